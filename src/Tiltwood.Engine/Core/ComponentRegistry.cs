@@ -1,0 +1,43 @@
+using System.Reflection;
+
+namespace Tiltwood.Engine.Core;
+
+/// <summary>The game component classes that scene files may create, by class name.</summary>
+public sealed class ComponentRegistry
+{
+    private readonly Dictionary<string, Type> _types = new(StringComparer.Ordinal);
+
+    /// <summary>Every registered class.</summary>
+    public IEnumerable<Type> Types => _types.Values;
+
+    /// <summary>Registers one component class.</summary>
+    public ComponentRegistry Add(Type type)
+    {
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || type.GetConstructor(Type.EmptyTypes) is null)
+        {
+            throw new ArgumentException($"{type.FullName} is not a concrete component with a parameterless constructor.", nameof(type));
+        }
+        if (_types.TryGetValue(type.Name, out var existing) && existing != type)
+        {
+            throw new ArgumentException($"two component classes are named {type.Name}: {existing.FullName} and {type.FullName}.", nameof(type));
+        }
+        _types[type.Name] = type;
+        return this;
+    }
+
+    /// <summary>Registers every public concrete component class of an assembly.</summary>
+    public ComponentRegistry AddAssembly(Assembly assembly)
+    {
+        foreach (var type in assembly.GetExportedTypes())
+        {
+            if (typeof(Component).IsAssignableFrom(type) && !type.IsAbstract && !type.IsGenericTypeDefinition && type.GetConstructor(Type.EmptyTypes) is not null)
+            {
+                Add(type);
+            }
+        }
+        return this;
+    }
+
+    /// <summary>Finds a registered class by name.</summary>
+    public bool TryGet(string name, out Type type) => _types.TryGetValue(name, out type!);
+}

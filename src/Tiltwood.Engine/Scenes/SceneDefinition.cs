@@ -1,0 +1,149 @@
+using System.Collections.Immutable;
+using System.Numerics;
+using System.Reflection;
+using Tiltwood.Engine.Visuals;
+
+namespace Tiltwood.Engine.Scenes;
+
+/// <summary>A scene as parsed from its file: immutable, parsed once, built into objects on every load.</summary>
+public sealed record SceneDefinition(
+    string Name,
+    string SourcePath,
+    float FixedStep,
+    Vector2 Gravity,
+    ImmutableArray<ObjectDefinition> Objects)
+{
+    /// <summary>The scene format version this engine reads.</summary>
+    public const int FormatVersion = 1;
+}
+
+/// <summary>One object of a scene file.</summary>
+public sealed record ObjectDefinition(
+    string Name,
+    string? Parent,
+    bool Active,
+    Vector3 Position,
+    float Rotation,
+    Vector2 Scale,
+    int Layer,
+    SpriteDefinition? Sprite,
+    TextDefinition? Text,
+    BodyDefinition? Body,
+    ImmutableArray<ColliderDefinition> Colliders,
+    SoundDefinition? Sound,
+    AnimatorDefinition? Animator,
+    ButtonDefinition? Button,
+    ImmutableArray<ComponentDefinition> Components);
+
+/// <summary>Shapes of sprites and colliders.</summary>
+public enum ShapeKind
+{
+    /// <summary>A circle of a radius.</summary>
+    Circle,
+
+    /// <summary>A box of a size, centred.</summary>
+    Box,
+
+    /// <summary>A convex polygon.</summary>
+    Polygon,
+
+    /// <summary>A line or chain of lines (colliders only).</summary>
+    Edge,
+}
+
+/// <summary>How the renderer dresses a shape.</summary>
+public enum SpriteStyle
+{
+    /// <summary>A flat fill.</summary>
+    Plain,
+
+    /// <summary>The wooden playing surface.</summary>
+    Board,
+
+    /// <summary>The raised rim of the board.</summary>
+    Frame,
+
+    /// <summary>A raised wall with a shadow.</summary>
+    Wall,
+
+    /// <summary>A hole sunk into the board.</summary>
+    Hole,
+
+    /// <summary>The goal hole.</summary>
+    Exit,
+
+    /// <summary>A shiny ball.</summary>
+    Ball,
+
+    /// <summary>A moving metal obstacle.</summary>
+    Obstacle,
+
+    /// <summary>A flat user-interface panel.</summary>
+    Panel,
+}
+
+/// <summary>What an object looks like.</summary>
+public sealed record SpriteDefinition(ShapeKind Shape, float Radius, Vector2 Size, ImmutableArray<Vector2> Points, Rgba Color, SpriteStyle Style, string? Image);
+
+/// <summary>Horizontal alignment of a text.</summary>
+public enum TextAlign
+{
+    /// <summary>Starts at the object.</summary>
+    Left,
+
+    /// <summary>Centred on the object.</summary>
+    Center,
+
+    /// <summary>Ends at the object.</summary>
+    Right,
+}
+
+/// <summary>A text drawn at an object.</summary>
+public sealed record TextDefinition(string Value, float Size, Rgba Color, TextAlign Align);
+
+/// <summary>Kinds of physics body.</summary>
+public enum BodyKind
+{
+    /// <summary>Never moves by physics.</summary>
+    Static,
+
+    /// <summary>Moved by forces, velocity and collisions.</summary>
+    Dynamic,
+
+    /// <summary>Follows its object's placement and pushes dynamic bodies.</summary>
+    Kinematic,
+}
+
+/// <summary>A physics body.</summary>
+public sealed record BodyDefinition(BodyKind Kind, float LinearDamping, float AngularDamping, float GravityScale, bool Bullet, bool FixedRotation);
+
+/// <summary>A collision shape.</summary>
+public sealed record ColliderDefinition(ShapeKind Shape, float Radius, Vector2 Size, ImmutableArray<Vector2> Points, Vector2 Offset, float Friction, float Bounciness, float Density, bool Trigger);
+
+/// <summary>A sound source.</summary>
+public sealed record SoundDefinition(string Clip, float Volume, bool Loop, bool PlayOnAwake);
+
+/// <summary>An animation controller: boolean parameters, states with clips, and transitions.</summary>
+public sealed record AnimatorDefinition(
+    ImmutableDictionary<string, bool> Parameters,
+    string Initial,
+    ImmutableDictionary<string, AnimationClip> States,
+    ImmutableArray<AnimatorTransition> Transitions);
+
+/// <summary>A state's clip: keys of scale, alpha and tint over time.</summary>
+public sealed record AnimationClip(float Duration, bool Loop, ImmutableArray<AnimationKey> Keys);
+
+/// <summary>One key of a clip; null values are left as they are.</summary>
+public sealed record AnimationKey(float Time, float? Scale, float? Alpha, Rgba? Color);
+
+/// <summary>A transition from one state (or any, "*") to another when all conditions hold.</summary>
+public sealed record AnimatorTransition(string From, string To, ImmutableDictionary<string, bool> When);
+
+/// <summary>A user-interface button bound to a public method of a component.</summary>
+public sealed record ButtonDefinition(Vector2 Size, string Label, string Target, Type Component, MethodInfo Method);
+
+/// <summary>A game component with the values of its public fields.</summary>
+public sealed record ComponentDefinition(Type Type, ImmutableArray<FieldSetting> Fields);
+
+/// <summary>A value for a public field: a constant, or a reference to an object of the scene by name.</summary>
+public sealed record FieldSetting(FieldInfo Field, object? Value, string? Reference);

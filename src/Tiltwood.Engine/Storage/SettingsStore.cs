@@ -1,0 +1,151 @@
+using System.Text.Json;
+using Tiltwood.Engine.Logging;
+
+namespace Tiltwood.Engine.Storage;
+
+/// <summary>Raised when a stored value cannot be written to disk.</summary>
+public sealed class SettingsWriteException(string message, Exception inner) : IOException(message, inner);
+
+/// <summary>
+/// Key-value store of 32-bit integers, kept in one JSON file. Every write replaces the file
+/// atomically (temporary file, flush to disk, rename), so a crash leaves either the old or the
+/// new file, never half of one. A damaged file is moved aside, logged, and the store starts empty.
+/// </summary>
+public sealed class SettingsStore
+{
+    /// <summary>The file name of the store inside the data folder.</summary>
+    public const string FileName = "settings.json";
+
+    private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
+    private readonly Log _log;
+
+    /// <summary>Opens the store at <paramref name="path"/>, reading it if it exists.</summary>
+    public SettingsStore(string path, Log log)
+    {
+        Path = path;
+        _log = log;
+        Load();
+    }
+
+    /// <summary>The store's file.</summary>
+    public string Path { get; }
+
+    /// <summary>Raised after each read or write: key, value, whether it was a write.</summary>
+    public event Action<string, int, bool>? Accessed;
+
+    /// <summary>The stored value, or 0 when the key is missing.</summary>
+    public int GetInt(string key)
+    {
+        int value = _values.TryGetValue(key, out int v) ? v : 0;
+        Accessed?.Invoke(key, value, false);
+        return value;
+    }
+
+    /// <summary>Stores a value and writes the store to disk before returning.</summary>
+    /// <exception cref="SettingsWriteException">The file could not be written; the old value stays stored.</exception>
+    public void SetInt(string key, int value)
+    {
+        bool had = _values.TryGetValue(key, out int old);
+        _values[key] = value;
+        try
+        {
+            Save();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            if (had)
+            {
+                _values[key] = old;
+            }
+            else
+            {
+                _values.Remove(key);
+            }
+            throw new SettingsWriteException($"cannot write the settings file {Path}: {ex.Message}", ex);
+        }
+        Accessed?.Invoke(key, value, true);
+    }
+
+    private void Load()
+    {
+        if (!File.Exists(Path))
+        {
+            return;
+        }
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(Path));
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                throw new FormatException("the top level is not an object");
+            }
+            foreach (var property in doc.RootElement.EnumerateObject())
+            {
+                if (property.Value.ValueKind != JsonValueKind.Number || !property.Value.TryGetInt32(out int v))
+                {
+                    throw new FormatException($"\"{property.Name}\" is not a 32-bit integer");
+                }
+                _values[property.Name] = v;
+            }
+        }
+        catch (Exception ex) when (ex is JsonException or FormatException)
+        {
+            _values.Clear();
+            string aside = $"{Path}.damaged-{DateTime.UtcNow:yyyyMMddTHHmmssfff}";
+            try
+            {
+                File.Move(Path, aside);
+                _log.Warning($"the settings file {Path} is damaged ({ex.Message}); kept it as {aside} and started with empty settings");
+            }
+            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+            {
+                _log.Error($"the settings file {Path} is damaged ({ex.Message}) and could not be moved aside: {moveError.Message}");
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"cannot read the settings file {Path}: {ex.Message}; starting with empty settings");
+        }
+    }
+
+    private void Save()
+    {
+        string folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!;
+        Directory.CreateDirectory(folder);
+        string temp = System.IO.Path.Combine(folder, $".{System.IO.Path.GetFileName(Path)}.{Environment.ProcessId}.tmp");
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+                {
+                    writer.WriteStartObject();
+                    foreach (var (key, value) in _values.OrderBy(kv => kv.Key, StringComparer.Ordinal))
+                    {
+                        writer.WriteNumber(key, value);
+                    }
+                    writer.WriteEndObject();
+                }
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, Path, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Nothing more to do: the next write replaces it.
+        }
+    }
+}

@@ -1,0 +1,21 @@
+namespace Tiltwood.SoundMaker;
+
+/// <summary>
+/// SplitMix64 white noise. System.Random's algorithm is not promised to stay the
+/// same between runtimes, and the sounds must come out identical on every run.
+/// </summary>
+internal sealed class Noise(ulong seed)
+{
+    private ulong _state = seed;
+
+    /// <summary>Next sample, uniform in [-1, 1).</summary>
+    public double Next()
+    {
+        _state += 0x9E3779B97F4A7C15UL;
+        var z = _state;
+        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+        z ^= z >> 31;
+        return (z >> 11) * (2.0 / (1UL << 53)) - 1.0;
+    }
+}
