@@ -77,6 +77,8 @@ public sealed class GameObject
         return null;
     }
 
+    internal void InitActive(bool active) => _activeSelf = active;
+
     internal void Add(Component component)
     {
         component.Attach(this);

@@ -1,0 +1,36 @@
+using System.Collections.Concurrent;
+using System.Text.RegularExpressions;
+
+namespace Tiltwood.Engine.Audio;
+
+/// <summary>The sound clips of the content folder, <c>sounds/&lt;name&gt;.wav</c>, each read once.</summary>
+public sealed partial class ClipLibrary(string contentRoot)
+{
+    private readonly ConcurrentDictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
+
+    /// <summary>The clip of that name.</summary>
+    /// <exception cref="ArgumentException">The name is not a plain clip name.</exception>
+    /// <exception cref="IOException">The file is missing or unreadable.</exception>
+    /// <exception cref="InvalidDataException">The file is not a WAV file.</exception>
+    public AudioClip Get(string name)
+    {
+        if (_clips.TryGetValue(name, out var clip))
+        {
+            return clip;
+        }
+        // Clip names are plain words, so a scene file cannot point outside the sounds folder.
+        if (!ClipName().IsMatch(name))
+        {
+            throw new ArgumentException($"\"{name}\" is not a clip name (letters, digits, '-' and '_').", nameof(name));
+        }
+        string path = Path.Combine(contentRoot, "sounds", name + ".wav");
+        if (!File.Exists(path))
+        {
+            throw new FileNotFoundException($"no sound file {path}", path);
+        }
+        return _clips.GetOrAdd(name, AudioClip.Load(name, path));
+    }
+
+    [GeneratedRegex("^[A-Za-z0-9_-]{1,64}$")]
+    private static partial Regex ClipName();
+}

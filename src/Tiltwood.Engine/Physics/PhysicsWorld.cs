@@ -1,0 +1,198 @@
+using System.Numerics;
+using Vector2 = System.Numerics.Vector2;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using Vertices = nkast.Aether.Physics2D.Common.Vertices;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+using Tiltwood.Engine.Core;
+using Tiltwood.Engine.Scenes;
+using AetherVector2 = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace Tiltwood.Engine.Physics;
+
+/// <summary>
+/// The scene's 2D physics world. It steps only at the fixed rate. Trigger entries found during a
+/// step are collected and handed out after it, so no callback runs while the world is locked.
+/// </summary>
+public sealed class PhysicsWorld
+{
+    private readonly World _world = new(AetherVector2.Zero);
+    private readonly List<Rigidbody2D> _bodies = [];
+    private readonly List<(Collider2D Trigger, Collider2D Other)> _entries = [];
+
+    internal PhysicsWorld() => _world.ContactManager.BeginContact = OnBeginContact;
+
+    /// <summary>Bodies in the world.</summary>
+    public IReadOnlyList<Rigidbody2D> Bodies => _bodies;
+
+    internal IReadOnlyList<(Collider2D Trigger, Collider2D Other)> Entries => _entries;
+
+    internal void SetGravity(Vector2 gravity) => _world.Gravity = Units.ToPhysics(gravity);
+
+    /// <summary>Creates the body and fixtures of an object from its definition.</summary>
+    internal void Add(Rigidbody2D rb, BodyDefinition definition, IReadOnlyList<Collider2D> colliders)
+    {
+        var t = rb.Transform;
+        var pos = new Vector2(t.Position.X, t.Position.Y);
+        float angle = Rotation.PlanarAngle(t.Rotation) * MathF.PI / 180f;
+        var body = _world.CreateBody(Units.ToPhysics(pos), angle, definition.Kind switch
+        {
+            BodyKind.Dynamic => BodyType.Dynamic,
+            BodyKind.Kinematic => BodyType.Kinematic,
+            _ => BodyType.Static,
+        });
+        body.LinearDamping = definition.LinearDamping;
+        body.AngularDamping = definition.AngularDamping;
+        body.IgnoreGravity = definition.GravityScale == 0f;
+        body.IsBullet = definition.Bullet;
+        body.FixedRotation = definition.FixedRotation;
+        body.Tag = rb;
+        foreach (var collider in colliders)
+        {
+            var fixture = CreateFixture(body, collider.Definition);
+            fixture.Tag = collider;
+            fixture.IsSensor = collider.Definition.Trigger;
+            fixture.Friction = collider.Definition.Friction;
+            fixture.Restitution = collider.Definition.Bounciness;
+            collider.Fixture = fixture;
+        }
+        rb.Body = body;
+        rb.Kind = definition.Kind;
+        rb.SyncedVersion = t.Version;
+        rb.PreviousPosition = rb.CurrentPosition = pos;
+        rb.PreviousAngle = rb.CurrentAngle = angle;
+        body.Enabled = rb.GameObject.ActiveInHierarchy;
+        _bodies.Add(rb);
+    }
+
+    private static Fixture CreateFixture(Body body, ColliderDefinition c)
+    {
+        var offset = Units.ToPhysics(c.Offset);
+        switch (c.Shape)
+        {
+            case ShapeKind.Circle:
+                return body.CreateCircle(c.Radius, c.Density, offset);
+            case ShapeKind.Box:
+                return body.CreateRectangle(c.Size.X, c.Size.Y, c.Density, offset);
+            case ShapeKind.Polygon:
+                return body.CreatePolygon(ToVertices(c.Points), c.Density);
+            default:
+                if (c.Points.Length == 2)
+                {
+                    return body.CreateEdge(Units.ToPhysics(c.Points[0]), Units.ToPhysics(c.Points[1]));
+                }
+                return body.CreateChainShape(ToVertices(c.Points));
+        }
+    }
+
+    private static Vertices ToVertices(IEnumerable<Vector2> points)
+    {
+        var vertices = new Vertices();
+        foreach (var p in points)
+        {
+            vertices.Add(Units.ToPhysics(p));
+        }
+        return vertices;
+    }
+
+    internal void Remove(Rigidbody2D rb)
+    {
+        if (rb.Body is not null)
+        {
+            _world.Remove(rb.Body);
+            rb.Body = null;
+        }
+        _bodies.Remove(rb);
+    }
+
+    internal void SetEnabled(Rigidbody2D rb, bool enabled)
+    {
+        if (rb.Body is not null)
+        {
+            rb.Body.Enabled = enabled;
+        }
+    }
+
+    /// <summary>
+    /// One fixed step. Placements written by game code are taken over first: a kinematic body is
+    /// driven there by velocity so it pushes what it meets, any other body is moved there.
+    /// Afterwards every moving object's transform follows its body.
+    /// </summary>
+    internal void Step(float dt)
+    {
+        _entries.Clear();
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var body = rb.Body!;
+            var t = rb.Transform;
+            rb.PreviousPosition = rb.CurrentPosition;
+            rb.PreviousAngle = rb.CurrentAngle;
+            if (t.Version == rb.SyncedVersion)
+            {
+                if (rb.Kind == BodyKind.Kinematic)
+                {
+                    body.LinearVelocity = AetherVector2.Zero;
+                    body.AngularVelocity = 0f;
+                }
+                continue;
+            }
+            var target = new Vector2(t.Position.X, t.Position.Y);
+            float angle = Unwrap(Rotation.PlanarAngle(t.Rotation) * MathF.PI / 180f, body.Rotation);
+            if (rb.Kind == BodyKind.Kinematic)
+            {
+                body.LinearVelocity = Units.ToPhysics((target - Units.FromPhysics(body.Position)) / dt);
+                body.AngularVelocity = (angle - body.Rotation) / dt;
+            }
+            else
+            {
+                body.SetTransform(Units.ToPhysics(target), angle);
+                rb.PreviousPosition = target;
+                rb.PreviousAngle = angle;
+            }
+            rb.SyncedVersion = t.Version;
+        }
+
+        _world.Step(dt);
+
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var body = rb.Body!;
+            if (rb.Kind == BodyKind.Static || !body.Enabled)
+            {
+                continue;
+            }
+            rb.CurrentPosition = Units.FromPhysics(body.Position);
+            rb.CurrentAngle = body.Rotation;
+            if (rb.Kind == BodyKind.Dynamic)
+            {
+                rb.Transform.SetFromPhysics(rb.CurrentPosition, body.Rotation);
+                rb.SyncedVersion = rb.Transform.Version;
+            }
+        }
+    }
+
+    // Keeps a target angle within half a turn of the current one so a wrap from 359 to 0 degrees is a small step.
+    private static float Unwrap(float target, float current)
+    {
+        float delta = MathF.IEEERemainder(target - current, MathF.Tau);
+        return current + delta;
+    }
+
+    private bool OnBeginContact(Contact contact)
+    {
+        var a = contact.FixtureA;
+        var b = contact.FixtureB;
+        if (a.IsSensor == b.IsSensor)
+        {
+            // Two triggers never report each other; two solid shapes just collide.
+            return !a.IsSensor;
+        }
+        if (a.Tag is Collider2D ca && b.Tag is Collider2D cb)
+        {
+            _entries.Add(a.IsSensor ? (ca, cb) : (cb, ca));
+        }
+        return true;
+    }
+}

@@ -1,0 +1,13 @@
+namespace Tiltwood.Engine.Platform;
+
+/// <summary>Application services for the headless host: web pages are remembered, never opened.</summary>
+public sealed class RecordingApplicationServices : IApplicationServices
+{
+    private readonly List<string> _opened = [];
+
+    /// <summary>Every address asked for, in order.</summary>
+    public IReadOnlyList<string> Opened => _opened;
+
+    /// <inheritdoc />
+    public void OpenUrl(string url) => _opened.Add(url);
+}

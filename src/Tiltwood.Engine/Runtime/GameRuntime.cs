@@ -1,0 +1,542 @@
+using Tiltwood.Engine.Animation;
+using Tiltwood.Engine.Audio;
+using Tiltwood.Engine.Core;
+using Tiltwood.Engine.Input;
+using Tiltwood.Engine.Logging;
+using Tiltwood.Engine.Physics;
+using Tiltwood.Engine.Platform;
+using Tiltwood.Engine.Runtime;
+using Tiltwood.Engine.Scenes;
+using Tiltwood.Engine.Storage;
+using Tiltwood.Engine.Tracing;
+using Tiltwood.Engine.UI;
+
+namespace Tiltwood.Engine;
+
+/// <summary>
+/// The frame loop that every host runs. One call of <see cref="RunFrame"/> is one rendered frame:
+/// <list type="number">
+/// <item>advance the clock by the frame time;</item>
+/// <item>start every component that woke since the last frame;</item>
+/// <item>fixed steps owed by the time accumulator, at the scene's fixed rate and at most
+/// <see cref="RuntimeOptions.MaxFixedStepsPerFrame"/>: each is every component's fixed step, then
+/// one physics step, then the trigger entries that step collected;</item>
+/// <item>button presses queued by the host since the last frame;</item>
+/// <item>every component's per-frame step;</item>
+/// <item>delayed calls and routine waits that came due;</item>
+/// <item>animators;</item>
+/// <item>destruction of objects queued during the frame;</item>
+/// <item>the scene switch, if one was asked for: the old scene's objects (survivors excepted) are
+/// destroyed with their delayed calls and routines, the new scene is built and woken.</item>
+/// </list>
+/// The host then draws, interpolating moving bodies by <see cref="InterpolationAlpha"/>.
+/// A flag raised in a trigger callback is thus first seen by the same frame's per-frame step, never
+/// inside the physics step. An exception from a component is logged with its scene, object and
+/// component, and the frame carries on.
+/// </summary>
+public sealed class GameRuntime : IDisposable
+{
+    private readonly List<GameObject> _objects = [];
+    private readonly List<Component> _starting = [];
+    private readonly List<Animator> _animators = [];
+    private readonly List<GameObject> _destroyQueue = [];
+    private readonly List<Button> _presses = [];
+    private readonly HashSet<(Component, string)> _reportedFaults = [];
+    private readonly int _maxSteps;
+    private double _accumulator;
+
+    /// <summary>Creates a runtime with no scene loaded.</summary>
+    public GameRuntime(RuntimeOptions options)
+    {
+        Time = new GameTime();
+        Log = options.Log;
+        Trace = options.TraceStream is null ? new Trace(Time) : new Trace(Time, options.TraceStream) { Positions = options.TracePositions };
+        Log.AttachTrace(Trace);
+        Settings = options.Settings;
+        Application = options.Application;
+        Audio = options.Audio;
+        Scheduler = new Scheduler(this);
+        Physics = new PhysicsWorld();
+        Scenes = new SceneService(options.Library, Log, Trace);
+        _maxSteps = options.MaxFixedStepsPerFrame;
+    }
+
+    /// <summary>The clock.</summary>
+    public GameTime Time { get; }
+
+    /// <summary>The event trace.</summary>
+    public Trace Trace { get; }
+
+    /// <summary>The diagnostic log.</summary>
+    public Log Log { get; }
+
+    /// <summary>The key-value settings store.</summary>
+    public SettingsStore Settings { get; }
+
+    /// <summary>Web pages and other requests to the system.</summary>
+    public IApplicationServices Application { get; }
+
+    /// <summary>Where sounds are heard, or null.</summary>
+    public IAudioBackend? Audio { get; }
+
+    /// <summary>Device input of the current frame, filled by the host.</summary>
+    public InputState Input { get; } = new();
+
+    /// <summary>Delayed calls and routines.</summary>
+    public Scheduler Scheduler { get; }
+
+    /// <summary>The physics world.</summary>
+    public PhysicsWorld Physics { get; }
+
+    /// <summary>Scene loading.</summary>
+    public SceneService Scenes { get; }
+
+    /// <summary>Every loaded object, survivors first in the order they were loaded.</summary>
+    public IReadOnlyList<GameObject> Objects => _objects;
+
+    /// <summary>The definition of the active scene.</summary>
+    public SceneDefinition? ActiveScene { get; private set; }
+
+    /// <summary>The exit code once the application has been asked to end; null while it runs.</summary>
+    public int? ExitCode { get; private set; }
+
+    /// <summary>How far drawing is between the last physics step and the next, 0 to 1.</summary>
+    public float InterpolationAlpha => (float)(_accumulator / Time.FixedDeltaTime);
+
+    /// <summary>Errors reported by components since the start.</summary>
+    public int Faults { get; private set; }
+
+    /// <summary>Asks the application to end after this frame.</summary>
+    public void Quit(int exitCode = 0)
+    {
+        ExitCode ??= exitCode;
+        Trace.Write("app.quit", "code", exitCode);
+    }
+
+    /// <summary>Loads the first scene at once and wakes it, before the first frame.</summary>
+    /// <exception cref="SceneFormatException">The scene cannot be loaded.</exception>
+    public void LoadFirstScene(string name)
+    {
+        int index = Scenes.Library.Build.IndexOf(name);
+        if (index < 0)
+        {
+            throw new SceneFormatException([$"no scene named \"{name}\" in the build list"]);
+        }
+        SwitchTo(Scenes.Library.Get(name), index);
+    }
+
+    /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds.</summary>
+    public void RunFrame(float deltaTime)
+    {
+        Time.DeltaTime = deltaTime;
+        Time.Now += deltaTime;
+        Time.Frame++;
+
+        RunStarts();
+
+        _accumulator += deltaTime;
+        float step = Time.FixedDeltaTime;
+        int steps = 0;
+        while (_accumulator >= step && steps < _maxSteps)
+        {
+            _accumulator -= step;
+            steps++;
+            FixedStep(step);
+        }
+        if (_accumulator >= step)
+        {
+            Trace.Write("frame.stepsDropped", "seconds", _accumulator);
+            _accumulator %= step;
+        }
+
+        RunPresses();
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var go = _objects[i];
+            if (!go.IsDestroyed && go.ActiveInHierarchy)
+            {
+                var components = go.Components;
+                for (int c = 0; c < components.Count; c++)
+                {
+                    var component = components[c];
+                    if (component.Started)
+                    {
+                        try
+                        {
+                            component.Update();
+                        }
+                        catch (Exception ex)
+                        {
+                            ReportFault(component, nameof(Component.Update), ex);
+                        }
+                    }
+                }
+            }
+        }
+        Scheduler.RunDue();
+        for (int i = 0; i < _animators.Count; i++)
+        {
+            if (_animators[i].GameObject.ActiveInHierarchy)
+            {
+                _animators[i].Advance(deltaTime);
+            }
+        }
+        if (Trace.Enabled && Trace.Positions)
+        {
+            TracePositions();
+        }
+        ApplyDestroys();
+        if (Scenes.Pending is { } next)
+        {
+            int index = Scenes.PendingIndex;
+            Scenes.ClearPending();
+            SwitchTo(next, index);
+        }
+    }
+
+    private void RunStarts()
+    {
+        if (_starting.Count == 0)
+        {
+            return;
+        }
+        // Starts may wake more components (by showing objects); those start next frame.
+        int count = _starting.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var component = _starting[i];
+            if (component.GameObject.IsDestroyed || component.Started)
+            {
+                continue;
+            }
+            component.Started = true;
+            try
+            {
+                component.Start();
+            }
+            catch (Exception ex)
+            {
+                ReportFault(component, nameof(Component.Start), ex);
+            }
+        }
+        _starting.RemoveRange(0, count);
+    }
+
+    private void FixedStep(float step)
+    {
+        Time.FixedSteps++;
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var go = _objects[i];
+            if (go.IsDestroyed || !go.ActiveInHierarchy)
+            {
+                continue;
+            }
+            var components = go.Components;
+            for (int c = 0; c < components.Count; c++)
+            {
+                var component = components[c];
+                if (component.Started)
+                {
+                    try
+                    {
+                        component.FixedUpdate();
+                    }
+                    catch (Exception ex)
+                    {
+                        ReportFault(component, nameof(Component.FixedUpdate), ex);
+                    }
+                }
+            }
+        }
+        Physics.Step(step);
+        var entries = Physics.Entries;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var (trigger, other) = entries[i];
+            Trace.Write("trigger.enter", "object", trigger.GameObject.Name, "other", other.GameObject.Name);
+            DispatchTrigger(trigger.GameObject, other);
+            DispatchTrigger(other.GameObject, trigger);
+        }
+    }
+
+    private void DispatchTrigger(GameObject go, Collider2D other)
+    {
+        if (go.IsDestroyed || !go.ActiveInHierarchy)
+        {
+            return;
+        }
+        var components = go.Components;
+        for (int c = 0; c < components.Count; c++)
+        {
+            var component = components[c];
+            if (!component.Started)
+            {
+                continue;
+            }
+            try
+            {
+                component.OnTriggerEnter2D(other);
+            }
+            catch (Exception ex)
+            {
+                ReportFault(component, nameof(Component.OnTriggerEnter2D), ex);
+            }
+        }
+    }
+
+    /// <summary>Queues a press of a button; it is handled in the next frame, before the per-frame steps.</summary>
+    public void Press(Button button) => _presses.Add(button);
+
+    /// <summary>The first active button whose object has the given name, or null.</summary>
+    public Button? FindButton(string objectName)
+    {
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var go = _objects[i];
+            if (go.Name == objectName && !go.IsDestroyed && go.ActiveInHierarchy && go.GetComponent<Button>() is { } button)
+            {
+                return button;
+            }
+        }
+        return null;
+    }
+
+    private void RunPresses()
+    {
+        for (int i = 0; i < _presses.Count; i++)
+        {
+            var button = _presses[i];
+            if (button.GameObject.IsDestroyed || !button.GameObject.ActiveInHierarchy || button.Target.GameObject.IsDestroyed)
+            {
+                continue;
+            }
+            Trace.Write("button.press", "object", button.GameObject.Name, "method", button.MethodName);
+            try
+            {
+                button.Call(button.Target);
+            }
+            catch (Exception ex)
+            {
+                ReportFault(button.Target, button.MethodName, ex);
+            }
+        }
+        _presses.Clear();
+    }
+
+    /// <summary>The first component of a class on an active loaded object, or null.</summary>
+    public T? FindFirstObjectOfType<T>() where T : class
+    {
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var go = _objects[i];
+            if (!go.IsDestroyed && go.ActiveInHierarchy && go.GetComponent<T>() is { } found)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Marks an object (and so its children) to survive every later scene load.</summary>
+    public void DontDestroyOnLoad(GameObject go)
+    {
+        var root = go.Transform;
+        while (root.Parent is not null)
+        {
+            root = root.Parent;
+        }
+        MarkSurvivor(root);
+        Trace.Write("object.survives", "object", root.GameObject.Name);
+    }
+
+    private void MarkSurvivor(Transform t)
+    {
+        t.GameObject.SurvivesLoads = true;
+        foreach (var go in _objects)
+        {
+            if (go.Transform.Parent == t)
+            {
+                MarkSurvivor(go.Transform);
+            }
+        }
+    }
+
+    /// <summary>Queues an object and its children for destruction at the end of the frame; they get no more calls.</summary>
+    public void Destroy(GameObject go)
+    {
+        if (go.IsDestroyed)
+        {
+            return;
+        }
+        go.IsDestroyed = true;
+        _destroyQueue.Add(go);
+        foreach (var child in _objects)
+        {
+            if (child.Transform.Parent == go.Transform)
+            {
+                Destroy(child);
+            }
+        }
+    }
+
+    private void ApplyDestroys()
+    {
+        if (_destroyQueue.Count == 0)
+        {
+            return;
+        }
+        foreach (var go in _destroyQueue)
+        {
+            Remove(go);
+            Trace.Write("object.destroyed", "object", go.Name);
+        }
+        _destroyQueue.Clear();
+        _objects.RemoveAll(static o => o.IsDestroyed);
+        Scheduler.DropDestroyed();
+    }
+
+    private void Remove(GameObject go)
+    {
+        go.IsDestroyed = true;
+        foreach (var component in go.Components)
+        {
+            switch (component)
+            {
+                case Rigidbody2D rb:
+                    Physics.Remove(rb);
+                    break;
+                case Animator animator:
+                    _animators.Remove(animator);
+                    break;
+                case AudioSource source:
+                    source.Stop();
+                    break;
+            }
+        }
+    }
+
+    private void SwitchTo(SceneDefinition scene, int index)
+    {
+        string from = Scenes.ActiveSceneName;
+        foreach (var go in _objects)
+        {
+            if (!go.SurvivesLoads)
+            {
+                Remove(go);
+            }
+        }
+        _objects.RemoveAll(static o => o.IsDestroyed);
+        _starting.RemoveAll(static c => c.GameObject.IsDestroyed);
+        _presses.Clear();
+        Scheduler.DropDestroyed();
+
+        ActiveScene = scene;
+        Scenes.ActiveSceneBuildIndex = index;
+        Time.FixedDeltaTime = scene.FixedStep;
+        Physics.SetGravity(scene.Gravity);
+        var built = SceneBuilder.Build(scene, this);
+        _objects.AddRange(built);
+        Trace.Write("scene.loaded", "scene", scene.Name, "index", index, "from", from);
+        foreach (var go in built)
+        {
+            foreach (var component in go.Components)
+            {
+                if (component is Animator animator)
+                {
+                    _animators.Add(animator);
+                }
+            }
+        }
+        foreach (var go in built)
+        {
+            if (go.ActiveInHierarchy)
+            {
+                Wake(go);
+            }
+        }
+    }
+
+    private void Wake(GameObject go)
+    {
+        foreach (var component in go.Components)
+        {
+            if (component.Awoken)
+            {
+                continue;
+            }
+            component.Awoken = true;
+            try
+            {
+                component.Awake();
+            }
+            catch (Exception ex)
+            {
+                ReportFault(component, nameof(Component.Awake), ex);
+            }
+            _starting.Add(component);
+        }
+    }
+
+    internal void OnActiveChanged(GameObject go, bool active)
+    {
+        Trace.Write("object.active", "object", go.Name, "active", active);
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var o = _objects[i];
+            if (o != go && !IsChildOf(o.Transform, go.Transform))
+            {
+                continue;
+            }
+            bool on = o.ActiveInHierarchy;
+            if (o.GetComponent<Rigidbody2D>() is { } rb)
+            {
+                Physics.SetEnabled(rb, on);
+            }
+            if (on && !o.IsDestroyed)
+            {
+                Wake(o);
+            }
+        }
+    }
+
+    private static bool IsChildOf(Transform t, Transform parent)
+    {
+        for (var p = t.Parent; p is not null; p = p.Parent)
+        {
+            if (p == parent)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private void TracePositions()
+    {
+        var bodies = Physics.Bodies;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.Kind != BodyKind.Static)
+            {
+                Trace.Write("body.position", "object", rb.GameObject.Name, "x", rb.Position.X, "y", rb.Position.Y);
+            }
+        }
+    }
+
+    /// <summary>Logs an exception thrown by a component; the same fault of the same component is logged once.</summary>
+    public void ReportFault(Component component, string what, Exception ex)
+    {
+        Faults++;
+        var inner = ex is System.Reflection.TargetInvocationException { InnerException: { } cause } ? cause : ex;
+        Trace.Write("fault", "object", component.GameObject.Name, "component", component.GetType().Name, "in", what);
+        if (_reportedFaults.Add((component, what)))
+        {
+            Log.Error($"scene \"{Scenes.ActiveSceneName}\", object \"{component.GameObject.Name}\", {component.GetType().Name}.{what} failed: {inner}");
+        }
+    }
+
+    /// <inheritdoc />
+    public void Dispose() => Trace.Dispose();
+}

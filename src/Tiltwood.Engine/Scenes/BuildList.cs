@@ -1,0 +1,78 @@
+using System.Collections.Immutable;
+using System.Text.Json;
+
+namespace Tiltwood.Engine.Scenes;
+
+/// <summary>The ordered list of scenes of the build; a scene's build index is its position.</summary>
+public sealed class BuildList
+{
+    /// <summary>The build list's file name inside the content folder.</summary>
+    public const string FileName = "build.json";
+
+    private BuildList(ImmutableArray<string> scenes) => Scenes = scenes;
+
+    /// <summary>Scene names by build index.</summary>
+    public ImmutableArray<string> Scenes { get; }
+
+    /// <summary>The build index of a scene name, or -1.</summary>
+    public int IndexOf(string name) => Scenes.IndexOf(name, StringComparer.Ordinal);
+
+    /// <summary>A list made in code, for tests and tools.</summary>
+    public static BuildList Of(params string[] scenes) => new([.. scenes]);
+
+    /// <summary>Reads <c>build.json</c>.</summary>
+    /// <exception cref="SceneFormatException">The file is missing or not a valid build list.</exception>
+    public static BuildList Load(string path)
+    {
+        var problems = new List<string>();
+        try
+        {
+            using var document = JsonDocument.Parse(File.ReadAllBytes(path));
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                throw new SceneFormatException([$"{path}: the file must hold one JSON object"]);
+            }
+            var root = new JsonSection(document.RootElement, path, problems);
+            int format = root.Int("format", 0, required: true);
+            if (root.Has("format") && format != SceneDefinition.FormatVersion)
+            {
+                root.Problem("format", $"version {format} is not supported; this build reads version {SceneDefinition.FormatVersion}");
+            }
+            var names = new List<string>();
+            if (root.Raw("scenes") is { ValueKind: JsonValueKind.Array } scenes)
+            {
+                foreach (var item in scenes.EnumerateArray())
+                {
+                    string? name = item.ValueKind == JsonValueKind.String ? item.GetString() : null;
+                    if (string.IsNullOrEmpty(name) || name.IndexOfAny(['/', '\\', '.']) >= 0)
+                    {
+                        root.Problem("scenes", $"entry {names.Count} must be a plain scene name");
+                    }
+                    else if (names.Contains(name))
+                    {
+                        root.Problem("scenes", $"\"{name}\" is listed twice");
+                    }
+                    names.Add(name ?? "");
+                }
+            }
+            if (names.Count == 0)
+            {
+                root.Problem("scenes", "expected a list of at least one scene name");
+            }
+            root.RejectUnknown();
+            if (problems.Count > 0)
+            {
+                throw new SceneFormatException(problems);
+            }
+            return new BuildList([.. names]);
+        }
+        catch (JsonException ex)
+        {
+            throw new SceneFormatException([$"{path}: line {ex.LineNumber + 1}: not valid JSON"]);
+        }
+        catch (IOException ex)
+        {
+            throw new SceneFormatException([$"{path}: cannot be read: {ex.Message}"]);
+        }
+    }
+}
