@@ -1,0 +1,213 @@
+using System.Text.Json.Nodes;
+
+namespace Tiltwood.BoardMaker;
+
+/// <summary>
+/// The pieces every board is made of, with the names, layers and sizes that the game code and
+/// the autopilot rely on.
+/// </summary>
+internal static class BoardParts
+{
+    // Drawing order.
+    public const int BoardLayer = 0;
+    public const int HoleLayer = 2;
+    public const int WallLayer = 5;
+    public const int ObstacleLayer = 10;
+    public const int BallLayer = 20;
+    public const int PanelLayer = 40;
+    public const int InterfaceLayer = 50;
+
+    // The ball: a 0.6 ball that sinks when its centre comes within 0.42 of a hole.
+    public const double BallRadius = 0.3;
+    public const double BallDamping = 4.0;
+    public const double BallFriction = 0.1;
+    public const double BallBounciness = 0.2;
+
+    public const double HoleRadius = 0.42;
+    public const double HoleTriggerRadius = 0.12;
+    public const double ExitRadius = 0.45;
+    public const double ExitTriggerRadius = 0.15;
+
+    public static readonly Vec WinTextPosition = new(0, 0.4);
+    public static readonly Vec MenuButtonPosition = new(7.9, 4.45);
+    public static readonly Vec MenuButtonSize = new(1.5, 0.6);
+    public static readonly Vec LevelLabelPosition = new(-8.55, 4.45);
+
+    public static JsonObject Board(string color) => new()
+    {
+        ["name"] = "Board",
+        ["layer"] = BoardLayer,
+        ["sprite"] = new JsonObject
+        {
+            ["shape"] = "box",
+            ["size"] = Json.Array(2 * BoardMap.HalfWidth, 2 * BoardMap.HalfHeight),
+            ["style"] = "board",
+            ["color"] = color,
+        },
+    };
+
+    /// <summary>A static box: the rim or an inner wall.</summary>
+    public static JsonObject StaticBox(string name, Rect box, string style) => new()
+    {
+        ["name"] = name,
+        ["position"] = Json.Of(box.Center),
+        ["layer"] = WallLayer,
+        ["sprite"] = new JsonObject { ["shape"] = "box", ["size"] = Json.Size(box), ["style"] = style },
+        ["colliders"] = new JsonArray(new JsonObject { ["shape"] = "box", ["size"] = Json.Size(box) }),
+    };
+
+    public static IEnumerable<JsonObject> Frame() =>
+        BoardMap.FrameBoxes.Select(f => StaticBox(f.Name, f.Box, "frame"));
+
+    public static JsonObject Wall(int index, Rect box) => StaticBox($"Wall{index:00}", box, "wall");
+
+    /// <summary>A hole: a sunk sprite and a small trigger, so the ball falls when its centre is over the hole.</summary>
+    public static JsonObject Hole(string name, Vec at, double radius, double triggerRadius, string style, string component) => new()
+    {
+        ["name"] = name,
+        ["position"] = Json.Of(at),
+        ["layer"] = HoleLayer,
+        ["sprite"] = new JsonObject { ["shape"] = "circle", ["radius"] = radius, ["style"] = style },
+        ["colliders"] = new JsonArray(new JsonObject { ["shape"] = "circle", ["radius"] = triggerRadius, ["trigger"] = true }),
+        ["components"] = new JsonArray(Json.Component(component)),
+    };
+
+    public static JsonObject DeathHole(int level, int index, Vec at) =>
+        Hole($"Hole{index:00}", at, HoleRadius, HoleTriggerRadius, "hole", LevelTable.DeathHole(level));
+
+    public static JsonObject ExitHole(int level, Vec at) =>
+        Hole("Exit", at, ExitRadius, ExitTriggerRadius, "exit", LevelTable.ExitHole(level));
+
+    /// <summary>A moving obstacle: a kinematic metal bar that the game code slides or spins.</summary>
+    public static JsonObject Obstacle(int index, Obstacle o)
+    {
+        var components = new JsonArray();
+        if (o.Kind is ObstacleKind.Spinner or ObstacleKind.PatrolSpinner)
+        {
+            components.Add(Json.Component("Rotate", new JsonObject { ["degreesPerSec"] = o.DegreesPerSec }));
+        }
+        if (o.Kind is ObstacleKind.LeftRight or ObstacleKind.PatrolSpinner)
+        {
+            components.Add(Json.Component("MoveLeftRight"));
+        }
+        if (o.Kind is ObstacleKind.UpDown)
+        {
+            components.Add(Json.Component("MoveUpDown"));
+        }
+        var size = Json.Array(o.Width, o.Height);
+        return new JsonObject
+        {
+            ["name"] = $"Obstacle{index:00}",
+            ["position"] = Json.Of(o.Position),
+            ["layer"] = ObstacleLayer,
+            ["sprite"] = new JsonObject { ["shape"] = "box", ["size"] = size, ["style"] = "obstacle" },
+            ["body"] = new JsonObject { ["type"] = "kinematic" },
+            ["colliders"] = new JsonArray(new JsonObject { ["shape"] = "box", ["size"] = size.DeepClone(), ["friction"] = 0.1 }),
+            ["components"] = components,
+        };
+    }
+
+    /// <summary>The ball with its controller and the "BallDead" animator the controller drives.</summary>
+    public static JsonObject Ball(Vec at, JsonObject controller) => new()
+    {
+        ["name"] = "Ball",
+        ["position"] = Json.Of(at),
+        ["layer"] = BallLayer,
+        ["sprite"] = new JsonObject { ["shape"] = "circle", ["radius"] = BallRadius, ["style"] = "ball" },
+        ["body"] = new JsonObject
+        {
+            ["type"] = "dynamic",
+            ["linearDamping"] = BallDamping,
+            ["bullet"] = true,
+            ["fixedRotation"] = true,
+        },
+        ["colliders"] = new JsonArray(new JsonObject
+        {
+            ["shape"] = "circle",
+            ["radius"] = BallRadius,
+            ["friction"] = BallFriction,
+            ["bounciness"] = BallBounciness,
+        }),
+        ["animator"] = BallAnimator(),
+        ["components"] = new JsonArray(controller),
+    };
+
+    /// <summary>Rolling until "BallDead", then the ball shrinks and fades into the hole in 0.6 s.</summary>
+    public static JsonObject BallAnimator() => new()
+    {
+        ["parameters"] = new JsonObject { ["BallDead"] = false },
+        ["initial"] = "Rolling",
+        ["states"] = new JsonObject
+        {
+            ["Rolling"] = new JsonObject
+            {
+                ["duration"] = 1.0,
+                ["loop"] = true,
+                ["keys"] = new JsonArray(new JsonObject { ["t"] = 0.0, ["scale"] = 1.0, ["alpha"] = 1.0 }),
+            },
+            ["Sinking"] = new JsonObject
+            {
+                ["duration"] = 0.6,
+                ["loop"] = false,
+                ["keys"] = new JsonArray(
+                    new JsonObject { ["t"] = 0.0, ["scale"] = 1.0, ["alpha"] = 1.0 },
+                    new JsonObject { ["t"] = 0.6, ["scale"] = 0.35, ["alpha"] = 0.0 }),
+            },
+        },
+        ["transitions"] = new JsonArray(
+            new JsonObject { ["from"] = "Rolling", ["to"] = "Sinking", ["when"] = new JsonObject { ["BallDead"] = true } },
+            new JsonObject { ["from"] = "Sinking", ["to"] = "Rolling", ["when"] = new JsonObject { ["BallDead"] = false } }),
+    };
+
+    /// <summary>A sound source without a sprite; the controller plays it.</summary>
+    public static JsonObject Sound(string name, string clip, double volume = 1.0) => new()
+    {
+        ["name"] = name,
+        ["sound"] = new JsonObject
+        {
+            ["clip"] = $"sounds/{clip}.wav",
+            ["volume"] = volume,
+            ["loop"] = false,
+            ["playOnAwake"] = false,
+        },
+    };
+
+    /// <summary>The win message; active in the file, the controller hides it when the level starts.</summary>
+    public static JsonObject WinText(string message) => new()
+    {
+        ["name"] = "WinText",
+        ["active"] = true,
+        ["position"] = Json.Of(WinTextPosition),
+        ["layer"] = PanelLayer,
+        ["sprite"] = new JsonObject { ["shape"] = "box", ["size"] = Json.Array(7.2, 2.0), ["style"] = "panel" },
+        ["text"] = new JsonObject { ["value"] = message, ["size"] = 0.9, ["color"] = "#fff4d8" },
+    };
+
+    public static JsonObject LevelLabel(int level) => new()
+    {
+        ["name"] = "LevelLabel",
+        ["position"] = Json.Of(LevelLabelPosition),
+        ["layer"] = InterfaceLayer,
+        ["text"] = new JsonObject { ["value"] = $"Level {level}", ["size"] = 0.42, ["color"] = "#fff4d8", ["align"] = "left" },
+    };
+
+    /// <summary>A button whose method is on a component of the button's own object.</summary>
+    public static JsonObject Button(string name, Vec at, Vec size, string label, string component, string method, int layer = InterfaceLayer) => new()
+    {
+        ["name"] = name,
+        ["position"] = Json.Of(at),
+        ["layer"] = layer,
+        ["button"] = new JsonObject
+        {
+            ["size"] = Json.Of(size),
+            ["label"] = label,
+            ["component"] = component,
+            ["method"] = method,
+        },
+        ["components"] = new JsonArray(Json.Component(component)),
+    };
+
+    /// <summary>The in-level menu button: saves the level and goes back to the main menu.</summary>
+    public static JsonObject MenuButton() =>
+        Button("MenuButton", MenuButtonPosition, MenuButtonSize, "Menu", "Menu", "LoadMainMenu");
+}

@@ -1,0 +1,48 @@
+using System.Text.Json.Nodes;
+
+namespace Tiltwood.BoardMaker;
+
+/// <summary>Turns a level design into its scene's objects.</summary>
+internal static class LevelScene
+{
+    public static List<JsonObject> Build(LevelDesign design, BoardMap map)
+    {
+        var level = design.Number;
+        var objects = new List<JsonObject> { BoardParts.Board(design.BoardColor) };
+        objects.AddRange(BoardParts.Frame());
+        objects.AddRange(map.Walls.Select((w, i) => BoardParts.Wall(i + 1, w)));
+        objects.AddRange(map.Holes.Select((h, i) => BoardParts.DeathHole(level, i + 1, h)));
+        objects.Add(BoardParts.ExitHole(level, map.Exit));
+        objects.AddRange(map.Obstacles.Select((o, i) => BoardParts.Obstacle(i + 1, o)));
+        objects.Add(BoardParts.Ball(map.Start, Controller(design)));
+        objects.Add(BoardParts.Sound("DeathSound", "death"));
+        objects.Add(level == 1 ? BoardParts.Sound("WinFanfare", "fanfare") : BoardParts.Sound("WinSound", "win"));
+        objects.Add(BoardParts.WinText(level == LevelTable.LevelCount ? "All done!" : "Well done!"));
+        objects.Add(BoardParts.LevelLabel(level));
+        objects.Add(BoardParts.MenuButton());
+        return objects;
+    }
+
+    /// <summary>The ball controller with the settings its class declares, in declaration order.</summary>
+    private static JsonObject Controller(LevelDesign design)
+    {
+        var level = design.Number;
+        var fields = new JsonObject
+        {
+            ["moveSpeedModifier"] = design.Speed,
+            ["LevelName"] = LevelTable.SceneName(level),
+            ["endSound"] = "DeathSound",
+        };
+        if (LevelTable.HasWinSound(level))
+        {
+            fields["winSound"] = "WinSound";
+        }
+        else
+        {
+            fields["mySound"] = "fanfare";
+            fields["audioEngine"] = "WinFanfare";
+        }
+        fields["winText"] = "WinText";
+        return Json.Component(LevelTable.Controller(level), fields);
+    }
+}
