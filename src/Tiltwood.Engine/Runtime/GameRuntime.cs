@@ -24,7 +24,7 @@ namespace Tiltwood.Engine;
 /// <item>button presses queued by the host since the last frame;</item>
 /// <item>every component's per-frame step;</item>
 /// <item>delayed calls and routine waits that came due;</item>
-/// <item>animators;</item>
+/// <item>animators, then overlays;</item>
 /// <item>destruction of objects queued during the frame;</item>
 /// <item>the scene switch, if one was asked for: the old scene's objects (survivors excepted) are
 /// destroyed with their delayed calls and routines, the new scene is built and woken.</item>
@@ -81,6 +81,9 @@ public sealed class GameRuntime : IDisposable
 
     /// <summary>Device input of the current frame, filled by the host.</summary>
     public InputState Input { get; } = new();
+
+    /// <summary>Full-screen layers above the board.</summary>
+    public OverlayStack Overlays { get; } = new();
 
     /// <summary>Delayed calls and routines.</summary>
     public Scheduler Scheduler { get; }
@@ -181,6 +184,7 @@ public sealed class GameRuntime : IDisposable
                 _animators[i].Advance(deltaTime);
             }
         }
+        Overlays.Update(deltaTime);
         if (Trace.Enabled && Trace.Positions)
         {
             TracePositions();
