@@ -53,7 +53,8 @@ public sealed class GameRuntime : IDisposable
         Trace = options.TraceStream is null ? new Trace(Time) : new Trace(Time, options.TraceStream) { Positions = options.TracePositions };
         Log.AttachTrace(Trace);
         Settings = options.Settings;
-        Application = options.Application;
+        Settings.Accessed += (key, value, write) => Trace.Write(write ? "store.write" : "store.read", "key", key, "value", value);
+        Application = new TracedApplicationServices(options.Application, Trace);
         Audio = options.Audio;
         Scheduler = new Scheduler(this);
         Physics = new PhysicsWorld();

@@ -1,0 +1,92 @@
+using Tiltwood.Engine.Hosting;
+using Tiltwood.Engine.Physics;
+using Tiltwood.Engine.Tests.Support;
+
+namespace Tiltwood.Engine.Tests;
+
+[Collection("journal")]
+public sealed class PhysicsTests : IDisposable
+{
+    private readonly TestContent _content = new();
+
+    public PhysicsTests() => Recorder.Journal.Clear();
+
+    public void Dispose() => _content.Dispose();
+
+    private static string Ball(float x, float vx, float vy = 0f) => $$"""
+        { "name": "Ball", "position": [{{x}}, 0], "body": { "type": "dynamic", "bullet": true, "fixedRotation": true },
+          "colliders": [ { "shape": "circle", "radius": 0.3 } ],
+          "components": [ { "type": "Pusher", "fields": { "vx": {{vx}}, "vy": {{vy}} } } ] }
+        """;
+
+    private static Rigidbody2D BallBody(GameRuntime runtime) => runtime.Objects.Single(o => o.Name == "Ball").GetComponent<Rigidbody2D>()!;
+
+    [Fact]
+    public void ATriggerReportsOncePerEntry()
+    {
+        _content.Scene("A", Ball(-2f, 6f), """
+            { "name": "Gate", "colliders": [ { "shape": "box", "size": [0.4, 4], "trigger": true } ],
+              "components": [ { "type": "Recorder" } ] }
+            """);
+        _content.Build("A");
+        var runtime = _content.Runtime("A");
+        var host = new HeadlessHost(runtime);
+        host.Run(60);
+        Assert.True(BallBody(runtime).Position.X > 1f);
+        Assert.Single(Recorder.Journal, "Gate.Trigger:Ball");
+
+        runtime.Objects.Single(o => o.Name == "Ball").GetComponent<Pusher>()!.vx = -6f;
+        host.Run(60);
+        Assert.Equal(2, Recorder.Journal.Count(e => e == "Gate.Trigger:Ball"));
+    }
+
+    [Theory]
+    [InlineData(40f)]
+    [InlineData(200f)]
+    [InlineData(1000f)]
+    public void AFastBallNeverTunnelsThroughAThinWall(float speed)
+    {
+        _content.Scene("A", Ball(-3f, speed), """
+            { "name": "Wall", "position": [0, 0], "colliders": [ { "shape": "box", "size": [0.1, 6] } ] }
+            """);
+        _content.Build("A");
+        var runtime = _content.Runtime("A");
+        var ball = BallBody(runtime);
+        var host = new HeadlessHost(runtime);
+        for (int i = 0; i < 120; i++)
+        {
+            host.Step();
+            Assert.True(ball.Position.X < 0f, $"the ball got through the wall at frame {i + 1}: x = {ball.Position.X}");
+        }
+    }
+
+    [Fact]
+    public void AnObjectMovedByItsPlacementPushesTheBallAndTheBallFollowsItsBody()
+    {
+        _content.Scene("A", Ball(0f, 0f), """
+            { "name": "Bar", "position": [-2, 0], "body": { "type": "kinematic" },
+              "colliders": [ { "shape": "box", "size": [0.4, 2] } ],
+              "components": [ { "type": "Slider", "fields": { "speed": 2 } } ] }
+            """);
+        _content.Build("A");
+        var runtime = _content.Runtime("A");
+        new HeadlessHost(runtime).Run(120);
+        var ball = runtime.Objects.Single(o => o.Name == "Ball");
+        // Two seconds at 2 units per second: the bar's front passes x = 1.8, so the ball is ahead of it.
+        Assert.True(ball.Transform.Position.X > 2f, $"ball at {ball.Transform.Position.X}");
+        Assert.Equal(ball.GetComponent<Rigidbody2D>()!.Position.X, ball.Transform.Position.X, 4);
+    }
+
+    [Fact]
+    public void AWrittenVelocityIsTheOneTheNextStepIntegrates()
+    {
+        _content.Scene("A", Ball(0f, 3f, -1f));
+        _content.Build("A");
+        var runtime = _content.Runtime("A");
+        runtime.RunFrame(0.02f);
+        var rb = BallBody(runtime);
+        Assert.Equal(3f, rb.Velocity.X, 3);
+        Assert.Equal(0.06f, rb.Position.X, 3);
+        Assert.Equal(-0.02f, rb.Position.Y, 3);
+    }
+}

@@ -1,0 +1,79 @@
+using Tiltwood.Engine.Hosting;
+using Tiltwood.Engine.Tests.Support;
+
+namespace Tiltwood.Engine.Tests;
+
+[Collection("journal")]
+public sealed class SceneLoadTests : IDisposable
+{
+    private readonly TestContent _content = new();
+
+    public SceneLoadTests() => Recorder.Journal.Clear();
+
+    public void Dispose() => _content.Dispose();
+
+    [Fact]
+    public void ALoadSwitchesBeforeTheNextPerFrameStepAndDropsCallsAndWaits()
+    {
+        _content.Scene("A",
+            """{ "name": "Old", "components": [ { "type": "Recorder", "fields": { "delay": 0.5, "wait": 0.5 } } ] }""",
+            """{ "name": "Loader", "components": [ { "type": "Recorder", "fields": { "loadOnUpdate": "B" } } ] }""");
+        _content.Scene("B", """{ "name": "New", "components": [ { "type": "Recorder" } ] }""");
+        _content.Build("A", "B");
+        var runtime = _content.Runtime("A");
+        var host = new HeadlessHost(runtime);
+        host.Step();
+        Assert.Equal(1, runtime.Scenes.ActiveSceneBuildIndex);
+        Assert.Equal(0, runtime.Scheduler.PendingCalls);
+        Assert.Equal(0, runtime.Scheduler.RunningRoutines);
+        host.Step();
+        Assert.Equal(["New.Awake", "New.Start", "New.FixedUpdate", "New.Update"], Recorder.Journal.SkipWhile(e => e != "New.Awake"));
+        host.Run(60);
+        Assert.DoesNotContain("Old.Delayed", Recorder.Journal);
+        Assert.DoesNotContain("Old.WaitFinished", Recorder.Journal);
+        Assert.Contains(_content.TraceLines(runtime), l => l.Contains("\"scheduler.dropped\"", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void TheFirstRequestOfAFrameStandsAndBadRequestsLeaveTheSceneInPlace()
+    {
+        _content.Scene("A", """{ "name": "R", "components": [ { "type": "Recorder" } ] }""");
+        _content.Scene("B", """{ "name": "RB", "components": [ { "type": "Recorder" } ] }""");
+        _content.Scene("C", """{ "name": "RC", "components": [ { "type": "Recorder" } ] }""");
+        _content.Scene("Broken", """{ "name": "X", "bogus": 1 }""");
+        _content.Build("A", "B", "C", "Broken");
+        var runtime = _content.Runtime("A");
+        var scenes = runtime.Scenes;
+
+        scenes.LoadSceneByName("Nowhere");
+        scenes.LoadSceneByIndex(7);
+        scenes.LoadSceneByIndex(-1);
+        scenes.LoadSceneByName("Broken");
+        runtime.RunFrame(1f / 60f);
+        Assert.Equal(0, scenes.ActiveSceneBuildIndex);
+        Assert.Contains(_content.LogLines, l => l.Contains("no scene named \"Nowhere\"", StringComparison.Ordinal));
+        Assert.Contains(_content.LogLines, l => l.Contains("build index 7", StringComparison.Ordinal));
+        Assert.Contains(_content.LogLines, l => l.Contains("Broken.json: object \"X\", \"bogus\": unknown key", StringComparison.Ordinal));
+
+        scenes.LoadSceneByName("C");
+        scenes.LoadSceneByIndex(1);
+        runtime.RunFrame(1f / 60f);
+        Assert.Equal("C", scenes.ActiveSceneName);
+        Assert.Contains(_content.LogLines, l => l.Contains("request for \"B\" is dropped", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void SurvivorsLiveThroughLoadsAndOthersAreDestroyed()
+    {
+        _content.Scene("A", """{ "name": "Keep", "components": [ { "type": "Recorder" } ] }""", """{ "name": "Lose", "components": [ { "type": "Recorder" } ] }""");
+        _content.Scene("B", """{ "name": "New" }""");
+        _content.Build("A", "B");
+        var runtime = _content.Runtime("A");
+        var keep = runtime.Objects.Single(o => o.Name == "Keep");
+        runtime.DontDestroyOnLoad(keep);
+        runtime.Scenes.LoadSceneByName("B");
+        runtime.RunFrame(1f / 60f);
+        Assert.Equal(["Keep", "New"], runtime.Objects.Select(o => o.Name));
+        Assert.Same(keep.GetComponent<Recorder>(), runtime.FindFirstObjectOfType<Recorder>());
+    }
+}

@@ -1,0 +1,78 @@
+using Tiltwood.Engine.Scenes;
+using Tiltwood.Engine.Tests.Support;
+
+namespace Tiltwood.Engine.Tests;
+
+public sealed class SceneParserTests : IDisposable
+{
+    private readonly TestContent _content = new();
+
+    public void Dispose() => _content.Dispose();
+
+    private IReadOnlyList<string> Problems(string objects)
+    {
+        _content.Scene("S", objects);
+        _content.Build("S");
+        var library = new SceneLibrary(_content.Root, _content.Registry);
+        var ex = Assert.Throws<SceneFormatException>(() => library.Get("S"));
+        return ex.Problems;
+    }
+
+    [Theory]
+    [InlineData("""{ "name": "A", "positon": [0, 0] }""", "object \"A\", \"positon\": unknown key")]
+    [InlineData("""{ "name": "A", "position": [0] }""", "object \"A\", \"position\": expected [x, y]")]
+    [InlineData("""{ "name": "A", "sprite": { "shape": "star" } }""", "object \"A\", \"sprite\", \"shape\": \"star\" is not one of circle, box, polygon, edge")]
+    [InlineData("""{ "name": "A", "colliders": [ { "shape": "circle", "radius": "big" } ] }""", "object \"A\", \"colliders\"[0], \"radius\": expected a number")]
+    [InlineData("""{ "name": "A", "components": [ { "type": "Nope" } ] }""", "object \"A\", \"components\"[0], \"type\": no component class named \"Nope\"")]
+    [InlineData("""{ "name": "A", "components": [ { "type": "Recorder", "fields": { "dealy": 1 } } ] }""", "\"fields.dealy\": Recorder has no public field \"dealy\"")]
+    [InlineData("""{ "name": "A", "components": [ { "type": "Recorder", "fields": { "delay": "soon" } } ] }""", "\"fields.delay\": expected a value of type number")]
+    [InlineData("""{ "name": "A", "button": { "size": [1, 1], "component": "Recorder", "method": "Vanish" } }""", "\"method\": Recorder has no public method \"Vanish\" without parameters")]
+    [InlineData("""{ "name": "A", "parent": "Ghost" }""", "object \"A\", \"parent\": no object named \"Ghost\"")]
+    [InlineData("""{ "name": "A", "sound": { "clip": "../secret" } }""", "object \"A\", \"sound\", \"clip\": \"../secret\" is not a clip name")]
+    [InlineData("""{ "name": "A", "components": [ { "type": "Needy", "fields": { "source": "A" } } ] }""", "Needy.source: object \"A\" has no AudioSource")]
+    [InlineData("""{ "name": "A" }, { "name": "A" }""", "object \"A\": the name is used by another object")]
+    public void EachProblemNamesTheFileTheObjectAndTheField(string objects, string expected)
+    {
+        var problems = Problems(objects);
+        string line = Assert.Single(problems);
+        Assert.StartsWith(Path.Combine(_content.Root, "scenes", "S.json") + ": ", line, StringComparison.Ordinal);
+        Assert.Contains(expected, line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AllProblemsOfAFileAreReportedTogether()
+    {
+        var problems = Problems("""{ "name": "A", "x": 1 }, { "name": "B", "layer": 1.5, "text": {} }""");
+        Assert.Equal(3, problems.Count);
+    }
+
+    [Fact]
+    public void BrokenJsonAndAnUnknownVersionAreNamedWithTheirPlace()
+    {
+        string path = Path.Combine(_content.Root, "scenes", "S.json");
+        _content.Build("S");
+        File.WriteAllText(path, "{ \"format\": 1,\n  \"objects\": [ { \"name\": \"A\" } \n");
+        var library = new SceneLibrary(_content.Root, _content.Registry);
+        Assert.Matches(@"S\.json: line \d+, column \d+: not valid JSON", Assert.Throws<SceneFormatException>(() => library.Get("S")).Message);
+
+        File.WriteAllText(path, """{ "format": 7, "objects": [] }""");
+        Assert.Contains("version 7 is not supported", Assert.Throws<SceneFormatException>(() => new SceneLibrary(_content.Root, _content.Registry).Get("S")).Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AComponentCallingAMissingMethodByNameIsRejectedWhenTheSceneLoads()
+    {
+        var problems = Problems("""{ "name": "A", "components": [ { "type": "MissingCall" } ] }""");
+        Assert.Contains("MissingCall calls \"Later\" by name but has no such method", Assert.Single(problems), StringComparison.Ordinal);
+    }
+}
+
+public sealed class Needy : Core.Component
+{
+    public Audio.AudioSource? source;
+}
+
+[Core.Invokes("Later")]
+public sealed class MissingCall : Core.Component
+{
+}

@@ -1,0 +1,91 @@
+using Tiltwood.Engine.Core;
+using Tiltwood.Engine.Logging;
+using Tiltwood.Engine.Platform;
+using Tiltwood.Engine.Runtime;
+using Tiltwood.Engine.Scenes;
+using Tiltwood.Engine.Storage;
+
+namespace Tiltwood.Engine.Tests.Support;
+
+/// <summary>A throw-away content folder with scenes written by the test and the game's real sounds.</summary>
+public sealed class TestContent : IDisposable
+{
+    public TestContent()
+    {
+        Root = Directory.CreateTempSubdirectory("tiltwood-test-").FullName;
+        Directory.CreateDirectory(Path.Combine(Root, "scenes"));
+        Directory.CreateDirectory(Path.Combine(Root, "sounds"));
+        foreach (string wav in Directory.GetFiles(Path.Combine(RepoRoot, "content", "sounds"), "*.wav"))
+        {
+            File.Copy(wav, Path.Combine(Root, "sounds", Path.GetFileName(wav)));
+        }
+    }
+
+    public string Root { get; }
+
+    public List<string> LogLines { get; } = [];
+
+    public MemoryStream TraceStream { get; } = new();
+
+    public static string RepoRoot
+    {
+        get
+        {
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            {
+                if (File.Exists(Path.Combine(dir.FullName, "Tiltwood.sln")))
+                {
+                    return dir.FullName;
+                }
+            }
+            throw new DirectoryNotFoundException("repository root not found above " + AppContext.BaseDirectory);
+        }
+    }
+
+    /// <summary>Writes a scene whose objects are the given JSON object texts.</summary>
+    public string Scene(string name, params string[] objects)
+    {
+        string path = Path.Combine(Root, "scenes", name + ".json");
+        File.WriteAllText(path, $$"""{ "format": 1, "objects": [ {{string.Join(",\n", objects)}} ] }""");
+        return path;
+    }
+
+    public void Build(params string[] scenes) =>
+        File.WriteAllText(Path.Combine(Root, "build.json"), $$"""{ "format": 1, "scenes": [ {{string.Join(", ", scenes.Select(s => $"\"{s}\""))}} ] }""");
+
+    public ComponentRegistry Registry { get; } = new ComponentRegistry().AddAssembly(typeof(TestContent).Assembly);
+
+    public GameRuntime Runtime(string firstScene)
+    {
+        var log = new Log(quiet: true, minimum: LogLevel.Debug);
+        log.LineWritten += (_, line) => LogLines.Add(line);
+        var runtime = new GameRuntime(new RuntimeOptions
+        {
+            Library = new SceneLibrary(Root, Registry),
+            Log = log,
+            Settings = new SettingsStore(Path.Combine(Root, "data", SettingsStore.FileName), log),
+            Application = new RecordingApplicationServices(),
+            TraceStream = TraceStream,
+        });
+        runtime.LoadFirstScene(firstScene);
+        return runtime;
+    }
+
+    /// <summary>The trace lines written so far.</summary>
+    public string[] TraceLines(GameRuntime runtime)
+    {
+        runtime.Trace.Flush();
+        return System.Text.Encoding.UTF8.GetString(TraceStream.ToArray()).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(Root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}

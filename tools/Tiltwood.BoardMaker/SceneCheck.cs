@@ -1,0 +1,106 @@
+using System.Text.Json.Nodes;
+
+namespace Tiltwood.BoardMaker;
+
+/// <summary>
+/// Checks a built scene the way the engine will read it: unique names, every reference naming
+/// an object of the scene (sound settings an object with a sound), every button reaching a
+/// component on its target, every sound clip on disk, and on a board exactly its own level's
+/// controller and hole classes.
+/// </summary>
+internal static class SceneCheck
+{
+    public static void Check(IReadOnlyList<JsonObject> objects, string contentFolder)
+    {
+        var byName = new Dictionary<string, JsonObject>(StringComparer.Ordinal);
+        foreach (var o in objects)
+        {
+            var name = (string?)o["name"];
+            if (string.IsNullOrEmpty(name))
+            {
+                throw new BoardException("an object has no name");
+            }
+            if (!byName.TryAdd(name, o))
+            {
+                throw new BoardException($"two objects are named {name}");
+            }
+        }
+
+        foreach (var (name, o) in byName)
+        {
+            if (o["parent"] is JsonNode parent && !byName.ContainsKey((string)parent!))
+            {
+                throw new BoardException($"{name}'s parent {parent} is not in the scene");
+            }
+            if (o["sound"]?["clip"] is JsonNode clip && !File.Exists(Path.Combine(contentFolder, (string)clip!)))
+            {
+                throw new BoardException($"{name} plays {clip}, which is not under {contentFolder}");
+            }
+            foreach (var component in Components(o))
+            {
+                var type = (string)component["type"]!;
+                foreach (var (field, value) in component["fields"]!.AsObject())
+                {
+                    var isSound = LevelTable.SoundReferences.Contains(field);
+                    if (!isSound && !LevelTable.ObjectReferences.Contains(field))
+                    {
+                        continue;
+                    }
+                    var target = (string?)value;
+                    if (target is null || !byName.TryGetValue(target, out var referenced))
+                    {
+                        throw new BoardException($"{name}.{type}.{field} names {value?.ToJsonString() ?? "nothing"}, which is not in the scene");
+                    }
+                    if (isSound && referenced["sound"] is null)
+                    {
+                        throw new BoardException($"{name}.{type}.{field} names {target}, which has no sound");
+                    }
+                }
+            }
+            if (o["button"] is JsonObject button)
+            {
+                var targetName = (string?)button["target"] ?? name;
+                var componentType = (string)button["component"]!;
+                if (!byName.TryGetValue(targetName, out var target))
+                {
+                    throw new BoardException($"{name}'s button targets {targetName}, which is not in the scene");
+                }
+                if (!Components(target).Any(c => (string?)c["type"] == componentType))
+                {
+                    throw new BoardException($"{name}'s button calls {componentType}.{button["method"]}, but {targetName} has no {componentType}");
+                }
+            }
+        }
+    }
+
+    /// <summary>A board carries its own level's classes and no other level's.</summary>
+    public static void CheckLevelTypes(LevelDesign design, IReadOnlyList<JsonObject> objects)
+    {
+        var level = design.Number;
+        var types = objects.SelectMany(Components).Select(c => (string)c["type"]!).ToList();
+        var controllers = types.Where(t => t.StartsWith("BallControlScript", StringComparison.Ordinal)).ToList();
+        if (controllers is not [var only] || only != LevelTable.Controller(level))
+        {
+            throw new BoardException($"the board must carry exactly one {LevelTable.Controller(level)}, and it carries [{string.Join(", ", controllers)}]");
+        }
+        foreach (var t in types.Where(t => t.StartsWith("DeathHoleScript", StringComparison.Ordinal) || t.StartsWith("ExitHoleScript", StringComparison.Ordinal)))
+        {
+            if (t != LevelTable.DeathHole(level) && t != LevelTable.ExitHole(level))
+            {
+                throw new BoardException($"a hole of another level, {t}, is on the board");
+            }
+        }
+        if (types.Count(t => t == LevelTable.ExitHole(level)) != 1)
+        {
+            throw new BoardException("the board must have exactly one exit");
+        }
+        var (min, max) = LevelTable.SpeedBounds(level);
+        if (design.Speed < min || design.Speed > max)
+        {
+            throw new BoardException($"moveSpeedModifier {design.Speed} is outside {min} .. {max}");
+        }
+    }
+
+    private static IEnumerable<JsonObject> Components(JsonObject o) =>
+        o["components"] is JsonArray list ? list.Select(c => c!.AsObject()) : [];
+}
