@@ -13,6 +13,7 @@ public sealed class Animator : Component
 {
     private readonly Dictionary<string, bool> _parameters = new(StringComparer.Ordinal);
     private AnimatorDefinition _definition = null!;
+    private (string From, string To, KeyValuePair<string, bool>[] When)[] _transitions = [];
     private AnimationClip _clip = null!;
     private float _stateTime;
 
@@ -31,6 +32,8 @@ public sealed class Animator : Component
     internal void Configure(AnimatorDefinition definition)
     {
         _definition = definition;
+        // Flattened once, so that checking transitions every frame allocates nothing.
+        _transitions = [.. definition.Transitions.Select(static t => (t.From, t.To, t.When.ToArray()))];
         foreach (var (name, value) in definition.Parameters)
         {
             _parameters[name] = value;
@@ -60,22 +63,23 @@ public sealed class Animator : Component
     internal void Advance(float dt)
     {
         _stateTime += dt;
-        foreach (var transition in _definition.Transitions)
+        for (int i = 0; i < _transitions.Length; i++)
         {
-            if ((transition.From == "*" || transition.From == State) && transition.To != State && Holds(transition.When))
+            var (from, to, when) = _transitions[i];
+            if ((from == "*" || from == State) && to != State && Holds(when))
             {
-                Enter(transition.To);
+                Enter(to);
                 break;
             }
         }
         Sample();
     }
 
-    private bool Holds(ImmutableDictionary<string, bool> when)
+    private bool Holds(KeyValuePair<string, bool>[] when)
     {
-        foreach (var (name, value) in when)
+        for (int i = 0; i < when.Length; i++)
         {
-            if (_parameters[name] != value)
+            if (_parameters[when[i].Key] != when[i].Value)
             {
                 return false;
             }

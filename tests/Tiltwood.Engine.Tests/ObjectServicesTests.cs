@@ -1,0 +1,101 @@
+using System.Numerics;
+using Tiltwood.Engine.Animation;
+using Tiltwood.Engine.Audio;
+using Tiltwood.Engine.Core;
+using Tiltwood.Engine.Hosting;
+using Tiltwood.Engine.Tests.Support;
+
+namespace Tiltwood.Engine.Tests;
+
+public sealed class ObjectServicesTests : IDisposable
+{
+    private readonly TestContent _content = new();
+
+    public void Dispose() => _content.Dispose();
+
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(0f, 0f, 90f)]
+    [InlineData(0f, 0f, -90f)]
+    [InlineData(0f, 0f, 725f)]
+    [InlineData(30f, 45f, 60f)]
+    public void EulerAnglesReadBackInZeroTo360(float x, float y, float z)
+    {
+        var back = Rotation.ToEuler(Rotation.FromEuler(new Vector3(x, y, z)));
+        var again = Rotation.ToEuler(Rotation.FromEuler(back));
+        foreach (float angle in new[] { back.X, back.Y, back.Z })
+        {
+            Assert.InRange(angle, 0f, 360f);
+        }
+        Assert.Equal(Rotation.Wrap360(z), back.Z, 2);
+        Assert.Equal(back, again, new Vector3Comparer(0.01f));
+    }
+
+    private sealed class Vector3Comparer(float tolerance) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+
+        public int GetHashCode(Vector3 v) => 0;
+    }
+
+    [Fact]
+    public void TranslateMovesAlongTheObjectsOwnAxes()
+    {
+        _content.Scene("A", """{ "name": "P", "position": [1, 1], "rotation": 90 }""", """{ "name": "C", "parent": "P", "position": [1, 0] }""");
+        _content.Build("A");
+        var runtime = _content.Runtime("A");
+        var child = runtime.Objects.Single(o => o.Name == "C").Transform;
+        Assert.Equal(1f, child.Position.X, 4);
+        Assert.Equal(2f, child.Position.Y, 4);
+        child.Translate(new Vector3(1f, 0f, 0f));
+        Assert.Equal(1f, child.Position.X, 4);
+        Assert.Equal(3f, child.Position.Y, 4);
+        child.Position = new Vector3(-3f, 4f, 0f);
+        Assert.Equal(new Vector3(-3f, 4f, 0f), child.Position, new Vector3Comparer(1e-4f));
+    }
+
+    [Fact]
+    public void APlayRequestWhileASourcePlaysLetsItPlayOn()
+    {
+        _content.Scene("A", """{ "name": "S", "sound": { "clip": "death" } }""");
+        _content.Build("A");
+        var runtime = _content.Runtime("A");
+        var source = runtime.Objects[0].GetComponent<AudioSource>()!;
+        var host = new HeadlessHost(runtime);
+        source.Play();
+        for (int i = 0; i < 10; i++)
+        {
+            host.Step();
+            source.Play();
+        }
+        Assert.Single(_content.TraceLines(runtime), l => l.Contains("\"audio.play\"", StringComparison.Ordinal));
+        Assert.True(host.RunUntil(_ => !source.IsPlaying, (long)(source.Clip.Seconds * 60) + 10));
+        source.Play();
+        Assert.Equal(2, _content.TraceLines(runtime).Count(l => l.Contains("\"audio.play\"", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void AnAnimatorFollowsItsParametersThroughItsStates()
+    {
+        _content.Scene("A", """
+            { "name": "Ball", "animator": { "parameters": { "BallDead": false }, "initial": "Rolling",
+                "states": { "Rolling": {}, "Sinking": { "duration": 0.5, "keys": [ { "t": 0, "scale": 1, "alpha": 1 }, { "t": 0.5, "scale": 0.2, "alpha": 0 } ] } },
+                "transitions": [ { "from": "Rolling", "to": "Sinking", "when": { "BallDead": true } },
+                                 { "from": "Sinking", "to": "Rolling", "when": { "BallDead": false } } ] } }
+            """);
+        _content.Build("A");
+        var runtime = _content.Runtime("A");
+        var anim = runtime.Objects[0].GetComponent<Animator>()!;
+        var host = new HeadlessHost(runtime);
+        host.Run(2);
+        Assert.Equal("Rolling", anim.State);
+        anim.SetBool("BallDead", true);
+        host.Run(15);
+        Assert.Equal("Sinking", anim.State);
+        Assert.InRange(anim.Scale, 0.3f, 0.9f);
+        host.Run(30);
+        Assert.Equal(0.2f, anim.Scale, 3);
+        Assert.Equal(0f, anim.Alpha, 3);
+        Assert.Throws<KeyNotFoundException>(() => anim.SetBool("Dead", true));
+    }
+}
