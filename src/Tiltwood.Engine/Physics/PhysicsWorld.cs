@@ -1,12 +1,12 @@
 using System.Numerics;
-using Vector2 = System.Numerics.Vector2;
 using nkast.Aether.Physics2D.Collision.Shapes;
-using Vertices = nkast.Aether.Physics2D.Common.Vertices;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 using Tiltwood.Engine.Core;
 using Tiltwood.Engine.Scenes;
 using AetherVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using Vector2 = System.Numerics.Vector2;
+using Vertices = nkast.Aether.Physics2D.Common.Vertices;
 
 namespace Tiltwood.Engine.Physics;
 
