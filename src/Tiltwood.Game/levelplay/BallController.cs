@@ -1,0 +1,167 @@
+using System.Collections;
+using Tiltwood.Game.Ads;
+
+namespace Tiltwood.Game.LevelPlay;
+
+/// <summary>
+/// The behaviour of every ball controller. Each concrete controller type closes this class over
+/// itself, so it gets its own class-wide flags (static fields of a generic class are one set per
+/// closed type) and its own row of <see cref="LevelTable"/>.
+/// The holes raise the flags; the controller reacts to them on each frame. The reactions are not
+/// guarded: they repeat every frame until the first restart or win wait to come due replaces the
+/// scene, which drops the rest.
+/// </summary>
+[Invokes(nameof(RestartScene))]
+public abstract class BallController<TSelf> : Behaviour
+    where TSelf : BallController<TSelf>
+{
+    private const string BallDead = "BallDead";
+
+    private static readonly LevelRecord row = LevelTable.RecordOf(typeof(TSelf));
+
+    // The type's LevelState. All false at launch; they outlive the scenes.
+    private static bool isDead;
+    private static bool moveAllowed;
+    private static bool youWin;
+
+    private Rigidbody2D rb = null!;
+    public float moveSpeedModifier = row.defaultSpeed;
+    private float dirX;
+    private float dirY;
+    private Animator anim = null!;
+    public string LevelName = row.restartScene;
+    public AudioSource endSound = null!;
+
+    // The scene assigns it, so it has to be public here.
+    public GameObject winText = null!;
+
+    public static LevelRecord Record => row;
+
+    public static LevelState State => new(isDead, moveAllowed, youWin);
+
+    public static void setIsDeadTrue() => isDead = true;
+
+    public static void setYouWinToTrue() => youWin = true;
+
+    /// <summary>The sound the win wait plays when it starts, on rows that have one.</summary>
+    protected virtual AudioSource? WaitSound => null;
+
+    /// <summary>The sound the win sequence plays on every frame, on the row that has one.</summary>
+    protected virtual AudioSource? WinFrameSound => null;
+
+    /// <summary>Keeps the network's rewarded-video object on rows that hold it.</summary>
+    protected virtual void KeepRewardedVideo(IRewardBasedVideoAd video)
+    {
+    }
+
+    public override void Start()
+    {
+        if (row.initAdsAtStart)
+        {
+            PrimaryAds.Initialize(static _ => { });
+        }
+        if (row.takeRewardedVideoAtStart)
+        {
+            KeepRewardedVideo(PrimaryAds.RewardBasedVideo);
+        }
+        winText.SetActive(false);
+        youWin = false;
+        moveAllowed = true;
+        isDead = false;
+        rb = GetComponent<Rigidbody2D>()!;
+        anim = GetComponent<Animator>()!;
+        anim.SetBool(BallDead, isDead);
+    }
+
+    public override void Update()
+    {
+        var acceleration = DeviceInput.Acceleration;
+        dirX = acceleration.X * moveSpeedModifier;
+        dirY = acceleration.Y * moveSpeedModifier;
+
+        if (isDead)
+        {
+            rb.Velocity = Vector2.Zero;
+            endSound.Play();
+            anim.SetBool(BallDead, isDead);
+            Invoke(nameof(RestartScene), row.restartDelay);
+            if (row.deathFrameAd == AdKind.RewardedVideo)
+            {
+                AdsManager.Instance?.ShowVideoReward();
+            }
+        }
+
+        if (youWin)
+        {
+            winText.SetActive(true);
+            rb.Velocity = Vector2.Zero;
+            anim.SetBool(BallDead, true);
+            if (row.winFrameSound)
+            {
+                WinFrameSound!.Play();
+            }
+            StartCoroutine(Waiting());
+        }
+    }
+
+    public override void FixedUpdate()
+    {
+        // The tilt is added once per step, not scaled by the step's length.
+        if (moveAllowed)
+        {
+            var velocity = rb.Velocity;
+            rb.Velocity = new Vector2(velocity.X + dirX, velocity.Y + dirY);
+        }
+    }
+
+    public void RestartScene()
+    {
+        Scenes.LoadSceneByName(row.restartScene);
+        // The ad is asked for last, while the old scene is still in place.
+        if (row.restartAd == AdKind.Interstitial)
+        {
+            AdsManager.Instance?.ShowInterstitialAd();
+        }
+    }
+
+    /// <summary>The win wait: a new routine, not yet run.</summary>
+    public IEnumerator Waiting()
+    {
+        if (row.waitSound)
+        {
+            WaitSound!.Play();
+        }
+        yield return new WaitForSeconds(row.winWait);
+        Scenes.LoadSceneByName(row.nextScene);
+        switch (row.winAd)
+        {
+            case AdKind.RewardedVideo:
+                AdsManager.Instance?.ShowVideoReward();
+                break;
+            case AdKind.Interstitial:
+                AdsManager.Instance?.ShowInterstitialAd();
+                break;
+        }
+    }
+}
+
+/// <summary>A controller whose scene gives it a <c>winSound</c>.</summary>
+public abstract class BallControllerWithWinSound<TSelf> : BallController<TSelf>
+    where TSelf : BallControllerWithWinSound<TSelf>
+{
+    public AudioSource winSound = null!;
+
+    protected override AudioSource? WaitSound => winSound;
+}
+
+/// <summary>A controller that also declares <c>rewardBasedVideo</c>, kept on the rows that take it at start.</summary>
+public abstract class BallControllerWithRewardedVideo<TSelf> : BallControllerWithWinSound<TSelf>
+    where TSelf : BallControllerWithRewardedVideo<TSelf>
+{
+    // Nothing reads it; the row only decides whether the start step stores it.
+    private IRewardBasedVideoAd? rewardBasedVideo;
+
+    internal IRewardBasedVideoAd? RewardBasedVideo => rewardBasedVideo;
+
+    protected override void KeepRewardedVideo(IRewardBasedVideoAd video) => rewardBasedVideo = video;
+}

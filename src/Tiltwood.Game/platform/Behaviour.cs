@@ -1,0 +1,43 @@
+using Tiltwood.Engine.Core;
+
+namespace Tiltwood.Game.Platform;
+
+/// <summary>
+/// The base of every component of the game: the engine's component with the platform services
+/// the game uses, looked up once per component.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    private GameServices? services;
+
+    private GameServices Services => services ??= GamePlatform.ServicesOf(Runtime);
+
+    protected ISceneLoader Scenes => Services.Scenes;
+
+    protected ISettingsStore Store => Services.Store;
+
+    protected IDeviceInput DeviceInput => Services.Input;
+
+    protected IApplication App => Services.App;
+
+    protected IGameLog Log => Services.Log;
+
+    protected PrimaryAdNetwork PrimaryAds => Services.PrimaryAds;
+
+    protected SecondaryAdNetwork SecondaryAds => Services.SecondaryAds;
+
+    protected GameConfig Config => Services.Config;
+
+    /// <summary>Seconds since the previous frame.</summary>
+    protected float DeltaTime => Runtime.Time.DeltaTime;
+
+    /// <summary>True while the component's object is loaded in the runtime the game plays in.</summary>
+    public bool IsAlive => !GameObject.IsDestroyed && ReferenceEquals(Runtime, GamePlatform.ActiveRuntime);
+
+    protected void DontDestroyOnLoad(GameObject target) => Runtime.DontDestroyOnLoad(target);
+
+    protected void Destroy(GameObject target) => Runtime.Destroy(target);
+
+    /// <summary>The first component of a class on an active loaded object of the runtime the game plays in.</summary>
+    protected static T? FindLoaded<T>() where T : class => GamePlatform.ActiveRuntime?.FindFirstObjectOfType<T>();
+}

@@ -1,0 +1,65 @@
+using Tiltwood.Engine;
+using Tiltwood.Engine.Input;
+using Tiltwood.Engine.Logging;
+using Tiltwood.Engine.Scenes;
+using Tiltwood.Engine.Storage;
+
+namespace Tiltwood.Game.Platform;
+
+internal sealed class EngineScenes(SceneService scenes) : ISceneLoader
+{
+    public void LoadSceneByName(string sceneName) => scenes.LoadSceneByName(sceneName);
+
+    public void LoadSceneByIndex(int buildIndex) => scenes.LoadSceneByIndex(buildIndex);
+
+    public int ActiveSceneBuildIndex => scenes.ActiveSceneBuildIndex;
+}
+
+internal sealed class EngineSettings(SettingsStore store) : ISettingsStore
+{
+    public void SetStoredInt(string key, int value)
+    {
+        try
+        {
+            store.SetInt(key, value);
+        }
+        catch (SettingsWriteException ex)
+        {
+            throw new StoreWriteException(ex.Message, ex);
+        }
+    }
+
+    public int GetStoredInt(string key) => store.GetInt(key);
+}
+
+internal sealed class EngineInput(InputState input) : IDeviceInput
+{
+    public Vector3 Acceleration => input.Acceleration;
+
+    public bool IsKeyHeld(string keyName) => input.IsKeyHeld(keyName);
+}
+
+internal sealed class EngineApplication(GameRuntime runtime) : IApplication
+{
+    public void QuitApplication() => runtime.Quit(0);
+
+    public void OpenUrl(string url)
+    {
+        // Only web pages leave the game: an address from a bad build must not reach a file or program opener.
+        if (!GameConfig.IsWebAddress(url))
+        {
+            runtime.Log.Warning($"not opening \"{url}\": only http and https addresses are opened");
+            return;
+        }
+        runtime.Application.OpenUrl(url);
+    }
+}
+
+internal sealed class EngineLog(Log log) : IGameLog
+{
+    public void Info(string message) => log.Info(message);
+
+    public void Warning(string message) => log.Warning(message);
+
+    public void Error(string message) => log.Error(message);
+}

@@ -1,0 +1,29 @@
+namespace Tiltwood.Game.Platform;
+
+/// <summary>How a host binds the game to its runtime.</summary>
+public sealed class GameOptions
+{
+    /// <summary>The configuration file's name inside the content folder.</summary>
+    public const string ConfigFileName = "config.json";
+
+    /// <summary>The configuration file, normally <c>content/config.json</c>.</summary>
+    public required string ConfigPath { get; init; }
+
+    /// <summary>
+    /// Whether the stand-in ad networks draw their placeholders (the command line's --no-ads turns
+    /// them off; so does the configuration). Off, every ad request is still made, logged and traced.
+    /// </summary>
+    public bool AdOverlays { get; init; } = true;
+
+    /// <summary>Replaces the configuration's ad latency, e.g. 0 in tests.</summary>
+    public double? AdLatencySeconds { get; init; }
+
+    /// <summary>Replaces the configuration's fill rate, e.g. 0 or 1 in tests.</summary>
+    public double? AdFillRate { get; init; }
+
+    /// <summary>Seeds the stand-ins' fill decisions so a run can be repeated.</summary>
+    public int? AdSeed { get; init; }
+
+    /// <summary>For tests: ad events are raised at once on the calling thread instead of on a worker.</summary>
+    public bool SynchronousAds { get; init; }
+}

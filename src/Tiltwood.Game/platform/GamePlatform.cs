@@ -1,0 +1,56 @@
+using System.Runtime.CompilerServices;
+using Tiltwood.Engine;
+using Tiltwood.Engine.Ads;
+using Tiltwood.Engine.Core;
+
+namespace Tiltwood.Game.Platform;
+
+/// <summary>
+/// How a host plays the game: register its components for the scene files, then bind the game to
+/// the runtime before the first scene loads. Binding reads the configuration, sets up the stand-in
+/// ad networks and starts the second one with the game's identity (the game's code never does).
+/// </summary>
+public static class GamePlatform
+{
+    private static readonly ConditionalWeakTable<GameRuntime, GameServices> Bound = new();
+    private static GameServices? active;
+
+    /// <summary>Every component class of the game, by class name.</summary>
+    public static ComponentRegistry CreateRegistry() => new ComponentRegistry().AddAssembly(typeof(GamePlatform).Assembly);
+
+    /// <summary>
+    /// Binds the game to a runtime; call it before the runtime's first scene loads. The game's
+    /// class-wide state (level flags, the ad service) is one per process, so the runtime bound last
+    /// is the one the game plays in.
+    /// </summary>
+    /// <exception cref="GameConfigException">The configuration file cannot be used.</exception>
+    public static void Bind(GameRuntime runtime, GameOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(options);
+        var config = GameConfig.Load(options.ConfigPath);
+        var ads = new StandInAdNetworks(runtime, new StandInAdOptions
+        {
+            LatencySeconds = options.AdLatencySeconds ?? config.AdLatencySeconds,
+            FillRate = options.AdFillRate ?? config.AdFillRate,
+            Seed = options.AdSeed,
+            Overlays = options.AdOverlays && config.AdOverlays,
+            Synchronous = options.SynchronousAds,
+        });
+        ads.Secondary.Start(config.SecondaryAppId, config.SecondaryAppSignature);
+        var services = new GameServices(runtime, config, ads);
+        Bound.AddOrUpdate(runtime, services);
+        Volatile.Write(ref active, services);
+    }
+
+    /// <summary>The stand-in ad networks bound to a runtime, for hosts and tests that watch them.</summary>
+    public static StandInAdNetworks AdNetworksOf(GameRuntime runtime) => ServicesOf(runtime).AdNetworks;
+
+    internal static GameServices ServicesOf(GameRuntime runtime) =>
+        Bound.TryGetValue(runtime, out var services)
+            ? services
+            : throw new InvalidOperationException("the game is not bound to this runtime: call GamePlatform.Bind(runtime, options) before loading the first scene");
+
+    /// <summary>The runtime the game plays in now, or null before the first binding.</summary>
+    internal static GameRuntime? ActiveRuntime => Volatile.Read(ref active)?.Runtime;
+}

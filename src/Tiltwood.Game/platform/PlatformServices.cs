@@ -1,0 +1,53 @@
+namespace Tiltwood.Game.Platform;
+
+/// <summary>Moving between scenes. A load returns at once; the switch happens before the next frame's steps.</summary>
+public interface ISceneLoader
+{
+    void LoadSceneByName(string sceneName);
+
+    void LoadSceneByIndex(int buildIndex);
+
+    int ActiveSceneBuildIndex { get; }
+}
+
+/// <summary>The key-value store that outlives the application.</summary>
+public interface ISettingsStore
+{
+    /// <exception cref="StoreWriteException">The value could not be stored; the old one stays.</exception>
+    void SetStoredInt(string key, int value);
+
+    /// <summary>The stored value, or 0 for a missing key.</summary>
+    int GetStoredInt(string key);
+}
+
+/// <summary>The device's sensors and keys as of the current frame.</summary>
+public interface IDeviceInput
+{
+    /// <summary>In units of standard gravity.</summary>
+    Vector3 Acceleration { get; }
+
+    bool IsKeyHeld(string keyName);
+}
+
+/// <summary>What the game asks of the application around it.</summary>
+public interface IApplication
+{
+    /// <summary>Ends the application with exit code 0.</summary>
+    void QuitApplication();
+
+    /// <summary>Opens a web page in the system browser; the game keeps running.</summary>
+    void OpenUrl(string url);
+}
+
+/// <summary>The diagnostic log. Safe from any thread: ad events arrive on the networks' threads.</summary>
+public interface IGameLog
+{
+    void Info(string message);
+
+    void Warning(string message);
+
+    void Error(string message);
+}
+
+/// <summary>The settings store could not hold a value.</summary>
+public sealed class StoreWriteException(string message, Exception inner) : IOException(message, inner);

@@ -1,0 +1,16 @@
+// The engine types the game's components work with, named here once so that the rest of the
+// game reaches the engine only through this folder.
+global using System.Numerics;
+global using Tiltwood.Game.Platform;
+global using AdFailedToLoadEventArgs = Tiltwood.Engine.Ads.AdFailedToLoadEventArgs;
+global using AdRequest = Tiltwood.Engine.Ads.AdRequest;
+global using Animator = Tiltwood.Engine.Animation.Animator;
+global using AudioSource = Tiltwood.Engine.Audio.AudioSource;
+global using Collider2D = Tiltwood.Engine.Physics.Collider2D;
+global using GameObject = Tiltwood.Engine.Core.GameObject;
+global using InitializationStatus = Tiltwood.Engine.Ads.InitializationStatus;
+global using InvokesAttribute = Tiltwood.Engine.Core.InvokesAttribute;
+global using Reward = Tiltwood.Engine.Ads.Reward;
+global using Rigidbody2D = Tiltwood.Engine.Physics.Rigidbody2D;
+global using RotationMath = Tiltwood.Engine.Core.Rotation;
+global using WaitForSeconds = Tiltwood.Engine.Core.WaitForSeconds;
