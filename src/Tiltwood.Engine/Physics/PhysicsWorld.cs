@@ -34,7 +34,7 @@ public sealed class PhysicsWorld
     {
         var t = rb.Transform;
         var pos = new Vector2(t.Position.X, t.Position.Y);
-        float angle = Rotation.PlanarAngle(t.Rotation) * MathF.PI / 180f;
+        float angle = Rotation.PlanarAngle(t.Rotation);
         var body = _world.CreateBody(Units.ToPhysics(pos), angle, definition.Kind switch
         {
             BodyKind.Dynamic => BodyType.Dynamic,
@@ -138,7 +138,7 @@ public sealed class PhysicsWorld
                 continue;
             }
             var target = new Vector2(t.Position.X, t.Position.Y);
-            float angle = Unwrap(Rotation.PlanarAngle(t.Rotation) * MathF.PI / 180f, body.Rotation);
+            float angle = Unwrap(Rotation.PlanarAngle(t.Rotation), body.Rotation);
             if (rb.Kind == BodyKind.Kinematic)
             {
                 body.LinearVelocity = Units.ToPhysics((target - Units.FromPhysics(body.Position)) / dt);

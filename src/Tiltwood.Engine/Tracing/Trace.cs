@@ -141,6 +141,8 @@ public sealed class Trace : IDisposable
     {
         _writer!.WriteEndObject();
         _writer.Flush();
+        // Each event is a document of its own: without the reset the writer would separate them with commas.
+        _writer.Reset();
         _stream!.WriteByte((byte)'\n');
     }
 

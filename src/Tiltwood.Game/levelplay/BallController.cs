@@ -17,7 +17,7 @@ public abstract class BallController<TSelf> : Behaviour
 {
     private const string BallDead = "BallDead";
 
-    private static readonly LevelRecord row = LevelTable.RecordOf(typeof(TSelf));
+    private static readonly LevelRecord Row = LevelTable.RecordOf(typeof(TSelf));
 
     // The type's LevelState. All false at launch; they outlive the scenes.
     private static bool isDead;
@@ -25,17 +25,17 @@ public abstract class BallController<TSelf> : Behaviour
     private static bool youWin;
 
     private Rigidbody2D rb = null!;
-    public float moveSpeedModifier = row.defaultSpeed;
+    public float moveSpeedModifier = Row.defaultSpeed;
     private float dirX;
     private float dirY;
     private Animator anim = null!;
-    public string LevelName = row.restartScene;
+    public string LevelName = Row.restartScene;
     public AudioSource endSound = null!;
 
     // The scene assigns it, so it has to be public here.
     public GameObject winText = null!;
 
-    public static LevelRecord Record => row;
+    public static LevelRecord Record => Row;
 
     public static LevelState State => new(isDead, moveAllowed, youWin);
 
@@ -56,11 +56,11 @@ public abstract class BallController<TSelf> : Behaviour
 
     public override void Start()
     {
-        if (row.initAdsAtStart)
+        if (Row.initAdsAtStart)
         {
             PrimaryAds.Initialize(static _ => { });
         }
-        if (row.takeRewardedVideoAtStart)
+        if (Row.takeRewardedVideoAtStart)
         {
             KeepRewardedVideo(PrimaryAds.RewardBasedVideo);
         }
@@ -84,8 +84,8 @@ public abstract class BallController<TSelf> : Behaviour
             rb.Velocity = Vector2.Zero;
             endSound.Play();
             anim.SetBool(BallDead, isDead);
-            Invoke(nameof(RestartScene), row.restartDelay);
-            if (row.deathFrameAd == AdKind.RewardedVideo)
+            Invoke(nameof(RestartScene), Row.restartDelay);
+            if (Row.deathFrameAd == AdKind.RewardedVideo)
             {
                 AdsManager.Instance?.ShowVideoReward();
             }
@@ -96,7 +96,7 @@ public abstract class BallController<TSelf> : Behaviour
             winText.SetActive(true);
             rb.Velocity = Vector2.Zero;
             anim.SetBool(BallDead, true);
-            if (row.winFrameSound)
+            if (Row.winFrameSound)
             {
                 WinFrameSound!.Play();
             }
@@ -116,9 +116,9 @@ public abstract class BallController<TSelf> : Behaviour
 
     public void RestartScene()
     {
-        Scenes.LoadSceneByName(row.restartScene);
+        Scenes.LoadSceneByName(Row.restartScene);
         // The ad is asked for last, while the old scene is still in place.
-        if (row.restartAd == AdKind.Interstitial)
+        if (Row.restartAd == AdKind.Interstitial)
         {
             AdsManager.Instance?.ShowInterstitialAd();
         }
@@ -127,13 +127,13 @@ public abstract class BallController<TSelf> : Behaviour
     /// <summary>The win wait: a new routine, not yet run.</summary>
     public IEnumerator Waiting()
     {
-        if (row.waitSound)
+        if (Row.waitSound)
         {
             WaitSound!.Play();
         }
-        yield return new WaitForSeconds(row.winWait);
-        Scenes.LoadSceneByName(row.nextScene);
-        switch (row.winAd)
+        yield return new WaitForSeconds(Row.winWait);
+        Scenes.LoadSceneByName(Row.nextScene);
+        switch (Row.winAd)
         {
             case AdKind.RewardedVideo:
                 AdsManager.Instance?.ShowVideoReward();

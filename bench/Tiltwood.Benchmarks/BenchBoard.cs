@@ -1,0 +1,63 @@
+using System.Globalization;
+using System.Text;
+
+namespace Tiltwood.Benchmarks;
+
+/// <summary>A busy board for measuring the frame loop: a ball, 40 walls, 8 holes and 4 moving obstacles.</summary>
+internal static class BenchBoard
+{
+    public const string Name = "Scene02";
+
+    public static string Write(string soundsFrom)
+    {
+        string root = Directory.CreateTempSubdirectory("tiltwood-bench-").FullName;
+        Directory.CreateDirectory(Path.Combine(root, "scenes"));
+        Directory.CreateDirectory(Path.Combine(root, "sounds"));
+        foreach (string wav in Directory.GetFiles(soundsFrom, "*.wav"))
+        {
+            File.Copy(wav, Path.Combine(root, "sounds", Path.GetFileName(wav)));
+        }
+        File.WriteAllText(Path.Combine(root, "build.json"), """{ "format": 1, "scenes": ["MainMenu", "Scene01", "Scene02", "Scene03"] }""");
+        File.WriteAllText(Path.Combine(root, "scenes", Name + ".json"), Scene());
+        return root;
+    }
+
+    private static string Scene()
+    {
+        var objects = new List<string>
+        {
+            """{ "name": "DeathSound", "sound": { "clip": "death" } }""",
+            """{ "name": "WinSound", "sound": { "clip": "win" } }""",
+            """{ "name": "WinText", "text": { "value": "Well done!" } }""",
+            """
+            { "name": "Ball", "position": [-8, -4], "body": { "type": "dynamic", "linearDamping": 4, "bullet": true, "fixedRotation": true },
+              "sprite": { "shape": "circle", "radius": 0.3, "style": "ball" },
+              "colliders": [ { "shape": "circle", "radius": 0.3, "friction": 0.1, "bounciness": 0.2 } ],
+              "animator": { "parameters": { "BallDead": false }, "initial": "Rolling",
+                "states": { "Rolling": { "loop": true }, "Sinking": { "duration": 0.6, "keys": [ { "t": 0, "scale": 1 }, { "t": 0.6, "scale": 0.3 } ] } },
+                "transitions": [ { "from": "Rolling", "to": "Sinking", "when": { "BallDead": true } } ] },
+              "components": [ { "type": "BallControlScript2", "fields": { "winText": "WinText", "endSound": "DeathSound", "winSound": "WinSound" } } ] }
+            """,
+        };
+        for (int i = 0; i < 40; i++)
+        {
+            float x = -8f + (i % 10 * 1.7f);
+            float y = -4f + (i / 10 * 2.5f) + 1.2f;
+            objects.Add(string.Create(CultureInfo.InvariantCulture, $$"""{ "name": "Wall{{i}}", "position": [{{x}}, {{y}}], "sprite": { "shape": "box", "size": [1.2, 0.3], "style": "wall" }, "colliders": [ { "shape": "box", "size": [1.2, 0.3] } ] }"""));
+        }
+        for (int i = 0; i < 8; i++)
+        {
+            objects.Add(string.Create(CultureInfo.InvariantCulture, $$"""{ "name": "Hole{{i}}", "position": [{{-7f + (i * 2f)}}, 4.3], "sprite": { "shape": "circle", "radius": 0.42, "style": "hole" }, "colliders": [ { "shape": "circle", "radius": 0.12, "trigger": true } ], "components": [ { "type": "DeathHoleScript2" } ] }"""));
+        }
+        objects.Add("""{ "name": "Exit", "position": [8, 4.3], "colliders": [ { "shape": "circle", "radius": 0.15, "trigger": true } ], "components": [ { "type": "ExitHoleScript2" } ] }""");
+        string[] movers = ["MoveLeftRight", "MoveUpDown", "Rotate", "MoveLeftRight"];
+        for (int i = 0; i < movers.Length; i++)
+        {
+            objects.Add(string.Create(CultureInfo.InvariantCulture, $$"""{ "name": "Bar{{i}}", "position": [{{-4.5f + (i * 3f)}}, 0], "body": { "type": "kinematic" }, "sprite": { "shape": "box", "size": [1.6, 0.3], "style": "obstacle" }, "colliders": [ { "shape": "box", "size": [1.6, 0.3] } ], "components": [ { "type": "{{movers[i]}}" } ] }"""));
+        }
+        var text = new StringBuilder("""{ "format": 1, "objects": [""");
+        text.AppendJoin(",\n", objects);
+        text.Append("] }");
+        return text.ToString();
+    }
+}

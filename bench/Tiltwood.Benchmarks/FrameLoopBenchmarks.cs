@@ -1,0 +1,67 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Tiltwood.Engine;
+using Tiltwood.Engine.Logging;
+using Tiltwood.Engine.Platform;
+using Tiltwood.Engine.Runtime;
+using Tiltwood.Engine.Scenes;
+using Tiltwood.Engine.Storage;
+using Tiltwood.Game.Platform;
+
+namespace Tiltwood.Benchmarks;
+
+/// <summary>
+/// Headless frames on a busy board, the ball rolling in circles so that it keeps meeting walls.
+/// One operation is one frame; frames per second is 1 / mean. The allocation column must read 0 B.
+/// </summary>
+[MemoryDiagnoser]
+public class FrameLoopBenchmarks
+{
+    private string _root = "";
+    private GameRuntime _runtime = null!;
+    private Log _log = null!;
+    private long _frame;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        string repo = AppContext.BaseDirectory;
+        while (!File.Exists(Path.Combine(repo, "Tiltwood.sln")))
+        {
+            repo = Path.GetDirectoryName(repo) ?? throw new DirectoryNotFoundException("repository root not found");
+        }
+        _root = BenchBoard.Write(Path.Combine(repo, "content", "sounds"));
+        _log = new Log(quiet: true);
+        _runtime = new GameRuntime(new RuntimeOptions
+        {
+            Library = new SceneLibrary(_root, GamePlatform.CreateRegistry()),
+            Log = _log,
+            Settings = new SettingsStore(Path.Combine(_root, SettingsStore.FileName), _log),
+            Application = new RecordingApplicationServices(),
+        });
+        GamePlatform.Bind(_runtime, new GameOptions { AdOverlays = false, ConfigPath = Path.Combine(repo, "content", GameOptions.ConfigFileName) });
+        _runtime.LoadFirstScene(BenchBoard.Name);
+        // Warm up past the first frame's starts so that only the steady state is measured.
+        for (int i = 0; i < 120; i++)
+        {
+            Frame();
+        }
+    }
+
+    [Benchmark]
+    public void Frame()
+    {
+        _frame++;
+        float angle = _frame * 0.01f;
+        _runtime.Input.Acceleration = new Vector3(MathF.Cos(angle), MathF.Sin(angle), -1f);
+        _runtime.RunFrame(1f / 60f);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _runtime.Dispose();
+        _log.Dispose();
+        Directory.Delete(_root, recursive: true);
+    }
+}

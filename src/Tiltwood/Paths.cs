@@ -1,0 +1,45 @@
+using Tiltwood.Engine.Scenes;
+
+namespace Tiltwood;
+
+/// <summary>Where the game finds its content and keeps its settings and log.</summary>
+internal static class Paths
+{
+    public const string DataDirVariable = "TILTWOOD_DATA_DIR";
+
+    /// <summary>The content folder: the one given, else the one beside the executable, else the repository's.</summary>
+    public static string Content(string? given)
+    {
+        if (given is not null)
+        {
+            if (!File.Exists(Path.Combine(given, BuildList.FileName)))
+            {
+                throw new UsageException($"{given}: not a content folder (no {BuildList.FileName})");
+            }
+            return Path.GetFullPath(given);
+        }
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            string candidate = Path.Combine(dir.FullName, "content");
+            if (File.Exists(Path.Combine(candidate, BuildList.FileName)))
+            {
+                return candidate;
+            }
+        }
+        throw new UsageException($"no content folder found beside {AppContext.BaseDirectory}; pass --content DIR");
+    }
+
+    /// <summary>The per-user data folder: the one given, else $TILTWOOD_DATA_DIR, else the platform's settings place.</summary>
+    public static string Data(string? given)
+    {
+        if (given is not null)
+        {
+            return Path.GetFullPath(given);
+        }
+        if (Environment.GetEnvironmentVariable(DataDirVariable) is { Length: > 0 } fromEnvironment)
+        {
+            return Path.GetFullPath(fromEnvironment);
+        }
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Tiltwood");
+    }
+}

@@ -1,0 +1,73 @@
+using Tiltwood.Engine.Hosting;
+using Tiltwood.Engine.Hosting.Window;
+using Tiltwood.Engine.Input;
+using Tiltwood.Engine.Platform;
+using Tiltwood.Engine.Scenes;
+
+namespace Tiltwood;
+
+/// <summary><c>tiltwood play</c>: the window, or the headless host.</summary>
+internal static class PlayCommand
+{
+    public const long DefaultHeadlessFrames = 600;
+
+    public static int Run(PlaySettings s)
+    {
+        // Everything the arguments name is checked before anything is written.
+        if (s.Frames is <= 0)
+        {
+            throw new UsageException("--frames must be a positive number of frames");
+        }
+        if (s.FrameTime is { } dt && (dt < 0.001f || dt > 0.25f || !float.IsFinite(dt)))
+        {
+            throw new UsageException("--dt must be between 0.001 and 0.25 seconds");
+        }
+        if (s.Headless && (s.Screenshot is not null || s.Record is not null || s.Fullscreen))
+        {
+            throw new UsageException("--screenshot, --record and --fullscreen need the window; drop --headless");
+        }
+        if (s.Screenshot is not null && s.Frames is null)
+        {
+            throw new UsageException("--screenshot needs --frames N: the picture is of frame N");
+        }
+        var script = s.Input is null ? null : LoadScript(s.Input);
+        var library = Session.OpenLibrary(s.Content);
+        string first = Session.FirstScene(library, s.Scene ?? script?.Scene);
+        using var trace = Session.OpenTrace(s.Trace);
+
+        if (s.Headless)
+        {
+            using var session = Session.Start(library, first, s.DataDir, new RecordingApplicationServices(), trace: trace, tracePositions: s.TracePositions, adOverlays: !s.NoAds);
+            var host = new HeadlessHost(session.Runtime, script, s.FrameTime ?? script?.FrameTime ?? 1f / 60f);
+            return host.Run(s.Frames ?? (script is null ? DefaultHeadlessFrames : script.LastFrame));
+        }
+
+        var probe = new Engine.Logging.Log(quiet: false);
+        var audio = RaylibAudio.TryCreate(probe);
+        using (var session = Session.Start(library, first, s.DataDir, audio: audio, trace: trace, tracePositions: s.TracePositions, adOverlays: !s.NoAds))
+        {
+            var window = new WindowHost(session.Runtime, new WindowOptions
+            {
+                Fullscreen = s.Fullscreen,
+                Frames = s.Frames,
+                ScreenshotPath = s.Screenshot,
+                RecordPath = s.Record,
+                KeyBindingsPath = Path.Combine(Paths.Data(s.DataDir), "keys.json"),
+                FontPath = Path.Combine(library.ContentRoot, "fonts", "DejaVuSans.ttf"),
+            });
+            return window.Run();
+        }
+    }
+
+    private static InputScript LoadScript(string path)
+    {
+        try
+        {
+            return InputScript.Load(path);
+        }
+        catch (SceneFormatException ex)
+        {
+            throw new UsageException(ex.Problems[0]);
+        }
+    }
+}

@@ -1,0 +1,60 @@
+using System.CommandLine;
+
+namespace Tiltwood;
+
+/// <summary>The options of <c>tiltwood play</c>, which are also those of <c>tiltwood</c> alone.</summary>
+internal sealed class PlayOptions
+{
+    private readonly Option<string?> _scene = new("--scene") { Description = "Start in this scene instead of the main menu." };
+    private readonly Option<bool> _headless = new("--headless") { Description = "Run without a window: fixed frame time, scripted input." };
+    private readonly Option<long?> _frames = new("--frames") { Description = "Stop after N frames." };
+    private readonly Option<float?> _dt = new("--dt") { Description = "Seconds per frame in the headless host (default 1/60)." };
+    private readonly Option<string?> _input = new("--input") { Description = "Input script to play (docs/input-format.md)." };
+    private readonly Option<string?> _record = new("--record") { Description = "Record the game played in the window to FILE." };
+    private readonly Option<string?> _trace = new("--trace") { Description = "Write every platform event to FILE (JSON lines)." };
+    private readonly Option<bool> _tracePositions = new("--trace-positions") { Description = "Also trace every moving object's position each frame." };
+    private readonly Option<string?> _screenshot = new("--screenshot") { Description = "Save a PNG of the last frame (with --frames) and exit." };
+    private readonly Option<string?> _dataDir = new("--data-dir") { Description = "Folder of the settings file and the log." };
+    private readonly Option<string?> _content = new("--content") { Description = "Content folder to use instead of the game's own." };
+    private readonly Option<bool> _fullscreen = new("--fullscreen") { Description = "Start in fullscreen." };
+    private readonly Option<bool> _noAds = new("--no-ads") { Description = "Show no placeholder ads (requests are still made and logged)." };
+
+    public void AddTo(Command command)
+    {
+        foreach (var option in new Option[] { _scene, _headless, _frames, _dt, _input, _record, _trace, _tracePositions, _screenshot, _dataDir, _content, _fullscreen, _noAds })
+        {
+            command.Options.Add(option);
+        }
+    }
+
+    public PlaySettings Read(ParseResult result) => new(
+        result.GetValue(_scene),
+        result.GetValue(_headless),
+        result.GetValue(_frames),
+        result.GetValue(_dt),
+        result.GetValue(_input),
+        result.GetValue(_record),
+        result.GetValue(_trace),
+        result.GetValue(_tracePositions),
+        result.GetValue(_screenshot),
+        result.GetValue(_dataDir),
+        result.GetValue(_content),
+        result.GetValue(_fullscreen),
+        result.GetValue(_noAds));
+}
+
+/// <summary>What <c>tiltwood play</c> was asked to do.</summary>
+internal sealed record PlaySettings(
+    string? Scene,
+    bool Headless,
+    long? Frames,
+    float? FrameTime,
+    string? Input,
+    string? Record,
+    string? Trace,
+    bool TracePositions,
+    string? Screenshot,
+    string? DataDir,
+    string? Content,
+    bool Fullscreen,
+    bool NoAds);

@@ -1,0 +1,53 @@
+using Tiltwood.Engine.Hosting.Window;
+using Tiltwood.Engine.Platform;
+
+namespace Tiltwood;
+
+/// <summary><c>tiltwood render-levels --out DIR</c>: a picture of every board as it first appears, and a contact sheet.</summary>
+internal static class RenderCommand
+{
+    /// <summary>Frames run before the picture, so that each board has started and hidden its win message.</summary>
+    public const long FramesBeforePicture = 3;
+
+    public static int Run(string outDir, string? content)
+    {
+        var library = Session.OpenLibrary(content);
+        if (File.Exists(outDir))
+        {
+            throw new UsageException($"{outDir}: a file is in the way of the output folder");
+        }
+        Directory.CreateDirectory(outDir);
+        string data = Directory.CreateTempSubdirectory("tiltwood-render-").FullName;
+        var pictures = new List<string>();
+        try
+        {
+            foreach (string scene in library.Build.Scenes.Skip(1))
+            {
+                string picture = Path.GetFullPath(Path.Combine(outDir, scene + ".png"));
+                using var session = Session.Start(library, scene, data, new RecordingApplicationServices(), quiet: true, adOverlays: false);
+                int code = new WindowHost(session.Runtime, new WindowOptions
+                {
+                    Frames = FramesBeforePicture,
+                    ScreenshotPath = picture,
+                    FontPath = Path.Combine(library.ContentRoot, "fonts", "DejaVuSans.ttf"),
+                    Title = "Tiltwood: " + scene,
+                }).Run();
+                if (code != 0 || !File.Exists(picture))
+                {
+                    Console.Error.WriteLine($"tiltwood: could not draw {scene}");
+                    return 1;
+                }
+                pictures.Add(picture);
+                Console.WriteLine(picture);
+            }
+            string sheet = Path.GetFullPath(Path.Combine(outDir, "contact-sheet.png"));
+            ContactSheet.Write(pictures, sheet);
+            Console.WriteLine(sheet);
+            return 0;
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+}

@@ -1,0 +1,7 @@
+namespace Tiltwood;
+
+/// <summary>A bad argument, a missing file or an unknown scene: reported in one line, exit code 2.</summary>
+internal sealed class UsageException(string message) : Exception(message)
+{
+    public const int ExitCode = 2;
+}

@@ -1,0 +1,370 @@
+using System.Numerics;
+using Tiltwood.Engine;
+using Tiltwood.Engine.Core;
+using Tiltwood.Engine.Physics;
+
+namespace Tiltwood.Verify;
+
+/// <summary>
+/// Plays one attempt at a board the way a player does: it looks at the board and the ball, and
+/// answers each frame with a tilt. It plans a route to the exit over the board's geometry, times
+/// its way along it past the moving obstacles, and steers the ball onto the planned place and
+/// speed. The ball obeys, per fixed step, v ← α·v + β·tilt (the controller's push, then the
+/// board's drag); α and β start from what the scene says of the ball and are then measured from
+/// how the ball actually answers. Everything is computed from what is seen, in a fixed order,
+/// so the same board always gives the same run.
+/// </summary>
+internal sealed class Autopilot
+{
+    /// <summary>Frames spent watching the board before the first tilt, to see how the obstacles move.</summary>
+    public const int WatchFrames = 2;
+
+    /// <summary>How long ahead the obstacles are forecast, in seconds.</summary>
+    private const float ForecastSeconds = 24f;
+
+    /// <summary>How far ahead a timing is searched, in seconds.</summary>
+    private const float PlanSeconds = 20f;
+
+    private const float PositionGain = 60f;
+    private const float SpeedGain = 14f;
+    private const float RouteTolerance = 0.45f;
+    private const float TrackTolerance = 0.3f;
+
+    private readonly Board _board;
+    private readonly Profile _profile;
+    private readonly GameRuntime _runtime;
+    private readonly float _frameTime;
+    private readonly float _step;
+    private readonly Rigidbody2D _body;
+    private readonly GameObject _ball;
+    private readonly List<MoverTrack> _tracks = [];
+    private readonly List<Vector2> _applied = [Vector2.Zero];
+    private readonly float _alpha0;
+    private readonly float _beta0;
+
+    private Grid? _grid;
+    private Route? _route;
+    private Forecast? _forecast;
+    private Plan? _plan;
+    private long _lastReplan = long.MinValue;
+    private long _lastSteps;
+
+    // Least squares for v' = α v + β u, one sample per axis per single-step frame, with a prior.
+    private double _sxx;
+    private double _sxu;
+    private double _suu;
+    private double _sxy;
+    private double _suy;
+
+    public Autopilot(Board board, Profile profile, GameRuntime runtime, float frameTime)
+    {
+        _board = board;
+        _profile = profile;
+        _runtime = runtime;
+        _frameTime = frameTime;
+        _step = runtime.Time.FixedDeltaTime;
+        _ball = Find(runtime, board.BallName) ?? throw new InvalidOperationException($"{board.Scene}: no object \"{board.BallName}\" after the load");
+        _body = _ball.GetComponent<Rigidbody2D>() ?? throw new InvalidOperationException($"{board.Scene}: the ball has no body");
+        foreach (var mover in board.Movers)
+        {
+            if (Find(runtime, mover.Name) is { } go)
+            {
+                _tracks.Add(new MoverTrack(mover, go));
+            }
+        }
+        _alpha0 = 1f / (1f + (_step * board.BallDamping));
+        _beta0 = board.SpeedModifier * _alpha0;
+        Alpha = _alpha0;
+        Beta = _beta0;
+        Position = board.BallStart;
+        ClosestHole = float.PositiveInfinity;
+    }
+
+    /// <summary>The ball's GameObject of this attempt; it is destroyed when the scene is replaced.</summary>
+    public GameObject Ball => _ball;
+
+    public Vector2 Position { get; private set; }
+
+    public Vector2 Velocity { get; private set; }
+
+    /// <summary>Measured drag factor per fixed step.</summary>
+    public float Alpha { get; private set; }
+
+    /// <summary>Measured speed gained per fixed step per g of tilt.</summary>
+    public float Beta { get; private set; }
+
+    /// <summary>Game time at which the ball's centre first came within the exit's reach; null until then.</summary>
+    public double? ReachedExitAt { get; private set; }
+
+    public float ClosestHole { get; private set; }
+
+    public string? ClosestHoleName { get; private set; }
+
+    /// <summary>Obstacles that came within a unit of the ball (surface to surface), in the order met.</summary>
+    public List<string> Met { get; } = [];
+
+    public int Replans { get; private set; }
+
+    /// <summary>The name of the hole the ball's centre is inside the killing distance of, if any.</summary>
+    public string? InHole { get; private set; }
+
+    /// <summary>Takes in the board after a frame (or after the load, before the first frame).</summary>
+    public void Observe()
+    {
+        var p3 = _ball.Transform.Position;
+        var previous = Velocity;
+        Position = new Vector2(p3.X, p3.Y);
+        Velocity = _body.Velocity;
+        long frame = _runtime.Time.Frame;
+        long steps = _runtime.Time.FixedSteps;
+        if (frame > 0)
+        {
+            foreach (var t in _tracks)
+            {
+                t.Observe(_frameTime);
+            }
+        }
+        if (frame > 1 && steps - _lastSteps == 1 && ReachedExitAt is null && Free(Position))
+        {
+            // This frame's one step pushed with the tilt set before the previous frame.
+            var u = TiltBefore(frame - 1);
+            Learn(previous.X, u.X, Velocity.X);
+            Learn(previous.Y, u.Y, Velocity.Y);
+        }
+        _lastSteps = steps;
+
+        var (hole, distance) = _board.NearestHole(Position);
+        if (ReachedExitAt is null)
+        {
+            if (hole is not null && distance < ClosestHole)
+            {
+                ClosestHole = distance;
+                ClosestHoleName = hole.Name;
+            }
+            foreach (var t in _tracks)
+            {
+                if (!Met.Contains(t.Name) && t.DistanceNow(Position) - _board.BallRadius <= 1f)
+                {
+                    Met.Add(t.Name);
+                }
+            }
+            if (Vector2.Distance(Position, _board.Exit) < _board.ExitDistance)
+            {
+                ReachedExitAt = _runtime.Time.Now;
+            }
+        }
+        InHole = hole is not null && distance < hole.KillDistance ? hole.Name : null;
+    }
+
+    /// <summary>Records the tilt that was actually set before the coming frame.</summary>
+    public void Applied(Vector2 tilt) => _applied.Add(tilt);
+
+    /// <summary>The tilt wanted for the coming frame.</summary>
+    public Vector2 Decide()
+    {
+        long frame = _runtime.Time.Frame;
+        if (frame < WatchFrames)
+        {
+            return Vector2.Zero;
+        }
+        _grid ??= MakeGrid(frame);
+        if (_route is null)
+        {
+            NewRoute();
+        }
+
+        // Where the ball will be at the end of the coming frame: its fixed steps push with the
+        // tilt already set; the tilt decided now pushes in the frame after.
+        int coming = StepsInComingFrame();
+        var (p, v) = Predict(Position, Velocity, TiltBefore(frame), coming);
+
+        if (ReachedExitAt is not null)
+        {
+            return Steer(p, v, _board.Exit, Vector2.Zero);
+        }
+
+        if (_plan is null || _forecast is null || !_forecast.Matches(frame))
+        {
+            Replan(frame, newForecast: _forecast is null || !_forecast.Matches(frame));
+        }
+        else if (frame - _lastReplan >= 10)
+        {
+            var want = _route!.PointAt(_plan.PlaceAt(frame));
+            if (Vector2.Distance(Position, want) > TrackTolerance)
+            {
+                float near = _route.Project(Position, _plan.PlaceAt(frame) - 1.5f, _plan.PlaceAt(frame) + 1.5f);
+                if (Vector2.Distance(_route.PointAt(near), Position) > RouteTolerance)
+                {
+                    NewRoute();
+                }
+                Replan(frame, newForecast: false);
+            }
+            else if (!_plan.Complete && frame >= _plan.LastFrame - 30)
+            {
+                Replan(frame, newForecast: false);
+            }
+        }
+
+        var plan = _plan!;
+        var route = _route!;
+        long target = frame + 1;
+        var before = route.PointAt(plan.PlaceAt(target - 1));
+        var at = route.PointAt(plan.PlaceAt(target));
+        var after = route.PointAt(plan.PlaceAt(target + 1));
+        var speed = (after - before) / (2f * _frameTime);
+        return Steer(p, v, at, speed);
+    }
+
+    private Grid MakeGrid(long frame)
+    {
+        _forecast = new Forecast(_tracks, frame, (int)(ForecastSeconds / _frameTime), _frameTime);
+        var presence = _tracks.Count > 0 ? _forecast.Presence(_board.BallRadius, TimingPlanner.FramesPerLayer) : null;
+        return new Grid(_board, _profile, presence);
+    }
+
+    private void NewRoute()
+    {
+        var corners = _grid!.RouteFrom(Position) ?? [Position, _board.Exit];
+        if (Vector2.Distance(corners[0], Position) > 1e-3f)
+        {
+            corners.Insert(0, Position);
+        }
+        _route = new Route(corners, _grid, _profile);
+        _plan = null;
+    }
+
+    private void Replan(long frame, bool newForecast)
+    {
+        Replans++;
+        _lastReplan = frame;
+        if (newForecast || _forecast is null)
+        {
+            _forecast = new Forecast(_tracks, frame, (int)(ForecastSeconds / _frameTime), _frameTime);
+        }
+        var route = _route!;
+        float from = _plan?.PlaceAt(frame) ?? 0f;
+        float s0 = _plan is null ? route.Project(Position, 0f, 1f) : route.Project(Position, from - 1.5f, from + 1.5f);
+        float v0 = Vector2.Dot(Velocity, route.TangentAt(s0));
+        double left = 120.0 - _runtime.Time.Now;
+        int layers = (int)(Math.Min(PlanSeconds, Math.Max(1.0, left)) / (TimingPlanner.FramesPerLayer * _frameTime));
+        var planner = new TimingPlanner(route, _forecast, _board.BallRadius, _frameTime);
+        var plan = planner.Search(s0, v0, frame, layers, _profile.ObstacleMargin);
+        if (!plan.Complete && plan.Layers < plan.Horizon)
+        {
+            // A dead end with the full margin: accept a closer shave rather than a collision.
+            var close = planner.Search(s0, v0, frame, layers, _profile.ObstacleMargin * 0.3f);
+            if (close.Complete || close.Layers > plan.Layers)
+            {
+                plan = close;
+            }
+        }
+        _plan = plan;
+    }
+
+    private Vector2 Steer(Vector2 p, Vector2 v, Vector2 target, Vector2 targetSpeed)
+    {
+        var error = target - p;
+        if (error.Length() > 0.6f)
+        {
+            error = Vector2.Normalize(error) * 0.6f;
+        }
+        var accel = (PositionGain * error) + (SpeedGain * (targetSpeed - v));
+
+        // Beside a hole: push away from it, and take out any speed towards it.
+        foreach (var h in _board.Holes)
+        {
+            var off = p - h.Center;
+            float d = off.Length();
+            float slack = d - h.KillDistance;
+            if (slack >= 0.3f || d < 1e-4f)
+            {
+                continue;
+            }
+            var away = off / d;
+            accel += 40f * (0.3f - slack) * away;
+            float towards = -Vector2.Dot(v, away);
+            if (towards > 0f)
+            {
+                accel += 10f * towards * away;
+            }
+        }
+
+        var tilt = ((v * (1f - Alpha)) + (accel * _step)) / Beta;
+        float big = MathF.Max(MathF.Abs(tilt.X), MathF.Abs(tilt.Y));
+        return big > 1f ? tilt / big : tilt;
+    }
+
+    private (Vector2 P, Vector2 V) Predict(Vector2 p, Vector2 v, Vector2 tilt, int steps)
+    {
+        for (int i = 0; i < steps; i++)
+        {
+            v = (Alpha * v) + (Beta * tilt);
+            p += v * _step;
+        }
+        return (p, v);
+    }
+
+    private int StepsInComingFrame()
+    {
+        double owed = (_runtime.InterpolationAlpha * (double)_step) + _frameTime;
+        return (int)Math.Floor((owed / _step) + 1e-6);
+    }
+
+    private Vector2 TiltBefore(long frame) => frame >= 0 && frame < _applied.Count ? _applied[(int)frame] : Vector2.Zero;
+
+    private bool Free(Vector2 p)
+    {
+        if (_grid is not null && _grid.WallAt(p) < _board.BallRadius + 0.04f)
+        {
+            return false;
+        }
+        foreach (var t in _tracks)
+        {
+            if (t.DistanceNow(p) < _board.BallRadius + 0.08f)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private void Learn(float x, float u, float y)
+    {
+        _sxx += x * x;
+        _sxu += x * u;
+        _suu += u * u;
+        _sxy += x * y;
+        _suy += u * y;
+        const double priorAlpha = 200.0;
+        const double priorBeta = 2.0;
+        double a11 = _sxx + priorAlpha;
+        double a12 = _sxu;
+        double a22 = _suu + priorBeta;
+        double b1 = _sxy + (priorAlpha * _alpha0);
+        double b2 = _suy + (priorBeta * _beta0);
+        double det = (a11 * a22) - (a12 * a12);
+        if (Math.Abs(det) < 1e-12)
+        {
+            return;
+        }
+        double alpha = ((b1 * a22) - (a12 * b2)) / det;
+        double beta = ((a11 * b2) - (a12 * b1)) / det;
+        if (alpha > 0.5 && alpha <= 1.0 && beta > 0.02)
+        {
+            Alpha = (float)alpha;
+            Beta = (float)beta;
+        }
+    }
+
+    private static GameObject? Find(GameRuntime runtime, string name)
+    {
+        foreach (var go in runtime.Objects)
+        {
+            if (go.Name == name && !go.IsDestroyed)
+            {
+                return go;
+            }
+        }
+        return null;
+    }
+}

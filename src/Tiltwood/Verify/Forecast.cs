@@ -1,0 +1,113 @@
+using System.Numerics;
+
+namespace Tiltwood.Verify;
+
+/// <summary>Where every moving obstacle will be, frame by frame, from the frame the forecast was made at.</summary>
+internal sealed class Forecast
+{
+    private readonly IReadOnlyList<MoverTrack> _tracks;
+    private readonly Vector2[][] _positions;
+    private readonly float[][] _angles;
+
+    public Forecast(IReadOnlyList<MoverTrack> tracks, long fromFrame, int frames, float frameTime)
+    {
+        _tracks = tracks;
+        FromFrame = fromFrame;
+        Frames = frames;
+        _positions = new Vector2[tracks.Count][];
+        _angles = new float[tracks.Count][];
+        for (int m = 0; m < tracks.Count; m++)
+        {
+            var track = tracks[m];
+            var positions = _positions[m] = new Vector2[frames + 1];
+            var angles = _angles[m] = new float[frames + 1];
+            track.StartForecast();
+            positions[0] = track.Position;
+            angles[0] = track.Angle;
+            for (int f = 1; f <= frames; f++)
+            {
+                (positions[f], angles[f]) = track.Advance(frameTime);
+            }
+        }
+    }
+
+    /// <summary>The frame whose end the forecast starts from.</summary>
+    public long FromFrame { get; }
+
+    /// <summary>How many frames ahead it reaches.</summary>
+    public int Frames { get; }
+
+    public IReadOnlyList<MoverTrack> Tracks => _tracks;
+
+    /// <summary>The pose of obstacle <paramref name="m"/> at the end of frame <paramref name="frame"/>, held at the last forecast one beyond its reach.</summary>
+    public (Vector2 Position, float Angle) PoseAt(int m, long frame)
+    {
+        int f = (int)Math.Clamp(frame - FromFrame, 0, Frames);
+        return (_positions[m][f], _angles[m][f]);
+    }
+
+    /// <summary>Whether what is seen now still matches what was forecast for this frame.</summary>
+    public bool Matches(long frame)
+    {
+        if (frame - FromFrame > Frames)
+        {
+            return false;
+        }
+        for (int m = 0; m < _tracks.Count; m++)
+        {
+            var (p, a) = PoseAt(m, frame);
+            var t = _tracks[m];
+            float turn = MathF.Abs(MathF.IEEERemainder(a - t.Angle, MathF.Tau)) * t.Reach;
+            if (Vector2.Distance(p, t.Position) > 0.03f || turn > 0.03f)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Per grid cell, the share of the forecast during which some obstacle would touch a ball
+    /// centred there (with a small margin): 1 where an obstacle always is, such as a still block
+    /// or a spinner's hub, small where a patrol passes now and then.
+    /// </summary>
+    public float[] Presence(float ballRadius, int every)
+    {
+        var presence = new float[Grid.Nx * Grid.Ny];
+        var mark = new int[Grid.Nx * Grid.Ny];
+        int samples = 0;
+        float reach = ballRadius + 0.05f;
+        for (int f = 0; f <= Frames; f += every)
+        {
+            samples++;
+            for (int m = 0; m < _tracks.Count; m++)
+            {
+                var shapes = _tracks[m].PlaceAt(_positions[m][f], _angles[m][f]);
+                foreach (var s in shapes)
+                {
+                    int i0 = Math.Max(0, (int)MathF.Floor((s.Min.X - reach + Board.HalfWidth) / Grid.Cell));
+                    int i1 = Math.Min(Grid.Nx - 1, (int)MathF.Ceiling((s.Max.X + reach + Board.HalfWidth) / Grid.Cell));
+                    int j0 = Math.Max(0, (int)MathF.Floor((s.Min.Y - reach + Board.HalfHeight) / Grid.Cell));
+                    int j1 = Math.Min(Grid.Ny - 1, (int)MathF.Ceiling((s.Max.Y + reach + Board.HalfHeight) / Grid.Cell));
+                    for (int j = j0; j <= j1; j++)
+                    {
+                        for (int i = i0; i <= i1; i++)
+                        {
+                            int k = Grid.Index(i, j);
+                            if (mark[k] != samples && s.Distance(Grid.Center(k)) < reach)
+                            {
+                                mark[k] = samples;
+                                presence[k] += 1f;
+                            }
+                        }
+                    }
+                }
+            }
+        }
+        for (int k = 0; k < presence.Length; k++)
+        {
+            presence[k] /= samples;
+        }
+        return presence;
+    }
+}

@@ -1,0 +1,22 @@
+namespace Tiltwood.Verify;
+
+/// <summary>
+/// How boldly the autopilot plays. A board is tried with the brisk profile first; a lost attempt
+/// is tried again, from a fresh load, with a more careful one.
+/// </summary>
+internal sealed record Profile(
+    string Name,
+    float CruiseSpeed,
+    float CornerSpeed,
+    float HoleSpeed,
+    float WallMargin,
+    float HoleMargin,
+    float ObstacleMargin)
+{
+    public static IReadOnlyList<Profile> All { get; } =
+    [
+        new("brisk", CruiseSpeed: 3.0f, CornerSpeed: 0.7f, HoleSpeed: 1.0f, WallMargin: 0.03f, HoleMargin: 0.35f, ObstacleMargin: 0.12f),
+        new("careful", CruiseSpeed: 2.0f, CornerSpeed: 0.5f, HoleSpeed: 0.7f, WallMargin: 0.03f, HoleMargin: 0.42f, ObstacleMargin: 0.2f),
+        new("timid", CruiseSpeed: 1.4f, CornerSpeed: 0.4f, HoleSpeed: 0.5f, WallMargin: 0.02f, HoleMargin: 0.3f, ObstacleMargin: 0.28f),
+    ];
+}

@@ -1,0 +1,167 @@
+using System.Numerics;
+
+namespace Tiltwood.Verify;
+
+/// <summary>The kinds of shape the autopilot reasons about.</summary>
+internal enum SolidKind
+{
+    /// <summary>A closed polygon (boxes become one).</summary>
+    Polygon,
+
+    /// <summary>A circle.</summary>
+    Circle,
+
+    /// <summary>An open chain of segments, with no inside.</summary>
+    Chain,
+}
+
+/// <summary>
+/// A collision shape in board coordinates. A moving obstacle keeps its shape in its own axes and
+/// places a copy wherever it is predicted to be, reusing the copy's arrays.
+/// </summary>
+internal sealed class Solid
+{
+    private Solid(SolidKind kind, Vector2[] points, Vector2 center, float radius)
+    {
+        Kind = kind;
+        Points = points;
+        Center = center;
+        Radius = radius;
+        UpdateBounds();
+    }
+
+    public SolidKind Kind { get; }
+
+    /// <summary>Corners of a polygon or points of a chain.</summary>
+    public Vector2[] Points { get; }
+
+    /// <summary>A circle's centre.</summary>
+    public Vector2 Center { get; private set; }
+
+    /// <summary>A circle's radius.</summary>
+    public float Radius { get; }
+
+    public Vector2 Min { get; private set; }
+
+    public Vector2 Max { get; private set; }
+
+    public static Solid Polygon(IEnumerable<Vector2> points) => new(SolidKind.Polygon, [.. points], Vector2.Zero, 0f);
+
+    public static Solid Box(Vector2 center, Vector2 size)
+    {
+        var h = size / 2f;
+        return Polygon([center + new Vector2(-h.X, -h.Y), center + new Vector2(h.X, -h.Y), center + new Vector2(h.X, h.Y), center + new Vector2(-h.X, h.Y)]);
+    }
+
+    public static Solid Circle(Vector2 center, float radius) => new(SolidKind.Circle, [], center, radius);
+
+    public static Solid Chain(IEnumerable<Vector2> points) => new(SolidKind.Chain, [.. points], Vector2.Zero, 0f);
+
+    /// <summary>A copy of this shape turned by <paramref name="angle"/> radians and moved to <paramref name="position"/>.</summary>
+    public Solid Placed(Vector2 position, float angle)
+    {
+        var copy = new Solid(Kind, new Vector2[Points.Length], Center, Radius);
+        copy.PlaceFrom(this, position, angle);
+        return copy;
+    }
+
+    /// <summary>Makes this shape the <paramref name="local"/> shape placed at a pose; both must have the same kind and size.</summary>
+    public void PlaceFrom(Solid local, Vector2 position, float angle)
+    {
+        float c = MathF.Cos(angle);
+        float s = MathF.Sin(angle);
+        for (int i = 0; i < Points.Length; i++)
+        {
+            Points[i] = position + Turn(local.Points[i], c, s);
+        }
+        Center = position + Turn(local.Center, c, s);
+        UpdateBounds();
+    }
+
+    /// <summary>How far a shape reaches from its own origin: the radius of the disc it sweeps when it spins.</summary>
+    public float Reach()
+    {
+        if (Kind == SolidKind.Circle)
+        {
+            return Center.Length() + Radius;
+        }
+        float r = 0f;
+        foreach (var p in Points)
+        {
+            r = MathF.Max(r, p.Length());
+        }
+        return r;
+    }
+
+    /// <summary>Distance from a point to the shape; 0 inside it.</summary>
+    public float Distance(Vector2 p)
+    {
+        switch (Kind)
+        {
+            case SolidKind.Circle:
+                return MathF.Max(0f, Vector2.Distance(p, Center) - Radius);
+            case SolidKind.Chain:
+                {
+                    float best = float.MaxValue;
+                    for (int i = 0; i + 1 < Points.Length; i++)
+                    {
+                        best = MathF.Min(best, SegmentDistance(p, Points[i], Points[i + 1]));
+                    }
+                    return best;
+                }
+            default:
+                {
+                    float best = float.MaxValue;
+                    bool inside = false;
+                    for (int i = 0, j = Points.Length - 1; i < Points.Length; j = i++)
+                    {
+                        var a = Points[j];
+                        var b = Points[i];
+                        best = MathF.Min(best, SegmentDistance(p, a, b));
+                        if ((b.Y > p.Y) != (a.Y > p.Y) && p.X < ((a.X - b.X) * (p.Y - b.Y) / (a.Y - b.Y)) + b.X)
+                        {
+                            inside = !inside;
+                        }
+                    }
+                    return inside ? 0f : best;
+                }
+        }
+    }
+
+    /// <summary>A cheap lower bound of <see cref="Distance"/>: the distance to the bounding box.</summary>
+    public float BoundsDistance(Vector2 p)
+    {
+        float dx = MathF.Max(0f, MathF.Max(Min.X - p.X, p.X - Max.X));
+        float dy = MathF.Max(0f, MathF.Max(Min.Y - p.Y, p.Y - Max.Y));
+        return MathF.Sqrt((dx * dx) + (dy * dy));
+    }
+
+    public static float SegmentDistance(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        float len2 = ab.LengthSquared();
+        float t = len2 <= 0f ? 0f : Math.Clamp(Vector2.Dot(p - a, ab) / len2, 0f, 1f);
+        return Vector2.Distance(p, a + (ab * t));
+    }
+
+    public static Vector2 Turn(Vector2 v, float c, float s) => new((v.X * c) - (v.Y * s), (v.X * s) + (v.Y * c));
+
+    private void UpdateBounds()
+    {
+        if (Kind == SolidKind.Circle)
+        {
+            Min = Center - new Vector2(Radius);
+            Max = Center + new Vector2(Radius);
+            return;
+        }
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var p in Points)
+        {
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+        Min = min;
+        Max = max;
+    }
+}

@@ -1,0 +1,235 @@
+using System.Numerics;
+
+namespace Tiltwood.Verify;
+
+/// <summary>
+/// Decides when the ball moves along its route so that no obstacle touches it: a breadth-first
+/// search over (place along the route, speed) in steps of <see cref="FramesPerLayer"/> frames,
+/// against the obstacles' forecast. Each step the ball may speed up, keep its speed or slow down
+/// (down to rolling back a little), within the route's speed limits; a state is kept only if the
+/// ball there clears every obstacle by the margin. The first layer that reaches the exit gives
+/// the quickest safe timing, and among those the one that keeps farthest from the obstacles.
+/// Waiting at a safe spot while a patrol goes by falls out of this by itself.
+/// </summary>
+internal sealed class TimingPlanner
+{
+    public const int FramesPerLayer = 3;
+    private const float SpeedStep = 0.5f;
+    private const float BackSpeed = 1f;
+    private const float ClearanceCap = 0.6f;
+    private const int MaxStatesPerLayer = 20000;
+
+    private readonly Route _route;
+    private readonly Forecast _forecast;
+    private readonly float _ballRadius;
+    private readonly float _frameTime;
+
+    public TimingPlanner(Route route, Forecast forecast, float ballRadius, float frameTime)
+    {
+        _route = route;
+        _forecast = forecast;
+        _ballRadius = ballRadius;
+        _frameTime = frameTime;
+    }
+
+    private readonly record struct State(float S, float V, float Clearance, int Parent);
+
+    /// <summary>
+    /// Plans from place <paramref name="s0"/> and speed <paramref name="v0"/> at the end of frame
+    /// <paramref name="frame0"/>, for at most <paramref name="layers"/> layers. The result has the
+    /// place along the route at the end of every layer (index 0 is the start); it reaches the
+    /// exit when <see cref="Plan.Complete"/>.
+    /// </summary>
+    public Plan Search(float s0, float v0, long frame0, int layers, float margin)
+    {
+        float tau = FramesPerLayer * _frameTime;
+        if (_forecast.Tracks.Count == 0)
+        {
+            return Unhindered(s0, v0, frame0, layers, tau);
+        }
+        var history = new List<State[]>();
+        var current = new List<State> { new(s0, Math.Clamp(v0, -BackSpeed, _route.SpeedAt(s0)), ClearanceCap, -1) };
+        history.Add([.. current]);
+        var seen = new Dictionary<long, int>();
+        var next = new List<State>();
+        int goalLayer = -1;
+        int goalIndex = -1;
+        var tracks = _forecast.Tracks;
+        var placed = new Solid[tracks.Count][];
+        float goal = _route.Length - Route.Step;
+
+        for (int layer = 1; layer <= layers && current.Count > 0; layer++)
+        {
+            long frame = frame0 + (layer * FramesPerLayer);
+            for (int m = 0; m < tracks.Count; m++)
+            {
+                var (p, a) = _forecast.PoseAt(m, frame);
+                // Copies: the track's scratch shapes are shared by all obstacles' calls.
+                placed[m] = [.. tracks[m].PlaceAt(p, a).Select(static s => s.Placed(Vector2.Zero, 0f))];
+            }
+            next.Clear();
+            seen.Clear();
+            for (int i = 0; i < current.Count; i++)
+            {
+                var st = current[i];
+                for (int action = 1; action >= -1; action--)
+                {
+                    float limit = _route.SpeedAt(MathF.Max(0f, st.S));
+                    float v = Math.Clamp(st.V + (action * SpeedStep), -MathF.Min(BackSpeed, limit), limit);
+                    float s = st.S + (0.5f * (st.V + v) * tau);
+                    if (s <= 0f)
+                    {
+                        s = 0f;
+                        v = MathF.Max(0f, v);
+                    }
+                    s = MathF.Min(s, _route.Length);
+                    float cap = _route.SpeedAt(s);
+                    if (v > cap)
+                    {
+                        v = cap;
+                    }
+                    float clearance = Clearance(_route.PointAt(s), placed);
+                    if (clearance < margin + (0.05f * MathF.Abs(v)))
+                    {
+                        continue;
+                    }
+                    float bottleneck = MathF.Min(st.Clearance, MathF.Min(ClearanceCap, clearance));
+                    long key = ((long)MathF.Round(s / Route.Step) << 8) | (long)(MathF.Round(v * 4f) + 64);
+                    if (seen.TryGetValue(key, out int at))
+                    {
+                        if (next[at].Clearance < bottleneck)
+                        {
+                            next[at] = new State(s, v, bottleneck, i);
+                        }
+                        continue;
+                    }
+                    if (next.Count >= MaxStatesPerLayer)
+                    {
+                        continue;
+                    }
+                    seen[key] = next.Count;
+                    next.Add(new State(s, v, bottleneck, i));
+                }
+            }
+            history.Add([.. next]);
+            for (int i = 0; i < next.Count; i++)
+            {
+                if (next[i].S >= goal && (goalIndex < 0 || next[i].Clearance > next[goalIndex].Clearance))
+                {
+                    goalLayer = layer;
+                    goalIndex = i;
+                }
+            }
+            if (goalLayer >= 0)
+            {
+                break;
+            }
+            (current, next) = (next, current);
+        }
+
+        bool complete = goalLayer >= 0;
+        if (!complete)
+        {
+            // No way to the exit within reach: go as far as the deepest layer that still has a
+            // safe state, and as far along the route as possible there.
+            goalLayer = history.Count - 1;
+            while (goalLayer > 0 && history[goalLayer].Length == 0)
+            {
+                goalLayer--;
+            }
+            var last = history[goalLayer];
+            goalIndex = 0;
+            for (int i = 1; i < last.Length; i++)
+            {
+                if (last[i].S > last[goalIndex].S + 1e-4f || (MathF.Abs(last[i].S - last[goalIndex].S) <= 1e-4f && last[i].Clearance > last[goalIndex].Clearance))
+                {
+                    goalIndex = i;
+                }
+            }
+        }
+        var places = new float[goalLayer + 1];
+        var speeds = new float[goalLayer + 1];
+        for (int layer = goalLayer, i = goalIndex; layer >= 0; layer--)
+        {
+            var st = history[layer][i];
+            places[layer] = st.S;
+            speeds[layer] = st.V;
+            i = st.Parent;
+        }
+        return new Plan(frame0, places, speeds, complete, layers);
+    }
+
+    /// <summary>With nothing moving on the board the quickest timing is simply: as fast as the route allows.</summary>
+    private Plan Unhindered(float s0, float v0, long frame0, int layers, float tau)
+    {
+        var places = new List<float> { s0 };
+        var speeds = new List<float> { Math.Clamp(v0, -BackSpeed, _route.SpeedAt(s0)) };
+        float goal = _route.Length - Route.Step;
+        while (places.Count <= layers && places[^1] < goal)
+        {
+            float s = places[^1];
+            float v = speeds[^1];
+            float nv = MathF.Min(v + SpeedStep, _route.SpeedAt(MathF.Max(0f, s)));
+            float ns = Math.Clamp(s + (0.5f * (v + nv) * tau), 0f, _route.Length);
+            places.Add(ns);
+            speeds.Add(MathF.Min(nv, _route.SpeedAt(ns)));
+        }
+        return new Plan(frame0, [.. places], [.. speeds], places[^1] >= goal, layers);
+    }
+
+    private float Clearance(Vector2 p, Solid[][] placed)
+    {
+        float best = float.MaxValue;
+        for (int m = 0; m < placed.Length; m++)
+        {
+            foreach (var s in placed[m])
+            {
+                float quick = s.BoundsDistance(p);
+                if (quick - _ballRadius >= best || quick - _ballRadius > ClearanceCap + 1f)
+                {
+                    continue;
+                }
+                best = MathF.Min(best, s.Distance(p) - _ballRadius);
+            }
+        }
+        return best;
+    }
+}
+
+/// <summary>A timing along the route: the place at the end of every layer of frames from <see cref="Frame0"/>.</summary>
+internal sealed class Plan(long frame0, float[] places, float[] speeds, bool complete, int horizon)
+{
+    public long Frame0 { get; } = frame0;
+
+    public bool Complete { get; } = complete;
+
+    /// <summary>The layers searched; a plan that stops short of them met a dead end.</summary>
+    public int Horizon { get; } = horizon;
+
+    public int Layers => places.Length - 1;
+
+    public long LastFrame => Frame0 + (Layers * TimingPlanner.FramesPerLayer);
+
+    /// <summary>The planned place along the route at the end of a frame (held after the plan's last layer).</summary>
+    public float PlaceAt(double frame)
+    {
+        double x = Math.Clamp((frame - Frame0) / TimingPlanner.FramesPerLayer, 0, Layers);
+        int i = (int)Math.Floor(x);
+        if (i >= Layers)
+        {
+            return places[^1];
+        }
+        return places[i] + ((places[i + 1] - places[i]) * (float)(x - i));
+    }
+
+    public float SpeedAt(double frame)
+    {
+        double x = Math.Clamp((frame - Frame0) / TimingPlanner.FramesPerLayer, 0, Layers);
+        int i = (int)Math.Floor(x);
+        if (i >= Layers)
+        {
+            return Complete ? 0f : speeds[^1];
+        }
+        return speeds[i] + ((speeds[i + 1] - speeds[i]) * (float)(x - i));
+    }
+}

@@ -1,0 +1,147 @@
+using System.Globalization;
+using Tiltwood.Engine.Input;
+using Tiltwood.Engine.Scenes;
+using Tiltwood.Verify;
+
+namespace Tiltwood;
+
+/// <summary>
+/// <c>tiltwood verify</c>: the autopilot plays every board of the build list (or one, with
+/// <c>--scene</c>) in the headless host, from a fresh load each time, and must reach the exit
+/// without dying. A lost attempt is tried again with a more careful way of playing. Every won
+/// run is replayed from its recording before it counts, and is kept in
+/// <c>content/solutions/</c> so the tests can replay it after any change.
+/// </summary>
+internal static class VerifyCommand
+{
+    public const string SolutionsFolder = "solutions";
+
+    public static int Run(string? content, string? scene, bool record)
+    {
+        var library = Session.OpenLibrary(content);
+        var names = new List<string>();
+        if (scene is not null)
+        {
+            names.Add(Session.FirstScene(library, scene));
+        }
+        else
+        {
+            names.AddRange(library.Build.Scenes);
+        }
+
+        var boards = new List<(string Name, Board? Board, string? Problem)>();
+        foreach (string name in names)
+        {
+            try
+            {
+                var board = Board.From(library.Get(name));
+                if (board is not null)
+                {
+                    boards.Add((name, board, null));
+                }
+                else if (scene is not null)
+                {
+                    throw new UsageException($"\"{name}\" is not a board (it has no ball or no exit)");
+                }
+            }
+            catch (SceneFormatException ex)
+            {
+                boards.Add((name, null, ex.Problems[0]));
+            }
+        }
+
+        string solutions = Path.Combine(library.ContentRoot, SolutionsFolder);
+        var inv = CultureInfo.InvariantCulture;
+        Console.WriteLine($"{"board",-9} {"result",-6} {"time",9}  {"closest hole",-18} {"play",-12} obstacles met");
+        int won = 0;
+        foreach (var (name, board, problem) in boards)
+        {
+            string row;
+            if (board is null)
+            {
+                row = string.Create(inv, $"{name,-9} {"lost",-6} {"-",9}  {"-",-18} {"-",-12} -  (the scene does not load: {problem})");
+            }
+            else
+            {
+                var (attempt, tries, note) = Verify(library, board, record ? solutions : null);
+                string closest = float.IsFinite(attempt.ClosestHole) ? string.Create(inv, $"{attempt.ClosestHole:0.00} {attempt.ClosestHoleName}") : "no holes";
+                string met = attempt.ObstaclesMet.Count == 0 ? "-" : string.Join(", ", attempt.ObstaclesMet);
+                string play = $"{attempt.Profile.Name} x{tries}";
+                if (note is null)
+                {
+                    won++;
+                    row = string.Create(inv, $"{name,-9} {"won",-6} {attempt.TimeToWin,7:0.00} s  {closest,-18} {play,-12} {met}");
+                }
+                else
+                {
+                    row = string.Create(inv, $"{name,-9} {"lost",-6} {"-",9}  {closest,-18} {play,-12} {met}  ({note})");
+                }
+            }
+            Console.WriteLine(row);
+        }
+        Console.WriteLine($"won {won} of {boards.Count} boards");
+        return won == boards.Count ? 0 : 1;
+    }
+
+    /// <summary>Plays a board until a way of playing wins it; returns the last attempt, how many were made, and why it was lost (null if won).</summary>
+    private static (Attempt Attempt, int Tries, string? Lost) Verify(SceneLibrary library, Board board, string? solutions)
+    {
+        Attempt? last = null;
+        string? why = null;
+        int tries = 0;
+        foreach (var profile in Profile.All)
+        {
+            tries++;
+            try
+            {
+                last = BoardRun.Play(library, board, profile);
+            }
+            catch (Exception ex) when (ex is not UsageException)
+            {
+                why = $"the autopilot failed: {ex.GetType().Name}: {ex.Message}";
+                continue;
+            }
+            if (last.Outcome != Outcome.Won)
+            {
+                why = Describe(last);
+                continue;
+            }
+            // A win counts once its recording, read back from the file, wins again.
+            string file = Path.Combine(Path.GetTempPath(), $"tiltwood-verify-{Environment.ProcessId}-{board.Scene}.json");
+            try
+            {
+                last.Solution.Save(file);
+                var (again, _) = BoardRun.Replay(library, InputScript.Load(file));
+                if (!again)
+                {
+                    why = "the recorded run does not replay to a win";
+                    continue;
+                }
+                if (solutions is not null)
+                {
+                    Directory.CreateDirectory(solutions);
+                    File.Copy(file, Path.Combine(solutions, board.Scene + ".json"), overwrite: true);
+                }
+            }
+            finally
+            {
+                File.Delete(file);
+            }
+            return (last, tries, null);
+        }
+        if (last is null)
+        {
+            return (new Attempt(board.Scene, Profile.All[^1], Outcome.Stuck, null, null, 0, float.PositiveInfinity, null, [], null, null, 0, new InputScript([])), tries, why);
+        }
+        return (last, tries, why);
+    }
+
+    private static string Describe(Attempt a) => a.Outcome switch
+    {
+        Outcome.Died => string.Create(CultureInfo.InvariantCulture, $"died in {a.DiedIn ?? "a hole"} at {a.DiedAt ?? a.EndTime:0.00} s"),
+        Outcome.TimedOut => string.Create(CultureInfo.InvariantCulture, $"no exit within {BoardRun.TimeLimit:0} s"),
+        _ => a.TimeToWin is null
+            ? "the game ended the board without a win"
+            : string.Create(CultureInfo.InvariantCulture, $"reached the exit at {a.TimeToWin:0.00} s but no next scene came"),
+    };
+}

@@ -1,0 +1,36 @@
+using Tiltwood.Game.Tests.Support;
+using static Tiltwood.Game.Tests.Support.Levels;
+
+namespace Tiltwood.Game.Tests;
+
+public sealed class HoleTests
+{
+    public static TheoryData<int> AllLevels => new(Enumerable.Range(1, 32));
+
+    [Theory]
+    [MemberData(nameof(AllLevels))]
+    public void Any_collider_entering_a_levels_holes_raises_that_levels_flags(int level)
+    {
+        string suffix = level == 1 ? "" : level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string controller = "BallControlScript" + suffix;
+        using var game = new TestGame();
+        game.Scene(TestGame.Lobby, Board.Level(Board.Ball(controller)));
+        // Two loose marbles, no ball and no controller, each resting in one hole: both enter in the same step.
+        game.Scene("Scene02",
+            Board.Hole("Hole", "DeathHoleScript" + suffix, -3, 0),
+            Board.Hole("Exit", "ExitHoleScript" + suffix, 3, 0),
+            Board.Marble("MarbleA", -3, 0),
+            Board.Marble("MarbleB", 3, 0));
+        game.Start(TestGame.Lobby);
+        game.Step();
+        Assert.Equal(new(false, true, false), State(controller));
+
+        game.Load("Scene02");
+        game.Step(3);
+
+        Assert.Equal(new(true, true, true), State(controller));
+        var entries = game.Trace("trigger.enter");
+        Assert.Equal(2, entries.Count);
+        Assert.Equal(entries[0].Frame, entries[1].Frame);
+    }
+}
