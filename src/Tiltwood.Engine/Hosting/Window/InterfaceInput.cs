@@ -1,0 +1,194 @@
+using Raylib_cs;
+using Tiltwood.Engine.Physics;
+using Tiltwood.Engine.UI;
+
+namespace Tiltwood.Engine.Hosting.Window;
+
+/// <summary>
+/// Buttons and overlays under the mouse, the keyboard and a gamepad. A mouse click presses a
+/// button when it is released over the button it went down on; Tab and Shift+Tab (or the d-pad)
+/// move a focus that Enter (or A) presses. While an overlay is open it takes every click and
+/// the press key, and the board's buttons get none.
+/// </summary>
+internal sealed class InterfaceInput
+{
+    private Button? _mouseDownOn;
+    private bool _mouseDownOnAction;
+
+    /// <summary>The button under the pointer.</summary>
+    public Button? Hovered { get; private set; }
+
+    /// <summary>The button drawn pushed in: held by the mouse or by the press key.</summary>
+    public Button? Pushed { get; private set; }
+
+    /// <summary>The button the keyboard or gamepad would press.</summary>
+    public Button? Focused { get; private set; }
+
+    /// <summary>The pointer is on the top overlay's action button.</summary>
+    public bool ActionHovered { get; private set; }
+
+    /// <summary>The top overlay's action button is held down.</summary>
+    public bool ActionPushed { get; private set; }
+
+    /// <summary>True while the left button's current press began on a button or an overlay, so it must not tilt the board.</summary>
+    public bool MouseCaptured { get; private set; }
+
+    /// <summary>Reads the devices for this frame and queues the presses they make.</summary>
+    /// <param name="runtime">The runtime to press buttons of.</param>
+    /// <param name="buttons">The scene's buttons in object order, as last drawn.</param>
+    /// <param name="mapping">Where the board is on screen.</param>
+    /// <param name="bindings">The player's keys.</param>
+    /// <param name="mods">The modifiers held now.</param>
+    /// <param name="presses">The keys that went down this frame.</param>
+    /// <param name="arrowsMoveFocus">True on scenes with nothing to tilt, where the tilt keys walk the buttons.</param>
+    /// <param name="pressed">Called with each button pressed, for recording.</param>
+    public void Update(GameRuntime runtime, IReadOnlyList<Button> buttons, ScreenMapping mapping, KeyBindings bindings, KeyModifiers mods, KeyPresses presses, bool arrowsMoveFocus, Action<Button>? pressed)
+    {
+        var pointer = mapping.ToBoard(Raylib.GetMousePosition());
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        bool went = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        bool released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        bool gamepad = Raylib.IsGamepadAvailable(0);
+        bool pressKey = bindings.WasPressed(KeyAction.Press, mods, presses) || (gamepad && Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown));
+        bool pressHeld = bindings.IsHeld(KeyAction.Press) || (gamepad && Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown));
+
+        if (runtime.Overlays.Top is { } overlay)
+        {
+            Hovered = null;
+            Pushed = null;
+            _mouseDownOn = null;
+            bool hasAction = overlay.ActionLabel is not null;
+            ActionHovered = hasAction && Overlay.OnAction(pointer);
+            if (went)
+            {
+                _mouseDownOnAction = ActionHovered;
+                MouseCaptured = true;
+            }
+            ActionPushed = hasAction && ((down && _mouseDownOnAction && ActionHovered) || pressHeld);
+            if ((released && _mouseDownOnAction && ActionHovered) || (pressKey && hasAction))
+            {
+                overlay.Activate();
+            }
+            if (released)
+            {
+                _mouseDownOnAction = false;
+            }
+            if (!down && !released)
+            {
+                MouseCaptured = false;
+            }
+            return;
+        }
+        ActionHovered = false;
+        ActionPushed = false;
+        _mouseDownOnAction = false;
+
+        Hovered = null;
+        if (Raylib.IsCursorOnScreen())
+        {
+            // The last match is drawn on top.
+            for (int i = 0; i < buttons.Count; i++)
+            {
+                if (IsLive(buttons[i]) && buttons[i].Contains(pointer))
+                {
+                    Hovered = buttons[i];
+                }
+            }
+        }
+        if (went)
+        {
+            _mouseDownOn = Hovered;
+            MouseCaptured = Hovered is not null;
+        }
+        if (_mouseDownOn is not null && !IsLive(_mouseDownOn))
+        {
+            _mouseDownOn = null;
+        }
+        if (released && _mouseDownOn is not null && _mouseDownOn == Hovered)
+        {
+            Press(runtime, _mouseDownOn, pressed);
+        }
+        var mousePushed = down && _mouseDownOn is not null && _mouseDownOn == Hovered ? _mouseDownOn : null;
+        if (released)
+        {
+            _mouseDownOn = null;
+        }
+        if (!down && !released)
+        {
+            MouseCaptured = false;
+        }
+
+        if (Focused is not null && !IsLive(Focused))
+        {
+            Focused = null;
+        }
+        bool next = bindings.WasPressed(KeyAction.FocusNext, mods, presses)
+            || (arrowsMoveFocus && (bindings.WasPressed(KeyAction.TiltDown, mods, presses) || bindings.WasPressed(KeyAction.TiltRight, mods, presses)))
+            || (gamepad && (Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceDown) || Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceRight)));
+        bool previous = bindings.WasPressed(KeyAction.FocusPrevious, mods, presses)
+            || (arrowsMoveFocus && (bindings.WasPressed(KeyAction.TiltUp, mods, presses) || bindings.WasPressed(KeyAction.TiltLeft, mods, presses)))
+            || (gamepad && (Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceUp) || Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceLeft)));
+        if (next != previous)
+        {
+            MoveFocus(buttons, next ? 1 : -1);
+        }
+        if (pressKey)
+        {
+            if (Focused is null)
+            {
+                // The first press shows where the focus is rather than pressing blind.
+                MoveFocus(buttons, 1);
+            }
+            else
+            {
+                Press(runtime, Focused, pressed);
+            }
+        }
+        Pushed = mousePushed ?? (pressHeld && Focused is not null ? Focused : null);
+    }
+
+    /// <summary>Forgets every button, as the scene that had them is gone.</summary>
+    public void Reset()
+    {
+        Hovered = Pushed = Focused = _mouseDownOn = null;
+    }
+
+    private void MoveFocus(IReadOnlyList<Button> buttons, int direction)
+    {
+        int count = buttons.Count;
+        if (count == 0)
+        {
+            return;
+        }
+        int start = -1;
+        for (int i = 0; i < count; i++)
+        {
+            if (buttons[i] == Focused)
+            {
+                start = i;
+            }
+        }
+        if (start < 0)
+        {
+            start = direction > 0 ? -1 : count;
+        }
+        for (int step = 1; step <= count; step++)
+        {
+            int i = ((start + (direction * step)) % count + count) % count;
+            if (IsLive(buttons[i]))
+            {
+                Focused = buttons[i];
+                return;
+            }
+        }
+        Focused = null;
+    }
+
+    private static void Press(GameRuntime runtime, Button button, Action<Button>? pressed)
+    {
+        runtime.Press(button);
+        pressed?.Invoke(button);
+    }
+
+    private static bool IsLive(Button button) => !button.GameObject.IsDestroyed && button.GameObject.ActiveInHierarchy;
+}

@@ -1,0 +1,386 @@
+using System.Collections.Immutable;
+using System.Text;
+using System.Text.Json;
+using Raylib_cs;
+using Tiltwood.Engine.Logging;
+
+namespace Tiltwood.Engine.Hosting.Window;
+
+/// <summary>What a key can be bound to.</summary>
+public enum KeyAction
+{
+    /// <summary>Tilt the board to the left (held).</summary>
+    TiltLeft,
+
+    /// <summary>Tilt the board to the right (held).</summary>
+    TiltRight,
+
+    /// <summary>Tilt the board's top edge down, so the ball rolls up (held).</summary>
+    TiltUp,
+
+    /// <summary>Tilt the board's bottom edge down, so the ball rolls down (held).</summary>
+    TiltDown,
+
+    /// <summary>The game's "escape" key: back, pause or quit, as the scene decides (held).</summary>
+    Escape,
+
+    /// <summary>Press the focused button.</summary>
+    Press,
+
+    /// <summary>Move the focus to the next button.</summary>
+    FocusNext,
+
+    /// <summary>Move the focus to the previous button.</summary>
+    FocusPrevious,
+
+    /// <summary>Switch between a window and fullscreen.</summary>
+    Fullscreen,
+}
+
+/// <summary>Modifier keys of a key chord.</summary>
+[Flags]
+public enum KeyModifiers
+{
+    /// <summary>No modifier.</summary>
+    None = 0,
+
+    /// <summary>Either Shift key.</summary>
+    Shift = 1,
+
+    /// <summary>Either Control key.</summary>
+    Control = 2,
+
+    /// <summary>Either Alt key.</summary>
+    Alt = 4,
+}
+
+/// <summary>A key with the modifiers that must be held with it, written like <c>"Alt+Enter"</c>.</summary>
+/// <param name="Key">The key.</param>
+/// <param name="Modifiers">The modifiers; a chord fires only when exactly these are held.</param>
+public readonly record struct KeyChord(KeyboardKey Key, KeyModifiers Modifiers = KeyModifiers.None)
+{
+    /// <summary>Reads <c>"Key"</c> or <c>"Modifier+…+Key"</c>; key names are raylib's (Left, A, Enter, F11, Kp0 …), any case.</summary>
+    public static bool TryParse(string text, out KeyChord chord, out string problem)
+    {
+        chord = default;
+        var mods = KeyModifiers.None;
+        string[] parts = text.Split('+', StringSplitOptions.TrimEntries);
+        for (int i = 0; i < parts.Length - 1; i++)
+        {
+            KeyModifiers mod = parts[i].ToUpperInvariant() switch
+            {
+                "SHIFT" => KeyModifiers.Shift,
+                "CTRL" or "CONTROL" => KeyModifiers.Control,
+                "ALT" => KeyModifiers.Alt,
+                _ => KeyModifiers.None,
+            };
+            if (mod == KeyModifiers.None)
+            {
+                problem = $"\"{parts[i]}\" in \"{text}\" is not a modifier (Shift, Ctrl, Alt)";
+                return false;
+            }
+            mods |= mod;
+        }
+        string name = parts[^1];
+        if (name.Length == 1 && char.IsAsciiDigit(name[0]))
+        {
+            chord = new KeyChord(KeyboardKey.Zero + (name[0] - '0'), mods);
+            problem = "";
+            return true;
+        }
+        // Numbers would parse as enum values; only names are keys.
+        if (name.Length == 0 || char.IsAsciiDigit(name[0]) || name[0] == '-'
+            || !Enum.TryParse(name, ignoreCase: true, out KeyboardKey key) || key == KeyboardKey.Null || !Enum.IsDefined(key))
+        {
+            problem = $"\"{text}\" is not a key name (names as Left, A, Enter, Space, F11, Kp0)";
+            return false;
+        }
+        chord = new KeyChord(key, mods);
+        problem = "";
+        return true;
+    }
+
+    /// <inheritdoc />
+    public override string ToString()
+    {
+        var text = new StringBuilder();
+        if (Modifiers.HasFlag(KeyModifiers.Control))
+        {
+            text.Append("Ctrl+");
+        }
+        if (Modifiers.HasFlag(KeyModifiers.Alt))
+        {
+            text.Append("Alt+");
+        }
+        if (Modifiers.HasFlag(KeyModifiers.Shift))
+        {
+            text.Append("Shift+");
+        }
+        return text.Append(Key is >= KeyboardKey.Zero and <= KeyboardKey.Nine ? ((char)('0' + (Key - KeyboardKey.Zero))).ToString() : Key.ToString()).ToString();
+    }
+}
+
+/// <summary>
+/// The keyboard keys of each action. The player may edit them in a JSON file:
+/// <code>
+/// { "format": 1, "keys": { "tiltLeft": ["Left", "A"], "fullscreen": ["F11", "Alt+Enter"] } }
+/// </code>
+/// Actions the file leaves out keep their default keys; an empty list unbinds one. A file that
+/// cannot be read is logged with its path and problem, and the defaults are used instead.
+/// </summary>
+public sealed class KeyBindings
+{
+    /// <summary>The file format version this build reads and writes.</summary>
+    public const int FormatVersion = 1;
+
+    private static readonly KeyAction[] Actions = Enum.GetValues<KeyAction>();
+
+    private readonly KeyChord[][] _keys;
+
+    private KeyBindings(KeyChord[][] keys) => _keys = keys;
+
+    /// <summary>The bindings a player gets without a file.</summary>
+    public static KeyBindings Defaults { get; } = new(
+    [
+        [new(KeyboardKey.Left), new(KeyboardKey.A)],
+        [new(KeyboardKey.Right), new(KeyboardKey.D)],
+        [new(KeyboardKey.Up), new(KeyboardKey.W)],
+        [new(KeyboardKey.Down), new(KeyboardKey.S)],
+        [new(KeyboardKey.Escape)],
+        [new(KeyboardKey.Enter), new(KeyboardKey.KpEnter), new(KeyboardKey.Space)],
+        [new(KeyboardKey.Tab)],
+        [new(KeyboardKey.Tab, KeyModifiers.Shift)],
+        [new(KeyboardKey.F11), new(KeyboardKey.Enter, KeyModifiers.Alt)],
+    ]);
+
+    /// <summary>The keys bound to an action.</summary>
+    public ImmutableArray<KeyChord> this[KeyAction action] => [.. _keys[(int)action]];
+
+    /// <summary>The name of an action in the file: <c>tiltLeft</c>, <c>press</c>, <c>focusPrevious</c> …</summary>
+    public static string FileName(KeyAction action)
+    {
+        string name = action.ToString();
+        return char.ToLowerInvariant(name[0]) + name[1..];
+    }
+
+    /// <summary>Reads a bindings file; a missing file or null path gives the defaults, a bad one the defaults and one warning.</summary>
+    public static KeyBindings Load(string? path, Log log)
+    {
+        if (path is null || !File.Exists(path))
+        {
+            return Defaults;
+        }
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"key bindings {path}: cannot be read ({ex.Message}); using the default keys.");
+            return Defaults;
+        }
+        var problems = new List<string>();
+        var bindings = Parse(text, problems);
+        if (problems.Count > 0)
+        {
+            log.Warning($"key bindings {path}: {string.Join("; ", problems)}; using the default keys.");
+            return Defaults;
+        }
+        return bindings!;
+    }
+
+    /// <summary>Reads bindings from JSON text; every problem found is added to <paramref name="problems"/> and null returned.</summary>
+    public static KeyBindings? Parse(string json, List<string> problems)
+    {
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (JsonException ex)
+        {
+            problems.Add($"line {ex.LineNumber + 1}: not valid JSON");
+            return null;
+        }
+        int before = problems.Count;
+        var keys = (KeyChord[][])Defaults._keys.Clone();
+        using (document)
+        {
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                problems.Add("the file must hold one JSON object");
+                return null;
+            }
+            foreach (var property in root.EnumerateObject())
+            {
+                switch (property.Name)
+                {
+                    case "format":
+                        if (property.Value.ValueKind != JsonValueKind.Number || !property.Value.TryGetInt32(out int format) || format != FormatVersion)
+                        {
+                            problems.Add($"\"format\": this build reads version {FormatVersion}");
+                        }
+                        break;
+                    case "keys":
+                        ReadKeys(property.Value, keys, problems);
+                        break;
+                    default:
+                        problems.Add($"\"{property.Name}\": unknown key (expected \"format\" and \"keys\")");
+                        break;
+                }
+            }
+            if (!root.TryGetProperty("format", out _))
+            {
+                problems.Add("\"format\": missing");
+            }
+        }
+        return problems.Count > before ? null : new KeyBindings(keys);
+    }
+
+    private static void ReadKeys(JsonElement element, KeyChord[][] keys, List<string> problems)
+    {
+        if (element.ValueKind != JsonValueKind.Object)
+        {
+            problems.Add("\"keys\": expected an object of action names and key lists");
+            return;
+        }
+        foreach (var property in element.EnumerateObject())
+        {
+            int action = Array.FindIndex(Actions, a => FileName(a) == property.Name);
+            if (action < 0)
+            {
+                problems.Add($"\"keys\", \"{property.Name}\": unknown action (one of {string.Join(", ", Actions.Select(FileName))})");
+                continue;
+            }
+            if (property.Value.ValueKind != JsonValueKind.Array)
+            {
+                problems.Add($"\"keys\", \"{property.Name}\": expected a list of key names, like [\"Left\", \"A\"]");
+                continue;
+            }
+            var chords = new List<KeyChord>();
+            foreach (var item in property.Value.EnumerateArray())
+            {
+                if (item.ValueKind != JsonValueKind.String)
+                {
+                    problems.Add($"\"keys\", \"{property.Name}\": expected key names as strings");
+                }
+                else if (!KeyChord.TryParse(item.GetString()!, out var chord, out string problem))
+                {
+                    problems.Add($"\"keys\", \"{property.Name}\": {problem}");
+                }
+                else
+                {
+                    chords.Add(chord);
+                }
+            }
+            keys[action] = [.. chords];
+        }
+    }
+
+    /// <summary>Writes these bindings as a file the player can edit.</summary>
+    public void Save(string path)
+    {
+        using var stream = File.Create(path);
+        using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+        w.WriteStartObject();
+        w.WriteNumber("format", FormatVersion);
+        w.WriteStartObject("keys");
+        foreach (var action in Actions)
+        {
+            w.WriteStartArray(FileName(action));
+            foreach (var chord in _keys[(int)action])
+            {
+                w.WriteStringValue(chord.ToString());
+            }
+            w.WriteEndArray();
+        }
+        w.WriteEndObject();
+        w.WriteEndObject();
+    }
+
+    /// <summary>True while any key of the action is down, whatever the modifiers.</summary>
+    internal bool IsHeld(KeyAction action)
+    {
+        var chords = _keys[(int)action];
+        for (int i = 0; i < chords.Length; i++)
+        {
+            if (Raylib.IsKeyDown(chords[i].Key))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>True when a key of the action went down this frame with exactly its modifiers held.</summary>
+    internal bool WasPressed(KeyAction action, KeyModifiers held, KeyPresses presses)
+    {
+        var chords = _keys[(int)action];
+        for (int i = 0; i < chords.Length; i++)
+        {
+            if (chords[i].Modifiers == held && presses.Contains(chords[i].Key))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>The modifiers held now.</summary>
+    internal static KeyModifiers HeldModifiers()
+    {
+        var mods = KeyModifiers.None;
+        if (Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift))
+        {
+            mods |= KeyModifiers.Shift;
+        }
+        if (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl))
+        {
+            mods |= KeyModifiers.Control;
+        }
+        if (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))
+        {
+            mods |= KeyModifiers.Alt;
+        }
+        return mods;
+    }
+}
+
+/// <summary>
+/// The keys that went down during the last frame, from raylib's queue of presses. A tap shorter
+/// than a frame still counts, where comparing held states from frame to frame would miss it.
+/// </summary>
+internal sealed class KeyPresses
+{
+    private readonly KeyboardKey[] _keys = new KeyboardKey[32];
+    private int _count;
+
+    /// <summary>Takes this frame's presses; call once a frame, before asking.</summary>
+    public void Capture()
+    {
+        _count = 0;
+        int key;
+        while ((key = Raylib.GetKeyPressed()) != 0)
+        {
+            if (_count < _keys.Length)
+            {
+                _keys[_count++] = (KeyboardKey)key;
+            }
+        }
+    }
+
+    /// <summary>True when the key went down this frame.</summary>
+    public bool Contains(KeyboardKey key)
+    {
+        for (int i = 0; i < _count; i++)
+        {
+            if (_keys[i] == key)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+}

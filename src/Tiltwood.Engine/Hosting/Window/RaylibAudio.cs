@@ -1,0 +1,158 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Tiltwood.Engine.Audio;
+using Tiltwood.Engine.Logging;
+
+namespace Tiltwood.Engine.Hosting.Window;
+
+/// <summary>
+/// Sounds through raylib's audio device. Each clip is loaded once; playing a clip starts it from
+/// the beginning (the sources decide whether a request while playing gets that far).
+/// </summary>
+public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
+{
+    private readonly Dictionary<AudioClip, Sound> _sounds = [];
+    private readonly HashSet<AudioClip> _failed = [];
+    private readonly HashSet<AudioClip> _looping = [];
+    private readonly List<AudioClip> _playingLoops = [];
+    private readonly Log _log;
+    private bool _disposed;
+
+    private RaylibAudio(Log log) => _log = log;
+
+    /// <summary>
+    /// Opens the audio device; on a machine without one, logs one line and returns null, and the
+    /// game runs silently. Call it before the runtime is made, as the runtime takes its backend
+    /// at construction; it needs no window.
+    /// </summary>
+    public static RaylibAudio? TryCreate(Log log)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        QuietAlsa();
+        Raylib.InitAudioDevice();
+        if (!Raylib.IsAudioDeviceReady())
+        {
+            log.Info("no audio device; the game runs without sound.");
+            return null;
+        }
+        return new RaylibAudio(log);
+    }
+
+    /// <summary>Loads a clip now, so its first play does not stall a frame.</summary>
+    public void Preload(AudioClip clip) => Get(clip);
+
+    /// <summary>Marks a clip as looping: once played it starts again whenever it ends, until stopped.</summary>
+    public void SetLooping(AudioClip clip, bool loop)
+    {
+        if (loop)
+        {
+            _looping.Add(clip);
+        }
+        else
+        {
+            _looping.Remove(clip);
+            _playingLoops.Remove(clip);
+        }
+    }
+
+    /// <inheritdoc />
+    public void Play(AudioClip clip, float volume)
+    {
+        if (Get(clip) is not { } sound)
+        {
+            return;
+        }
+        Raylib.SetSoundVolume(sound, Math.Clamp(volume, 0f, 1f));
+        Raylib.PlaySound(sound);
+        if (_looping.Contains(clip) && !_playingLoops.Contains(clip))
+        {
+            _playingLoops.Add(clip);
+        }
+    }
+
+    /// <inheritdoc />
+    public void Stop(AudioClip clip)
+    {
+        _playingLoops.Remove(clip);
+        if (_sounds.TryGetValue(clip, out var sound))
+        {
+            Raylib.StopSound(sound);
+        }
+    }
+
+    /// <summary>True while the clip is sounding.</summary>
+    public bool IsPlaying(AudioClip clip) => _sounds.TryGetValue(clip, out var sound) && Raylib.IsSoundPlaying(sound);
+
+    /// <summary>Restarts looping clips that have ended; the window host calls it once a frame.</summary>
+    public void Update()
+    {
+        for (int i = 0; i < _playingLoops.Count; i++)
+        {
+            var sound = _sounds[_playingLoops[i]];
+            if (!Raylib.IsSoundPlaying(sound))
+            {
+                Raylib.PlaySound(sound);
+            }
+        }
+    }
+
+    private Sound? Get(AudioClip clip)
+    {
+        if (_sounds.TryGetValue(clip, out var sound))
+        {
+            return sound;
+        }
+        if (_disposed || _failed.Contains(clip))
+        {
+            return null;
+        }
+        sound = Raylib.LoadSound(clip.Path);
+        if (!Raylib.IsSoundValid(sound))
+        {
+            _failed.Add(clip);
+            _log.Warning($"sound {clip.Path} cannot be loaded; it stays silent.");
+            return null;
+        }
+        _sounds[clip] = sound;
+        return sound;
+    }
+
+    /// <summary>Unloads every sound and closes the device.</summary>
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
+        foreach (var sound in _sounds.Values)
+        {
+            Raylib.UnloadSound(sound);
+        }
+        _sounds.Clear();
+        _playingLoops.Clear();
+        Raylib.CloseAudioDevice();
+    }
+
+    /// <summary>
+    /// Without a sound card ALSA writes a screen of its own errors to standard error; the game
+    /// reports the missing device itself, in one line.
+    /// </summary>
+    private static void QuietAlsa()
+    {
+        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libasound.so.2", out var alsa))
+        {
+            return;
+        }
+        if (NativeLibrary.TryGetExport(alsa, "snd_lib_error_set_handler", out var setHandler))
+        {
+            ((delegate* unmanaged[Cdecl]<nint, int>)setHandler)((nint)(delegate* unmanaged[Cdecl]<nint, int, nint, int, nint, void>)&IgnoreAlsaError);
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void IgnoreAlsaError(nint file, int line, nint function, int error, nint format)
+    {
+    }
+}

@@ -1,0 +1,239 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Text;
+using Raylib_cs;
+using Tiltwood.Engine.Logging;
+using Tiltwood.Engine.Scenes;
+
+namespace Tiltwood.Engine.Hosting.Window;
+
+/// <summary>
+/// A text as the zero-terminated UTF-8 lines raylib draws. It is re-encoded only when the string
+/// changes, into a pinned buffer that grows and is kept, so drawing a text allocates nothing.
+/// </summary>
+internal sealed unsafe class TextBuffer
+{
+    private string? _source;
+    private byte[] _bytes = GC.AllocateArray<byte>(64, pinned: true);
+    private int[] _starts = new int[4];
+
+    /// <summary>The number of lines.</summary>
+    public int Lines { get; private set; }
+
+    /// <summary>Takes a new text; the same string again costs nothing.</summary>
+    public void Set(string text)
+    {
+        if (ReferenceEquals(text, _source))
+        {
+            return;
+        }
+        _source = text;
+        int count = Encoding.UTF8.GetByteCount(text) + 1;
+        if (count > _bytes.Length)
+        {
+            _bytes = GC.AllocateArray<byte>(Math.Max(count, _bytes.Length * 2), pinned: true);
+        }
+        int length = Encoding.UTF8.GetBytes(text, _bytes);
+        _bytes[length] = 0;
+        Lines = 1;
+        _starts[0] = 0;
+        for (int i = 0; i < length; i++)
+        {
+            if (_bytes[i] == (byte)'\n')
+            {
+                _bytes[i] = 0;
+                if (Lines == _starts.Length)
+                {
+                    Array.Resize(ref _starts, _starts.Length * 2);
+                }
+                _starts[Lines++] = i + 1;
+            }
+            else if (_bytes[i] == (byte)'\r')
+            {
+                _bytes[i] = (byte)' ';
+            }
+        }
+    }
+
+    /// <summary>The zero-terminated bytes of a line.</summary>
+    public sbyte* Line(int index) => (sbyte*)Unsafe.AsPointer(ref MemoryMarshal.GetArrayDataReference(_bytes)) + _starts[index];
+}
+
+/// <summary>The game's two faces, loaded once at a size that stays sharp when drawn large, and a way to draw lines of text with them.</summary>
+internal sealed unsafe class TextDrawer : IDisposable
+{
+    private const int LoadSize = 96;
+    private const int Padding = 4;
+    private readonly bool _ownRegular;
+    private readonly bool _ownBold;
+
+    /// <summary>Uploads faces rasterized by <see cref="Rasterize"/>; needs the window.</summary>
+    public TextDrawer(Glyphs? regular, Glyphs? bold, Log log)
+    {
+        (Regular, _ownRegular) = Upload(regular, log);
+        (Bold, _ownBold) = bold is null && _ownRegular ? (Regular, false) : Upload(bold, log);
+    }
+
+    /// <summary>The body face.</summary>
+    public Font Regular { get; }
+
+    /// <summary>The face of headings and captions.</summary>
+    public Font Bold { get; }
+
+    /// <summary>A face's glyphs and atlas in memory, before there is a window to upload them to.</summary>
+    internal sealed class Glyphs(string path, GlyphInfo* glyphs, Rectangle* recs, int count, Image atlas, string? problem)
+    {
+        public string Path { get; } = path;
+
+        public GlyphInfo* Info { get; } = glyphs;
+
+        public Rectangle* Recs { get; } = recs;
+
+        public int Count { get; } = count;
+
+        public Image Atlas { get; } = atlas;
+
+        /// <summary>Why the face could not be read, or null.</summary>
+        public string? Problem { get; } = problem;
+
+        public void Unload()
+        {
+            if (Problem is null)
+            {
+                Raylib.UnloadImage(Atlas);
+                Raylib.UnloadFontData(Info, Count);
+                Raylib.MemFree(Recs);
+            }
+        }
+    }
+
+    /// <summary>The bold face beside a regular one, by the fonts folder's naming.</summary>
+    public static string BoldBeside(string regularPath) => Path.Combine(Path.GetDirectoryName(regularPath) ?? "", "DejaVuSans-Bold.ttf");
+
+    /// <summary>Reads and rasterizes a face; needs no window, so it runs while the window opens.</summary>
+    public static Glyphs Rasterize(string path)
+    {
+        byte[] data;
+        try
+        {
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return new Glyphs(path, null, null, 0, default, ex is FileNotFoundException or DirectoryNotFoundException ? "not found" : ex.Message);
+        }
+        int[] codepoints = Codepoints();
+        GlyphInfo* glyphs;
+        fixed (byte* file = data)
+        fixed (int* points = codepoints)
+        {
+            glyphs = Raylib.LoadFontData(file, data.Length, LoadSize, points, codepoints.Length, FontType.Default);
+        }
+        if (glyphs is null)
+        {
+            return new Glyphs(path, null, null, 0, default, "not a font raylib can read");
+        }
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, LoadSize, Padding, 0);
+        // Mipmaps keep small captions smooth, as the atlas is drawn far below its loaded size.
+        Raylib.ImageMipmaps(ref atlas);
+        return new Glyphs(path, glyphs, recs, codepoints.Length, atlas, null);
+    }
+
+    private static (Font, bool) Upload(Glyphs? glyphs, Log log)
+    {
+        if (glyphs is null)
+        {
+            return (Raylib.GetFontDefault(), false);
+        }
+        if (glyphs.Problem is { } problem)
+        {
+            log.Warning($"font {glyphs.Path}: {problem}; texts use the built-in font.");
+            return (Raylib.GetFontDefault(), false);
+        }
+        var texture = Raylib.LoadTextureFromImage(glyphs.Atlas);
+        Raylib.UnloadImage(glyphs.Atlas);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        var font = new Font
+        {
+            BaseSize = LoadSize,
+            GlyphCount = glyphs.Count,
+            GlyphPadding = Padding,
+            Texture = texture,
+            Recs = glyphs.Recs,
+            Glyphs = glyphs.Info,
+        };
+        return (font, true);
+    }
+
+    private static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++)
+        {
+            list.Add(c);
+        }
+        for (int c = 160; c < 256; c++)
+        {
+            list.Add(c);
+        }
+        // Dashes, quotes, bullet, ellipsis, euro, arrows, stars and ticks that texts and captions may use.
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713, 0x2715]);
+        return [.. list];
+    }
+
+    /// <summary>The width in pixels of the widest line of a text.</summary>
+    public float Width(Font font, TextBuffer text, float size)
+    {
+        float widest = 0f;
+        for (int i = 0; i < text.Lines; i++)
+        {
+            widest = MathF.Max(widest, Raylib.MeasureTextEx(font, text.Line(i), size, 0f).X);
+        }
+        return widest;
+    }
+
+    /// <summary>
+    /// Draws a text about an anchor: lines of <paramref name="size"/> pixels, the block centred
+    /// on the anchor's height and each line aligned to it; with a soft shadow when asked.
+    /// </summary>
+    public void Draw(Font font, TextBuffer text, Vector2 anchor, float size, TextAlign align, Color color, float shadow)
+    {
+        if (size < 1f || color.A == 0)
+        {
+            return;
+        }
+        float lineHeight = size * 1.15f;
+        float top = anchor.Y - (lineHeight * text.Lines / 2f) + ((lineHeight - size) / 2f);
+        for (int i = 0; i < text.Lines; i++)
+        {
+            sbyte* line = text.Line(i);
+            float x = anchor.X;
+            if (align != TextAlign.Left)
+            {
+                float w = Raylib.MeasureTextEx(font, line, size, 0f).X;
+                x -= align == TextAlign.Center ? w / 2f : w;
+            }
+            var at = new Vector2(MathF.Round(x), MathF.Round(top + (i * lineHeight)));
+            if (shadow > 0f)
+            {
+                var dark = new Color((byte)0, (byte)0, (byte)0, (byte)(color.A * 0.45f));
+                Raylib.DrawTextEx(font, line, at + new Vector2(shadow, shadow), size, 0f, dark);
+            }
+            Raylib.DrawTextEx(font, line, at, size, 0f, color);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_ownRegular)
+        {
+            Raylib.UnloadFont(Regular);
+        }
+        if (_ownBold)
+        {
+            Raylib.UnloadFont(Bold);
+        }
+    }
+}

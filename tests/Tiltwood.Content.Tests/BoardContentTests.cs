@@ -1,0 +1,77 @@
+using System.Reflection;
+using System.Text.RegularExpressions;
+using Tiltwood.Content.Tests.Support;
+using Tiltwood.Engine.Core;
+using Tiltwood.Engine.Hosting;
+using Tiltwood.Engine.Platform;
+using Tiltwood.Engine.Scenes;
+
+namespace Tiltwood.Content.Tests;
+
+public sealed partial class BoardContentTests
+{
+    private static readonly SceneLibrary Library = Session.OpenLibrary(Path.Combine(Cli.RepoRoot, "content"));
+
+    public static TheoryData<int> Levels() => [.. Enumerable.Range(1, 32)];
+
+    [Fact]
+    public void TheBuildListHoldsTheMenuThenThe32BoardsAndEverySceneIsValid()
+    {
+        Assert.Equal(["MainMenu", .. Enumerable.Range(1, 32).Select(n => $"Scene{n:00}")], Library.Build.Scenes);
+        Assert.Empty(Library.CheckAll());
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void ABoardCarriesOnlyItsOwnLevelsTypesWithEveryReferenceSet(int level)
+    {
+        var scene = Library.Get($"Scene{level:00}");
+        string suffix = level == 1 ? "" : level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var components = scene.Objects.SelectMany(o => o.Components.Select(c => (Object: o, Component: c))).ToList();
+
+        foreach (var (_, c) in components)
+        {
+            if (LevelType().Match(c.Type.Name) is { Success: true } m)
+            {
+                Assert.True(m.Groups[2].Value == suffix, $"{scene.Name} carries {c.Type.Name}, a type of another level");
+            }
+        }
+        var controller = Assert.Single(components, c => c.Component.Type.Name.StartsWith("BallControlScript", StringComparison.Ordinal));
+        Assert.Equal("BallControlScript" + suffix, controller.Component.Type.Name);
+        Assert.Equal("Ball", controller.Object.Name);
+        Assert.NotNull(controller.Object.Body);
+        Assert.True(controller.Object.Animator?.Parameters.ContainsKey("BallDead"), $"{scene.Name}: the ball's animator has no BallDead");
+
+        var referenceFields = controller.Component.Type
+            .GetFields(BindingFlags.Public | BindingFlags.Instance)
+            .Where(f => f.FieldType == typeof(GameObject) || typeof(Component).IsAssignableFrom(f.FieldType))
+            .Select(f => f.Name)
+            .Order();
+        Assert.Equal(referenceFields, controller.Component.Fields.Where(f => f.Reference is not null).Select(f => f.Field.Name).Order());
+
+        Assert.Single(components, c => c.Component.Type.Name == "ExitHoleScript" + suffix);
+        Assert.Contains(components, c => c.Component.Type.Name == "DeathHoleScript" + suffix);
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void ABoardRunsWithoutAFault(int level)
+    {
+        string data = Directory.CreateTempSubdirectory("tiltwood-board-").FullName;
+        try
+        {
+            using var session = Session.Start(Library, $"Scene{level:00}", data, new RecordingApplicationServices(), quiet: true, adOverlays: false);
+            new HeadlessHost(session.Runtime).Run(120);
+            Assert.Equal(0, session.Runtime.Faults);
+            Assert.Equal($"Scene{level:00}", session.Runtime.Scenes.ActiveSceneName);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    // Level types carry their level's number: BallControlScript7, DeathHoleScript7, ExitHoleScript7.
+    [GeneratedRegex("^(BallControlScript|DeathHoleScript|ExitHoleScript)([0-9]*)$")]
+    private static partial Regex LevelType();
+}

@@ -1,0 +1,59 @@
+using Tiltwood.Content.Tests.Support;
+
+namespace Tiltwood.Content.Tests;
+
+public sealed class CommandLineTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("tiltwood-cli-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("play", "--frames", "abc")]
+    [InlineData("play", "--headless", "--frames", "0")]
+    [InlineData("play", "--headless", "--dt", "5")]
+    [InlineData("play", "--headless", "--scene", "Scene99")]
+    [InlineData("play", "--headless", "--input", "missing.json")]
+    [InlineData("play", "--headless", "--input", "bad-input.json")]
+    [InlineData("play", "--headless", "--content", "no-such-folder")]
+    [InlineData("play", "--headless", "--trace", "no-such-folder/t.jsonl")]
+    [InlineData("play", "--headless", "--screenshot", "x.png", "--frames", "2")]
+    [InlineData("play", "--screenshot", "x.png")]
+    [InlineData("replay", "missing.json")]
+    [InlineData("replay")]
+    [InlineData("render-levels")]
+    [InlineData("verify", "--scene", "Nowhere")]
+    public void BadInputPrintsOneLineExitsTwoAndWritesNothing(params string[] args)
+    {
+        File.WriteAllText(Path.Combine(_dir, "bad-input.json"), """{ "format": 1, "events": [ { "frame": 0, "tilt": [3, 0] } ] }""");
+        var result = Cli.Run(_dir, args[0] == "play" ? [.. args, "--data-dir", Path.Combine(_dir, "data")] : args);
+        Assert.Equal(2, result.ExitCode);
+        Assert.Single(result.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("tiltwood: ", result.Error, StringComparison.Ordinal);
+        Assert.False(Directory.Exists(Path.Combine(_dir, "data")), "the data folder was created");
+        Assert.False(Directory.Exists(Path.Combine(_dir, "default-data")), "the default data folder was created");
+    }
+
+    [Fact]
+    public void AHeadlessRunWritesATraceAndExitsZero()
+    {
+        string trace = Path.Combine(_dir, "t.jsonl");
+        var result = Cli.Run(_dir, "play", "--headless", "--scene", "Scene01", "--frames", "600", "--trace", trace, "--data-dir", Path.Combine(_dir, "data"));
+        Assert.Equal(0, result.ExitCode);
+        var lines = File.ReadAllLines(trace);
+        Assert.Contains(lines, l => l.Contains("\"scene.loaded\"", StringComparison.Ordinal) && l.Contains("\"Scene01\"", StringComparison.Ordinal));
+        Assert.True(File.Exists(Path.Combine(_dir, "data", "tiltwood.log")));
+    }
+
+    [Theory]
+    [InlineData("--version")]
+    [InlineData("--help")]
+    [InlineData("check")]
+    public void InformationalCommandsSucceed(string command)
+    {
+        var result = Cli.Run(_dir, command);
+        Assert.True(result.ExitCode == 0, result.Error);
+        Assert.NotEmpty(result.Output);
+    }
+}
