@@ -159,13 +159,13 @@ internal static class BoardParts
             new JsonObject { ["from"] = "Sinking", ["to"] = "Rolling", ["when"] = new JsonObject { ["BallDead"] = false } }),
     };
 
-    /// <summary>A sound source without a sprite; the controller plays it.</summary>
+    /// <summary>A sound source without a sprite; the controller plays it. Clips are named, content/sounds/&lt;clip&gt;.wav.</summary>
     public static JsonObject Sound(string name, string clip, double volume = 1.0) => new()
     {
         ["name"] = name,
         ["sound"] = new JsonObject
         {
-            ["clip"] = $"sounds/{clip}.wav",
+            ["clip"] = clip,
             ["volume"] = volume,
             ["loop"] = false,
             ["playOnAwake"] = false,

@@ -39,6 +39,12 @@ internal static class LevelTable
         "endSound", "winSound", "audioEngine",
     };
 
+    /// <summary>Controller settings that hold the name of a clip in content/sounds, without its extension.</summary>
+    public static readonly IReadOnlySet<string> ClipNames = new HashSet<string>(StringComparer.Ordinal)
+    {
+        "mySound",
+    };
+
     /// <summary>Controller settings that name any object of the scene.</summary>
     public static readonly IReadOnlySet<string> ObjectReferences = new HashSet<string>(StringComparer.Ordinal)
     {

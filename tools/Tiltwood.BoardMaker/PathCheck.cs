@@ -63,10 +63,22 @@ internal static class PathCheck
         {
             throw new BoardException($"the exit can only be reached through a passage narrower than {design.MinPassage:0.0}");
         }
-        if (looseLength < strictLength - 0.5)
+        // Where the ball fits but a passage of the allowed width does not: the loose route must
+        // not get much shorter than it would be if kept near the roomy passages.
+        var nearRoomy = Near(strict.Free, passage - BallClearance + Step);
+        var kept = new bool[Nx, Ny];
+        for (var i = 0; i < Nx; i++)
+        {
+            for (var j = 0; j < Ny; j++)
+            {
+                kept[i, j] = loose.Free[i, j] && nearRoomy[i, j];
+            }
+        }
+        var keptLength = Route(new Grid(kept), start, Cell(map.Exit)) ?? double.PositiveInfinity;
+        if (looseLength < keptLength - 0.5)
         {
             throw new BoardException(
-                $"a gap narrower than {design.MinPassage:0.0} cuts the route from {strictLength:0.0} to {looseLength:0.0}; close it or widen it");
+                $"a gap narrower than {design.MinPassage:0.0} cuts the route from {keptLength:0.0} to {looseLength:0.0}; close it or widen it");
         }
 
         var spinnerDiscs = map.Obstacles.Where(o => o.Kind == ObstacleKind.Spinner).Select(o => o.Sweep).ToList();
@@ -183,6 +195,35 @@ internal static class PathCheck
             Block(free, sweep.Box.Inflate(BallClearance), p => sweep.DistanceTo(p) < BallClearance);
         }
         return new Grid(free);
+    }
+
+    /// <summary>Cells within <paramref name="distance"/> of a marked cell.</summary>
+    private static bool[,] Near(bool[,] marked, double distance)
+    {
+        var reach = (int)Math.Ceiling(distance / Step);
+        var near = new bool[Nx, Ny];
+        for (var i = 0; i < Nx; i++)
+        {
+            for (var j = 0; j < Ny; j++)
+            {
+                if (!marked[i, j])
+                {
+                    continue;
+                }
+                for (var di = -reach; di <= reach; di++)
+                {
+                    for (var dj = -reach; dj <= reach; dj++)
+                    {
+                        int ni = i + di, nj = j + dj;
+                        if (ni >= 0 && nj >= 0 && ni < Nx && nj < Ny && (di * di + dj * dj) * Step * Step <= distance * distance + Eps)
+                        {
+                            near[ni, nj] = true;
+                        }
+                    }
+                }
+            }
+        }
+        return near;
     }
 
     private static void Block(bool[,] free, Rect area, Func<Vec, bool> inside)

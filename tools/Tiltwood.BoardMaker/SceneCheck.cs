@@ -32,15 +32,23 @@ internal static class SceneCheck
             {
                 throw new BoardException($"{name}'s parent {parent} is not in the scene");
             }
-            if (o["sound"]?["clip"] is JsonNode clip && !File.Exists(Path.Combine(contentFolder, (string)clip!)))
+            if (o["sound"]?["clip"] is JsonNode clip && !File.Exists(ClipPath(contentFolder, (string)clip!)))
             {
-                throw new BoardException($"{name} plays {clip}, which is not under {contentFolder}");
+                throw new BoardException($"{name} plays the clip {clip}, and there is no {ClipPath(contentFolder, (string)clip!)}");
             }
             foreach (var component in Components(o))
             {
                 var type = (string)component["type"]!;
                 foreach (var (field, value) in component["fields"]!.AsObject())
                 {
+                    if (LevelTable.ClipNames.Contains(field))
+                    {
+                        if (!File.Exists(ClipPath(contentFolder, (string?)value ?? "")))
+                        {
+                            throw new BoardException($"{name}.{type}.{field} names the clip {value?.ToJsonString()}, and there is no {ClipPath(contentFolder, (string?)value ?? "")}");
+                        }
+                        continue;
+                    }
                     var isSound = LevelTable.SoundReferences.Contains(field);
                     if (!isSound && !LevelTable.ObjectReferences.Contains(field))
                     {
@@ -100,6 +108,9 @@ internal static class SceneCheck
             throw new BoardException($"moveSpeedModifier {design.Speed} is outside {min} .. {max}");
         }
     }
+
+    /// <summary>Where a named clip lives: content/sounds/&lt;clip&gt;.wav.</summary>
+    private static string ClipPath(string contentFolder, string clip) => Path.Combine(contentFolder, "sounds", clip + ".wav");
 
     private static IEnumerable<JsonObject> Components(JsonObject o) =>
         o["components"] is JsonArray list ? list.Select(c => c!.AsObject()) : [];
