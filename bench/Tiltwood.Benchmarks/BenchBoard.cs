@@ -30,7 +30,7 @@ internal static class BenchBoard
             """{ "name": "WinSound", "sound": { "clip": "win" } }""",
             """{ "name": "WinText", "text": { "value": "Well done!" } }""",
             """
-            { "name": "Ball", "position": [-8, -4], "body": { "type": "dynamic", "linearDamping": 4, "bullet": true, "fixedRotation": true },
+            { "name": "Ball", "position": [-6.5, -3], "body": { "type": "dynamic", "linearDamping": 4, "bullet": true, "fixedRotation": true },
               "sprite": { "shape": "circle", "radius": 0.3, "style": "ball" },
               "colliders": [ { "shape": "circle", "radius": 0.3, "friction": 0.1, "bounciness": 0.2 } ],
               "animator": { "parameters": { "BallDead": false }, "initial": "Rolling",
@@ -39,10 +39,15 @@ internal static class BenchBoard
               "components": [ { "type": "BallControlScript2", "fields": { "winText": "WinText", "endSound": "DeathSound", "winSound": "WinSound" } } ] }
             """,
         };
-        for (int i = 0; i < 40; i++)
+        // The ball rolls round a pen of four walls, so it keeps colliding and never falls into a hole.
+        objects.Add("""{ "name": "PenLeft", "position": [-8.5, -3], "colliders": [ { "shape": "box", "size": [0.3, 3.3] } ] }""");
+        objects.Add("""{ "name": "PenRight", "position": [-4.5, -3], "colliders": [ { "shape": "box", "size": [0.3, 3.3] } ] }""");
+        objects.Add("""{ "name": "PenTop", "position": [-6.5, -1.5], "colliders": [ { "shape": "box", "size": [4.3, 0.3] } ] }""");
+        objects.Add("""{ "name": "PenBottom", "position": [-6.5, -4.5], "colliders": [ { "shape": "box", "size": [4.3, 0.3] } ] }""");
+        for (int i = 0; i < 36; i++)
         {
-            float x = -8f + (i % 10 * 1.7f);
-            float y = -4f + (i / 10 * 2.5f) + 1.2f;
+            float x = -2.5f + (i % 6 * 1.9f);
+            float y = -4f + (i / 6 * 1.5f);
             objects.Add(string.Create(CultureInfo.InvariantCulture, $$"""{ "name": "Wall{{i}}", "position": [{{x}}, {{y}}], "sprite": { "shape": "box", "size": [1.2, 0.3], "style": "wall" }, "colliders": [ { "shape": "box", "size": [1.2, 0.3] } ] }"""));
         }
         for (int i = 0; i < 8; i++)

@@ -17,7 +17,7 @@ public sealed partial class BoardContentTests
     [Fact]
     public void TheBuildListHoldsTheMenuThenThe32BoardsAndEverySceneIsValid()
     {
-        Assert.Equal(["MainMenu", .. Enumerable.Range(1, 32).Select(n => $"Scene{n:00}")], Library.Build.Scenes);
+        Assert.Equal(["MainMenu", .. Enumerable.Range(1, 32).Select(n => $"Scene{n:00}")], Library.Build.Scenes.ToArray());
         Assert.Empty(Library.CheckAll());
     }
 
