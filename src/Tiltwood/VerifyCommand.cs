@@ -65,7 +65,7 @@ internal static class VerifyCommand
             {
                 var (attempt, tries, note) = Verify(library, board, record ? solutions : null);
                 string closest = float.IsFinite(attempt.ClosestHole) ? string.Create(inv, $"{attempt.ClosestHole:0.00} {attempt.ClosestHoleName}") : "no holes";
-                string met = attempt.ObstaclesMet.Count == 0 ? "-" : string.Join(", ", attempt.ObstaclesMet);
+                string met = attempt.ObstaclesMet.Count == 0 ? "-" : string.Join(", ", attempt.ObstaclesMet.Select(o => attempt.ObstaclesTouched.Contains(o) ? o + " (touched)" : o));
                 string play = $"{attempt.Profile.Name} x{tries}";
                 if (note is null)
                 {
@@ -83,27 +83,25 @@ internal static class VerifyCommand
         return won == boards.Count ? 0 : 1;
     }
 
-    /// <summary>Plays a board until a way of playing wins it; returns the last attempt, how many were made, and why it was lost (null if won).</summary>
+    /// <summary>Plays a board until a way of playing wins it; returns the last attempt, how many were made, and why each lost one was lost (null if won).</summary>
     private static (Attempt Attempt, int Tries, string? Lost) Verify(SceneLibrary library, Board board, string? solutions)
     {
         Attempt? last = null;
-        string? why = null;
-        int tries = 0;
+        var lost = new List<string>();
         foreach (var profile in Profile.All)
         {
-            tries++;
             try
             {
                 last = BoardRun.Play(library, board, profile);
             }
             catch (Exception ex) when (ex is not UsageException)
             {
-                why = $"the autopilot failed: {ex.GetType().Name}: {ex.Message}";
+                lost.Add($"{profile.Name}: the autopilot failed: {ex.GetType().Name}: {ex.Message}");
                 continue;
             }
             if (last.Outcome != Outcome.Won)
             {
-                why = Describe(last);
+                lost.Add($"{profile.Name}: {Describe(last)}");
                 continue;
             }
             // A win counts once its recording, read back from the file, wins again.
@@ -114,7 +112,7 @@ internal static class VerifyCommand
                 var (again, _) = BoardRun.Replay(library, InputScript.Load(file));
                 if (!again)
                 {
-                    why = "the recorded run does not replay to a win";
+                    lost.Add($"{profile.Name}: the recorded run does not replay to a win");
                     continue;
                 }
                 if (solutions is not null)
@@ -127,13 +125,10 @@ internal static class VerifyCommand
             {
                 File.Delete(file);
             }
-            return (last, tries, null);
+            return (last, lost.Count + 1, null);
         }
-        if (last is null)
-        {
-            return (new Attempt(board.Scene, Profile.All[^1], Outcome.Stuck, null, null, 0, float.PositiveInfinity, null, [], null, null, 0, new InputScript([])), tries, why);
-        }
-        return (last, tries, why);
+        last ??= new Attempt(board.Scene, Profile.All[^1], Outcome.Stuck, null, null, 0, float.PositiveInfinity, null, [], [], null, null, 0, new InputScript([]));
+        return (last, lost.Count, string.Join("; ", lost));
     }
 
     private static string Describe(Attempt a) => a.Outcome switch

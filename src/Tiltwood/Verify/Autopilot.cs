@@ -20,10 +20,13 @@ internal sealed class Autopilot
     public const int WatchFrames = 2;
 
     /// <summary>How long ahead the obstacles are forecast, in seconds.</summary>
-    private const float ForecastSeconds = 24f;
+    private const float ForecastSeconds = PlanSeconds + 1f;
 
     /// <summary>How far ahead a timing is searched, in seconds.</summary>
-    private const float PlanSeconds = 20f;
+    private const float PlanSeconds = 30f;
+
+    /// <summary>Ever closer shaves, then ever deeper bumps, tried in turn when no gap opens.</summary>
+    private static readonly float[] TouchLadder = [0f, -0.1f, -0.2f, -0.35f, -0.6f];
 
     private const float PositionGain = 60f;
     private const float SpeedGain = 14f;
@@ -103,7 +106,26 @@ internal sealed class Autopilot
     /// <summary>Obstacles that came within a unit of the ball (surface to surface), in the order met.</summary>
     public List<string> Met { get; } = [];
 
+    /// <summary>Obstacles that touched the ball.</summary>
+    public List<string> Touched { get; } = [];
+
     public int Replans { get; private set; }
+
+    /// <summary>Whether the last timing found lets an obstacle touch the ball (for diagnostics).</summary>
+    public bool Touching { get; private set; }
+
+    /// <summary>Why the timing was last planned again (for diagnostics).</summary>
+    public string Reason { get; private set; } = "";
+
+    /// <summary>The route being followed, once the board has been watched.</summary>
+    public Route? Route => _route;
+
+    /// <summary>The timing being followed.</summary>
+    public Plan? Plan => _plan;
+
+    public Grid? Grid => _grid;
+
+    public IReadOnlyList<MoverTrack> Tracks => _tracks;
 
     /// <summary>The name of the hole the ball's centre is inside the killing distance of, if any.</summary>
     public string? InHole { get; private set; }
@@ -143,9 +165,14 @@ internal sealed class Autopilot
             }
             foreach (var t in _tracks)
             {
-                if (!Met.Contains(t.Name) && t.DistanceNow(Position) - _board.BallRadius <= 1f)
+                float gap = t.DistanceNow(Position) - _board.BallRadius;
+                if (!Met.Contains(t.Name) && gap <= 1f)
                 {
                     Met.Add(t.Name);
+                }
+                if (!Touched.Contains(t.Name) && gap <= 0.01f)
+                {
+                    Touched.Add(t.Name);
                 }
             }
             if (Vector2.Distance(Position, _board.Exit) < _board.ExitDistance)
@@ -185,7 +212,8 @@ internal sealed class Autopilot
 
         if (_plan is null || _forecast is null || !_forecast.Matches(frame))
         {
-            Replan(frame, newForecast: _forecast is null || !_forecast.Matches(frame));
+            Reason = _plan is null ? "start" : "forecast";
+            Replan(frame);
         }
         else if (frame - _lastReplan >= 10)
         {
@@ -197,11 +225,13 @@ internal sealed class Autopilot
                 {
                     NewRoute();
                 }
-                Replan(frame, newForecast: false);
+                Reason = $"off the plan by {Vector2.Distance(Position, want):0.00}";
+                Replan(frame);
             }
             else if (!_plan.Complete && frame >= _plan.LastFrame - 30)
             {
-                Replan(frame, newForecast: false);
+                Reason = "plan ran out";
+                Replan(frame);
             }
         }
 
@@ -218,8 +248,8 @@ internal sealed class Autopilot
     private Grid MakeGrid(long frame)
     {
         _forecast = new Forecast(_tracks, frame, (int)(ForecastSeconds / _frameTime), _frameTime);
-        var presence = _tracks.Count > 0 ? _forecast.Presence(_board.BallRadius, TimingPlanner.FramesPerLayer) : null;
-        return new Grid(_board, _profile, presence);
+        (float[], int[])? presence = _tracks.Count > 0 ? _forecast.Presence(_board.BallRadius, TimingPlanner.FramesPerLayer) : null;
+        return new Grid(_board, _profile, presence, _tracks);
     }
 
     private void NewRoute()
@@ -233,14 +263,12 @@ internal sealed class Autopilot
         _plan = null;
     }
 
-    private void Replan(long frame, bool newForecast)
+    private void Replan(long frame)
     {
         Replans++;
         _lastReplan = frame;
-        if (newForecast || _forecast is null)
-        {
-            _forecast = new Forecast(_tracks, frame, (int)(ForecastSeconds / _frameTime), _frameTime);
-        }
+        // A fresh forecast each time: the plan must never run past the end of the forecast.
+        _forecast = new Forecast(_tracks, frame, (int)(ForecastSeconds / _frameTime), _frameTime);
         var route = _route!;
         float from = _plan?.PlaceAt(frame) ?? 0f;
         float s0 = _plan is null ? route.Project(Position, 0f, 1f) : route.Project(Position, from - 1.5f, from + 1.5f);
@@ -249,13 +277,25 @@ internal sealed class Autopilot
         int layers = (int)(Math.Min(PlanSeconds, Math.Max(1.0, left)) / (TimingPlanner.FramesPerLayer * _frameTime));
         var planner = new TimingPlanner(route, _forecast, _board.BallRadius, _frameTime);
         var plan = planner.Search(s0, v0, frame, layers, _profile.ObstacleMargin);
-        if (!plan.Complete && plan.Layers < plan.Horizon)
+        Touching = false;
+        if (!plan.Complete)
         {
-            // A dead end with the full margin: accept a closer shave rather than a collision.
-            var close = planner.Search(s0, v0, frame, layers, _profile.ObstacleMargin * 0.3f);
-            if (close.Complete || close.Layers > plan.Layers)
+            // Hardly getting on where nothing in the way would let it: no gap opens wide enough in
+            // time. Accept closer shaves, and at last bumps that cannot reach a hole.
+            float free = planner.Unhindered(s0, v0, frame, layers).PlaceAt(frame + (layers * TimingPlanner.FramesPerLayer)) - s0;
+            float got = plan.PlaceAt(plan.LastFrame) - s0;
+            if (got < 0.4f * free)
             {
-                plan = close;
+                foreach (float margin in TouchLadder)
+                {
+                    var closer = planner.Search(s0, v0, frame, layers, margin);
+                    if (closer.Complete || closer.PlaceAt(closer.LastFrame) - s0 >= 0.6f * free)
+                    {
+                        plan = closer;
+                        Touching = margin < 0f;
+                        break;
+                    }
+                }
             }
         }
         _plan = plan;

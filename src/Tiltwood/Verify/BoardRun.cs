@@ -33,6 +33,7 @@ internal sealed record Attempt(
     float ClosestHole,
     string? ClosestHoleName,
     IReadOnlyList<string> ObstaclesMet,
+    IReadOnlyList<string> ObstaclesTouched,
     string? DiedIn,
     double? DiedAt,
     int Replans,
@@ -57,7 +58,7 @@ internal static class BoardRun
 
     public const float FrameTime = 1f / 60f;
 
-    public static Attempt Play(SceneLibrary library, Board board, Profile profile)
+    public static Attempt Play(SceneLibrary library, Board board, Profile profile, Action<Autopilot>? watch = null)
     {
         string data = Directory.CreateTempSubdirectory("tiltwood-verify-").FullName;
         try
@@ -85,6 +86,7 @@ internal static class BoardRun
                 runtime.Input.Acceleration = new Vector3(tilt, -1f);
                 runtime.RunFrame(FrameTime);
                 pilot.Observe();
+                watch?.Invoke(pilot);
                 if (diedIn is null && pilot.InHole is { } hole)
                 {
                     diedIn = hole;
@@ -118,7 +120,7 @@ internal static class BoardRun
             }
             return new Attempt(
                 board.Scene, profile, outcome.Value, next, pilot.ReachedExitAt, runtime.Time.Now,
-                pilot.ClosestHole, pilot.ClosestHoleName, pilot.Met, diedIn, diedAt, pilot.Replans,
+                pilot.ClosestHole, pilot.ClosestHoleName, pilot.Met, pilot.Touched, diedIn, diedAt, pilot.Replans,
                 new InputScript(events, board.Scene, FrameTime));
         }
         finally

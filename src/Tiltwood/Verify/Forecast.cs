@@ -69,12 +69,19 @@ internal sealed class Forecast
     /// <summary>
     /// Per grid cell, the share of the forecast during which some obstacle would touch a ball
     /// centred there (with a small margin): 1 where an obstacle always is, such as a still block
-    /// or a spinner's hub, small where a patrol passes now and then.
+    /// or a spinner's hub, small where a patrol passes now and then; and which obstacle it mostly is.
     /// </summary>
-    public float[] Presence(float ballRadius, int every)
+    public (float[] Presence, int[] Owner) Presence(float ballRadius, int every)
     {
         var presence = new float[Grid.Nx * Grid.Ny];
         var mark = new int[Grid.Nx * Grid.Ny];
+        var owner = new int[Grid.Nx * Grid.Ny];
+        Array.Fill(owner, -1);
+        var counts = new int[_tracks.Count][];
+        for (int m = 0; m < _tracks.Count; m++)
+        {
+            counts[m] = new int[Grid.Nx * Grid.Ny];
+        }
         int samples = 0;
         float reach = ballRadius + 0.05f;
         for (int f = 0; f <= Frames; f += every)
@@ -94,10 +101,14 @@ internal sealed class Forecast
                         for (int i = i0; i <= i1; i++)
                         {
                             int k = Grid.Index(i, j);
-                            if (mark[k] != samples && s.Distance(Grid.Center(k)) < reach)
+                            if (mark[k] != (samples * 64) + m && s.Distance(Grid.Center(k)) < reach)
                             {
-                                mark[k] = samples;
-                                presence[k] += 1f;
+                                if (mark[k] / 64 != samples)
+                                {
+                                    presence[k] += 1f;
+                                }
+                                mark[k] = (samples * 64) + m;
+                                counts[m][k]++;
                             }
                         }
                     }
@@ -107,7 +118,16 @@ internal sealed class Forecast
         for (int k = 0; k < presence.Length; k++)
         {
             presence[k] /= samples;
+            int best = 0;
+            for (int m = 0; m < _tracks.Count; m++)
+            {
+                if (counts[m][k] > best)
+                {
+                    best = counts[m][k];
+                    owner[k] = m;
+                }
+            }
         }
-        return presence;
+        return (presence, owner);
     }
 }

@@ -34,17 +34,23 @@ internal sealed class Grid
     private readonly float[] _wall = new float[Nx * Ny];
     private readonly float[] _holeSlack = new float[Nx * Ny];
     private readonly float[] _presence;
+    private readonly int[] _owner;
+    private readonly (Vector2 Pivot, float Spin)[] _spinners;
     private readonly bool[] _free = new bool[Nx * Ny];
     private readonly float[] _cost = new float[Nx * Ny];
     private readonly float[] _toGo = new float[Nx * Ny];
     private readonly int[] _next = new int[Nx * Ny];
 
-    /// <param name="presence">Per cell, the share of time some obstacle covers the ball there; null for none.</param>
-    public Grid(Board board, Profile profile, float[]? presence)
+    /// <param name="presence">Per cell, the share of time some obstacle covers the ball there, and which obstacle; null for none.</param>
+    /// <param name="tracks">The obstacles as seen, for which way the spinners turn.</param>
+    public Grid(Board board, Profile profile, (float[] Presence, int[] Owner)? presence, IReadOnlyList<MoverTrack> tracks)
     {
         _board = board;
         _profile = profile;
-        _presence = presence ?? new float[Nx * Ny];
+        _presence = presence?.Presence ?? new float[Nx * Ny];
+        _owner = presence?.Owner ?? [];
+        // A spinner standing in one place: its pivot and turning rate.
+        _spinners = [.. tracks.Select(static t => t.Velocity.Length() < 1e-3f && MathF.Abs(t.Spin) > 1e-3f ? (t.Position, t.Spin) : (t.Position, 0f))];
         MeasureWalls();
         MeasureHoles();
         float r = board.BallRadius;
@@ -92,6 +98,9 @@ internal sealed class Grid
     public float HoleSlackAt(Vector2 p) => _holeSlack[IndexOf(p)];
 
     public float WallAt(Vector2 p) => _wall[IndexOf(p)];
+
+    /// <summary>The share of time an obstacle covers a ball centred at <paramref name="p"/>.</summary>
+    public float PresenceAt(Vector2 p) => _presence[IndexOf(p)];
 
     public bool Reachable(Vector2 p) => float.IsFinite(_toGo[IndexOf(p)]);
 
@@ -252,7 +261,7 @@ internal sealed class Grid
                     continue;
                 }
                 float step = Cell * MathF.Sqrt((dx * dx) + (dy * dy));
-                float nd = d + (step * 0.5f * (_cost[k] + _cost[nk]));
+                float nd = d + (step * ((0.5f * (_cost[k] + _cost[nk])) + Against(nk, k)));
                 if (nd < _toGo[nk])
                 {
                     _toGo[nk] = nd;
@@ -261,6 +270,34 @@ internal sealed class Grid
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// Extra cost of rolling from cell <paramref name="from"/> to <paramref name="to"/> against a
+    /// spinner's turn. Going past a spinner the way its arms turn, the ball can keep pace with the
+    /// gap between them; going the other way, the next arm is met head on and the gap is short.
+    /// </summary>
+    private float Against(int from, int to)
+    {
+        if (_owner.Length == 0)
+        {
+            return 0f;
+        }
+        int m = _owner[to];
+        if (m < 0 || _spinners[m].Spin == 0f)
+        {
+            return 0f;
+        }
+        var a = Center(from);
+        var b = Center(to);
+        var arm = (0.5f * (a + b)) - _spinners[m].Pivot;
+        var turn = MathF.Sign(_spinners[m].Spin) * new Vector2(-arm.Y, arm.X);
+        if (turn.LengthSquared() < 1e-8f)
+        {
+            return 0f;
+        }
+        float along = Vector2.Dot(Vector2.Normalize(b - a), Vector2.Normalize(turn));
+        return 80f * _presence[to] * (1f - along) * 0.5f;
     }
 
     private static void ForCellsNear(Vector2 c, float radius, Action<int> action)

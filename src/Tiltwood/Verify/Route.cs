@@ -17,6 +17,7 @@ internal sealed class Route
     private readonly Vector2[] _points;
     private readonly Vector2[] _tangents;
     private readonly float[] _speeds;
+    private readonly float[] _slack;
 
     public Route(IReadOnlyList<Vector2> corners, Grid grid, Profile profile)
     {
@@ -30,6 +31,7 @@ internal sealed class Route
         _points = new Vector2[n];
         _tangents = new Vector2[n];
         _speeds = new float[n];
+        _slack = new float[n];
         int leg = 1;
         for (int s = 0; s < n; s++)
         {
@@ -53,9 +55,10 @@ internal sealed class Route
 
         for (int s = 0; s < n; s++)
         {
-            float slack = grid.HoleSlackAt(_points[s]);
+            float slack = _slack[s] = grid.HoleSlackAt(_points[s]);
             float nearHole = profile.HoleSpeed + (3f * (slack - profile.HoleMargin));
-            _speeds[s] = Math.Clamp(nearHole, profile.HoleSpeed, profile.CruiseSpeed);
+            float top = grid.PresenceAt(_points[s]) > 0.02f ? profile.SprintSpeed : profile.CruiseSpeed;
+            _speeds[s] = Math.Clamp(nearHole, profile.HoleSpeed, top);
         }
         // Sharp turns: the sharper, the slower, down to the corner speed for a right angle or worse.
         for (int c = 1; c < corners.Count - 1; c++)
@@ -67,7 +70,7 @@ internal sealed class Route
                 continue;
             }
             float cos = Math.Clamp(Vector2.Dot(Vector2.Normalize(d0), Vector2.Normalize(d1)), -1f, 1f);
-            float limit = profile.CornerSpeed + ((profile.CruiseSpeed - profile.CornerSpeed) * MathF.Max(0f, cos) * MathF.Max(0f, cos));
+            float limit = profile.CornerSpeed + ((_speeds[Math.Clamp((int)MathF.Round(lengths[c] / Step), 0, n - 1)] - profile.CornerSpeed) * MathF.Max(0f, cos) * MathF.Max(0f, cos));
             int at = Math.Clamp((int)MathF.Round(lengths[c] / Step), 0, n - 1);
             _speeds[at] = MathF.Min(_speeds[at], limit);
         }
@@ -88,7 +91,8 @@ internal sealed class Route
 
     public float SpeedAt(float s) => _speeds[Math.Clamp((int)MathF.Floor(s / Step), 0, _speeds.Length - 1)];
 
-    public Vector2 PointAtIndex(int i) => _points[i];
+    /// <summary>How far beyond a hole's killing distance the route runs at a place.</summary>
+    public float HoleSlackAt(float s) => _slack[Math.Clamp((int)MathF.Round(s / Step), 0, _slack.Length - 1)];
 
     /// <summary>The route position nearest to <paramref name="p"/> between <paramref name="from"/> and <paramref name="to"/> along it.</summary>
     public float Project(Vector2 p, float from, float to)

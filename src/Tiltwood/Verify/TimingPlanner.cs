@@ -19,10 +19,14 @@ internal sealed class TimingPlanner
     private const float ClearanceCap = 0.6f;
     private const int MaxStatesPerLayer = 20000;
 
+    /// <summary>Room to a hole that a touching obstacle must leave, beyond how deep it would press in.</summary>
+    private const float PushRoom = 0.7f;
+
     private readonly Route _route;
     private readonly Forecast _forecast;
     private readonly float _ballRadius;
     private readonly float _frameTime;
+    private readonly float[] _allowance;
 
     public TimingPlanner(Route route, Forecast forecast, float ballRadius, float frameTime)
     {
@@ -30,11 +34,23 @@ internal sealed class TimingPlanner
         _forecast = forecast;
         _ballRadius = ballRadius;
         _frameTime = frameTime;
+        // States are checked at the end of each layer; between two checks an obstacle moves on by
+        // up to half a layer's travel towards the ball.
+        float half = 0.5f * FramesPerLayer * frameTime;
+        _allowance = [.. forecast.Tracks.Select(t => half * (t.Velocity.Length() + (MathF.Abs(t.Spin) * t.Reach)))];
     }
+
+    /// <summary>States left out because a layer was full (for diagnostics).</summary>
+    public static long Dropped { get; set; }
+
+    /// <summary>States expanded (for diagnostics).</summary>
+    public static long Expanded { get; set; }
 
     private readonly record struct State(float S, float V, float Clearance, int Parent);
 
     /// <summary>
+    /// A negative <paramref name="margin"/> lets obstacles touch the ball, as deep as the margin
+    /// says, wherever the push cannot reach a hole: the last resort where no gap is wide enough.
     /// Plans from place <paramref name="s0"/> and speed <paramref name="v0"/> at the end of frame
     /// <paramref name="frame0"/>, for at most <paramref name="layers"/> layers. The result has the
     /// place along the route at the end of every layer (index 0 is the start); it reaches the
@@ -72,6 +88,7 @@ internal sealed class TimingPlanner
             for (int i = 0; i < current.Count; i++)
             {
                 var st = current[i];
+                Expanded++;
                 for (int action = 1; action >= -1; action--)
                 {
                     float limit = _route.SpeedAt(MathF.Max(0f, st.S));
@@ -89,8 +106,13 @@ internal sealed class TimingPlanner
                         v = cap;
                     }
                     float clearance = Clearance(_route.PointAt(s), placed);
-                    if (clearance < margin + (0.05f * MathF.Abs(v)))
+                    if (clearance < margin + (0.015f * MathF.Abs(v)))
                     {
+                        continue;
+                    }
+                    if (clearance < 0f && _route.HoleSlackAt(s) < PushRoom - clearance)
+                    {
+                        // A bump here could push the ball into a hole.
                         continue;
                     }
                     float bottleneck = MathF.Min(st.Clearance, MathF.Min(ClearanceCap, clearance));
@@ -105,6 +127,7 @@ internal sealed class TimingPlanner
                     }
                     if (next.Count >= MaxStatesPerLayer)
                     {
+                        Dropped++;
                         continue;
                     }
                     seen[key] = next.Count;
@@ -159,7 +182,9 @@ internal sealed class TimingPlanner
         return new Plan(frame0, places, speeds, complete, layers);
     }
 
-    /// <summary>With nothing moving on the board the quickest timing is simply: as fast as the route allows.</summary>
+    /// <summary>The quickest timing if nothing were in the way: as fast as the route allows.</summary>
+    public Plan Unhindered(float s0, float v0, long frame0, int layers) => Unhindered(s0, v0, frame0, layers, FramesPerLayer * _frameTime);
+
     private Plan Unhindered(float s0, float v0, long frame0, int layers, float tau)
     {
         var places = new List<float> { s0 };
@@ -185,11 +210,11 @@ internal sealed class TimingPlanner
             foreach (var s in placed[m])
             {
                 float quick = s.BoundsDistance(p);
-                if (quick - _ballRadius >= best || quick - _ballRadius > ClearanceCap + 1f)
+                if (quick - _ballRadius - _allowance[m] >= best || quick - _ballRadius > ClearanceCap + 1f)
                 {
                     continue;
                 }
-                best = MathF.Min(best, s.Distance(p) - _ballRadius);
+                best = MathF.Min(best, s.Distance(p) - _ballRadius - _allowance[m]);
             }
         }
         return best;

@@ -122,15 +122,24 @@ internal sealed class InterfaceInput
         {
             Focused = null;
         }
-        bool next = bindings.WasPressed(KeyAction.FocusNext, mods, presses)
-            || (arrowsMoveFocus && (bindings.WasPressed(KeyAction.TiltDown, mods, presses) || bindings.WasPressed(KeyAction.TiltRight, mods, presses)))
-            || (gamepad && (Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceDown) || Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceRight)));
-        bool previous = bindings.WasPressed(KeyAction.FocusPrevious, mods, presses)
-            || (arrowsMoveFocus && (bindings.WasPressed(KeyAction.TiltUp, mods, presses) || bindings.WasPressed(KeyAction.TiltLeft, mods, presses)))
-            || (gamepad && (Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceUp) || Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceLeft)));
-        if (next != previous)
+        int steps = bindings.Presses(KeyAction.FocusNext, mods, presses) - bindings.Presses(KeyAction.FocusPrevious, mods, presses);
+        if (arrowsMoveFocus)
         {
-            MoveFocus(buttons, next ? 1 : -1);
+            steps += bindings.Presses(KeyAction.TiltDown, mods, presses) + bindings.Presses(KeyAction.TiltRight, mods, presses)
+                - bindings.Presses(KeyAction.TiltUp, mods, presses) - bindings.Presses(KeyAction.TiltLeft, mods, presses);
+        }
+        if (gamepad)
+        {
+            steps += (Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceDown) || Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceRight) ? 1 : 0)
+                - (Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceUp) || Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceLeft) ? 1 : 0);
+        }
+        for (; steps > 0; steps--)
+        {
+            MoveFocus(buttons, 1);
+        }
+        for (; steps < 0; steps++)
+        {
+            MoveFocus(buttons, -1);
         }
         if (pressKey)
         {

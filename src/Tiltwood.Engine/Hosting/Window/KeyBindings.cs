@@ -314,18 +314,36 @@ public sealed class KeyBindings
         return false;
     }
 
-    /// <summary>True when a key of the action went down this frame with exactly its modifiers held.</summary>
-    internal bool WasPressed(KeyAction action, KeyModifiers held, KeyPresses presses)
+    /// <summary>True when a key of the action went down this frame, whatever the modifiers; for held actions, so a short tap is not lost.</summary>
+    internal bool Tapped(KeyAction action, KeyPresses presses)
     {
         var chords = _keys[(int)action];
         for (int i = 0; i < chords.Length; i++)
         {
-            if (chords[i].Modifiers == held && presses.Contains(chords[i].Key))
+            if (presses.Count(chords[i].Key) > 0)
             {
                 return true;
             }
         }
         return false;
+    }
+
+    /// <summary>True when a key of the action went down this frame with exactly its modifiers held.</summary>
+    internal bool WasPressed(KeyAction action, KeyModifiers held, KeyPresses presses) => Presses(action, held, presses) > 0;
+
+    /// <summary>How many times keys of the action went down this frame with exactly their modifiers held.</summary>
+    internal int Presses(KeyAction action, KeyModifiers held, KeyPresses presses)
+    {
+        var chords = _keys[(int)action];
+        int count = 0;
+        for (int i = 0; i < chords.Length; i++)
+        {
+            if (chords[i].Modifiers == held)
+            {
+                count += presses.Count(chords[i].Key);
+            }
+        }
+        return count;
     }
 
     /// <summary>The modifiers held now.</summary>
@@ -371,16 +389,17 @@ internal sealed class KeyPresses
         }
     }
 
-    /// <summary>True when the key went down this frame.</summary>
-    public bool Contains(KeyboardKey key)
+    /// <summary>How many times the key went down this frame; a slow frame can hold two taps.</summary>
+    public int Count(KeyboardKey key)
     {
+        int count = 0;
         for (int i = 0; i < _count; i++)
         {
             if (_keys[i] == key)
             {
-                return true;
+                count++;
             }
         }
-        return false;
+        return count;
     }
 }

@@ -132,7 +132,7 @@ internal sealed class SceneRenderer : IDisposable
         for (int i = 0; i < _entries.Count; i++)
         {
             var e = _entries[i];
-            bool still = e.Kind == EntryKind.Sprite && e.Body is null && e.Animator is null && !_live.Contains(e.Object);
+            bool still = e.Kind == EntryKind.Sprite && e.Body is null && e.Animator is null && !_live.Contains(e.Object) && !CarriedByMover(e.Object);
             if (!still)
             {
                 continue;
@@ -197,7 +197,7 @@ internal sealed class SceneRenderer : IDisposable
             _width = width;
             _height = height;
             // Runs are painted at twice the size and filtered down, which smooths their edges.
-            _supersample = width * height <= 2560 * 1600 ? 2 : 1;
+            _supersample = 1;
             for (int i = 0; i < _targets.Count; i++)
             {
                 Raylib.UnloadRenderTexture(_targets[i]);
@@ -254,13 +254,14 @@ internal sealed class SceneRenderer : IDisposable
         while (_targets.Count <= index)
         {
             var target = Raylib.LoadRenderTexture(_width * _supersample, _height * _supersample);
-            Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+            Raylib.SetTextureFilter(target.Texture, Environment.GetEnvironmentVariable("POINT") is null ? TextureFilter.Bilinear : TextureFilter.Point);
             _targets.Add(target);
         }
         var run = _runs[index];
         var mapping = ScreenMapping.Fit(_width * _supersample, _height * _supersample);
         Raylib.BeginTextureMode(_targets[index]);
-        Raylib.ClearBackground(Color.Blank);
+        // The bottom run is the backdrop: opaque, with the letterbox in it, drawn without blending.
+        Raylib.ClearBackground(run.First == 0 ? Letterbox : Color.Blank);
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         BeginBoardClip(mapping);
@@ -272,14 +273,21 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>Draws the frame: the board and its objects, the level, the overlays.</summary>
+    public static double T1, T2, T3;
     public void Draw(GameRuntime runtime, ScreenMapping mapping, InterfaceInput ui, Vector2 tilt)
     {
+        long a = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.ClearBackground(Letterbox);
         BeginBoardClip(mapping);
+        Rlgl.DrawRenderBatchActive();
+        long b = System.Diagnostics.Stopwatch.GetTimestamp();
         if (_entries.Count > 0)
         {
             DrawRange(0, _entries.Count - 1, mapping, runtime, ui, baking: false);
         }
+        Rlgl.DrawRenderBatchActive();
+        long c = System.Diagnostics.Stopwatch.GetTimestamp();
+        T1 = (b - a) / (double)System.Diagnostics.Stopwatch.Frequency * 1000; T2 = (c - b) / (double)System.Diagnostics.Stopwatch.Frequency * 1000;
         if (HasBall && runtime.Overlays.Top is null)
         {
             DrawLevel(mapping, tilt);
@@ -348,10 +356,16 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
         var texture = _targets[index].Texture;
-        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        long a = System.Diagnostics.Stopwatch.GetTimestamp();
+        bool backdrop = run.First == 0;
+        if (backdrop) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableColorBlend(); }
+        else Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         // Render textures are stored upside down.
-        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), new Rectangle(0, 0, _width, _height), Vector2.Zero, 0f, Color.White);
-        Raylib.EndBlendMode();
+        if (Environment.GetEnvironmentVariable("NODRAW") is null) Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), new Rectangle(0, 0, _width, _height), Vector2.Zero, 0f, Color.White);
+        else Raylib.DrawTexturePro(_art.Wood, new Rectangle(0, 0, _art.Wood.Width, _art.Wood.Height), new Rectangle(0, 0, _width, _height), Vector2.Zero, 0f, Color.White);
+        if (backdrop) { Rlgl.DrawRenderBatchActive(); Rlgl.EnableColorBlend(); }
+        else Raylib.EndBlendMode();
+        T3 = (System.Diagnostics.Stopwatch.GetTimestamp() - a) / (double)System.Diagnostics.Stopwatch.Frequency * 1000;
         for (int i = run.First; i <= run.Last; i++)
         {
             var e = _entries[i];
@@ -684,7 +698,7 @@ internal sealed class SceneRenderer : IDisposable
         }
         var (top, bottom) = state switch
         {
-            ButtonState.Hovered => (new Color(250, 214, 156, 255), new Color(220, 156, 88, 255)),
+            ButtonState.Hovered => (new Color(255, 226, 176, 255), new Color(232, 170, 102, 255)),
             ButtonState.Pushed => (new Color(214, 160, 96, 255), new Color(176, 114, 54, 255)),
             _ => (new Color(240, 194, 126, 255), new Color(201, 137, 71, 255)),
         };
@@ -825,6 +839,19 @@ internal sealed class SceneRenderer : IDisposable
             h = (h ^ c) * 16777619;
         }
         return new Vector2((h & 0xffff) / 65535f, (h >> 16) / 65535f);
+    }
+
+    /// <summary>True when a parent moves by physics, which moves the object without a placement write to notice.</summary>
+    private static bool CarriedByMover(GameObject go)
+    {
+        for (var p = go.Transform.Parent; p is not null; p = p.Parent)
+        {
+            if (p.GameObject.GetComponent<Rigidbody2D>() is { Kind: not BodyKind.Static })
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private static int VersionOf(Core.Transform t)

@@ -158,7 +158,9 @@ public sealed class WindowHost
             ui.Update(Runtime, renderer.Buttons, mapping, bindings, mods, presses, !renderer.HasBall, pressed);
             var tiltNow = tilt.Update(bindings, mapping, !ui.MouseCaptured && Runtime.Overlays.Top is null, dt);
             Runtime.Input.Acceleration = new Vector3(tiltNow, -1f);
-            bool escape = bindings.IsHeld(KeyAction.Escape) || (Raylib.IsGamepadAvailable(0) && Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleLeft));
+            // A tap shorter than a frame still counts as held for this frame.
+            bool escape = bindings.IsHeld(KeyAction.Escape) || bindings.Tapped(KeyAction.Escape, presses)
+                || (Raylib.IsGamepadAvailable(0) && Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleLeft));
             Runtime.Input.SetKey("escape", escape);
             recorder?.Tilt(Runtime.Time.Frame + 1, tiltNow);
             recorder?.Escape(Runtime.Time.Frame + 1, escape);
@@ -180,6 +182,7 @@ public sealed class WindowHost
             renderer.Draw(Runtime, mapping, ui, tiltNow);
             Rlgl.DrawRenderBatchActive();
             long workEnd = Stopwatch.GetTimestamp();
+            if (frames % 100 == 0) Console.Error.WriteLine($"clear {SceneRenderer.T1:0.000} range {SceneRenderer.T2:0.000} run {SceneRenderer.T3:0.000} total {(workEnd-start)*tick*1000:0.000}");
             hostAllocated += GC.GetAllocatedBytesForCurrentThread() - allocated;
 
             bool lastFrame = Options.Frames is { } limit && frames >= limit;

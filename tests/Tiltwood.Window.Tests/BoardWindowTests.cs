@@ -1,0 +1,99 @@
+using System.Globalization;
+using Tiltwood.Engine;
+using Tiltwood.Engine.Core;
+using Tiltwood.Engine.Hosting;
+using Tiltwood.Engine.Input;
+using Tiltwood.Engine.Logging;
+using Tiltwood.Engine.Platform;
+using Tiltwood.Engine.Runtime;
+using Tiltwood.Engine.Scenes;
+using Tiltwood.Engine.Storage;
+using Tiltwood.Window.Tests.Support;
+
+namespace Tiltwood.Window.Tests;
+
+[Collection(WindowCollection.Name)]
+public sealed class BoardWindowTests(XServer x) : IDisposable
+{
+    private readonly FixtureContent _content = new();
+
+    public void Dispose() => _content.Dispose();
+
+    [WindowFact(needsXdotool: true)]
+    public void Held_arrow_keys_roll_the_ball_their_way_and_the_recording_replays_to_the_same_place()
+    {
+        string trace = Path.Combine(_content.Root, "keys.jsonl");
+        string recording = Path.Combine(_content.Root, "keys.input.json");
+        using var game = GameProcess.Start(x, _content, FixtureContent.Board, "--trace", trace, "--record", recording, "--title", "Keys test");
+        XDo.FindWindow(x, "Keys test");
+
+        // Each key is held until the ball has gone a good way, however fast this machine draws.
+        var start = WaitFor(trace, static _ => true);
+        XDo.Run(x, "keydown", "Right");
+        var turned = WaitFor(trace, p => p.X > start.X + 1.5f);
+        XDo.Run(x, "keyup", "Right", "sleep", "0.2", "keydown", "Up");
+        WaitFor(trace, p => p.Y > turned.Y + 1.5f);
+        XDo.Run(x, "keyup", "Up", "keydown", "Escape", "sleep", "0.1", "keyup", "Escape");
+
+        // Escape is the game's "escape" key; the fixture quits on it.
+        Assert.Equal(0, game.WaitForExit());
+        // The recording says which frames Right and Up were held in; the trace where the ball was.
+        var script = InputScript.Load(recording);
+        Assert.Contains(script.Events, static e => e is { Key: "escape", Held: true });
+        long rightFrom = script.Events.First(static e => e.Tilt is { X: > 0.5f }).Frame;
+        long upFrom = script.Events.First(static e => e.Tilt is { Y: > 0.5f }).Frame;
+        Assert.True(rightFrom < upFrom);
+        var path = TraceFile.Positions(trace, "Ball");
+        var before = path.Single(p => p.Frame == rightFrom - 1).Position;
+        var turn = path.Single(p => p.Frame == upFrom - 1).Position;
+        var end = path[^1].Position;
+        Assert.True(turn.X - before.X > 1f && MathF.Abs(turn.Y - before.Y) < 0.25f, $"Right moved the ball from {before} to {turn}");
+        Assert.True(end.Y - turn.Y > 1f, $"Up moved the ball from {turn} to {end}");
+
+        // Played back headless, the recording ends where the window did.
+        using var runtime = HeadlessRuntime(script.Scene!);
+        new HeadlessHost(runtime, script, script.FrameTime).Run(path[^1].Frame);
+        var replayed = runtime.Physics.Bodies.Single(static b => b.GameObject.Name == "Ball").Position;
+        Assert.True((replayed - end).Length() < 1e-3f, $"replay ended at {replayed}, the window at {end}");
+    }
+
+    [WindowFact]
+    public void Frames_allocate_nothing_in_the_host_once_running()
+    {
+        string report = Path.Combine(_content.Root, "report.txt");
+        using var game = GameProcess.Start(x, _content, FixtureContent.Board, "--frames", "240", "--report", report, "--title", "Allocation test");
+        Assert.Equal(0, game.WaitForExit());
+        var lines = File.ReadAllLines(report).Select(static l => l.Split(' ')).ToDictionary(static p => p[0], static p => p[1]);
+        Assert.Equal("240", lines["frames"]);
+        Assert.Equal(0, long.Parse(lines["worst-host-allocation"], CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Waits until the ball's traced position meets a condition; a ball that never gets there fails the test.</summary>
+    private static System.Numerics.Vector2 WaitFor(string trace, Func<System.Numerics.Vector2, bool> condition)
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (waited.Elapsed < TimeSpan.FromSeconds(60))
+        {
+            if (TraceFile.Latest(trace, "Ball") is { } at && condition(at))
+            {
+                return at;
+            }
+            Thread.Sleep(30);
+        }
+        throw new TimeoutException($"the ball never got there; last at {TraceFile.Latest(trace, "Ball")}");
+    }
+
+    private GameRuntime HeadlessRuntime(string scene)
+    {
+        var log = new Log(quiet: true);
+        var runtime = new GameRuntime(new RuntimeOptions
+        {
+            Library = new SceneLibrary(_content.Root, new ComponentRegistry().AddAssembly(typeof(BoardWindowTests).Assembly)),
+            Log = log,
+            Settings = new SettingsStore(Path.Combine(_content.Root, "replay", SettingsStore.FileName), log),
+            Application = new RecordingApplicationServices(),
+        });
+        runtime.LoadFirstScene(scene);
+        return runtime;
+    }
+}

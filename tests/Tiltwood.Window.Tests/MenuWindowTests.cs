@@ -1,0 +1,141 @@
+using System.Numerics;
+using Raylib_cs;
+using Tiltwood.Engine.Physics;
+using Tiltwood.Engine.Scenes;
+using Tiltwood.Game.Platform;
+using Tiltwood.Window.Tests.Support;
+
+namespace Tiltwood.Window.Tests;
+
+[Collection(WindowCollection.Name)]
+public sealed class MenuWindowTests(XServer x) : IDisposable
+{
+    private readonly FixtureContent _content = new();
+
+    public void Dispose() => _content.Dispose();
+
+    /// <summary>Button faces are a bright amber; the board's wood, the frame and the dark panel are not.</summary>
+    private static bool Amber(Color c) => c.R >= 206 && c.G >= 135 && c.B < 185 && c.R - c.B > 60;
+
+    private static bool Dark(Color c) => c.R + c.G + c.B < 240;
+
+    private static bool TitleColored(Color c) => c.R > 235 && c.G > 220 && c.B > 185;
+
+    [WindowFact]
+    public void The_main_menu_shows_its_title_and_buttons_where_its_scene_puts_them()
+    {
+        string content = Path.Combine(FixtureContent.RepoRoot, "content");
+        string shot = Path.Combine(_content.Root, "main-menu.png");
+        using var game = GameProcess.StartGame(x, "play", "--scene", "MainMenu", "--frames", "12", "--screenshot", shot,
+            "--content", content, "--data-dir", Path.Combine(_content.Root, "data"), "--no-ads");
+        Assert.Equal(0, game.WaitForExit());
+
+        var scene = new SceneLibrary(content, GamePlatform.CreateRegistry()).Get("MainMenu");
+        using var picture = new Picture(shot);
+        AssertDrawn(picture, scene, expectedButtons: 7);
+    }
+
+    [WindowFact]
+    public void At_any_window_size_the_board_is_letterboxed_and_the_buttons_stay_on_their_rectangles()
+    {
+        var scene = _content.Definition(FixtureContent.Menu);
+        // 16:9, and a squarer window with bars above and below the board.
+        foreach (var (width, height) in new[] { (1280, 720), (900, 720) })
+        {
+            string shot = Path.Combine(_content.Root, $"menu-{width}x{height}.png");
+            using var game = GameProcess.Start(x, _content, FixtureContent.Menu, "--frames", "12", "--screenshot", shot, "--size", $"{width}x{height}", "--title", "Menu test");
+            Assert.Equal(0, game.WaitForExit());
+            // No machine of the tests has sound here; the game says so once and carries on.
+            Assert.Single(game.Stderr.Split('\n'), static line => line.Contains("no audio device", StringComparison.Ordinal));
+
+            using var picture = new Picture(shot);
+            Assert.Equal((width, height), (picture.Width, picture.Height));
+            // Where the window is squarer than the board, plain dark bars fill above and below it.
+            float bar = (height - (width * Units.BoardHeight / Units.BoardWidth)) / 2;
+            if (bar > 2)
+            {
+                Assert.True(picture.Share(new Vector2(0, 0), new Vector2(width, bar - 1), Dark) > 0.99, $"letterbox at {width}x{height}");
+                Assert.True(picture.Share(new Vector2(0, height - bar + 1), new Vector2(width, height), Dark) > 0.99, $"letterbox at {width}x{height}");
+            }
+            AssertDrawn(picture, scene, expectedButtons: 2);
+        }
+    }
+
+    /// <summary>Each button of the scene is drawn on its rectangle with its caption, and nothing of it beside; the title's letters are on its line.</summary>
+    private static void AssertDrawn(Picture picture, SceneDefinition scene, int expectedButtons)
+    {
+        var map = ScreenMapping.Fit(picture.Width, picture.Height);
+        float unit = map.PixelsPerUnit;
+        string size = $"{picture.Width}x{picture.Height}";
+        var buttons = scene.Objects.Where(static o => o.Button is not null).ToList();
+        Assert.Equal(expectedButtons, buttons.Count);
+        foreach (var button in buttons)
+        {
+            var centre = new Vector2(button.Position.X, button.Position.Y);
+            var half = button.Button!.Size / 2;
+            var min = map.ToPixels(centre + new Vector2(-half.X, half.Y));
+            var max = map.ToPixels(centre + new Vector2(half.X, -half.Y));
+            // The face fills the rectangle, its rounded corners and caption aside ...
+            Assert.True(picture.Share(min, max, Amber) > 0.55, $"{button.Name} face at {size}");
+            // ... the caption is written on it, in the middle ...
+            var middle = (min + max) / 2;
+            Assert.True(picture.Share(middle - new Vector2(unit * 0.5f, unit * 0.12f), middle + new Vector2(unit * 0.5f, unit * 0.12f), Dark) > 0.05, $"{button.Name} caption at {size}");
+            // ... and nothing of it spills beyond: just left and right of it there is no face.
+            Assert.True(picture.Share(new Vector2(min.X - (0.3f * unit), min.Y), new Vector2(min.X - (0.1f * unit), max.Y), Amber) < 0.03, $"left of {button.Name} at {size}");
+            Assert.True(picture.Share(new Vector2(max.X + (0.1f * unit), min.Y), new Vector2(max.X + (0.3f * unit), max.Y), Amber) < 0.03, $"right of {button.Name} at {size}");
+        }
+
+        var title = scene.Objects.Single(static o => o.Name == "Title");
+        var at = map.ToPixels(new Vector2(title.Position.X, title.Position.Y));
+        float line = title.Text!.Size * unit;
+        Assert.True(picture.Share(at - new Vector2(3 * line, line / 2), at + new Vector2(3 * line, line / 2), TitleColored) > 0.08, $"title at {size}");
+        Assert.True(picture.Share(at - new Vector2(3 * line, -line), at + new Vector2(3 * line, 2 * line), TitleColored) < 0.001, $"below the title at {size}");
+    }
+
+    [WindowFact(needsXdotool: true)]
+    public void A_click_on_a_button_calls_its_method_and_a_click_beside_it_calls_nothing()
+    {
+        string trace = Path.Combine(_content.Root, "click.jsonl");
+        var quit = _content.Definition(FixtureContent.Menu).Objects.Single(static o => o.Name == "QuitButton");
+        var map = ScreenMapping.Fit(1280, 720);
+        var onQuit = map.ToPixels(new Vector2(quit.Position.X + 1.5f, quit.Position.Y - 0.2f));
+        var beside = map.ToPixels(new Vector2(-6, -3));
+        using var game = GameProcess.Start(x, _content, FixtureContent.Menu, "--trace", trace, "--title", "Click test");
+        string window = XDo.FindWindow(x, "Click test");
+
+        XDo.Click(x, window, beside);
+        XDo.Click(x, window, onQuit);
+
+        // The Quit button's method ends the game with its own code.
+        Assert.Equal(4, game.WaitForExit());
+        var presses = TraceFile.Events(trace, "button.press");
+        Assert.Single(presses);
+        Assert.Equal("QuitButton", presses[0].GetProperty("object").GetString());
+        Assert.Equal("Exit", presses[0].GetProperty("method").GetString());
+    }
+
+    [WindowFact(needsXdotool: true)]
+    public void Tab_moves_the_focus_and_Enter_presses_the_focused_button()
+    {
+        using var game = GameProcess.Start(x, _content, FixtureContent.Menu, "--title", "Focus test");
+        XDo.FindWindow(x, "Focus test");
+
+        XDo.Run(x, "key", "--delay", "80", "Tab", "Tab", "Return");
+
+        Assert.Equal(4, game.WaitForExit());
+    }
+
+    [WindowFact(needsXdotool: true)]
+    public void An_open_overlay_takes_the_click_that_falls_on_a_button_under_it()
+    {
+        var map = ScreenMapping.Fit(1280, 720);
+        var action = map.ToPixels(Engine.UI.Overlay.ActionCenter);
+        using var game = GameProcess.Start(x, _content, FixtureContent.Sponsor, "--title", "Overlay test");
+        string window = XDo.FindWindow(x, "Overlay test");
+
+        XDo.Click(x, window, action);
+
+        // The overlay's action, not the button under it (which would end with 6).
+        Assert.Equal(5, game.WaitForExit());
+    }
+}

@@ -1,0 +1,113 @@
+using System.Globalization;
+using Tiltwood.Engine;
+using Tiltwood.Engine.Core;
+using Tiltwood.Engine.Hosting.Window;
+using Tiltwood.Engine.Logging;
+using Tiltwood.Engine.Platform;
+using Tiltwood.Engine.Runtime;
+using Tiltwood.Engine.Scenes;
+using Tiltwood.Engine.Storage;
+
+namespace Tiltwood.Window.Tests.Runner;
+
+/// <summary>
+/// The game in a window on fixture content, started by the window tests as a child process:
+/// <c>run --content DIR --scene NAME [--frames N] [--screenshot FILE] [--trace FILE]
+/// [--title T] [--size WxH] [--bindings FILE] [--record FILE] [--fixed-step S] [--report FILE]</c>;
+/// <c>fixture</c> writes the fixture content to a new folder and prints its path.
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        if (args is ["fixture"])
+        {
+            // Writes the fixture content to a folder of its own and prints it, for a look by hand.
+            var content = new Support.FixtureContent();
+            Console.WriteLine(content.Root);
+            return 0;
+        }
+        if (args.Length == 0 || args[0] != "run")
+        {
+            Console.Error.WriteLine("usage: run --content DIR --scene NAME [options] | fixture");
+            return 2;
+        }
+        var options = new Dictionary<string, string>(StringComparer.Ordinal);
+        for (int i = 1; i + 1 < args.Length; i += 2)
+        {
+            options[args[i]] = args[i + 1];
+        }
+        string contentRoot = options["--content"];
+        string? Option(string name) => options.TryGetValue(name, out string? v) ? v : null;
+
+        var log = new Log();
+        var audio = RaylibAudio.TryCreate(log);
+        // Readable while written: the key test follows the ball through it.
+        using var trace = Option("--trace") is { } tracePath ? new FileStream(tracePath, FileMode.Create, FileAccess.Write, FileShare.Read) : null;
+        using var runtime = new GameRuntime(new RuntimeOptions
+        {
+            Library = new SceneLibrary(contentRoot, new ComponentRegistry().AddAssembly(typeof(Program).Assembly)),
+            Log = log,
+            Settings = new SettingsStore(Path.Combine(contentRoot, "data", SettingsStore.FileName), log),
+            Application = new RecordingApplicationServices(),
+            Audio = audio,
+            TraceStream = trace,
+            TracePositions = trace is not null,
+        });
+        runtime.LoadFirstScene(options["--scene"]);
+
+        int width = 1280;
+        int height = 720;
+        if (Option("--size") is { } size)
+        {
+            string[] parts = size.Split('x');
+            width = int.Parse(parts[0], CultureInfo.InvariantCulture);
+            height = int.Parse(parts[1], CultureInfo.InvariantCulture);
+        }
+        var host = new WindowHost(runtime, new WindowOptions
+        {
+            Width = width,
+            Height = height,
+            Title = Option("--title") ?? "Tiltwood",
+            FontPath = Option("--font") ?? Path.Combine("content", "fonts", "DejaVuSans.ttf"),
+            Frames = Option("--frames") is { } frameLimit ? long.Parse(frameLimit, CultureInfo.InvariantCulture) : null,
+            ScreenshotPath = Option("--screenshot"),
+            KeyBindingsPath = Option("--bindings"),
+            RecordPath = Option("--record"),
+            FixedFrameTime = Option("--fixed-step") is { } step ? float.Parse(step, CultureInfo.InvariantCulture) : null,
+        });
+
+        // Frames after the first second show the steady state: caches filled, code compiled.
+        long worstAllocation = 0;
+        long frames = 0;
+        var work = new List<double>();
+        var update = new List<double>();
+        host.FrameDone += report =>
+        {
+            frames = report.Frame;
+            work.Add(report.WorkSeconds);
+            update.Add(report.UpdateSeconds);
+            if (report.Frame > 60)
+            {
+                worstAllocation = Math.Max(worstAllocation, report.HostAllocatedBytes);
+            }
+        };
+        int code = host.Run();
+        audio?.Dispose();
+        if (Option("--report") is { } reportPath)
+        {
+            File.WriteAllText(reportPath, string.Create(CultureInfo.InvariantCulture, $"frames {frames}\nworst-host-allocation {worstAllocation}\nstartup {host.StartupSeconds}\nmedian-work-ms {Median(work) * 1000:0.000}\nmedian-update-ms {Median(update) * 1000:0.000}\n"));
+        }
+        return code;
+    }
+
+    private static double Median(List<double> values)
+    {
+        if (values.Count == 0)
+        {
+            return 0;
+        }
+        values.Sort();
+        return values[values.Count / 2];
+    }
+}

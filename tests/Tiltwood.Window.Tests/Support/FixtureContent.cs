@@ -1,0 +1,95 @@
+using Tiltwood.Engine.Core;
+using Tiltwood.Engine.Scenes;
+
+namespace Tiltwood.Window.Tests.Support;
+
+/// <summary>
+/// A throw-away content folder with two scenes written here: a menu (title, panel, two buttons
+/// that end the game with their own exit codes) and a small board with a tiltable ball.
+/// </summary>
+public sealed class FixtureContent : IDisposable
+{
+    public const string Menu = "Menu";
+    public const string Board = "Board";
+    public const string Sponsor = "Sponsor";
+    public const string Sounds = "Sounds";
+
+    public FixtureContent()
+    {
+        Root = Directory.CreateTempSubdirectory("tiltwood-window-").FullName;
+        Directory.CreateDirectory(Path.Combine(Root, "scenes"));
+        Directory.CreateDirectory(Path.Combine(Root, "sounds"));
+        File.Copy(Path.Combine(RepoRoot, "content", "sounds", "roll.wav"), Path.Combine(Root, "sounds", "roll.wav"));
+        File.WriteAllText(Path.Combine(Root, "build.json"), """{ "format": 1, "scenes": ["Menu", "Board", "Sponsor", "Sounds"] }""");
+        File.WriteAllText(Path.Combine(Root, "scenes", "Menu.json"), Scene(
+            """{ "name": "Hole", "position": [-6.5, 2.5], "layer": 2, "sprite": { "shape": "circle", "radius": 0.42, "style": "hole" } }""",
+            """{ "name": "Exit", "position": [6.5, 2.5], "layer": 2, "sprite": { "shape": "circle", "radius": 0.45, "style": "exit" } }""",
+            """{ "name": "Title", "position": [0, 3.3], "layer": 50, "text": { "value": "Tiltwood", "size": 1.4, "color": "#fff4d8" } }""",
+            """{ "name": "Panel", "position": [0, -0.6], "layer": 40, "sprite": { "shape": "box", "size": [5.6, 3.4], "style": "panel" } }""",
+            Button("StartButton", 0.3, "Start", 3),
+            Button("QuitButton", -1.5, "Quit", 4)));
+        File.WriteAllText(Path.Combine(Root, "scenes", "Board.json"), Scene(
+            """{ "name": "Wall01", "position": [2, 1.5], "layer": 5, "sprite": { "shape": "box", "size": [0.4, 3], "style": "wall" }, "colliders": [ { "shape": "box", "size": [0.4, 3] } ] }""",
+            """{ "name": "Hole01", "position": [5, -3], "layer": 2, "sprite": { "shape": "circle", "radius": 0.42, "style": "hole" } }""",
+            """{ "name": "Exit", "position": [7.5, 3.5], "layer": 2, "sprite": { "shape": "circle", "radius": 0.45, "style": "exit" } }""",
+            """{ "name": "Obstacle01", "position": [-5, 2], "rotation": 20, "layer": 10, "sprite": { "shape": "box", "size": [2, 0.3], "style": "obstacle" }, "body": { "type": "kinematic" }, "colliders": [ { "shape": "box", "size": [2, 0.3] } ] }""",
+            """{ "name": "Ball", "position": [-3, -2], "layer": 20, "sprite": { "shape": "circle", "radius": 0.3, "style": "ball" }, "body": { "type": "dynamic", "linearDamping": 1.5, "bullet": true, "fixedRotation": true }, "colliders": [ { "shape": "circle", "radius": 0.3, "friction": 0.1 } ], "components": [ { "type": "TiltBall" } ] }""",
+            """{ "name": "Level", "position": [-8.4, 4.45], "layer": 50, "text": { "value": "Level 1", "size": 0.4, "align": "left" } }""",
+            """{ "name": "Rules", "sound": { "clip": "roll", "loop": true, "playOnAwake": true }, "components": [ { "type": "QuitOnEscape" } ] }"""));
+        // A button lies under the overlay's action; the overlay must take the click.
+        File.WriteAllText(Path.Combine(Root, "scenes", "Sponsor.json"), Scene(
+            """{ "name": "UnderButton", "position": [0, -3], "layer": 50, "button": { "size": [4, 1.1], "label": "Under", "component": "ExitWith", "method": "Exit" }, "components": [ { "type": "ExitWith", "fields": { "code": 6 } }, { "type": "ShowOverlay" } ] }"""));
+        File.WriteAllText(Path.Combine(Root, "scenes", "Sounds.json"), Scene(
+            """{ "name": "Roller", "sound": { "clip": "roll" }, "components": [ { "type": "PlayEveryFrame" } ] }"""));
+    }
+
+    public string Root { get; }
+
+    public static string RepoRoot
+    {
+        get
+        {
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            {
+                if (File.Exists(Path.Combine(dir.FullName, "Tiltwood.sln")))
+                {
+                    return dir.FullName;
+                }
+            }
+            throw new DirectoryNotFoundException("repository root not found above " + AppContext.BaseDirectory);
+        }
+    }
+
+    public static string FontPath => Path.Combine(RepoRoot, "content", "fonts", "DejaVuSans.ttf");
+
+    /// <summary>The parsed scene, to check pictures against what the scene file says.</summary>
+    public SceneDefinition Definition(string scene) =>
+        new SceneLibrary(Root, new ComponentRegistry().AddAssembly(typeof(FixtureContent).Assembly)).Get(scene);
+
+    private static string Button(string name, double y, string label, int code) =>
+        $$"""{ "name": "{{name}}", "position": [0, {{y}}], "layer": 50, "button": { "size": [4.4, 0.85], "label": "{{label}}", "component": "ExitWith", "method": "Exit" }, "components": [ { "type": "ExitWith", "fields": { "code": {{code}} } } ] }""";
+
+    private static string Scene(params string[] objects)
+    {
+        string[] board =
+        [
+            """{ "name": "Board", "sprite": { "shape": "box", "size": [18, 10], "style": "board" } }""",
+            """{ "name": "FrameTop", "position": [0, 4.85], "layer": 5, "sprite": { "shape": "box", "size": [18, 0.3], "style": "frame" }, "colliders": [ { "shape": "box", "size": [18, 0.3] } ] }""",
+            """{ "name": "FrameBottom", "position": [0, -4.85], "layer": 5, "sprite": { "shape": "box", "size": [18, 0.3], "style": "frame" }, "colliders": [ { "shape": "box", "size": [18, 0.3] } ] }""",
+            """{ "name": "FrameLeft", "position": [-8.85, 0], "layer": 5, "sprite": { "shape": "box", "size": [0.3, 9.4], "style": "frame" }, "colliders": [ { "shape": "box", "size": [0.3, 9.4] } ] }""",
+            """{ "name": "FrameRight", "position": [8.85, 0], "layer": 5, "sprite": { "shape": "box", "size": [0.3, 9.4], "style": "frame" }, "colliders": [ { "shape": "box", "size": [0.3, 9.4] } ] }""",
+        ];
+        return $$"""{ "format": 1, "objects": [ {{string.Join(",\n", board.Concat(objects))}} ] }""";
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(Root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}

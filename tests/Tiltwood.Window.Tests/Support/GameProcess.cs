@@ -1,0 +1,139 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Tiltwood.Window.Tests.Support;
+
+/// <summary>The game in a window, run as a child process (this assembly's runner) on the test X server.</summary>
+public sealed class GameProcess : IDisposable
+{
+    private readonly Process _process;
+    private readonly StringBuilder _stderr = new();
+
+    private GameProcess(Process process)
+    {
+        _process = process;
+        _process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is not null)
+            {
+                lock (_stderr)
+                {
+                    _stderr.AppendLine(e.Data);
+                }
+            }
+        };
+        _process.OutputDataReceived += (_, _) => { };
+        _process.BeginErrorReadLine();
+        _process.BeginOutputReadLine();
+    }
+
+    /// <summary>Starts the runner on the fixture content; sound is cut off so every machine runs without an audio device.</summary>
+    public static GameProcess Start(XServer x, FixtureContent content, string scene, params string[] options) =>
+        Launch(x, typeof(GameProcess).Assembly.Location, ["run", "--content", content.Root, "--scene", scene, "--font", FixtureContent.FontPath, .. options]);
+
+    /// <summary>Starts the game's own executable with its command line.</summary>
+    public static GameProcess StartGame(XServer x, params string[] args) =>
+        Launch(x, Path.Combine(AppContext.BaseDirectory, "tiltwood.dll"), args);
+
+    private static GameProcess Launch(XServer x, string assembly, string[] args)
+    {
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+        var start = new ProcessStartInfo(dotnet) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true, RedirectStandardInput = true };
+        start.ArgumentList.Add("exec");
+        start.ArgumentList.Add(assembly);
+        foreach (string arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+        start.Environment["DISPLAY"] = x.Display;
+        start.Environment["ALSA_CONFIG_PATH"] = "/nonexistent/alsa.conf";
+        start.Environment["PULSE_SERVER"] = "unix:/nonexistent/pulse";
+        start.Environment["JACK_NO_START_SERVER"] = "1";
+        return new GameProcess(Process.Start(start)!);
+    }
+
+    public string Stderr
+    {
+        get
+        {
+            lock (_stderr)
+            {
+                return _stderr.ToString();
+            }
+        }
+    }
+
+    /// <summary>Waits for the game to end; a game still running after a generous limit is killed and the test fails.</summary>
+    public int WaitForExit()
+    {
+        if (!_process.WaitForExit(TimeSpan.FromSeconds(90)))
+        {
+            _process.Kill(entireProcessTree: true);
+            throw new TimeoutException("the game did not end; its log:\n" + Stderr);
+        }
+        _process.WaitForExit();
+        return _process.ExitCode;
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited)
+        {
+            _process.Kill(entireProcessTree: true);
+            _process.WaitForExit();
+        }
+        _process.Dispose();
+    }
+}
+
+/// <summary>Real key and mouse events through xdotool (XTEST), as a player's.</summary>
+public static class XDo
+{
+    public static string Run(XServer x, params string[] args)
+    {
+        var start = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (string arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+        start.Environment["DISPLAY"] = x.Display;
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(60)))
+        {
+            process.Kill();
+            throw new TimeoutException($"xdotool {string.Join(' ', args)} did not finish");
+        }
+        if (process.ExitCode != 0)
+        {
+            throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed: {stderr.Result}");
+        }
+        return stdout.Result.Trim();
+    }
+
+    /// <summary>A click as a hand makes it: the pointer comes to rest, the button is held a moment.</summary>
+    public static void Click(XServer x, string window, System.Numerics.Vector2 pixel) =>
+        Run(x, "mousemove", "--window", window, Pixel(pixel.X), Pixel(pixel.Y), "sleep", "0.2", "mousedown", "1", "sleep", "0.12", "mouseup", "1", "sleep", "0.1");
+
+    private static string Pixel(float v) => ((int)MathF.Round(v)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>Waits for the game's window by its title until it is on screen, focuses it, and returns its id.</summary>
+    public static string FindWindow(XServer x, string title)
+    {
+        string id = Run(x, "search", "--sync", "--onlyvisible", "--name", "^" + title + "$").Split('\n')[0];
+        for (int attempt = 0; ; attempt++)
+        {
+            try
+            {
+                Run(x, "windowfocus", "--sync", id);
+                return id;
+            }
+            catch (InvalidOperationException) when (attempt < 50)
+            {
+                // Mapped but not yet viewable: focus cannot be given to it for a moment.
+                Thread.Sleep(50);
+            }
+        }
+    }
+}

@@ -1,0 +1,51 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Tiltwood.Window.Tests.Support;
+
+/// <summary>A screenshot's pixels, read with raylib's image loader (no window needed).</summary>
+public sealed class Picture : IDisposable
+{
+    private Image _image;
+
+    public Picture(string path)
+    {
+        _image = Raylib.LoadImage(path);
+        if (_image.Width == 0)
+        {
+            throw new InvalidDataException($"{path} is not an image raylib can read");
+        }
+    }
+
+    public int Width => _image.Width;
+
+    public int Height => _image.Height;
+
+    public Color this[int x, int y] => Raylib.GetImageColor(_image, x, y);
+
+    /// <summary>The share of pixels in a rectangle (pixels, clipped to the picture) that match.</summary>
+    public double Share(Vector2 min, Vector2 max, Func<Color, bool> match)
+    {
+        int x0 = Math.Max(0, (int)MathF.Ceiling(min.X));
+        int y0 = Math.Max(0, (int)MathF.Ceiling(min.Y));
+        int x1 = Math.Min(Width, (int)MathF.Floor(max.X));
+        int y1 = Math.Min(Height, (int)MathF.Floor(max.Y));
+        int all = 0;
+        int hits = 0;
+        for (int y = y0; y < y1; y++)
+        {
+            for (int x = x0; x < x1; x++)
+            {
+                all++;
+                hits += match(this[x, y]) ? 1 : 0;
+            }
+        }
+        return all == 0 ? 0 : (double)hits / all;
+    }
+
+    public void Dispose()
+    {
+        Raylib.UnloadImage(_image);
+        _image = default;
+    }
+}
