@@ -42,8 +42,8 @@ internal static class PlayCommand
             return host.Run(s.Frames ?? (script is null ? DefaultHeadlessFrames : script.LastFrame));
         }
 
-        var probe = new Engine.Logging.Log(quiet: false);
-        var audio = RaylibAudio.TryCreate(probe);
+        using var probe = new Engine.Logging.Log(quiet: false);
+        using var audio = RaylibAudio.TryCreate(probe);
         using (var session = Session.Start(library, first, s.DataDir, audio: audio, trace: trace, tracePositions: s.TracePositions, adOverlays: !s.NoAds))
         {
             var window = new WindowHost(session.Runtime, new WindowOptions

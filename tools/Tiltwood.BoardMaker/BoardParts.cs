@@ -33,6 +33,10 @@ internal static class BoardParts
     public static readonly Vec MenuButtonSize = new(1.5, 0.6);
     public static readonly Vec LevelLabelPosition = new(-8.55, 4.45);
 
+    /// <summary>Where the window draws its tilt indicator, a disc of radius <see cref="TiltIndicatorRadius"/>.</summary>
+    public static readonly Vec TiltIndicatorPosition = new(-6.2, 4.5);
+    public const double TiltIndicatorRadius = 0.3;
+
     public static JsonObject Board(string color) => new()
     {
         ["name"] = "Board",

@@ -36,6 +36,7 @@ internal static class PathCheck
     [
         Rect.FromCenter(BoardParts.MenuButtonPosition, BoardParts.MenuButtonSize.X, BoardParts.MenuButtonSize.Y),
         new(BoardParts.LevelLabelPosition.X, BoardParts.LevelLabelPosition.Y - 0.25, BoardParts.LevelLabelPosition.X + 2.0, BoardParts.LevelLabelPosition.Y + 0.25),
+        Rect.FromCenter(BoardParts.TiltIndicatorPosition, BoardParts.TiltIndicatorRadius * 2, BoardParts.TiltIndicatorRadius * 2),
     ];
 
     public static RouteReport Check(LevelDesign design, BoardMap map)
@@ -104,7 +105,7 @@ internal static class PathCheck
             }
             if (InterfaceAreas.Any(a => a.DistanceTo(at) < r))
             {
-                throw new BoardException($"{name} at ({at.X}, {at.Y}) hides under the level label or the menu button");
+                throw new BoardException($"{name} at ({at.X}, {at.Y}) hides under the level label, the tilt indicator or the menu button");
             }
         }
         for (var i = 0; i < circles.Count; i++)
@@ -119,7 +120,7 @@ internal static class PathCheck
         }
         if (InterfaceAreas.Any(a => a.DistanceTo(map.Start) < BoardParts.BallRadius))
         {
-            throw new BoardException("the ball starts under the level label or the menu button");
+            throw new BoardException("the ball starts under the level label, the tilt indicator or the menu button");
         }
     }
 

@@ -18,7 +18,7 @@ namespace Tiltwood.Engine.Hosting.Window;
 /// between the last two physics steps. Each layer's shadows go down before its shapes, so no
 /// shadow falls on something of its own height.
 /// </summary>
-internal sealed class SceneRenderer : IDisposable
+internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const int MaxRuns = 6;
     private const int MovesBeforeLive = 3;
@@ -37,6 +37,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<Entry> _entries = [];
     private readonly List<Run> _runs = [];
     private readonly List<RenderTexture2D> _targets = [];
+    private readonly List<Texture2D> _copies = [];
     private readonly List<Button> _buttons = [];
     private readonly HashSet<GameObject> _live = [];
     private readonly Dictionary<string, Texture2D?> _images = new(StringComparer.Ordinal);
@@ -197,12 +198,14 @@ internal sealed class SceneRenderer : IDisposable
             _width = width;
             _height = height;
             // Runs are painted at twice the size and filtered down, which smooths their edges.
-            _supersample = 1;
+            _supersample = width * height <= 2560 * 1600 ? 2 : 1;
             for (int i = 0; i < _targets.Count; i++)
             {
                 Raylib.UnloadRenderTexture(_targets[i]);
+                Raylib.UnloadTexture(_copies[i]);
             }
             _targets.Clear();
+            _copies.Clear();
             for (int i = 0; i < _runs.Count; i++)
             {
                 _runs[i].Valid = false;
@@ -253,15 +256,13 @@ internal sealed class SceneRenderer : IDisposable
     {
         while (_targets.Count <= index)
         {
-            var target = Raylib.LoadRenderTexture(_width * _supersample, _height * _supersample);
-            Raylib.SetTextureFilter(target.Texture, Environment.GetEnvironmentVariable("POINT") is null ? TextureFilter.Bilinear : TextureFilter.Point);
-            _targets.Add(target);
+            _targets.Add(Raylib.LoadRenderTexture(_width * _supersample, _height * _supersample));
+            _copies.Add(default);
         }
         var run = _runs[index];
         var mapping = ScreenMapping.Fit(_width * _supersample, _height * _supersample);
         Raylib.BeginTextureMode(_targets[index]);
-        // The bottom run is the backdrop: opaque, with the letterbox in it, drawn without blending.
-        Raylib.ClearBackground(run.First == 0 ? Letterbox : Color.Blank);
+        Raylib.ClearBackground(Color.Blank);
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         BeginBoardClip(mapping);
@@ -269,25 +270,32 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.EndScissorMode();
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
+        // Software GL samples a render target many times slower than a plain texture, so the
+        // painting is copied into one; it happens only when a run is repainted.
+        var image = Raylib.LoadImageFromTexture(_targets[index].Texture);
+        if (_copies[index].Id == 0)
+        {
+            var copy = Raylib.LoadTextureFromImage(image);
+            Raylib.SetTextureFilter(copy, TextureFilter.Bilinear);
+            _copies[index] = copy;
+        }
+        else
+        {
+            Raylib.UpdateTexture(_copies[index], image.Data);
+        }
+        Raylib.UnloadImage(image);
         run.Valid = true;
     }
 
     /// <summary>Draws the frame: the board and its objects, the level, the overlays.</summary>
-    public static double T1, T2, T3;
     public void Draw(GameRuntime runtime, ScreenMapping mapping, InterfaceInput ui, Vector2 tilt)
     {
-        long a = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.ClearBackground(Letterbox);
         BeginBoardClip(mapping);
-        Rlgl.DrawRenderBatchActive();
-        long b = System.Diagnostics.Stopwatch.GetTimestamp();
         if (_entries.Count > 0)
         {
             DrawRange(0, _entries.Count - 1, mapping, runtime, ui, baking: false);
         }
-        Rlgl.DrawRenderBatchActive();
-        long c = System.Diagnostics.Stopwatch.GetTimestamp();
-        T1 = (b - a) / (double)System.Diagnostics.Stopwatch.Frequency * 1000; T2 = (c - b) / (double)System.Diagnostics.Stopwatch.Frequency * 1000;
         if (HasBall && runtime.Overlays.Top is null)
         {
             DrawLevel(mapping, tilt);
@@ -351,21 +359,15 @@ internal sealed class SceneRenderer : IDisposable
     private void DrawRun(Run run, ScreenMapping m, float time)
     {
         int index = _runs.IndexOf(run);
-        if (index >= _targets.Count)
+        if (index >= _copies.Count)
         {
             return;
         }
-        var texture = _targets[index].Texture;
-        long a = System.Diagnostics.Stopwatch.GetTimestamp();
-        bool backdrop = run.First == 0;
-        if (backdrop) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableColorBlend(); }
-        else Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        // Render textures are stored upside down.
-        if (Environment.GetEnvironmentVariable("NODRAW") is null) Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), new Rectangle(0, 0, _width, _height), Vector2.Zero, 0f, Color.White);
-        else Raylib.DrawTexturePro(_art.Wood, new Rectangle(0, 0, _art.Wood.Width, _art.Wood.Height), new Rectangle(0, 0, _width, _height), Vector2.Zero, 0f, Color.White);
-        if (backdrop) { Rlgl.DrawRenderBatchActive(); Rlgl.EnableColorBlend(); }
-        else Raylib.EndBlendMode();
-        T3 = (System.Diagnostics.Stopwatch.GetTimestamp() - a) / (double)System.Diagnostics.Stopwatch.Frequency * 1000;
+        var texture = _copies[index];
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        // Render targets, and so their copies, are stored upside down.
+        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), new Rectangle(0, 0, _width, _height), Vector2.Zero, 0f, Color.White);
+        Raylib.EndBlendMode();
         for (int i = run.First; i <= run.Last; i++)
         {
             var e = _entries[i];
@@ -727,11 +729,14 @@ internal sealed class SceneRenderer : IDisposable
         _text.Draw(_text.Bold, label, centre, textSize, TextAlign.Center, Painter.Fade(new Color(59, 36, 20, 255), fade), 0f);
     }
 
+    private static readonly Vector2 TiltIndicatorCentre = new(-6.2f, 4.5f);
+    private const float TiltIndicatorRadius = 0.3f;
+
     private void DrawLevel(ScreenMapping m, Vector2 tilt)
     {
-        // A bubble level in the bottom left corner: the bubble floats to the high side.
-        var centre = m.ToPixels(new Vector2(-8.3f, -4.3f));
-        float r = m.ToPixels(0.5f);
+        // A bubble level beside the level label, a spot the boards keep clear: the bubble floats to the high side.
+        var centre = m.ToPixels(TiltIndicatorCentre);
+        float r = m.ToPixels(TiltIndicatorRadius);
         Painter.Texture(_art.SoftDot, centre + new Vector2(r * 0.15f, r * 0.22f), new Vector2(r * 2.6f), 0f, new Color(0, 0, 0, 120));
         Painter.Disc(centre, r, new Color(184, 146, 85, 255), _s1, _s2);
         Raylib.DrawRing(centre, r * 0.86f, r * 0.98f, 200f, 380f, 32, new Color(236, 205, 140, 140));
@@ -870,7 +875,12 @@ internal sealed class SceneRenderer : IDisposable
         {
             Raylib.UnloadRenderTexture(target);
         }
+        foreach (var copy in _copies)
+        {
+            Raylib.UnloadTexture(copy);
+        }
         _targets.Clear();
+        _copies.Clear();
         foreach (var texture in _images.Values)
         {
             if (texture is { } t)

@@ -182,7 +182,6 @@ public sealed class WindowHost
             renderer.Draw(Runtime, mapping, ui, tiltNow);
             Rlgl.DrawRenderBatchActive();
             long workEnd = Stopwatch.GetTimestamp();
-            if (frames % 100 == 0) Console.Error.WriteLine($"clear {SceneRenderer.T1:0.000} range {SceneRenderer.T2:0.000} run {SceneRenderer.T3:0.000} total {(workEnd-start)*tick*1000:0.000}");
             hostAllocated += GC.GetAllocatedBytesForCurrentThread() - allocated;
 
             bool lastFrame = Options.Frames is { } limit && frames >= limit;
