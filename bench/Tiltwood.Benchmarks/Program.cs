@@ -1,4 +1,11 @@
 using BenchmarkDotNet.Running;
+using Tiltwood.Benchmarks;
 
-// dotnet run -c Release --project bench/Tiltwood.Benchmarks -- --filter '*'
+// dotnet run -c Release --project bench/Tiltwood.Benchmarks -- --filter '*'    headless frame loop
+// dotnet run -c Release --project bench/Tiltwood.Benchmarks -- window [SceneNN] [frames]
+if (args.Length > 0 && args[0] == "window")
+{
+    return WindowFigures.Run(args.Length > 1 ? args[1] : "Scene12", args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 600);
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+return 0;

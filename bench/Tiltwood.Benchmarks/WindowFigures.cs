@@ -1,0 +1,64 @@
+using Tiltwood.Engine;
+using Tiltwood.Engine.Hosting.Window;
+using Tiltwood.Engine.Logging;
+using Tiltwood.Engine.Platform;
+using Tiltwood.Engine.Runtime;
+using Tiltwood.Engine.Scenes;
+using Tiltwood.Engine.Storage;
+using Tiltwood.Game.Platform;
+
+namespace Tiltwood.Benchmarks;
+
+/// <summary>
+/// The window's figures, which a micro-benchmark cannot take: time from process start to the first
+/// frame shown, and the median frame's own work (update and draw, not the wait for vertical sync)
+/// over a real board at 1280x720. Run it in a fresh process: <c>-- window [SceneNN] [frames]</c>.
+/// </summary>
+internal static class WindowFigures
+{
+    public static int Run(string scene, int frames)
+    {
+        string repo = AppContext.BaseDirectory;
+        while (!File.Exists(Path.Combine(repo, "Tiltwood.sln")))
+        {
+            repo = Path.GetDirectoryName(repo) ?? throw new DirectoryNotFoundException("repository root not found");
+        }
+        string content = Path.Combine(repo, "content");
+        string data = Directory.CreateTempSubdirectory("tiltwood-window-bench-").FullName;
+        using var log = new Log(quiet: true);
+        using var runtime = new GameRuntime(new RuntimeOptions
+        {
+            Library = new SceneLibrary(content, GamePlatform.CreateRegistry()),
+            Log = log,
+            Settings = new SettingsStore(Path.Combine(data, SettingsStore.FileName), log),
+            Application = new RecordingApplicationServices(),
+        });
+        GamePlatform.Bind(runtime, new GameOptions { AdOverlays = false, ConfigPath = Path.Combine(content, GameOptions.ConfigFileName) });
+        runtime.LoadFirstScene(scene);
+        var host = new WindowHost(runtime, new WindowOptions { Frames = frames, FontPath = Path.Combine(content, "fonts", "DejaVuSans.ttf") });
+        var work = new List<double>(frames);
+        long allocated = 0;
+        host.FrameDone += report =>
+        {
+            // The first second settles caches and textures; the steady state is what counts.
+            if (report.Frame > 60)
+            {
+                work.Add(report.WorkSeconds);
+                allocated += report.HostAllocatedBytes;
+            }
+        };
+        int code = host.Run();
+        Directory.Delete(data, recursive: true);
+        if (work.Count == 0)
+        {
+            Console.Error.WriteLine("no frames were measured");
+            return 1;
+        }
+        work.Sort();
+        Console.WriteLine($"scene {scene}, {work.Count} frames measured");
+        Console.WriteLine($"startup to first frame: {host.StartupSeconds:0.000} s");
+        Console.WriteLine($"frame work: median {work[work.Count / 2] * 1000:0.000} ms, 95th percentile {work[work.Count * 95 / 100] * 1000:0.000} ms");
+        Console.WriteLine($"host allocations after warm-up: {allocated} bytes");
+        return code;
+    }
+}
