@@ -40,7 +40,8 @@ public static class Program
         string contentRoot = options["--content"];
         string? Option(string name) => options.TryGetValue(name, out string? v) ? v : null;
 
-        var log = new Log();
+        // Debug lines include "first frame shown", which tells the tests that input is being read.
+        var log = new Log(minimum: LogLevel.Debug);
         var audio = RaylibAudio.TryCreate(log);
         // Readable while written: the key test follows the ball through it.
         using var trace = Option("--trace") is { } tracePath ? new FileStream(tracePath, FileMode.Create, FileAccess.Write, FileShare.Read) : null;

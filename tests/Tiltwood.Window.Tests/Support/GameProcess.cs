@@ -28,8 +28,23 @@ public sealed class GameProcess : IDisposable
     }
 
     /// <summary>Starts the runner on the fixture content; sound is cut off so every machine runs without an audio device.</summary>
-    public static GameProcess Start(XServer x, FixtureContent content, string scene, params string[] options) =>
-        Launch(x, typeof(GameProcess).Assembly.Location, ["run", "--content", content.Root, "--scene", scene, "--font", FixtureContent.FontPath, .. options]);
+    /// It returns once the first frame is on screen, so that input sent from then on is read.
+    public static GameProcess Start(XServer x, FixtureContent content, string scene, params string[] options)
+    {
+        var game = Launch(x, typeof(GameProcess).Assembly.Location, ["run", "--content", content.Root, "--scene", scene, "--font", FixtureContent.FontPath, .. options]);
+        var waited = Stopwatch.StartNew();
+        while (!game.Stderr.Contains("first frame shown", StringComparison.Ordinal))
+        {
+            if (game._process.HasExited || waited.Elapsed > TimeSpan.FromSeconds(90))
+            {
+                string log = game.Stderr;
+                game.Dispose();
+                throw new TimeoutException("the game showed no first frame; its log:\n" + log);
+            }
+            Thread.Sleep(20);
+        }
+        return game;
+    }
 
     /// <summary>Starts the game's own executable with its command line.</summary>
     public static GameProcess StartGame(XServer x, params string[] args) =>
