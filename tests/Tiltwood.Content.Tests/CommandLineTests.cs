@@ -56,4 +56,20 @@ public sealed class CommandLineTests : IDisposable
         Assert.True(result.ExitCode == 0, result.Error);
         Assert.NotEmpty(result.Output);
     }
+
+    [Fact]
+    public void TheSavedLevelSurvivesClosingAndStartingTheGameAgain()
+    {
+        string data = Path.Combine(_dir, "data");
+        File.WriteAllText(Path.Combine(_dir, "menu.json"), """{ "format": 1, "events": [ { "frame": 5, "press": "MenuButton" } ] }""");
+        File.WriteAllText(Path.Combine(_dir, "continue.json"), """{ "format": 1, "events": [ { "frame": 5, "press": "ContinueButton" } ] }""");
+
+        var first = Cli.Run(_dir, "play", "--headless", "--scene", "Scene05", "--input", "menu.json", "--frames", "30", "--data-dir", data);
+        Assert.True(first.ExitCode == 0, first.Error);
+
+        string trace = Path.Combine(_dir, "second.jsonl");
+        var second = Cli.Run(_dir, "play", "--headless", "--scene", "MainMenu", "--input", "continue.json", "--frames", "30", "--data-dir", data, "--trace", trace);
+        Assert.True(second.ExitCode == 0, second.Error);
+        Assert.Contains(File.ReadAllLines(trace), l => l.Contains("\"scene.loaded\"", StringComparison.Ordinal) && l.Contains("\"Scene05\"", StringComparison.Ordinal));
+    }
 }
