@@ -21,7 +21,7 @@ public sealed class SoundTests : IDisposable
     {
         public int Plays { get; private set; }
 
-        public void Play(AudioClip clip, float volume) => Plays++;
+        public void Play(AudioClip clip, float volume, bool loop) => Plays++;
 
         public void Stop(AudioClip clip)
         {

@@ -30,7 +30,7 @@ public sealed class AudioSource : Component
         }
         _playingUntil = Loop ? double.PositiveInfinity : Runtime.Time.Now + Clip.Seconds;
         Runtime.Trace.Write("audio.play", "object", GameObject.Name, "clip", Clip.Name);
-        Runtime.Audio?.Play(Clip, Volume);
+        Runtime.Audio?.Play(Clip, Volume, Loop);
     }
 
     /// <summary>Stops the clip.</summary>

@@ -14,7 +14,6 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 {
     private readonly Dictionary<AudioClip, Sound> _sounds = [];
     private readonly HashSet<AudioClip> _failed = [];
-    private readonly HashSet<AudioClip> _looping = [];
     private readonly List<AudioClip> _playingLoops = [];
     private readonly Log _log;
     private bool _disposed;
@@ -42,22 +41,8 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     /// <summary>Loads a clip now, so its first play does not stall a frame.</summary>
     public void Preload(AudioClip clip) => Get(clip);
 
-    /// <summary>Marks a clip as looping: once played it starts again whenever it ends, until stopped.</summary>
-    public void SetLooping(AudioClip clip, bool loop)
-    {
-        if (loop)
-        {
-            _looping.Add(clip);
-        }
-        else
-        {
-            _looping.Remove(clip);
-            _playingLoops.Remove(clip);
-        }
-    }
-
     /// <inheritdoc />
-    public void Play(AudioClip clip, float volume)
+    public void Play(AudioClip clip, float volume, bool loop)
     {
         if (Get(clip) is not { } sound)
         {
@@ -65,7 +50,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         }
         Raylib.SetSoundVolume(sound, Math.Clamp(volume, 0f, 1f));
         Raylib.PlaySound(sound);
-        if (_looping.Contains(clip) && !_playingLoops.Contains(clip))
+        if (loop && !_playingLoops.Contains(clip))
         {
             _playingLoops.Add(clip);
         }

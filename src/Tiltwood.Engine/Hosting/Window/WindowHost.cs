@@ -118,7 +118,6 @@ public sealed class WindowHost
                 if (go.GetComponent<AudioSource>() is { } source)
                 {
                     audio.Preload(source.Clip);
-                    audio.SetLooping(source.Clip, source.Loop);
                 }
             };
         }
