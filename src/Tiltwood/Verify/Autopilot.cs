@@ -25,6 +25,9 @@ internal sealed class Autopilot
     /// <summary>How far ahead a timing is searched, in seconds.</summary>
     private const float PlanSeconds = 30f;
 
+    /// <summary>How far ahead a timing that shaves or bumps is searched: far enough to get past what is in the way.</summary>
+    private const float TouchSeconds = 8f;
+
     /// <summary>Ever closer shaves, then ever deeper bumps, tried in turn when no gap opens.</summary>
     private static readonly float[] TouchLadder = [0f, -0.1f, -0.2f, -0.35f, -0.6f];
 
@@ -110,9 +113,6 @@ internal sealed class Autopilot
     public List<string> Touched { get; } = [];
 
     public int Replans { get; private set; }
-
-    /// <summary>Whether the last timing found lets an obstacle touch the ball (for diagnostics).</summary>
-    public bool Touching { get; private set; }
 
     /// <summary>Why the timing was last planned again (for diagnostics).</summary>
     public string Reason { get; private set; } = "";
@@ -201,48 +201,60 @@ internal sealed class Autopilot
         }
 
         // Where the ball will be at the end of the coming frame: its fixed steps push with the
-        // tilt already set; the tilt decided now pushes in the frame after.
-        int coming = StepsInComingFrame();
+        // tilt already set; the tilt decided now pushes in the frame after. The ball moves in
+        // fixed steps, not frames, so it is compared with the plan at the physics clock.
+        double owed = _runtime.InterpolationAlpha * (double)_step;
+        int coming = StepsFor(owed);
         var (p, v) = Predict(Position, Velocity, TiltBefore(frame), coming);
+        owed += _frameTime - (coming * _step);
+        double clockNow = frame - (_runtime.InterpolationAlpha * (double)_step / _frameTime);
+        double clock = frame + 1 - (owed / _frameTime);
+        if (StepsFor(owed) == 0)
+        {
+            // The frame after next runs no fixed step: a new tilt would change nothing.
+            return TiltBefore(frame);
+        }
 
         if (ReachedExitAt is not null)
         {
-            return Steer(p, v, _board.Exit, Vector2.Zero);
+            // The game holds the ball in the exit; with the board level nothing creeps it out
+            // before the next board loads.
+            return Vector2.Zero;
         }
 
         if (_plan is null || _forecast is null || !_forecast.Matches(frame))
         {
             Reason = _plan is null ? "start" : "forecast";
-            Replan(frame);
+            Replan(frame, clockNow);
         }
         else if (frame - _lastReplan >= 10)
         {
-            var want = _route!.PointAt(_plan.PlaceAt(frame));
+            var want = _route!.PointAt(_plan.PlaceAt(clockNow));
             if (Vector2.Distance(Position, want) > TrackTolerance)
             {
-                float near = _route.Project(Position, _plan.PlaceAt(frame) - 1.5f, _plan.PlaceAt(frame) + 1.5f);
+                float near = _route.Project(Position, _plan.PlaceAt(clockNow) - 1.5f, _plan.PlaceAt(clockNow) + 1.5f);
                 if (Vector2.Distance(_route.PointAt(near), Position) > RouteTolerance)
                 {
                     NewRoute();
                 }
                 Reason = $"off the plan by {Vector2.Distance(Position, want):0.00}";
-                Replan(frame);
+                Replan(frame, clockNow);
             }
             else if (!_plan.Complete && frame >= _plan.LastFrame - 30)
             {
                 Reason = "plan ran out";
-                Replan(frame);
+                Replan(frame, clockNow);
             }
         }
 
         var plan = _plan!;
         var route = _route!;
-        long target = frame + 1;
-        var before = route.PointAt(plan.PlaceAt(target - 1));
-        var at = route.PointAt(plan.PlaceAt(target));
-        var after = route.PointAt(plan.PlaceAt(target + 1));
-        var speed = (after - before) / (2f * _frameTime);
-        return Steer(p, v, at, speed);
+        float place = plan.PlaceAt(clock);
+        var tangent = route.TangentAt(place);
+        var at = route.PointAt(place);
+        var speed = tangent * plan.SpeedAt(clock);
+        var push = tangent * ((plan.SpeedAt(clock + 1) - plan.SpeedAt(clock)) / _frameTime);
+        return Steer(p, v, at, speed, push);
     }
 
     private Grid MakeGrid(long frame)
@@ -263,36 +275,36 @@ internal sealed class Autopilot
         _plan = null;
     }
 
-    private void Replan(long frame)
+    private void Replan(long frame, double clock)
     {
         Replans++;
         _lastReplan = frame;
         // A fresh forecast each time: the plan must never run past the end of the forecast.
         _forecast = new Forecast(_tracks, frame, (int)(ForecastSeconds / _frameTime), _frameTime);
         var route = _route!;
-        float from = _plan?.PlaceAt(frame) ?? 0f;
+        float from = _plan?.PlaceAt(clock) ?? 0f;
         float s0 = _plan is null ? route.Project(Position, 0f, 1f) : route.Project(Position, from - 1.5f, from + 1.5f);
         float v0 = Vector2.Dot(Velocity, route.TangentAt(s0));
-        double left = 120.0 - _runtime.Time.Now;
+        double left = BoardRun.TimeLimit - _runtime.Time.Now;
         int layers = (int)(Math.Min(PlanSeconds, Math.Max(1.0, left)) / (TimingPlanner.FramesPerLayer * _frameTime));
         var planner = new TimingPlanner(route, _forecast, _board.BallRadius, _frameTime);
-        var plan = planner.Search(s0, v0, frame, layers, _profile.ObstacleMargin);
-        Touching = false;
+        var plan = planner.Search(s0, v0, clock, layers, _profile.ObstacleMargin);
         if (!plan.Complete)
         {
             // Hardly getting on where nothing in the way would let it: no gap opens wide enough in
             // time. Accept closer shaves, and at last bumps that cannot reach a hole.
-            float free = planner.Unhindered(s0, v0, frame, layers).PlaceAt(frame + (layers * TimingPlanner.FramesPerLayer)) - s0;
+            float free = planner.Unhindered(s0, v0, clock, layers).PlaceAt(clock + (layers * TimingPlanner.FramesPerLayer)) - s0;
             float got = plan.PlaceAt(plan.LastFrame) - s0;
             if (got < 0.4f * free)
             {
+                int shortLayers = Math.Min(layers, (int)(TouchSeconds / (TimingPlanner.FramesPerLayer * _frameTime)));
+                float shortFree = planner.Unhindered(s0, v0, clock, shortLayers).PlaceAt(clock + (shortLayers * TimingPlanner.FramesPerLayer)) - s0;
                 foreach (float margin in TouchLadder)
                 {
-                    var closer = planner.Search(s0, v0, frame, layers, margin);
-                    if (closer.Complete || closer.PlaceAt(closer.LastFrame) - s0 >= 0.6f * free)
+                    var closer = planner.Search(s0, v0, clock, shortLayers, margin);
+                    if (closer.Complete || closer.PlaceAt(closer.LastFrame) - s0 >= 0.6f * shortFree)
                     {
                         plan = closer;
-                        Touching = margin < 0f;
                         break;
                     }
                 }
@@ -301,14 +313,14 @@ internal sealed class Autopilot
         _plan = plan;
     }
 
-    private Vector2 Steer(Vector2 p, Vector2 v, Vector2 target, Vector2 targetSpeed)
+    private Vector2 Steer(Vector2 p, Vector2 v, Vector2 target, Vector2 targetSpeed, Vector2 targetAccel)
     {
         var error = target - p;
         if (error.Length() > 0.6f)
         {
             error = Vector2.Normalize(error) * 0.6f;
         }
-        var accel = (PositionGain * error) + (SpeedGain * (targetSpeed - v));
+        var accel = targetAccel + (PositionGain * error) + (SpeedGain * (targetSpeed - v));
 
         // Beside a hole: push away from it, and take out any speed towards it.
         foreach (var h in _board.Holes)
@@ -344,11 +356,8 @@ internal sealed class Autopilot
         return (p, v);
     }
 
-    private int StepsInComingFrame()
-    {
-        double owed = (_runtime.InterpolationAlpha * (double)_step) + _frameTime;
-        return (int)Math.Floor((owed / _step) + 1e-6);
-    }
+    /// <summary>Fixed steps the next frame runs, with <paramref name="owed"/> seconds already on the physics clock's account.</summary>
+    private int StepsFor(double owed) => (int)Math.Floor(((owed + _frameTime) / _step) + 1e-6);
 
     private Vector2 TiltBefore(long frame) => frame >= 0 && frame < _applied.Count ? _applied[(int)frame] : Vector2.Zero;
 

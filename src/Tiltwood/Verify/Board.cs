@@ -129,22 +129,6 @@ internal sealed class Board
         return board;
     }
 
-    /// <summary>The distance from a point to the nearest wall or rim surface; 0 inside one.</summary>
-    public float WallDistance(Vector2 p)
-    {
-        float best = float.MaxValue;
-        foreach (var w in Walls)
-        {
-            if (w.BoundsDistance(p) < best)
-            {
-                best = MathF.Min(best, w.Distance(p));
-            }
-        }
-        // Past the board's edge is off the board, whether or not a rim is drawn there.
-        best = MathF.Min(best, MathF.Min(HalfWidth - MathF.Abs(p.X), HalfHeight - MathF.Abs(p.Y)));
-        return MathF.Max(0f, best);
-    }
-
     /// <summary>The nearest death hole to a point and its centre distance, or (null, +inf).</summary>
     public (Hole? Hole, float Distance) NearestHole(Vector2 p)
     {

@@ -54,7 +54,7 @@ internal static class BoardRun
     public const double WinWaitLimit = 15.0;
 
     /// <summary>The smallest change of tilt worth an input event.</summary>
-    public const float TiltEpsilon = 0.002f;
+    public const float TiltEpsilon = 0.01f;
 
     public const float FrameTime = 1f / 60f;
 

@@ -30,7 +30,6 @@ internal sealed class Grid
     ];
 
     private readonly Board _board;
-    private readonly Profile _profile;
     private readonly float[] _wall = new float[Nx * Ny];
     private readonly float[] _holeSlack = new float[Nx * Ny];
     private readonly float[] _presence;
@@ -46,7 +45,6 @@ internal sealed class Grid
     public Grid(Board board, Profile profile, (float[] Presence, int[] Owner)? presence, IReadOnlyList<MoverTrack> tracks)
     {
         _board = board;
-        _profile = profile;
         _presence = presence?.Presence ?? new float[Nx * Ny];
         _owner = presence?.Owner ?? [];
         // A spinner standing in one place: its pivot and turning rate.

@@ -56,8 +56,6 @@ internal sealed class MoverTrack
     /// <summary>Radians per second, as seen over the last frame.</summary>
     public float Spin { get; private set; }
 
-    public bool Moves => Velocity.Length() > Still || MathF.Abs(Spin) > Still;
-
     /// <summary>Takes the obstacle's placement after a frame of <paramref name="frameTime"/> seconds.</summary>
     public void Observe(float frameTime)
     {

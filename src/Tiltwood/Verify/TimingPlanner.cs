@@ -40,23 +40,17 @@ internal sealed class TimingPlanner
         _allowance = [.. forecast.Tracks.Select(t => half * (t.Velocity.Length() + (MathF.Abs(t.Spin) * t.Reach)))];
     }
 
-    /// <summary>States left out because a layer was full (for diagnostics).</summary>
-    public static long Dropped { get; set; }
-
-    /// <summary>States expanded (for diagnostics).</summary>
-    public static long Expanded { get; set; }
-
     private readonly record struct State(float S, float V, float Clearance, int Parent);
 
     /// <summary>
-    /// A negative <paramref name="margin"/> lets obstacles touch the ball, as deep as the margin
-    /// says, wherever the push cannot reach a hole: the last resort where no gap is wide enough.
-    /// Plans from place <paramref name="s0"/> and speed <paramref name="v0"/> at the end of frame
-    /// <paramref name="frame0"/>, for at most <paramref name="layers"/> layers. The result has the
-    /// place along the route at the end of every layer (index 0 is the start); it reaches the
-    /// exit when <see cref="Plan.Complete"/>.
+    /// Plans from place <paramref name="s0"/> and speed <paramref name="v0"/> at clock
+    /// <paramref name="frame0"/> (in frames), for at most <paramref name="layers"/> layers; the
+    /// plan reaches the exit when <see cref="Plan.Complete"/>, and otherwise goes as far as it
+    /// safely can. A negative <paramref name="margin"/> lets obstacles touch the ball, as deep as
+    /// the margin says, wherever the push cannot reach a hole: the last resort where no gap is
+    /// wide enough.
     /// </summary>
-    public Plan Search(float s0, float v0, long frame0, int layers, float margin)
+    public Plan Search(float s0, float v0, double frame0, int layers, float margin)
     {
         float tau = FramesPerLayer * _frameTime;
         if (_forecast.Tracks.Count == 0)
@@ -66,7 +60,6 @@ internal sealed class TimingPlanner
         var history = new List<State[]>();
         var current = new List<State> { new(s0, Math.Clamp(v0, -BackSpeed, _route.SpeedAt(s0)), ClearanceCap, -1) };
         history.Add([.. current]);
-        var seen = new Dictionary<long, int>();
         var next = new List<State>();
         int goalLayer = -1;
         int goalIndex = -1;
@@ -74,9 +67,18 @@ internal sealed class TimingPlanner
         var placed = new Solid[tracks.Count][];
         float goal = _route.Length - Route.Step;
 
+        // One state per place bucket and speed step in each layer; obstacles are checked once per
+        // place bucket and layer, at the bucket's centre.
+        int buckets = _route.Count + 1;
+        const int speedSteps = 20;
+        var slot = new int[buckets * speedSteps];
+        var slotLayer = new int[buckets * speedSteps];
+        var clear = new float[buckets];
+        var clearLayer = new int[buckets];
+
         for (int layer = 1; layer <= layers && current.Count > 0; layer++)
         {
-            long frame = frame0 + (layer * FramesPerLayer);
+            long frame = (long)Math.Round(frame0 + (layer * FramesPerLayer));
             for (int m = 0; m < tracks.Count; m++)
             {
                 var (p, a) = _forecast.PoseAt(m, frame);
@@ -84,14 +86,12 @@ internal sealed class TimingPlanner
                 placed[m] = [.. tracks[m].PlaceAt(p, a).Select(static s => s.Placed(Vector2.Zero, 0f))];
             }
             next.Clear();
-            seen.Clear();
             for (int i = 0; i < current.Count; i++)
             {
                 var st = current[i];
-                Expanded++;
+                float limit = _route.SpeedAt(MathF.Max(0f, st.S));
                 for (int action = 1; action >= -1; action--)
                 {
-                    float limit = _route.SpeedAt(MathF.Max(0f, st.S));
                     float v = Math.Clamp(st.V + (action * SpeedStep), -MathF.Min(BackSpeed, limit), limit);
                     float s = st.S + (0.5f * (st.V + v) * tau);
                     if (s <= 0f)
@@ -105,7 +105,13 @@ internal sealed class TimingPlanner
                     {
                         v = cap;
                     }
-                    float clearance = Clearance(_route.PointAt(s), placed);
+                    int bucket = Math.Min(buckets - 1, (int)MathF.Round(s / Route.Step));
+                    if (clearLayer[bucket] != layer)
+                    {
+                        clearLayer[bucket] = layer;
+                        clear[bucket] = Clearance(_route.PointAt(bucket * Route.Step), placed);
+                    }
+                    float clearance = clear[bucket];
                     if (clearance < margin + (0.015f * MathF.Abs(v)))
                     {
                         continue;
@@ -116,9 +122,10 @@ internal sealed class TimingPlanner
                         continue;
                     }
                     float bottleneck = MathF.Min(st.Clearance, MathF.Min(ClearanceCap, clearance));
-                    long key = ((long)MathF.Round(s / Route.Step) << 8) | (long)(MathF.Round(v * 4f) + 64);
-                    if (seen.TryGetValue(key, out int at))
+                    int key = (bucket * speedSteps) + Math.Clamp((int)MathF.Round(v / SpeedStep) + 2, 0, speedSteps - 1);
+                    if (slotLayer[key] == layer)
                     {
+                        int at = slot[key];
                         if (next[at].Clearance < bottleneck)
                         {
                             next[at] = new State(s, v, bottleneck, i);
@@ -127,10 +134,10 @@ internal sealed class TimingPlanner
                     }
                     if (next.Count >= MaxStatesPerLayer)
                     {
-                        Dropped++;
                         continue;
                     }
-                    seen[key] = next.Count;
+                    slotLayer[key] = layer;
+                    slot[key] = next.Count;
                     next.Add(new State(s, v, bottleneck, i));
                 }
             }
@@ -183,9 +190,9 @@ internal sealed class TimingPlanner
     }
 
     /// <summary>The quickest timing if nothing were in the way: as fast as the route allows.</summary>
-    public Plan Unhindered(float s0, float v0, long frame0, int layers) => Unhindered(s0, v0, frame0, layers, FramesPerLayer * _frameTime);
+    public Plan Unhindered(float s0, float v0, double frame0, int layers) => Unhindered(s0, v0, frame0, layers, FramesPerLayer * _frameTime);
 
-    private Plan Unhindered(float s0, float v0, long frame0, int layers, float tau)
+    private Plan Unhindered(float s0, float v0, double frame0, int layers, float tau)
     {
         var places = new List<float> { s0 };
         var speeds = new List<float> { Math.Clamp(v0, -BackSpeed, _route.SpeedAt(s0)) };
@@ -221,10 +228,17 @@ internal sealed class TimingPlanner
     }
 }
 
-/// <summary>A timing along the route: the place at the end of every layer of frames from <see cref="Frame0"/>.</summary>
-internal sealed class Plan(long frame0, float[] places, float[] speeds, bool complete, int horizon)
+/// <summary>
+/// A timing along the route: the place and speed at the end of every layer of frames from
+/// <see cref="Frame0"/>. Within a layer the speed changes evenly, so the place follows a smooth
+/// curve the ball can be steered along.
+/// </summary>
+internal sealed class Plan(double frame0, float[] places, float[] speeds, bool complete, int horizon)
 {
-    public long Frame0 { get; } = frame0;
+    private readonly float _layerTime = TimingPlanner.FramesPerLayer;
+
+    /// <summary>The clock, in frames, of the plan's start.</summary>
+    public double Frame0 { get; } = frame0;
 
     public bool Complete { get; } = complete;
 
@@ -233,28 +247,40 @@ internal sealed class Plan(long frame0, float[] places, float[] speeds, bool com
 
     public int Layers => places.Length - 1;
 
-    public long LastFrame => Frame0 + (Layers * TimingPlanner.FramesPerLayer);
+    public double LastFrame => Frame0 + (Layers * TimingPlanner.FramesPerLayer);
 
     /// <summary>The planned place along the route at the end of a frame (held after the plan's last layer).</summary>
     public float PlaceAt(double frame)
     {
-        double x = Math.Clamp((frame - Frame0) / TimingPlanner.FramesPerLayer, 0, Layers);
-        int i = (int)Math.Floor(x);
+        var (i, x) = Locate(frame);
         if (i >= Layers)
         {
             return places[^1];
         }
-        return places[i] + ((places[i + 1] - places[i]) * (float)(x - i));
+        float a = places[i];
+        float b = places[i + 1];
+        // Even change of speed within the layer; the ends are exact whatever the layer held.
+        float span = (speeds[i] * x) + (0.5f * (speeds[i + 1] - speeds[i]) * x * x);
+        float full = 0.5f * (speeds[i] + speeds[i + 1]);
+        float place = MathF.Abs(full) > 1e-6f ? a + ((b - a) * span / full) : a + ((b - a) * x);
+        return Math.Clamp(place, MathF.Min(a, b), MathF.Max(a, b));
     }
 
+    /// <summary>The planned speed along the route at the end of a frame, in units per second.</summary>
     public float SpeedAt(double frame)
     {
-        double x = Math.Clamp((frame - Frame0) / TimingPlanner.FramesPerLayer, 0, Layers);
-        int i = (int)Math.Floor(x);
+        var (i, x) = Locate(frame);
         if (i >= Layers)
         {
             return Complete ? 0f : speeds[^1];
         }
-        return speeds[i] + ((speeds[i + 1] - speeds[i]) * (float)(x - i));
+        return speeds[i] + ((speeds[i + 1] - speeds[i]) * x);
+    }
+
+    private (int Layer, float Fraction) Locate(double frame)
+    {
+        double x = Math.Clamp((frame - Frame0) / _layerTime, 0, Layers);
+        int i = (int)Math.Floor(x);
+        return (i, (float)(x - i));
     }
 }
