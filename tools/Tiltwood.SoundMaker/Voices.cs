@@ -7,7 +7,7 @@ internal static class Voices
     // partial rings relative to the fundamental. The soft hum an octave down gives
     // the chime some body; the slightly stretched top partial makes it sound struck
     // rather than played.
-    private static readonly (double Ratio, double Level, double Ring)[] _bellPartials =
+    private static readonly (double Ratio, double Level, double Ring)[] BellPartials =
     [
         (0.5, 0.12, 1.4),
         (1.0, 1.00, 1.0),
@@ -28,7 +28,7 @@ internal static class Voices
         {
             var t = Dsp.Seconds(i - first);
             var sum = 0.0;
-            foreach (var (ratio, partLevel, partRing) in _bellPartials)
+            foreach (var (ratio, partLevel, partRing) in BellPartials)
             {
                 var f = frequency * ratio;
                 if (f < Dsp.SampleRate * 0.4)

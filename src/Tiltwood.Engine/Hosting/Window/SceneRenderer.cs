@@ -513,24 +513,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
             case SpriteStyle.Board:
             case SpriteStyle.Frame:
             case SpriteStyle.Wall:
-            {
-                int n = Shape(def, position, radians, scale, m);
-                WoodCoordinates(def, radians, scale, e.Seed, n);
-                Painter.FillTextured(_px.AsSpan(0, n), _uv.AsSpan(0, n), _art.Wood, color);
-                var outline = _px.AsSpan(0, n);
-                if (def.Style == SpriteStyle.Board)
                 {
-                    // Light falls off towards the rim.
-                    Painter.Offset(outline, -0.6f * ppu, _s1);
-                    Painter.Band(outline, _s1.AsSpan(0, n), new Color((byte)0, (byte)0, (byte)0, Alpha(80f)), Color.Blank);
+                    int n = Shape(def, position, radians, scale, m);
+                    WoodCoordinates(def, radians, scale, e.Seed, n);
+                    Painter.FillTextured(_px.AsSpan(0, n), _uv.AsSpan(0, n), _art.Wood, color);
+                    var outline = _px.AsSpan(0, n);
+                    if (def.Style == SpriteStyle.Board)
+                    {
+                        // Light falls off towards the rim.
+                        Painter.Offset(outline, -0.6f * ppu, _s1);
+                        Painter.Band(outline, _s1.AsSpan(0, n), new Color((byte)0, (byte)0, (byte)0, Alpha(80f)), Color.Blank);
+                    }
+                    else
+                    {
+                        Painter.Offset(outline, -(def.Style == SpriteStyle.Wall ? 0.075f : 0.06f) * ppu, _s1);
+                        Painter.LitEdges(outline, _s1.AsSpan(0, n), def.Style == SpriteStyle.Wall ? 0.5f : 0.4f);
+                    }
+                    break;
                 }
-                else
-                {
-                    Painter.Offset(outline, -(def.Style == SpriteStyle.Wall ? 0.075f : 0.06f) * ppu, _s1);
-                    Painter.LitEdges(outline, _s1.AsSpan(0, n), def.Style == SpriteStyle.Wall ? 0.5f : 0.4f);
-                }
-                break;
-            }
             case SpriteStyle.Hole or SpriteStyle.Exit when e.Hole is { } hole:
                 Painter.Texture(hole, centre, new Vector2(radius * 2f * Artwork.HoleMargin), 0f, Painter.Fade(Color.White, color.A / 255f));
                 if (def.Style == SpriteStyle.Exit && !baking)
@@ -539,13 +539,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 }
                 break;
             case SpriteStyle.Hole or SpriteStyle.Exit:
-            {
-                int n = Shape(def, position, radians, scale, m);
-                Painter.Fill(_px.AsSpan(0, n), color);
-                Painter.Offset(_px.AsSpan(0, n), -0.15f * ppu, _s1);
-                Painter.Band(_px.AsSpan(0, n), _s1.AsSpan(0, n), new Color((byte)0, (byte)0, (byte)0, (byte)150), Color.Blank);
-                break;
-            }
+                {
+                    int n = Shape(def, position, radians, scale, m);
+                    Painter.Fill(_px.AsSpan(0, n), color);
+                    Painter.Offset(_px.AsSpan(0, n), -0.15f * ppu, _s1);
+                    Painter.Band(_px.AsSpan(0, n), _s1.AsSpan(0, n), new Color((byte)0, (byte)0, (byte)0, (byte)150), Color.Blank);
+                    break;
+                }
             case SpriteStyle.Ball when circle:
                 Painter.Texture(_art.Sphere, centre, new Vector2(radius * 2f), 0f, color);
                 var glint = centre + (new Vector2(-0.34f, -0.4f) * radius);
@@ -556,21 +556,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 DrawMetal(def, position, radians, scale, color, m, centre, radius);
                 break;
             case SpriteStyle.Panel:
-            {
-                int n = PanelOrShape(def, position, radians, scale, m);
-                var outline = _px.AsSpan(0, n);
-                Painter.FillVertical(outline, Top(outline), Bottom(outline), Painter.Shade(color, 0.06f), Painter.Shade(color, -0.12f));
-                Painter.Offset(outline, -0.05f * ppu, _s1);
-                Painter.LitEdges(outline, _s1.AsSpan(0, n), 0.22f);
-                Painter.Feather(outline, Painter.Shade(color, -0.12f), _s2);
-                break;
-            }
+                {
+                    int n = PanelOrShape(def, position, radians, scale, m);
+                    var outline = _px.AsSpan(0, n);
+                    Painter.FillVertical(outline, Top(outline), Bottom(outline), Painter.Shade(color, 0.06f), Painter.Shade(color, -0.12f));
+                    Painter.Offset(outline, -0.05f * ppu, _s1);
+                    Painter.LitEdges(outline, _s1.AsSpan(0, n), 0.22f);
+                    Painter.Feather(outline, Painter.Shade(color, -0.12f), _s2);
+                    break;
+                }
             default:
-            {
-                int n = Shape(def, position, radians, scale, m);
-                Painter.Fill(_px.AsSpan(0, n), color);
-                break;
-            }
+                {
+                    int n = Shape(def, position, radians, scale, m);
+                    Painter.Fill(_px.AsSpan(0, n), color);
+                    break;
+                }
         }
     }
 
