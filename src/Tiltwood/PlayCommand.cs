@@ -42,9 +42,8 @@ internal static class PlayCommand
             return host.Run(s.Frames ?? (script is null ? DefaultHeadlessFrames : script.LastFrame));
         }
 
-        using var probe = new Engine.Logging.Log(quiet: false);
-        using var audio = RaylibAudio.TryCreate(probe);
-        using (var session = Session.Start(library, first, s.DataDir, audio: audio, trace: trace, tracePositions: s.TracePositions, adOverlays: !s.NoAds))
+        RaylibAudio? audio = null;
+        using (var session = Session.Start(library, first, s.DataDir, audio: log => audio = RaylibAudio.TryCreate(log), trace: trace, tracePositions: s.TracePositions, adOverlays: !s.NoAds))
         {
             var window = new WindowHost(session.Runtime, new WindowOptions
             {
@@ -55,7 +54,14 @@ internal static class PlayCommand
                 KeyBindingsPath = Path.Combine(Paths.Data(s.DataDir), "keys.json"),
                 FontPath = Path.Combine(library.ContentRoot, "fonts", "DejaVuSans.ttf"),
             });
-            return window.Run();
+            try
+            {
+                return window.Run();
+            }
+            finally
+            {
+                audio?.Dispose();
+            }
         }
     }
 

@@ -71,7 +71,7 @@ internal sealed class Session : IDisposable
         string firstScene,
         string? dataDir,
         IApplicationServices? application = null,
-        IAudioBackend? audio = null,
+        Func<Log, IAudioBackend?>? audio = null,
         Stream? trace = null,
         bool tracePositions = false,
         bool adOverlays = true,
@@ -85,7 +85,7 @@ internal sealed class Session : IDisposable
             Log = log,
             Settings = new SettingsStore(Path.Combine(data, SettingsStore.FileName), log),
             Application = application ?? new SystemBrowser(log),
-            Audio = audio,
+            Audio = audio?.Invoke(log),
             TraceStream = trace,
             TracePositions = tracePositions,
         });
