@@ -10,7 +10,7 @@ namespace Tiltwood.Content.Tests;
 
 public sealed partial class BoardContentTests
 {
-    private static readonly SceneLibrary Library = Session.OpenLibrary(Path.Combine(Cli.RepoRoot, "content"));
+    private static readonly SceneLibrary Library = Session.OpenLibrary(Repository.Content);
 
     public static TheoryData<int> Levels() => [.. Enumerable.Range(1, 32)];
 

@@ -7,21 +7,6 @@ public static class Cli
 {
     public sealed record Result(int ExitCode, string Output, string Error);
 
-    public static string RepoRoot
-    {
-        get
-        {
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            {
-                if (File.Exists(Path.Combine(dir.FullName, "Tiltwood.sln")))
-                {
-                    return dir.FullName;
-                }
-            }
-            throw new DirectoryNotFoundException("repository root not found above " + AppContext.BaseDirectory);
-        }
-    }
-
     public static Result Run(string workingDirectory, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
