@@ -142,4 +142,28 @@ public sealed class MenuWindowTests(XServer x) : IDisposable
         // The overlay's action, not the button under it (which would end with 6).
         Assert.Equal(5, game.WaitForExit());
     }
+
+    [WindowFact(needsXdotool: true)]
+    public void An_interstitial_covers_the_level_the_ball_rolls_on_under_it_and_a_click_closes_it()
+    {
+        string trace = Path.Combine(_content.Root, "advert.jsonl");
+        var action = ScreenMapping.Fit(1280, 720).ToPixels(Engine.UI.Overlay.ActionCenter);
+        using var game = GameProcess.Start(x, _content, FixtureContent.Advert, "--trace", trace, "--title", "Advert test");
+        string window = XDo.FindWindow(x, "Advert test");
+
+        // The close button appears only after a moment; until then a click on its place does nothing.
+        int code = -1;
+        for (int attempt = 0; attempt < 40 && code < 0; attempt++)
+        {
+            XDo.Click(x, window, action);
+            code = game.EndsWithin(TimeSpan.FromMilliseconds(500)) ? game.WaitForExit() : -1;
+        }
+        Assert.Equal(7, code);
+
+        var shown = Assert.Single(TraceFile.Events(trace, "ads.interstitial.show"), e => e.GetProperty("result").GetString() == "shown").GetProperty("frame").GetInt64();
+        var closed = Assert.Single(TraceFile.Events(trace, "ads.interstitial.event"), e => e.GetProperty("name").GetString() == "closed").GetProperty("frame").GetInt64();
+        var under = TraceFile.Positions(trace, "Ball").Where(p => p.Frame > shown && p.Frame < closed).Select(p => p.Position.X).ToList();
+        Assert.True(under.Count > 30, $"only {under.Count} frames ran under the ad");
+        Assert.True(under.Max() - under.Min() > 1f, "the ball did not move while the ad was up");
+    }
 }

@@ -112,5 +112,5 @@ public sealed class StandInInterstitialAd
         OnAdLeavingApplication?.Invoke(this, EventArgs.Empty);
     });
 
-    private void Event(string name) => _context.Trace.Write("ads.interstitial.event", "ad", Id, "event", name);
+    private void Event(string name) => _context.Trace.Write("ads.interstitial.event", "ad", Id, "name", name);
 }

@@ -99,7 +99,7 @@ public sealed class StandInRewardBasedVideoAd
             },
             paidOut: () =>
             {
-                _context.Trace.Write("ads.rewarded.event", "event", "rewarded", "type", reward.Type, "amount", reward.Amount);
+                _context.Trace.Write("ads.rewarded.event", "name", "rewarded", "type", reward.Type, "amount", reward.Amount);
                 OnAdRewarded?.Invoke(this, reward);
             },
             closed: () =>
@@ -119,5 +119,5 @@ public sealed class StandInRewardBasedVideoAd
         OnAdLeavingApplication?.Invoke(this, EventArgs.Empty);
     });
 
-    private void Event(string name) => _context.Trace.Write("ads.rewarded.event", "event", name);
+    private void Event(string name) => _context.Trace.Write("ads.rewarded.event", "name", name);
 }

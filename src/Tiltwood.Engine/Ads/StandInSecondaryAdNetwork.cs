@@ -99,7 +99,7 @@ public sealed class StandInSecondaryAdNetwork
             {
                 _cache[(kind, placement)] = filled ? Cache.Ready : Cache.Empty;
             }
-            _context.Trace.Write("ads.secondary.event", "event", filled ? "cached" : "failedToCache", "kind", kind, "placement", placement);
+            _context.Trace.Write("ads.secondary.event", "name", filled ? "cached" : "failedToCache", "kind", kind, "placement", placement);
             if (!filled)
             {
                 _context.Log.Debug($"{Name} (stand-in): no {kind} to cache at \"{placement}\"");
@@ -141,8 +141,8 @@ public sealed class StandInSecondaryAdNetwork
             rewarded ? "Rewarded video" : "Interstitial",
             placement,
             rewarded,
-            opened: () => _context.Trace.Write("ads.secondary.event", "event", "displayed", "kind", kind, "placement", placement),
-            paidOut: () => _context.Trace.Write("ads.secondary.event", "event", "rewarded", "kind", kind, "placement", placement),
-            closed: () => _context.Trace.Write("ads.secondary.event", "event", "closed", "kind", kind, "placement", placement));
+            opened: () => _context.Trace.Write("ads.secondary.event", "name", "displayed", "kind", kind, "placement", placement),
+            paidOut: () => _context.Trace.Write("ads.secondary.event", "name", "rewarded", "kind", kind, "placement", placement),
+            closed: () => _context.Trace.Write("ads.secondary.event", "name", "closed", "kind", kind, "placement", placement));
     }
 }

@@ -69,3 +69,45 @@ public sealed class PlayEveryFrame : Component
 {
     public override void Update() => GetComponent<Tiltwood.Engine.Audio.AudioSource>()!.Play();
 }
+
+/// <summary>Rolls its ball back and forth across the board without any input.</summary>
+public sealed class Roller : Component
+{
+    private Rigidbody2D? _body;
+    private float _direction = 1f;
+
+    public override void Start() => _body = GetComponent<Rigidbody2D>();
+
+    public override void FixedUpdate()
+    {
+        if (MathF.Abs(Transform.Position.X) > 6f)
+        {
+            _direction = -MathF.Sign(Transform.Position.X);
+        }
+        _body!.Velocity = new System.Numerics.Vector2(4f * _direction, 0f);
+    }
+}
+
+/// <summary>Loads a stand-in interstitial at once and shows it as soon as it is loaded; its close ends the game with code 7.</summary>
+public sealed class ShowInterstitial : Component
+{
+    private Tiltwood.Engine.Ads.StandInInterstitialAd? _ad;
+    private bool _shown;
+
+    public override void Start()
+    {
+        var networks = new Tiltwood.Engine.Ads.StandInAdNetworks(Runtime, new Tiltwood.Engine.Ads.StandInAdOptions { LatencySeconds = 0.2, FillRate = 1 });
+        _ad = networks.Primary.CreateInterstitial("window-test-unit");
+        _ad.OnAdClosed += (_, _) => Runtime.Quit(7);
+        _ad.LoadAd(networks.Primary.BuildRequest());
+    }
+
+    public override void Update()
+    {
+        if (!_shown && _ad!.IsLoaded())
+        {
+            _shown = true;
+            _ad.Show();
+        }
+    }
+}

@@ -13,6 +13,7 @@ public sealed class FixtureContent : IDisposable
     public const string Board = "Board";
     public const string Sponsor = "Sponsor";
     public const string Sounds = "Sounds";
+    public const string Advert = "Advert";
 
     public FixtureContent()
     {
@@ -20,7 +21,7 @@ public sealed class FixtureContent : IDisposable
         Directory.CreateDirectory(Path.Combine(Root, "scenes"));
         Directory.CreateDirectory(Path.Combine(Root, "sounds"));
         File.Copy(Path.Combine(RepoRoot, "content", "sounds", "roll.wav"), Path.Combine(Root, "sounds", "roll.wav"));
-        File.WriteAllText(Path.Combine(Root, "build.json"), """{ "format": 1, "scenes": ["Menu", "Board", "Sponsor", "Sounds"] }""");
+        File.WriteAllText(Path.Combine(Root, "build.json"), """{ "format": 1, "scenes": ["Menu", "Board", "Sponsor", "Sounds", "Advert"] }""");
         File.WriteAllText(Path.Combine(Root, "scenes", "Menu.json"), Scene(
             """{ "name": "Hole", "position": [-6.5, 2.5], "layer": 2, "sprite": { "shape": "circle", "radius": 0.42, "style": "hole" } }""",
             """{ "name": "Exit", "position": [6.5, 2.5], "layer": 2, "sprite": { "shape": "circle", "radius": 0.45, "style": "exit" } }""",
@@ -39,6 +40,10 @@ public sealed class FixtureContent : IDisposable
         // A button lies under the overlay's action; the overlay must take the click.
         File.WriteAllText(Path.Combine(Root, "scenes", "Sponsor.json"), Scene(
             """{ "name": "UnderButton", "position": [0, -3], "layer": 50, "button": { "size": [4, 1.1], "label": "Under", "component": "ExitWith", "method": "Exit" }, "components": [ { "type": "ExitWith", "fields": { "code": 6 } }, { "type": "ShowOverlay" } ] }"""));
+        // A level under a stand-in interstitial: the ball keeps rolling while the ad is up.
+        File.WriteAllText(Path.Combine(Root, "scenes", "Advert.json"), Scene(
+            """{ "name": "Ball", "position": [-3, 0], "layer": 20, "sprite": { "shape": "circle", "radius": 0.3, "style": "ball" }, "body": { "type": "dynamic", "fixedRotation": true }, "colliders": [ { "shape": "circle", "radius": 0.3 } ], "components": [ { "type": "Roller" } ] }""",
+            """{ "name": "Ads", "components": [ { "type": "ShowInterstitial" } ] }"""));
         File.WriteAllText(Path.Combine(Root, "scenes", "Sounds.json"), Scene(
             """{ "name": "Roller", "sound": { "clip": "roll" }, "components": [ { "type": "PlayEveryFrame" } ] }"""));
     }

@@ -79,6 +79,9 @@ public sealed class GameProcess : IDisposable
     }
 
     /// <summary>Waits for the game to end; a game still running after a generous limit is killed and the test fails.</summary>
+    /// <summary>True if the game ends within the given time.</summary>
+    public bool EndsWithin(TimeSpan time) => _process.WaitForExit(time);
+
     public int WaitForExit()
     {
         if (!_process.WaitForExit(TimeSpan.FromSeconds(90)))
