@@ -32,13 +32,19 @@ internal static class ReplayCommand
             var runtime = session.Runtime;
             var host = new HeadlessHost(runtime, script, script.FrameTime);
             var visited = new List<string> { first };
+            long loads = runtime.ScenesLoaded;
+            string current = first;
             long frames = script.LastFrame + SettleFrames;
             for (long i = 0; i < frames && runtime.ExitCode is null; i++)
             {
                 host.Step();
-                if (runtime.Scenes.ActiveSceneName != visited[^1])
+                if (runtime.ScenesLoaded != loads)
                 {
-                    visited.Add(runtime.Scenes.ActiveSceneName);
+                    // A reload of the same scene is a restart: the ball fell into a hole.
+                    loads = runtime.ScenesLoaded;
+                    string scene = runtime.Scenes.ActiveSceneName;
+                    visited.Add(scene == current ? scene + " (restarted)" : scene);
+                    current = scene;
                 }
             }
             Console.WriteLine($"replayed {runtime.Time.Frame} frames: {string.Join(" -> ", visited)}");

@@ -72,4 +72,18 @@ public sealed class CommandLineTests : IDisposable
         Assert.True(second.ExitCode == 0, second.Error);
         Assert.Contains(File.ReadAllLines(trace), l => l.Contains("\"scene.loaded\"", StringComparison.Ordinal) && l.Contains("\"Scene05\"", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void AReplayReportsTheScenesItWentThroughRestartsIncluded()
+    {
+        var won = Cli.Run(_dir, "replay", Path.Combine(Repository.Solutions, "Scene05.json"));
+        Assert.True(won.ExitCode == 0, won.Error);
+        Assert.Contains("Scene05 -> Scene06", won.Output, StringComparison.Ordinal);
+
+        // Tilted up and to the right from its corner, level 1's ball falls into a hole and the level restarts.
+        File.WriteAllText(Path.Combine(_dir, "fall.json"), """{ "format": 1, "scene": "Scene01", "events": [ { "frame": 1, "tilt": [0.6, 0.45] }, { "frame": 400, "tilt": [0, 0] } ] }""");
+        var fell = Cli.Run(_dir, "replay", "fall.json");
+        Assert.True(fell.ExitCode == 0, fell.Error);
+        Assert.Contains("Scene01 -> Scene01 (restarted)", fell.Output, StringComparison.Ordinal);
+    }
 }

@@ -107,6 +107,9 @@ public sealed class GameRuntime : IDisposable
     /// <summary>How far drawing is between the last physics step and the next, 0 to 1.</summary>
     public float InterpolationAlpha => (float)(_accumulator / Time.FixedDeltaTime);
 
+    /// <summary>Scene switches since the start, the first scene and reloads of the same scene included.</summary>
+    public long ScenesLoaded { get; private set; }
+
     /// <summary>Errors reported by components since the start.</summary>
     public int Faults { get; private set; }
 
@@ -438,6 +441,7 @@ public sealed class GameRuntime : IDisposable
 
         ActiveScene = scene;
         Scenes.ActiveSceneBuildIndex = index;
+        ScenesLoaded++;
         Time.FixedDeltaTime = scene.FixedStep;
         Physics.SetGravity(scene.Gravity);
         var built = SceneBuilder.Build(scene, this);
