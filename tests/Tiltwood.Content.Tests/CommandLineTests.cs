@@ -86,4 +86,35 @@ public sealed class CommandLineTests : IDisposable
         Assert.True(fell.ExitCode == 0, fell.Error);
         Assert.Contains("Scene01 -> Scene01 (restarted)", fell.Output, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void EveryTraceLineIsOneObjectWithDistinctKeys()
+    {
+        // The menu's ad buttons make both networks load, show and report; the networks answer at once here.
+        string content = Path.Combine(_dir, "content");
+        foreach (string file in Directory.GetFiles(Repository.Content, "*", SearchOption.AllDirectories).Where(f => !f.Contains(VerifyCommand.SolutionsFolder, StringComparison.Ordinal)))
+        {
+            string copy = Path.Combine(content, Path.GetRelativePath(Repository.Content, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
+        }
+        string config = Path.Combine(content, "config.json");
+        string answering = System.Text.RegularExpressions.Regex.Replace(File.ReadAllText(config), "\"latencySeconds\": [0-9.]+", "\"latencySeconds\": 0");
+        answering = System.Text.RegularExpressions.Regex.Replace(answering, "\"fillRate\": [0-9.]+", "\"fillRate\": 1");
+        Assert.Contains("\"latencySeconds\": 0,", answering, StringComparison.Ordinal);
+        File.WriteAllText(config, answering);
+        File.WriteAllText(Path.Combine(_dir, "ads.json"), """{ "format": 1, "events": [ { "frame": 60, "press": "InterstitialAdButton" }, { "frame": 200, "press": "RewardedAdButton" } ] }""");
+        string trace = Path.Combine(_dir, "ads.jsonl");
+        var result = Cli.Run(_dir, "play", "--headless", "--content", content, "--input", "ads.json", "--frames", "3000", "--trace", trace, "--data-dir", Path.Combine(_dir, "data"));
+        Assert.True(result.ExitCode == 0, result.Error);
+        var lines = File.ReadAllLines(trace);
+        Assert.Contains(lines, l => l.Contains("\"ads.", StringComparison.Ordinal) && l.Contains(".event\"", StringComparison.Ordinal));
+        foreach (string line in lines)
+        {
+            using var document = System.Text.Json.JsonDocument.Parse(line);
+            var keys = document.RootElement.EnumerateObject().Select(p => p.Name).ToList();
+            Assert.True(keys.Count == keys.Distinct().Count(), line);
+            Assert.Equal(["frame", "time", "event"], keys.Take(3));
+        }
+    }
 }
