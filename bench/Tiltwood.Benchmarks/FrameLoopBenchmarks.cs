@@ -2,11 +2,6 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Tiltwood.Engine;
 using Tiltwood.Engine.Logging;
-using Tiltwood.Engine.Platform;
-using Tiltwood.Engine.Runtime;
-using Tiltwood.Engine.Scenes;
-using Tiltwood.Engine.Storage;
-using Tiltwood.Game.Platform;
 
 namespace Tiltwood.Benchmarks;
 
@@ -25,22 +20,9 @@ public class FrameLoopBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        string repo = AppContext.BaseDirectory;
-        while (!File.Exists(Path.Combine(repo, "Tiltwood.sln")))
-        {
-            repo = Path.GetDirectoryName(repo) ?? throw new DirectoryNotFoundException("repository root not found");
-        }
-        _root = BenchBoard.Write(Path.Combine(repo, "content", "sounds"));
+        _root = BenchBoard.Write(Path.Combine(BenchGame.RepositoryContent, "sounds"));
         _log = new Log(quiet: true);
-        _runtime = new GameRuntime(new RuntimeOptions
-        {
-            Library = new SceneLibrary(_root, GamePlatform.CreateRegistry()),
-            Log = _log,
-            Settings = new SettingsStore(Path.Combine(_root, SettingsStore.FileName), _log),
-            Application = new RecordingApplicationServices(),
-        });
-        GamePlatform.Bind(_runtime, new GameOptions { AdOverlays = false, ConfigPath = Path.Combine(repo, "content", GameOptions.ConfigFileName) });
-        _runtime.LoadFirstScene(BenchBoard.Name);
+        _runtime = BenchGame.Start(_root, _root, BenchBoard.Name, _log);
         // Warm up past the first frame's starts so that only the steady state is measured.
         for (int i = 0; i < 120; i++)
         {

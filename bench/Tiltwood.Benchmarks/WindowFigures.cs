@@ -1,11 +1,6 @@
 using Tiltwood.Engine;
 using Tiltwood.Engine.Hosting.Window;
 using Tiltwood.Engine.Logging;
-using Tiltwood.Engine.Platform;
-using Tiltwood.Engine.Runtime;
-using Tiltwood.Engine.Scenes;
-using Tiltwood.Engine.Storage;
-using Tiltwood.Game.Platform;
 
 namespace Tiltwood.Benchmarks;
 
@@ -18,23 +13,10 @@ internal static class WindowFigures
 {
     public static int Run(string scene, int frames)
     {
-        string repo = AppContext.BaseDirectory;
-        while (!File.Exists(Path.Combine(repo, "Tiltwood.sln")))
-        {
-            repo = Path.GetDirectoryName(repo) ?? throw new DirectoryNotFoundException("repository root not found");
-        }
-        string content = Path.Combine(repo, "content");
+        string content = BenchGame.RepositoryContent;
         string data = Directory.CreateTempSubdirectory("tiltwood-window-bench-").FullName;
         using var log = new Log(quiet: true);
-        using var runtime = new GameRuntime(new RuntimeOptions
-        {
-            Library = new SceneLibrary(content, GamePlatform.CreateRegistry()),
-            Log = log,
-            Settings = new SettingsStore(Path.Combine(data, SettingsStore.FileName), log),
-            Application = new RecordingApplicationServices(),
-        });
-        GamePlatform.Bind(runtime, new GameOptions { AdOverlays = false, ConfigPath = Path.Combine(content, GameOptions.ConfigFileName) });
-        runtime.LoadFirstScene(scene);
+        using var runtime = BenchGame.Start(content, data, scene, log);
         var host = new WindowHost(runtime, new WindowOptions { Frames = frames, FontPath = Path.Combine(content, "fonts", "DejaVuSans.ttf") });
         var work = new List<double>(frames);
         long allocated = 0;
