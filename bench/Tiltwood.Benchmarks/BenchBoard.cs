@@ -8,8 +8,10 @@ internal static class BenchBoard
 {
     public const string Name = "Scene02";
 
-    public static string Write(string soundsFrom)
+    /// <summary>Writes the board's content folder, with the sounds and configuration of <paramref name="contentFrom"/>.</summary>
+    public static string Write(string contentFrom)
     {
+        string soundsFrom = Path.Combine(contentFrom, "sounds");
         string root = Directory.CreateTempSubdirectory("tiltwood-bench-").FullName;
         Directory.CreateDirectory(Path.Combine(root, "scenes"));
         Directory.CreateDirectory(Path.Combine(root, "sounds"));
@@ -17,6 +19,7 @@ internal static class BenchBoard
         {
             File.Copy(wav, Path.Combine(root, "sounds", Path.GetFileName(wav)));
         }
+        File.Copy(Path.Combine(contentFrom, "config.json"), Path.Combine(root, "config.json"));
         File.WriteAllText(Path.Combine(root, "build.json"), """{ "format": 1, "scenes": ["MainMenu", "Scene01", "Scene02", "Scene03"] }""");
         File.WriteAllText(Path.Combine(root, "scenes", Name + ".json"), Scene());
         return root;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Tiltwood.Engine;
-using Tiltwood.Engine.Logging;
 
 namespace Tiltwood.Benchmarks;
 
@@ -13,16 +12,16 @@ namespace Tiltwood.Benchmarks;
 public class FrameLoopBenchmarks
 {
     private string _root = "";
+    private Session _session = null!;
     private GameRuntime _runtime = null!;
-    private Log _log = null!;
     private long _frame;
 
     [GlobalSetup]
     public void Setup()
     {
-        _root = BenchBoard.Write(Path.Combine(BenchGame.RepositoryContent, "sounds"));
-        _log = new Log(quiet: true);
-        _runtime = BenchGame.Start(_root, _root, BenchBoard.Name, _log);
+        _root = BenchBoard.Write(BenchGame.RepositoryContent);
+        _session = BenchGame.Start(_root, _root, BenchBoard.Name);
+        _runtime = _session.Runtime;
         // Warm up past the first frame's starts so that only the steady state is measured.
         for (int i = 0; i < 120; i++)
         {
@@ -42,8 +41,7 @@ public class FrameLoopBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        _runtime.Dispose();
-        _log.Dispose();
+        _session.Dispose();
         Directory.Delete(_root, recursive: true);
     }
 }

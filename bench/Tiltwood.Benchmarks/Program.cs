@@ -7,5 +7,5 @@ if (args.Length > 0 && args[0] == "window")
 {
     return WindowFigures.Run(args.Length > 1 ? args[1] : "Scene12", args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 600);
 }
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+BenchmarkSwitcher.FromAssembly(typeof(BenchGame).Assembly).Run(args);
 return 0;

@@ -1,6 +1,5 @@
 using Tiltwood.Engine;
 using Tiltwood.Engine.Hosting.Window;
-using Tiltwood.Engine.Logging;
 
 namespace Tiltwood.Benchmarks;
 
@@ -15,9 +14,8 @@ internal static class WindowFigures
     {
         string content = BenchGame.RepositoryContent;
         string data = Directory.CreateTempSubdirectory("tiltwood-window-bench-").FullName;
-        using var log = new Log(quiet: true);
-        using var runtime = BenchGame.Start(content, data, scene, log);
-        var host = new WindowHost(runtime, new WindowOptions { Frames = frames, FontPath = Path.Combine(content, "fonts", "DejaVuSans.ttf") });
+        using var session = BenchGame.Start(content, data, scene);
+        var host = new WindowHost(session.Runtime, new WindowOptions { Frames = frames, FontPath = Path.Combine(content, "fonts", "DejaVuSans.ttf") });
         var work = new List<double>(frames);
         long allocated = 0;
         host.FrameDone += report =>

@@ -42,27 +42,16 @@ internal static class PlayCommand
             return host.Run(s.Frames ?? (script is null ? DefaultHeadlessFrames : script.LastFrame));
         }
 
-        RaylibAudio? audio = null;
-        using (var session = Session.Start(library, first, s.DataDir, audio: log => audio = RaylibAudio.TryCreate(log), trace: trace, tracePositions: s.TracePositions, adOverlays: !s.NoAds))
+        using var windowSession = Session.Start(library, first, s.DataDir, audio: RaylibAudio.TryCreate, trace: trace, tracePositions: s.TracePositions, adOverlays: !s.NoAds);
+        return new WindowHost(windowSession.Runtime, new WindowOptions
         {
-            var window = new WindowHost(session.Runtime, new WindowOptions
-            {
-                Fullscreen = s.Fullscreen,
-                Frames = s.Frames,
-                ScreenshotPath = s.Screenshot,
-                RecordPath = s.Record,
-                KeyBindingsPath = Path.Combine(Paths.Data(s.DataDir), "keys.json"),
-                FontPath = Path.Combine(library.ContentRoot, "fonts", "DejaVuSans.ttf"),
-            });
-            try
-            {
-                return window.Run();
-            }
-            finally
-            {
-                audio?.Dispose();
-            }
-        }
+            Fullscreen = s.Fullscreen,
+            Frames = s.Frames,
+            ScreenshotPath = s.Screenshot,
+            RecordPath = s.Record,
+            KeyBindingsPath = Path.Combine(Paths.Data(s.DataDir), "keys.json"),
+            FontPath = Path.Combine(library.ContentRoot, "fonts", "DejaVuSans.ttf"),
+        }).Run();
     }
 
     private static InputScript LoadScript(string path)

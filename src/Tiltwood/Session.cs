@@ -1,3 +1,4 @@
+using System.Reflection;
 using Tiltwood.Engine;
 using Tiltwood.Engine.Audio;
 using Tiltwood.Engine.Logging;
@@ -9,15 +10,22 @@ using Tiltwood.Game.Platform;
 
 namespace Tiltwood;
 
-/// <summary>One run of the game: the content, the data folder, the log, the runtime and the game bound to it.</summary>
+/// <summary>
+/// One run of the game: the content, the data folder, the log, the trace, the runtime, the game and
+/// its ad networks bound to it. The command, the benchmarks and the window tests' runner all start
+/// the game here, so that none of them plays a game put together differently.
+/// </summary>
 internal sealed class Session : IDisposable
 {
     public const string LogFileName = "tiltwood.log";
 
-    private Session(GameRuntime runtime, Log log)
+    private readonly IAudioBackend? _audio;
+
+    private Session(GameRuntime runtime, Log log, IAudioBackend? audio)
     {
         Runtime = runtime;
         Log = log;
+        _audio = audio;
     }
 
     public GameRuntime Runtime { get; }
@@ -25,11 +33,18 @@ internal sealed class Session : IDisposable
     public Log Log { get; }
 
     /// <summary>Opens a content folder, turning any problem with it into a usage error.</summary>
-    public static SceneLibrary OpenLibrary(string? content)
+    /// <param name="content">The folder; null finds the shipped one.</param>
+    /// <param name="moreComponents">An assembly of components beside the game's, such as a test's.</param>
+    public static SceneLibrary OpenLibrary(string? content, Assembly? moreComponents = null)
     {
         try
         {
-            return new SceneLibrary(Paths.Content(content), GamePlatform.CreateRegistry());
+            var registry = GamePlatform.CreateRegistry();
+            if (moreComponents is not null)
+            {
+                registry.AddAssembly(moreComponents);
+            }
+            return new SceneLibrary(Paths.Content(content), registry);
         }
         catch (SceneFormatException ex)
         {
@@ -66,6 +81,8 @@ internal sealed class Session : IDisposable
         return new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16);
     }
 
+    /// <summary>Builds the runtime over <paramref name="library"/>, binds the game to it and loads the first scene.</summary>
+    /// <param name="audio">Opens the sound device once the log exists; the session closes it.</param>
     public static Session Start(
         SceneLibrary library,
         string firstScene,
@@ -75,17 +92,19 @@ internal sealed class Session : IDisposable
         Stream? trace = null,
         bool tracePositions = false,
         bool adOverlays = true,
-        bool quiet = false)
+        bool quiet = false,
+        LogLevel logLevel = LogLevel.Info)
     {
         string data = Paths.Data(dataDir);
-        var log = new Log(Path.Combine(data, LogFileName), quiet: quiet);
+        var log = new Log(Path.Combine(data, LogFileName), logLevel, quiet);
+        var backend = audio?.Invoke(log);
         var runtime = new GameRuntime(new RuntimeOptions
         {
             Library = library,
             Log = log,
             Settings = new SettingsStore(Path.Combine(data, SettingsStore.FileName), log),
             Application = application ?? new SystemBrowser(log),
-            Audio = audio?.Invoke(log),
+            Audio = backend,
             TraceStream = trace,
             TracePositions = tracePositions,
         });
@@ -98,23 +117,17 @@ internal sealed class Session : IDisposable
             });
             runtime.LoadFirstScene(firstScene);
         }
-        catch (SceneFormatException ex)
+        catch (Exception ex) when (ex is SceneFormatException or GameConfigException)
         {
-            runtime.Dispose();
-            log.Dispose();
-            throw new UsageException(ex.Problems[0]);
+            new Session(runtime, log, backend).Dispose();
+            throw new UsageException(ex is SceneFormatException scene ? scene.Problems[0] : ex.Message);
         }
-        catch (GameConfigException ex)
-        {
-            runtime.Dispose();
-            log.Dispose();
-            throw new UsageException(ex.Message);
-        }
-        return new Session(runtime, log);
+        return new Session(runtime, log, backend);
     }
 
     public void Dispose()
     {
+        (_audio as IDisposable)?.Dispose();
         Runtime.Dispose();
         Log.Dispose();
     }

@@ -1,12 +1,7 @@
 using System.Globalization;
-using Tiltwood.Engine;
-using Tiltwood.Engine.Core;
 using Tiltwood.Engine.Hosting.Window;
 using Tiltwood.Engine.Logging;
 using Tiltwood.Engine.Platform;
-using Tiltwood.Engine.Runtime;
-using Tiltwood.Engine.Scenes;
-using Tiltwood.Engine.Storage;
 
 namespace Tiltwood.Window.Tests.Runner;
 
@@ -41,21 +36,18 @@ public static class Program
         string? Option(string name) => options.TryGetValue(name, out string? v) ? v : null;
 
         // Debug lines include "first frame shown", which tells the tests that input is being read.
-        var log = new Log(minimum: LogLevel.Debug);
-        var audio = RaylibAudio.TryCreate(log);
         // Readable while written: the key test follows the ball through it.
-        using var trace = Option("--trace") is { } tracePath ? new FileStream(tracePath, FileMode.Create, FileAccess.Write, FileShare.Read) : null;
-        using var runtime = new GameRuntime(new RuntimeOptions
-        {
-            Library = new SceneLibrary(contentRoot, new ComponentRegistry().AddAssembly(typeof(Program).Assembly)),
-            Log = log,
-            Settings = new SettingsStore(Path.Combine(contentRoot, "data", SettingsStore.FileName), log),
-            Application = new RecordingApplicationServices(),
-            Audio = audio,
-            TraceStream = trace,
-            TracePositions = trace is not null,
-        });
-        runtime.LoadFirstScene(options["--scene"]);
+        using var trace = Session.OpenTrace(Option("--trace"));
+        using var session = Session.Start(
+            Session.OpenLibrary(contentRoot, typeof(Program).Assembly),
+            options["--scene"],
+            Path.Combine(contentRoot, "data"),
+            new RecordingApplicationServices(),
+            RaylibAudio.TryCreate,
+            trace,
+            tracePositions: trace is not null,
+            logLevel: LogLevel.Debug);
+        var runtime = session.Runtime;
 
         int width = 1280;
         int height = 720;
@@ -94,7 +86,6 @@ public static class Program
             }
         };
         int code = host.Run();
-        audio?.Dispose();
         if (Option("--report") is { } reportPath)
         {
             File.WriteAllText(reportPath, string.Create(CultureInfo.InvariantCulture, $"frames {frames}\nworst-host-allocation {worstAllocation}\nstartup {host.StartupSeconds}\nmedian-work-ms {Median(work) * 1000:0.000}\nmedian-update-ms {Median(update) * 1000:0.000}\n"));

@@ -21,6 +21,8 @@ public sealed class FixtureContent : IDisposable
         Directory.CreateDirectory(Path.Combine(Root, "scenes"));
         Directory.CreateDirectory(Path.Combine(Root, "sounds"));
         File.Copy(Path.Combine(RepoRoot, "content", "sounds", "roll.wav"), Path.Combine(Root, "sounds", "roll.wav"));
+        // The game is bound to every session, and reads its configuration from the content.
+        File.Copy(Path.Combine(RepoRoot, "content", "config.json"), Path.Combine(Root, "config.json"));
         File.WriteAllText(Path.Combine(Root, "build.json"), """{ "format": 1, "scenes": ["Menu", "Board", "Sponsor", "Sounds", "Advert"] }""");
         File.WriteAllText(Path.Combine(Root, "scenes", "Menu.json"), Scene(
             """{ "name": "Hole", "position": [-6.5, 2.5], "layer": 2, "sprite": { "shape": "circle", "radius": 0.42, "style": "hole" } }""",
