@@ -2,6 +2,7 @@ using System.Reflection;
 using Tiltwood.Engine;
 using Tiltwood.Engine.Audio;
 using Tiltwood.Engine.Logging;
+using Tiltwood.Engine.Options;
 using Tiltwood.Engine.Platform;
 using Tiltwood.Engine.Runtime;
 using Tiltwood.Engine.Scenes;
@@ -103,6 +104,7 @@ internal sealed class Session : IDisposable
             Library = library,
             Log = log,
             Settings = new SettingsStore(Path.Combine(data, SettingsStore.FileName), log),
+            PlayerOptions = new OptionsStore(Path.Combine(data, OptionsStore.FileName), log),
             Application = application ?? new SystemBrowser(log),
             Audio = backend,
             TraceStream = trace,

@@ -3,6 +3,7 @@ using Tiltwood.Engine.Audio;
 using Tiltwood.Engine.Core;
 using Tiltwood.Engine.Input;
 using Tiltwood.Engine.Logging;
+using Tiltwood.Engine.Options;
 using Tiltwood.Engine.Physics;
 using Tiltwood.Engine.Platform;
 using Tiltwood.Engine.Runtime;
@@ -54,6 +55,7 @@ public sealed class GameRuntime : IDisposable
         Log.AttachTrace(Trace);
         Settings = options.Settings;
         Settings.Accessed += (key, value, write) => Trace.Write(write ? "store.write" : "store.read", "key", key, "value", value);
+        PlayerOptions = options.PlayerOptions ?? new OptionsStore(null, Log);
         Application = new TracedApplicationServices(options.Application, Trace);
         Audio = options.Audio;
         Scheduler = new Scheduler(this);
@@ -73,6 +75,9 @@ public sealed class GameRuntime : IDisposable
 
     /// <summary>The key-value settings store.</summary>
     public SettingsStore Settings { get; }
+
+    /// <summary>The player's options.</summary>
+    public OptionsStore PlayerOptions { get; }
 
     /// <summary>Web pages and other requests to the system.</summary>
     public IApplicationServices Application { get; }

@@ -1,5 +1,6 @@
 using Tiltwood.Engine.Audio;
 using Tiltwood.Engine.Logging;
+using Tiltwood.Engine.Options;
 using Tiltwood.Engine.Platform;
 using Tiltwood.Engine.Scenes;
 using Tiltwood.Engine.Storage;
@@ -17,6 +18,9 @@ public sealed class RuntimeOptions
 
     /// <summary>The key-value settings store.</summary>
     public required SettingsStore Settings { get; init; }
+
+    /// <summary>The player's options; null keeps the defaults in memory.</summary>
+    public OptionsStore? PlayerOptions { get; init; }
 
     /// <summary>Web pages and other requests to the system.</summary>
     public required IApplicationServices Application { get; init; }

@@ -1,0 +1,223 @@
+using System.Numerics;
+using System.Text.Json;
+using Tiltwood.Engine.Logging;
+using Tiltwood.Engine.Scenes;
+
+namespace Tiltwood.Engine.Options;
+
+/// <summary>
+/// The player's options, kept in <c>options.json</c> in the data folder. Every change replaces
+/// the file atomically and reaches every listener at once. A damaged file is moved aside, logged,
+/// and the defaults apply; a file that cannot be written is logged and the options still apply
+/// for this run.
+/// </summary>
+public sealed class OptionsStore
+{
+    /// <summary>The file name of the options inside the data folder.</summary>
+    public const string FileName = "options.json";
+
+    /// <summary>The version of the file's layout this build reads and writes.</summary>
+    public const int FormatVersion = 1;
+
+    private readonly Log _log;
+
+    /// <summary>Opens the options at <paramref name="path"/>, reading them if the file exists; a null path keeps them in memory only.</summary>
+    public OptionsStore(string? path, Log log)
+    {
+        Path = path;
+        _log = log;
+        Current = path is null ? PlayerOptions.Defaults : Load(path);
+    }
+
+    /// <summary>The options' file, or null when they are kept in memory only.</summary>
+    public string? Path { get; }
+
+    /// <summary>The options in force.</summary>
+    public PlayerOptions Current { get; private set; }
+
+    /// <summary>Raised after every change with the new options.</summary>
+    public event Action<PlayerOptions>? Changed;
+
+    /// <summary>Makes <paramref name="options"/> the options in force, writes them and tells the listeners.</summary>
+    public void Set(PlayerOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        if (options == Current)
+        {
+            return;
+        }
+        Current = options;
+        if (Path is not null)
+        {
+            try
+            {
+                Save(Path, options);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                _log.Error($"cannot write the options file {Path}: {ex.Message}; the options apply until the game ends");
+            }
+        }
+        Changed?.Invoke(options);
+    }
+
+    /// <summary>Reads options from JSON text; every problem found is added to <paramref name="problems"/> and null returned.</summary>
+    /// <param name="json">The file's text.</param>
+    /// <param name="place">How problems name the file.</param>
+    /// <param name="problems">Where problems go.</param>
+    public static PlayerOptions? Parse(string json, string place, List<string> problems)
+    {
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(json);
+        }
+        catch (JsonException ex)
+        {
+            problems.Add($"{place}, line {ex.LineNumber + 1}: not valid JSON");
+            return null;
+        }
+        using (document)
+        {
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                problems.Add($"{place}: the file must hold one JSON object");
+                return null;
+            }
+            int before = problems.Count;
+            var s = new JsonSection(document.RootElement, place, problems);
+            if (s.Int("format", FormatVersion, required: true) != FormatVersion)
+            {
+                s.Problem("format", $"this build reads version {FormatVersion}");
+            }
+            var d = PlayerOptions.Defaults;
+            var options = new PlayerOptions
+            {
+                MasterVolume = s.Float("masterVolume", d.MasterVolume, 0f, 1f),
+                EffectsVolume = s.Float("effectsVolume", d.EffectsVolume, 0f, 1f),
+                MusicVolume = s.Float("musicVolume", d.MusicVolume, 0f, 1f),
+                Mute = s.Bool("mute", d.Mute),
+                KeySensitivity = s.Float("keySensitivity", d.KeySensitivity, PlayerOptions.MinSensitivity, PlayerOptions.MaxSensitivity),
+                MouseSensitivity = s.Float("mouseSensitivity", d.MouseSensitivity, PlayerOptions.MinSensitivity, PlayerOptions.MaxSensitivity),
+                StickDeadZone = s.Float("stickDeadZone", d.StickDeadZone, 0f, PlayerOptions.MaxDeadZone),
+                InvertX = s.Bool("invertX", d.InvertX),
+                InvertY = s.Bool("invertY", d.InvertY),
+                Fullscreen = s.Bool("fullscreen", d.Fullscreen),
+                ShowTimer = s.Bool("showTimer", d.ShowTimer),
+                Ghost = s.Bool("ghost", d.Ghost),
+                MotionTilt = s.Bool("motionTilt", d.MotionTilt),
+                MotionSensitivity = s.Float("motionSensitivity", d.MotionSensitivity, PlayerOptions.MinSensitivity, PlayerOptions.MaxSensitivity),
+                MotionNeutral = ReadNeutral(s),
+            };
+            s.RejectUnknown();
+            return problems.Count > before ? null : options;
+        }
+    }
+
+    private static Vector3? ReadNeutral(JsonSection s)
+    {
+        if (s.Raw("motionNeutral") is not { } raw || raw.ValueKind == JsonValueKind.Null)
+        {
+            return null;
+        }
+        var v = s.Vector3("motionNeutral", Vector3.Zero);
+        float length = v.Length();
+        if (raw.ValueKind != JsonValueKind.Array || raw.GetArrayLength() != 3 || length is < 0.5f or > 2f)
+        {
+            s.Problem("motionNeutral", "expected null or a gravity vector [x, y, z] of about 1 g");
+            return null;
+        }
+        return v;
+    }
+
+    /// <summary>Writes options as the file's text.</summary>
+    public static void Write(Stream stream, PlayerOptions o)
+    {
+        using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+        w.WriteStartObject();
+        w.WriteNumber("format", FormatVersion);
+        w.WriteNumber("masterVolume", o.MasterVolume);
+        w.WriteNumber("effectsVolume", o.EffectsVolume);
+        w.WriteNumber("musicVolume", o.MusicVolume);
+        w.WriteBoolean("mute", o.Mute);
+        w.WriteNumber("keySensitivity", o.KeySensitivity);
+        w.WriteNumber("mouseSensitivity", o.MouseSensitivity);
+        w.WriteNumber("stickDeadZone", o.StickDeadZone);
+        w.WriteBoolean("invertX", o.InvertX);
+        w.WriteBoolean("invertY", o.InvertY);
+        w.WriteBoolean("fullscreen", o.Fullscreen);
+        w.WriteBoolean("showTimer", o.ShowTimer);
+        w.WriteBoolean("ghost", o.Ghost);
+        w.WriteBoolean("motionTilt", o.MotionTilt);
+        w.WriteNumber("motionSensitivity", o.MotionSensitivity);
+        if (o.MotionNeutral is { } n)
+        {
+            w.WriteStartArray("motionNeutral");
+            w.WriteNumberValue(n.X);
+            w.WriteNumberValue(n.Y);
+            w.WriteNumberValue(n.Z);
+            w.WriteEndArray();
+        }
+        else
+        {
+            w.WriteNull("motionNeutral");
+        }
+        w.WriteEndObject();
+    }
+
+    private PlayerOptions Load(string path)
+    {
+        if (!File.Exists(path))
+        {
+            return PlayerOptions.Defaults;
+        }
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"cannot read the options file {path}: {ex.Message}; using the default options");
+            return PlayerOptions.Defaults;
+        }
+        var problems = new List<string>();
+        if (Parse(text, path, problems) is { } options)
+        {
+            return options;
+        }
+        string aside = $"{path}.damaged-{DateTime.UtcNow:yyyyMMddTHHmmssfff}";
+        try
+        {
+            File.Move(path, aside);
+            _log.Warning($"{problems[0]}; kept the damaged options file as {aside} and using the default options");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"{problems[0]}; the damaged options file could not be moved aside ({ex.Message}); using the default options");
+        }
+        return PlayerOptions.Defaults;
+    }
+
+    private static void Save(string path, PlayerOptions options)
+    {
+        // Temporary file, flushed to disk, renamed over the old one: a crash leaves one whole file.
+        string folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!;
+        Directory.CreateDirectory(folder);
+        string temp = System.IO.Path.Combine(folder, $".{System.IO.Path.GetFileName(path)}.{Environment.ProcessId}.tmp");
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                Write(stream, options);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
+        }
+        catch
+        {
+            File.Delete(temp);
+            throw;
+        }
+    }
+}

@@ -1,0 +1,73 @@
+using System.Numerics;
+
+namespace Tiltwood.Engine.Options;
+
+/// <summary>
+/// The player's choices from the options screen. Immutable: a change is a new value handed to
+/// <see cref="OptionsStore.Set"/>, which writes it and tells every listener at once.
+/// </summary>
+public sealed record PlayerOptions
+{
+    /// <summary>The options of a first run.</summary>
+    public static PlayerOptions Defaults { get; } = new();
+
+    /// <summary>Lowest and highest tilt sensitivity: a quarter of the normal tilt to twice it.</summary>
+    public const float MinSensitivity = 0.25f, MaxSensitivity = 2f;
+
+    /// <summary>Largest stick dead zone, as a fraction of the stick's travel.</summary>
+    public const float MaxDeadZone = 0.9f;
+
+    /// <summary>Volume of everything heard, 0 to 1.</summary>
+    public float MasterVolume { get; init; } = 1f;
+
+    /// <summary>Volume of the sound effects (ball, impacts, clicks), 0 to 1, under the master volume.</summary>
+    public float EffectsVolume { get; init; } = 1f;
+
+    /// <summary>Volume of the music, 0 to 1, under the master volume.</summary>
+    public float MusicVolume { get; init; } = 1f;
+
+    /// <summary>Silences everything without losing the volumes.</summary>
+    public bool Mute { get; init; }
+
+    /// <summary>How far the tilt keys tilt the board, 1 for the normal full tilt.</summary>
+    public float KeySensitivity { get; init; } = 1f;
+
+    /// <summary>How far the mouse tilts the board per unit of pointer offset, 1 for normal.</summary>
+    public float MouseSensitivity { get; init; } = 1f;
+
+    /// <summary>Stick travel ignored around the centre, so a worn stick does not creep.</summary>
+    public float StickDeadZone { get; init; } = 0.15f;
+
+    /// <summary>Tilts left for right on every device.</summary>
+    public bool InvertX { get; init; }
+
+    /// <summary>Tilts down for up on every device.</summary>
+    public bool InvertY { get; init; }
+
+    /// <summary>Whether the game fills the screen.</summary>
+    public bool Fullscreen { get; init; }
+
+    /// <summary>Whether a board shows its timer and best time beside the level.</summary>
+    public bool ShowTimer { get; init; } = true;
+
+    /// <summary>Whether a board shows the ghost of its best run.</summary>
+    public bool Ghost { get; init; } = true;
+
+    /// <summary>Whether a gamepad's motion sensor tilts the board.</summary>
+    public bool MotionTilt { get; init; }
+
+    /// <summary>How far the motion sensor tilts the board, 1 for normal.</summary>
+    public float MotionSensitivity { get; init; } = 1f;
+
+    /// <summary>
+    /// The gravity the motion sensor measured, in g along the sensor's axes, when the player held
+    /// the gamepad level; null until calibrated, when the sensor's own level is used.
+    /// </summary>
+    public Vector3? MotionNeutral { get; init; }
+
+    /// <summary>The effects' volume as heard: master times effects, 0 when muted.</summary>
+    public float HeardEffectsVolume => Mute ? 0f : MasterVolume * EffectsVolume;
+
+    /// <summary>The music's volume as heard: master times music, 0 when muted.</summary>
+    public float HeardMusicVolume => Mute ? 0f : MasterVolume * MusicVolume;
+}

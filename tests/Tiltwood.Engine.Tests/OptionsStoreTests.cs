@@ -1,0 +1,93 @@
+using System.Numerics;
+using Tiltwood.Engine.Logging;
+using Tiltwood.Engine.Options;
+
+namespace Tiltwood.Engine.Tests;
+
+public sealed class OptionsStoreTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("tiltwood-options-").FullName;
+    private readonly List<string> _log = [];
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private string FilePath => Path.Combine(_dir, OptionsStore.FileName);
+
+    private OptionsStore Open(string? path = null)
+    {
+        var log = new Log(quiet: true);
+        log.LineWritten += (_, line) => _log.Add(line);
+        return new OptionsStore(path ?? FilePath, log);
+    }
+
+    [Fact]
+    public void EveryOptionSurvivesReopeningAndListenersHearTheChange()
+    {
+        var store = Open();
+        Assert.Equal(PlayerOptions.Defaults, store.Current);
+        var changed = new List<PlayerOptions>();
+        store.Changed += changed.Add;
+        var chosen = new PlayerOptions
+        {
+            MasterVolume = 0.5f,
+            EffectsVolume = 0.25f,
+            MusicVolume = 0f,
+            Mute = true,
+            KeySensitivity = 1.5f,
+            MouseSensitivity = 0.5f,
+            StickDeadZone = 0.3f,
+            InvertX = true,
+            InvertY = true,
+            Fullscreen = true,
+            ShowTimer = false,
+            Ghost = false,
+            MotionTilt = true,
+            MotionSensitivity = 2f,
+            MotionNeutral = new Vector3(0.1f, -0.98f, 0.05f),
+        };
+        store.Set(chosen);
+        Assert.Equal([chosen], changed);
+        Assert.Equal(chosen, Open().Current);
+        Assert.Equal([OptionsStore.FileName], Directory.GetFiles(_dir).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void LeftOutOptionsKeepTheirDefaults()
+    {
+        File.WriteAllText(FilePath, """{ "format": 1, "musicVolume": 0.4 }""");
+        Assert.Equal(PlayerOptions.Defaults with { MusicVolume = 0.4f }, Open().Current);
+    }
+
+    [Theory]
+    [InlineData("{ \"format\": 1, \"mute\": tru", "line 1: not valid JSON")]
+    [InlineData("[]", "one JSON object")]
+    [InlineData("{ \"mute\": true }", "\"format\": missing")]
+    [InlineData("{ \"format\": 2 }", "\"format\": this build reads version 1")]
+    [InlineData("{ \"format\": 1, \"masterVolume\": 1.5 }", "\"masterVolume\": 1.5 is outside 0 to 1")]
+    [InlineData("{ \"format\": 1, \"invertX\": 1 }", "\"invertX\": expected true or false")]
+    [InlineData("{ \"format\": 1, \"motionNeutral\": [0, 0] }", "\"motionNeutral\": expected null or a gravity vector")]
+    [InlineData("{ \"format\": 1, \"volume\": 1 }", "\"volume\": unknown key")]
+    public void ADamagedFileIsKeptAsideWithOneLineAndTheDefaultsApply(string damaged, string problem)
+    {
+        File.WriteAllText(FilePath, damaged);
+        var store = Open();
+        Assert.Equal(PlayerOptions.Defaults, store.Current);
+        string aside = Assert.Single(Directory.GetFiles(_dir, OptionsStore.FileName + ".damaged-*"));
+        Assert.Equal(damaged, File.ReadAllText(aside));
+        string line = Assert.Single(_log);
+        Assert.Contains(FilePath, line, StringComparison.Ordinal);
+        Assert.Contains(problem, line, StringComparison.Ordinal);
+        Assert.Contains(aside, line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AnOptionThatCannotBeWrittenStillApplies()
+    {
+        string blocker = Path.Combine(_dir, "blocker");
+        File.WriteAllText(blocker, "");
+        var store = Open(Path.Combine(blocker, OptionsStore.FileName));
+        store.Set(PlayerOptions.Defaults with { Mute = true });
+        Assert.True(store.Current.Mute);
+        Assert.Contains(_log, l => l.Contains("cannot write the options file", StringComparison.Ordinal));
+    }
+}
