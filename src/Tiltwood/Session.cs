@@ -98,6 +98,10 @@ internal sealed class Session : IDisposable
     {
         string data = Paths.Data(dataDir);
         var log = new Log(Path.Combine(data, LogFileName), logLevel, quiet);
+        foreach (string leftover in AtomicFile.RemoveLeftovers(data))
+        {
+            log.Info($"removed {leftover}, left by a write that was killed");
+        }
         var backend = audio?.Invoke(log);
         var runtime = new GameRuntime(new RuntimeOptions
         {

@@ -7,14 +7,18 @@ namespace Tiltwood.Engine.Storage;
 public sealed class SettingsWriteException(string message, Exception inner) : IOException(message, inner);
 
 /// <summary>
-/// Key-value store of 32-bit integers, kept in one JSON file. Every write replaces the file
-/// atomically (temporary file, flush to disk, rename), so a crash leaves either the old or the
-/// new file, never half of one. A damaged file is moved aside, logged, and the store starts empty.
+/// Key-value store of 32-bit integers, kept in one JSON file read with <see cref="JsonFile"/>.
+/// Every write replaces the file through <see cref="AtomicFile"/>, so a crash leaves either the old
+/// or the new file, never half of one. A damaged file is moved aside, logged, and the store starts
+/// empty; a path that is not a regular file is reported and left alone.
 /// </summary>
 public sealed class SettingsStore
 {
     /// <summary>The file name of the store inside the data folder.</summary>
     public const string FileName = "settings.json";
+
+    /// <summary>What a settings file may hold: a few named numbers.</summary>
+    public static readonly JsonFileKind Kind = new("settings file", 64 * 1024, MaxDepth: 4);
 
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly Log _log;
@@ -61,50 +65,51 @@ public sealed class SettingsStore
             {
                 _values.Remove(key);
             }
-            throw new SettingsWriteException($"cannot write the settings file {Path}: {ex.Message}", ex);
+            throw new SettingsWriteException($"cannot write the settings file: {ex.Message}", ex);
         }
         Accessed?.Invoke(key, value, true);
     }
 
     private void Load()
     {
-        if (!File.Exists(Path))
-        {
-            return;
-        }
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(Path));
+            using var doc = JsonFile.Read(Path, Kind);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
-                throw new FormatException("the top level is not an object");
+                throw new JsonFileException(Path, JsonFileProblem.Invalid, "$", "expected an object of names and numbers");
             }
             foreach (var property in doc.RootElement.EnumerateObject())
             {
                 if (property.Value.ValueKind != JsonValueKind.Number || !property.Value.TryGetInt32(out int v))
                 {
-                    throw new FormatException($"\"{property.Name}\" is not a 32-bit integer");
+                    throw new JsonFileException(Path, JsonFileProblem.Invalid, JsonFile.Member("$", property.Name), "expected a 32-bit integer");
                 }
                 _values[property.Name] = v;
             }
         }
-        catch (Exception ex) when (ex is JsonException or FormatException)
+        catch (JsonFileException ex) when (ex.Problem == JsonFileProblem.Missing)
+        {
+            _values.Clear();
+        }
+        catch (JsonFileException ex) when (ex.IsDamaged)
         {
             _values.Clear();
             string aside = $"{Path}.damaged-{DateTime.UtcNow:yyyyMMddTHHmmssfff}";
             try
             {
                 File.Move(Path, aside);
-                _log.Warning($"the settings file {Path} is damaged ({ex.Message}); kept it as {aside} and started with empty settings");
+                _log.Warning($"the settings file is damaged ({ex.Message}); kept it as {aside} and started with empty settings");
             }
             catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
             {
-                _log.Error($"the settings file {Path} is damaged ({ex.Message}) and could not be moved aside: {moveError.Message}");
+                _log.Error($"the settings file is damaged ({ex.Message}) and could not be moved aside: {moveError.Message}");
             }
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (JsonFileException ex)
         {
-            _log.Error($"cannot read the settings file {Path}: {ex.Message}; starting with empty settings");
+            _values.Clear();
+            _log.Error($"{ex.Message}; starting with empty settings");
         }
     }
 
@@ -112,40 +117,15 @@ public sealed class SettingsStore
     {
         string folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!;
         Directory.CreateDirectory(folder);
-        string temp = System.IO.Path.Combine(folder, $".{System.IO.Path.GetFileName(Path)}.{Environment.ProcessId}.tmp");
-        try
+        AtomicFile.Write(Path, stream =>
         {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+            writer.WriteStartObject();
+            foreach (var (key, value) in _values.OrderBy(kv => kv.Key, StringComparer.Ordinal))
             {
-                using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-                {
-                    writer.WriteStartObject();
-                    foreach (var (key, value) in _values.OrderBy(kv => kv.Key, StringComparer.Ordinal))
-                    {
-                        writer.WriteNumber(key, value);
-                    }
-                    writer.WriteEndObject();
-                }
-                stream.Flush(flushToDisk: true);
+                writer.WriteNumber(key, value);
             }
-            File.Move(temp, Path, overwrite: true);
-        }
-        catch
-        {
-            TryDelete(temp);
-            throw;
-        }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            // Nothing more to do: the next write replaces it.
-        }
+            writer.WriteEndObject();
+        });
     }
 }
