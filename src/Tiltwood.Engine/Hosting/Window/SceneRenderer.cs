@@ -12,9 +12,10 @@ namespace Tiltwood.Engine.Hosting.Window;
 
 /// <summary>
 /// Draws the loaded objects in layer order (equal layers in object order). Runs of sprites that
-/// cannot change on their own (no moving body, no animator) are painted once into a texture and
-/// repainted only when one of them is moved, shown or hidden, or the window changes size; a
-/// sprite that keeps moving is taken out of its run. Moving bodies are drawn where they are
+/// cannot change on their own (no moving body, no animator) are painted once into a texture of
+/// the window's size and repainted only when one of them is moved, shown or hidden, or the window
+/// changes size; a run with nothing shown is neither painted nor drawn, and a sprite that keeps
+/// moving is taken out of its run. Moving bodies are drawn where they are
 /// between the last two physics steps. Each layer's shadows go down before its shapes, so no
 /// shadow falls on something of its own height.
 /// </summary>
@@ -36,8 +37,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Log _log;
     private readonly List<Entry> _entries = [];
     private readonly List<Run> _runs = [];
-    private readonly List<RenderTexture2D> _targets = [];
-    private readonly List<Texture2D> _copies = [];
+    private readonly List<Texture2D> _painted = [];
     private readonly List<Button> _buttons = [];
     private readonly HashSet<GameObject> _live = [];
     private readonly Dictionary<string, Texture2D?> _images = new(StringComparer.Ordinal);
@@ -55,6 +55,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int _width;
     private int _height;
     private int _supersample = 1;
+    private RenderTexture2D _fine;
+    private RenderTexture2D _shown;
 
     public SceneRenderer(Artwork art, TextDrawer text, Log log)
     {
@@ -199,13 +201,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _height = height;
             // Runs are painted at twice the size and filtered down, which smooths their edges.
             _supersample = width * height <= 2560 * 1600 ? 2 : 1;
-            for (int i = 0; i < _targets.Count; i++)
+            for (int i = 0; i < _painted.Count; i++)
             {
-                Raylib.UnloadRenderTexture(_targets[i]);
-                Raylib.UnloadTexture(_copies[i]);
+                Forget(i);
             }
-            _targets.Clear();
-            _copies.Clear();
             for (int i = 0; i < _runs.Count; i++)
             {
                 _runs[i].Valid = false;
@@ -245,23 +244,49 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         for (int r = 0; r < _runs.Count; r++)
         {
-            if (!_runs[r].Valid)
+            var run = _runs[r];
+            if (run.Valid)
+            {
+                continue;
+            }
+            run.Shown = false;
+            for (int i = run.First; i <= run.Last && !run.Shown; i++)
+            {
+                run.Shown = _entries[i].Active;
+            }
+            if (run.Shown)
             {
                 Bake(r, runtime);
             }
+            else
+            {
+                Forget(r);
+            }
+            run.Valid = true;
         }
+        // The painting surfaces are needed only while painting; between repaints they would hold
+        // several times the memory of what is shown.
+        UnloadTarget(ref _fine);
+        UnloadTarget(ref _shown);
     }
 
     private void Bake(int index, GameRuntime runtime)
     {
-        while (_targets.Count <= index)
+        while (_painted.Count <= index)
         {
-            _targets.Add(Raylib.LoadRenderTexture(_width * _supersample, _height * _supersample));
-            _copies.Add(default);
+            _painted.Add(default);
         }
         var run = _runs[index];
-        var mapping = ScreenMapping.Fit(_width * _supersample, _height * _supersample);
-        Raylib.BeginTextureMode(_targets[index]);
+        int fineWidth = _width * _supersample;
+        int fineHeight = _height * _supersample;
+        if (_fine.Id == 0)
+        {
+            _fine = Raylib.LoadRenderTexture(fineWidth, fineHeight);
+            Raylib.SetTextureFilter(_fine.Texture, TextureFilter.Bilinear);
+            _shown = _supersample == 1 ? default : Raylib.LoadRenderTexture(_width, _height);
+        }
+        var mapping = ScreenMapping.Fit(fineWidth, fineHeight);
+        Raylib.BeginTextureMode(_fine);
         Raylib.ClearBackground(Color.Blank);
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
@@ -270,21 +295,52 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndScissorMode();
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
+        var painted = _fine;
+        if (_supersample > 1)
+        {
+            // Filtered down to the shown size here once, the same as drawing the fine painting on
+            // screen every frame, at a quarter of the memory and of the pixels read per frame.
+            Raylib.BeginTextureMode(_shown);
+            Raylib.ClearBackground(Color.Blank);
+            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+            Raylib.DrawTexturePro(_fine.Texture, new Rectangle(0, 0, fineWidth, -fineHeight), new Rectangle(0, 0, _width, _height), Vector2.Zero, 0f, Color.White);
+            Raylib.EndBlendMode();
+            Raylib.EndTextureMode();
+            painted = _shown;
+        }
         // Software GL samples a render target many times slower than a plain texture, so the
         // painting is copied into one; it happens only when a run is repainted.
-        var image = Raylib.LoadImageFromTexture(_targets[index].Texture);
-        if (_copies[index].Id == 0)
+        var image = Raylib.LoadImageFromTexture(painted.Texture);
+        if (_painted[index].Id == 0)
         {
             var copy = Raylib.LoadTextureFromImage(image);
             Raylib.SetTextureFilter(copy, TextureFilter.Bilinear);
-            _copies[index] = copy;
+            _painted[index] = copy;
         }
         else
         {
-            Raylib.UpdateTexture(_copies[index], image.Data);
+            Raylib.UpdateTexture(_painted[index], image.Data);
         }
         Raylib.UnloadImage(image);
-        run.Valid = true;
+    }
+
+    /// <summary>Lets go of a run's painting, when nothing of it is shown or its size is stale.</summary>
+    private void Forget(int index)
+    {
+        if (index < _painted.Count && _painted[index].Id != 0)
+        {
+            Raylib.UnloadTexture(_painted[index]);
+            _painted[index] = default;
+        }
+    }
+
+    private static void UnloadTarget(ref RenderTexture2D target)
+    {
+        if (target.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(target);
+            target = default;
+        }
     }
 
     /// <summary>Draws the frame: the board and its objects, the level, the overlays.</summary>
@@ -327,7 +383,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var e = _entries[i];
             if (!baking && e.Run >= 0)
             {
-                DrawRun(_runs[e.Run], m, time);
+                DrawRun(e.Run, m, time);
                 i = _runs[e.Run].Last + 1;
                 continue;
             }
@@ -356,14 +412,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static bool Visible(Entry e, bool baking) => baking ? e.Active : e.Object.ActiveInHierarchy && !e.Object.IsDestroyed;
 
-    private void DrawRun(Run run, ScreenMapping m, float time)
+    private void DrawRun(int index, ScreenMapping m, float time)
     {
-        int index = _runs.IndexOf(run);
-        if (index >= _copies.Count)
+        var run = _runs[index];
+        if (!run.Shown || index >= _painted.Count || _painted[index].Id == 0)
         {
             return;
         }
-        var texture = _copies[index];
+        var texture = _painted[index];
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         // Render targets, and so their copies, are stored upside down.
         Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), new Rectangle(0, 0, _width, _height), Vector2.Zero, 0f, Color.White);
@@ -403,6 +459,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             scale *= animator.Scale;
             fade = animator.Alpha;
             tint = animator.Tint;
+            if (fade <= 0f)
+            {
+                return;
+            }
         }
         switch (e.Kind)
         {
@@ -871,16 +931,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var target in _targets)
+        for (int i = 0; i < _painted.Count; i++)
         {
-            Raylib.UnloadRenderTexture(target);
+            Forget(i);
         }
-        foreach (var copy in _copies)
-        {
-            Raylib.UnloadTexture(copy);
-        }
-        _targets.Clear();
-        _copies.Clear();
+        _painted.Clear();
+        UnloadTarget(ref _fine);
+        UnloadTarget(ref _shown);
         foreach (var texture in _images.Values)
         {
             if (texture is { } t)
@@ -947,5 +1004,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public int Last { get; set; }
 
         public bool Valid { get; set; }
+
+        /// <summary>Something of it was shown when last painted; else it is neither painted nor drawn.</summary>
+        public bool Shown { get; set; }
     }
 }

@@ -129,6 +129,7 @@ public sealed class WindowHost
         var recorder = Options.RecordPath is null ? null : new InputRecorder(NullIfEmpty(Runtime.Scenes.ActiveSceneName), fixedStep!.Value);
         Action<Button>? pressed = recorder is null ? null : b => recorder.Press(Runtime.Time.Frame + 1, b.GameObject.Name);
 
+        var pacer = new FramePacer(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
         double tick = 1.0 / Stopwatch.Frequency;
         long previous = Stopwatch.GetTimestamp();
         long frames = 0;
@@ -176,26 +177,37 @@ public sealed class WindowHost
             {
                 ui.Reset();
             }
-            renderer.Prepare(Runtime, width, height);
-            Raylib.BeginDrawing();
-            renderer.Draw(Runtime, mapping, ui, tiltNow);
-            Rlgl.DrawRenderBatchActive();
-            long workEnd = Stopwatch.GetTimestamp();
-            hostAllocated += GC.GetAllocatedBytesForCurrentThread() - allocated;
-
             bool lastFrame = Options.Frames is { } limit && frames >= limit;
             bool saved = true;
-            if (lastFrame && Options.ScreenshotPath is { } path)
+            long workEnd;
+            // A minimised window shows nothing: the game goes on, the drawing does not.
+            if (Raylib.IsWindowMinimized() && !(lastFrame && Options.ScreenshotPath is not null))
             {
-                saved = SaveScreenshot(path);
+                workEnd = Stopwatch.GetTimestamp();
+                Raylib.PollInputEvents();
+                pacer.Wait(always: true);
             }
-            Raylib.EndDrawing();
-            if (StartupSeconds is null)
+            else
             {
-                using var process = Process.GetCurrentProcess();
-                StartupSeconds = (DateTime.Now - process.StartTime).TotalSeconds;
-                log.Debug($"first frame shown {StartupSeconds:0.000} s after the process started.");
+                renderer.Prepare(Runtime, width, height);
+                Raylib.BeginDrawing();
+                renderer.Draw(Runtime, mapping, ui, tiltNow);
+                Rlgl.DrawRenderBatchActive();
+                workEnd = Stopwatch.GetTimestamp();
+                if (lastFrame && Options.ScreenshotPath is { } path)
+                {
+                    saved = SaveScreenshot(path);
+                }
+                Raylib.EndDrawing();
+                pacer.Wait();
+                if (StartupSeconds is null)
+                {
+                    using var process = Process.GetCurrentProcess();
+                    StartupSeconds = (DateTime.Now - process.StartTime).TotalSeconds;
+                    log.Debug($"first frame shown {StartupSeconds:0.000} s after the process started.");
+                }
             }
+            hostAllocated += GC.GetAllocatedBytesForCurrentThread() - allocated;
             FrameDone?.Invoke(new FrameReport(frames, dt, (updateEnd - updateStart) * tick, (workEnd - start) * tick, hostAllocated));
 
             if (Runtime.ExitCode is { } code)
