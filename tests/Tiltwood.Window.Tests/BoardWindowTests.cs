@@ -4,6 +4,7 @@ using Tiltwood.Engine.Core;
 using Tiltwood.Engine.Hosting;
 using Tiltwood.Engine.Input;
 using Tiltwood.Engine.Logging;
+using Tiltwood.Engine.Physics;
 using Tiltwood.Engine.Platform;
 using Tiltwood.Engine.Runtime;
 using Tiltwood.Engine.Scenes;
@@ -66,6 +67,24 @@ public sealed class BoardWindowTests(XServer x) : IDisposable
         var lines = File.ReadAllLines(report).Select(static l => l.Split(' ')).ToDictionary(static p => p[0], static p => p[1]);
         Assert.Equal("240", lines["frames"]);
         Assert.Equal(0, long.Parse(lines["worst-host-allocation"], CultureInfo.InvariantCulture));
+    }
+
+    [WindowFact]
+    public void A_panel_hidden_at_first_is_not_drawn_and_is_drawn_once_shown()
+    {
+        var map = ScreenMapping.Fit(1280, 720);
+        var min = map.ToPixels(new System.Numerics.Vector2(-3.2f, 1.2f));
+        var max = map.ToPixels(new System.Numerics.Vector2(3.2f, -0.4f));
+        static bool Dark(Raylib_cs.Color c) => c.R + c.G + c.B < 240;
+        foreach (var (frames, shown) in new[] { (5, false), (20, true) })
+        {
+            string shot = Path.Combine(_content.Root, $"reveal-{frames}.png");
+            using var game = GameProcess.Start(x, _content, FixtureContent.Reveal, "--frames", $"{frames}", "--screenshot", shot, "--title", "Reveal test");
+            Assert.Equal(0, game.WaitForExit());
+            using var picture = new Picture(shot);
+            double dark = picture.Share(min, max, Dark);
+            Assert.True(shown ? dark > 0.95 : dark < 0.05, $"frame {frames}: {dark:P0} of the panel's place is dark");
+        }
     }
 
     /// <summary>Waits until the ball's traced position meets a condition; a ball that never gets there fails the test.</summary>

@@ -111,3 +111,20 @@ public sealed class ShowInterstitial : Component
         }
     }
 }
+
+/// <summary>Shows a hidden object once its frames have run, as a board shows its win panel.</summary>
+public sealed class ShowAfter : Component
+{
+    public GameObject target = null!;
+    public int frames = 10;
+
+    private int _seen;
+
+    public override void Update()
+    {
+        if (++_seen == frames)
+        {
+            target.SetActive(true);
+        }
+    }
+}

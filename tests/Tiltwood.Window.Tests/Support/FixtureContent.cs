@@ -14,6 +14,7 @@ public sealed class FixtureContent : IDisposable
     public const string Sponsor = "Sponsor";
     public const string Sounds = "Sounds";
     public const string Advert = "Advert";
+    public const string Reveal = "Reveal";
 
     public FixtureContent()
     {
@@ -23,7 +24,7 @@ public sealed class FixtureContent : IDisposable
         File.Copy(Path.Combine(RepoRoot, "content", "sounds", "roll.wav"), Path.Combine(Root, "sounds", "roll.wav"));
         // The game is bound to every session, and reads its configuration from the content.
         File.Copy(Path.Combine(RepoRoot, "content", "config.json"), Path.Combine(Root, "config.json"));
-        File.WriteAllText(Path.Combine(Root, "build.json"), """{ "format": 1, "scenes": ["Menu", "Board", "Sponsor", "Sounds", "Advert"] }""");
+        File.WriteAllText(Path.Combine(Root, "build.json"), """{ "format": 1, "scenes": ["Menu", "Board", "Sponsor", "Sounds", "Advert", "Reveal"] }""");
         File.WriteAllText(Path.Combine(Root, "scenes", "Menu.json"), Scene(
             """{ "name": "Hole", "position": [-6.5, 2.5], "layer": 2, "sprite": { "shape": "circle", "radius": 0.42, "style": "hole" } }""",
             """{ "name": "Exit", "position": [6.5, 2.5], "layer": 2, "sprite": { "shape": "circle", "radius": 0.45, "style": "exit" } }""",
@@ -46,6 +47,10 @@ public sealed class FixtureContent : IDisposable
         File.WriteAllText(Path.Combine(Root, "scenes", "Advert.json"), Scene(
             """{ "name": "Ball", "position": [-3, 0], "layer": 20, "sprite": { "shape": "circle", "radius": 0.3, "style": "ball" }, "body": { "type": "dynamic", "fixedRotation": true }, "colliders": [ { "shape": "circle", "radius": 0.3 } ], "components": [ { "type": "Roller" } ] }""",
             """{ "name": "Ads", "components": [ { "type": "ShowInterstitial" } ] }"""));
+        // A panel hidden at first and shown later, as a board's win panel is.
+        File.WriteAllText(Path.Combine(Root, "scenes", "Reveal.json"), Scene(
+            """{ "name": "Notice", "active": false, "position": [0, 0.4], "layer": 40, "sprite": { "shape": "box", "size": [7.2, 2], "style": "panel" } }""",
+            """{ "name": "Reveal", "components": [ { "type": "ShowAfter", "fields": { "target": "Notice", "frames": 10 } } ] }"""));
         File.WriteAllText(Path.Combine(Root, "scenes", "Sounds.json"), Scene(
             """{ "name": "Roller", "sound": { "clip": "roll" }, "components": [ { "type": "PlayEveryFrame" } ] }"""));
     }
