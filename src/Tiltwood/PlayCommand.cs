@@ -45,6 +45,7 @@ internal static class PlayCommand
         using var windowSession = Session.Start(library, first, s.DataDir, audio: RaylibAudio.TryCreate, trace: trace, tracePositions: s.TracePositions, adOverlays: !s.NoAds);
         return new WindowHost(windowSession.Runtime, new WindowOptions
         {
+            Title = GameVersion.WindowTitle,
             Fullscreen = s.Fullscreen,
             Frames = s.Frames,
             ScreenshotPath = s.Screenshot,

@@ -1,0 +1,32 @@
+#!/usr/bin/env bash
+# Installs the Debian package on this machine, plays the installed game from outside the repository,
+# validates its desktop files and removes it again, leaving nothing behind. Needs root, apt-get and xvfb-run.
+# Usage: packaging/check-deb.sh DEB
+set -euo pipefail
+. "$(dirname "$0")/common.sh"
+deb=$(realpath "${1:?usage: check-deb.sh DEB}")
+work=$(mktemp -d)
+trap 'rm -rf "$work"' EXIT
+fail() { echo "check-deb.sh: $*" >&2; exit 1; }
+
+export DEBIAN_FRONTEND=noninteractive
+apt-get install -y -qq "$deb" >/dev/null
+
+cd "$work"
+[ "$(command -v tiltwood)" = /usr/bin/tiltwood ] || fail "tiltwood is not on PATH as /usr/bin/tiltwood"
+[ "$(tiltwood --version)" = "$version" ] || fail "tiltwood --version says $(tiltwood --version), the package is $version"
+tiltwood check >/dev/null || fail "tiltwood check failed on the installed content"
+xvfb-run -a -s "-screen 0 1280x720x24" tiltwood play --frames 30 --screenshot "$work/menu.png" --data-dir "$work/data" --no-ads \
+  || fail "the installed game did not take a screenshot under Xvfb"
+[ "$(head -c 8 "$work/menu.png" | od -An -tx1 | tr -d ' \n')" = 89504e470d0a1a0a ] || fail "the screenshot is not a PNG"
+[ "$(stat -c %s "$work/menu.png")" -gt 20000 ] || fail "the screenshot is nearly empty"
+
+desktop-file-validate "/usr/share/applications/$app_id.desktop"
+appstreamcli validate --no-net "/usr/share/metainfo/$app_id.metainfo.xml" >/dev/null
+[ -s "/usr/share/icons/hicolor/256x256/apps/$app_id.png" ] || fail "no 256x256 icon"
+zcat /usr/share/man/man6/tiltwood.6.gz | grep -q '^\.SH OPTIONS' || fail "the man page has no options"
+
+apt-get remove -y -qq --purge tiltwood >/dev/null
+[ ! -e /usr/bin/tiltwood ] && [ ! -e /usr/lib/tiltwood ] || fail "removing the package left files behind"
+[ -z "$(dpkg -L tiltwood 2>/dev/null)" ] || fail "dpkg still lists files of tiltwood"
+echo "installed, ran, validated and removed $(basename "$deb")"
