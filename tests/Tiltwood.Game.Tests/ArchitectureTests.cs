@@ -6,13 +6,14 @@ namespace Tiltwood.Game.Tests;
 public sealed class ArchitectureTests
 {
     [Fact]
-    public void The_game_assembly_references_neither_the_window_library_nor_the_physics_library()
+    public void The_game_assembly_references_neither_the_window_nor_the_gamepad_nor_the_physics_library()
     {
         var references = typeof(GamePlatform).Assembly.GetReferencedAssemblies().Select(a => a.Name!).ToList();
 
         Assert.Contains("Tiltwood.Engine", references);
         Assert.DoesNotContain(references, name => name.Contains("Raylib", StringComparison.OrdinalIgnoreCase));
         Assert.DoesNotContain(references, name => name.Contains("Aether", StringComparison.OrdinalIgnoreCase));
+        Assert.DoesNotContain(references, name => name.Contains("SDL", StringComparison.OrdinalIgnoreCase));
     }
 
     [Fact]

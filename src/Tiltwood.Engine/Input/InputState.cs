@@ -8,6 +8,9 @@ namespace Tiltwood.Engine.Input;
 /// </summary>
 public sealed class InputState
 {
+    /// <summary>The key held while the player asks to pause (a gamepad's Start).</summary>
+    public const string PauseKey = "pause";
+
     private readonly HashSet<string> _held = new(StringComparer.Ordinal);
 
     /// <summary>The device acceleration in units of standard gravity: x right, y up on the board, z -1 when flat.</summary>

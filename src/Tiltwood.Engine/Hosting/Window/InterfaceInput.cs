@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Tiltwood.Engine.Input.Gamepads;
 using Tiltwood.Engine.Physics;
 using Tiltwood.Engine.UI;
 
@@ -41,16 +42,16 @@ internal sealed class InterfaceInput
     /// <param name="mods">The modifiers held now.</param>
     /// <param name="presses">The keys that went down this frame.</param>
     /// <param name="arrowsMoveFocus">True on scenes with nothing to tilt, where the tilt keys walk the buttons.</param>
+    /// <param name="gamepad">The gamepad, read for this frame.</param>
     /// <param name="pressed">Called with each button pressed, for recording.</param>
-    public void Update(GameRuntime runtime, IReadOnlyList<Button> buttons, ScreenMapping mapping, KeyBindings bindings, KeyModifiers mods, KeyPresses presses, bool arrowsMoveFocus, Action<Button>? pressed)
+    public void Update(GameRuntime runtime, IReadOnlyList<Button> buttons, ScreenMapping mapping, KeyBindings bindings, KeyModifiers mods, KeyPresses presses, bool arrowsMoveFocus, GamepadInput gamepad, Action<Button>? pressed)
     {
         var pointer = mapping.ToBoard(Raylib.GetMousePosition());
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
         bool went = Raylib.IsMouseButtonPressed(MouseButton.Left);
         bool released = Raylib.IsMouseButtonReleased(MouseButton.Left);
-        bool gamepad = Raylib.IsGamepadAvailable(0);
-        bool pressKey = bindings.WasPressed(KeyAction.Press, mods, presses) || (gamepad && Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown));
-        bool pressHeld = bindings.IsHeld(KeyAction.Press) || (gamepad && Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown));
+        bool pressKey = bindings.WasPressed(KeyAction.Press, mods, presses) || gamepad.WasPressed(GamepadButtons.South);
+        bool pressHeld = bindings.IsHeld(KeyAction.Press) || gamepad.IsHeld(GamepadButtons.South);
 
         if (runtime.Overlays.Top is { } overlay)
         {
@@ -128,11 +129,8 @@ internal sealed class InterfaceInput
             steps += bindings.Presses(KeyAction.TiltDown, mods, presses) + bindings.Presses(KeyAction.TiltRight, mods, presses)
                 - bindings.Presses(KeyAction.TiltUp, mods, presses) - bindings.Presses(KeyAction.TiltLeft, mods, presses);
         }
-        if (gamepad)
-        {
-            steps += (Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceDown) || Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceRight) ? 1 : 0)
-                - (Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceUp) || Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceLeft) ? 1 : 0);
-        }
+        steps += (gamepad.WasPressed(GamepadButtons.DpadDown) || gamepad.WasPressed(GamepadButtons.DpadRight) ? 1 : 0)
+            - (gamepad.WasPressed(GamepadButtons.DpadUp) || gamepad.WasPressed(GamepadButtons.DpadLeft) ? 1 : 0);
         for (; steps > 0; steps--)
         {
             MoveFocus(buttons, 1);

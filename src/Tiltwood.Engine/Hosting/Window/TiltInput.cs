@@ -16,9 +16,6 @@ internal sealed class TiltInput
     /// <summary>The pointer's distance from the board's centre, in board units, that tilts fully.</summary>
     public const float MouseFullTilt = 4f;
 
-    /// <summary>Stick travel ignored around the centre, so a worn stick does not creep.</summary>
-    public const float StickDeadZone = 0.15f;
-
     private Vector2 _keys;
 
     /// <summary>The combined tilt of the last update, x right and y up, each -1 to 1.</summary>
@@ -28,8 +25,9 @@ internal sealed class TiltInput
     /// <param name="bindings">The player's keys.</param>
     /// <param name="mapping">Where the board is on screen, for the pointer.</param>
     /// <param name="mouseTilts">False while the left button's press belongs to a button or overlay.</param>
+    /// <param name="gamepad">The gamepad's tilt: its stick and its motion.</param>
     /// <param name="dt">Seconds since the last update.</param>
-    public Vector2 Update(KeyBindings bindings, ScreenMapping mapping, bool mouseTilts, float dt)
+    public Vector2 Update(KeyBindings bindings, ScreenMapping mapping, bool mouseTilts, Vector2 gamepad, float dt)
     {
         var target = new Vector2(
             Axis(bindings.IsHeld(KeyAction.TiltRight), bindings.IsHeld(KeyAction.TiltLeft)),
@@ -42,13 +40,7 @@ internal sealed class TiltInput
         {
             sum += Vector2.Clamp(mapping.ToBoard(Raylib.GetMousePosition()) / MouseFullTilt, -Vector2.One, Vector2.One);
         }
-        if (Raylib.IsGamepadAvailable(0))
-        {
-            // The stick's y grows downwards; the board's y grows upwards.
-            sum += new Vector2(
-                DeadZone(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX)),
-                -DeadZone(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY)));
-        }
+        sum += gamepad;
         Tilt = Vector2.Clamp(sum, -Vector2.One, Vector2.One);
         return Tilt;
     }
@@ -58,10 +50,4 @@ internal sealed class TiltInput
     /// <summary>Moves a value towards a target by at most <paramref name="step"/>.</summary>
     internal static float Ramp(float value, float target, float step) =>
         value < target ? MathF.Min(value + step, target) : MathF.Max(value - step, target);
-
-    private static float DeadZone(float v)
-    {
-        float a = MathF.Abs(v);
-        return a <= StickDeadZone ? 0f : MathF.Sign(v) * MathF.Min((a - StickDeadZone) / (1f - StickDeadZone), 1f);
-    }
 }

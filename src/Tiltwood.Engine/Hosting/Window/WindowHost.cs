@@ -2,6 +2,8 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Tiltwood.Engine.Audio;
+using Tiltwood.Engine.Input;
+using Tiltwood.Engine.Input.Gamepads;
 using Tiltwood.Engine.Physics;
 using Tiltwood.Engine.UI;
 
@@ -123,6 +125,7 @@ public sealed class WindowHost
         }
         var bindings = KeyBindings.Load(Options.KeyBindingsPath, log);
         var tilt = new TiltInput();
+        using var gamepad = new GamepadInput(Runtime.PlayerOptions, log);
         var ui = new InterfaceInput();
         var presses = new KeyPresses();
         float? fixedStep = Options.FixedFrameTime ?? (Options.RecordPath is null ? null : 1f / 60f);
@@ -155,13 +158,15 @@ public sealed class WindowHost
             int width = Raylib.GetScreenWidth();
             int height = Raylib.GetScreenHeight();
             var mapping = ScreenMapping.Fit(width, height);
-            ui.Update(Runtime, renderer.Buttons, mapping, bindings, mods, presses, !renderer.HasBall, pressed);
-            var tiltNow = tilt.Update(bindings, mapping, !ui.MouseCaptured && Runtime.Overlays.Top is null, dt);
+            gamepad.Update(dt);
+            ui.Update(Runtime, renderer.Buttons, mapping, bindings, mods, presses, !renderer.HasBall, gamepad, pressed);
+            var tiltNow = tilt.Update(bindings, mapping, !ui.MouseCaptured && Runtime.Overlays.Top is null, gamepad.Tilt, dt);
             Runtime.Input.Acceleration = new Vector3(tiltNow, -1f);
             // A tap shorter than a frame still counts as held for this frame.
             bool escape = bindings.IsHeld(KeyAction.Escape) || bindings.Tapped(KeyAction.Escape, presses)
-                || (Raylib.IsGamepadAvailable(0) && Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleLeft));
+                || gamepad.IsHeld(GamepadButtons.Back);
             Runtime.Input.SetKey("escape", escape);
+            Runtime.Input.SetKey(InputState.PauseKey, gamepad.IsHeld(GamepadButtons.Start));
             recorder?.Tilt(Runtime.Time.Frame + 1, tiltNow);
             recorder?.Escape(Runtime.Time.Frame + 1, escape);
             long hostAllocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
