@@ -16,7 +16,7 @@ namespace Tiltwood;
 /// its ad networks bound to it. The command, the benchmarks and the window tests' runner all start
 /// the game here, so that none of them plays a game put together differently.
 /// </summary>
-internal sealed class Session : IDisposable
+public sealed class Session : IDisposable
 {
     public const string LogFileName = "tiltwood.log";
 

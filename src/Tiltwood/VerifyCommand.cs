@@ -1,7 +1,8 @@
 using System.Globalization;
+using Tiltwood.Boards;
 using Tiltwood.Engine.Input;
+using Tiltwood.Engine.Platform;
 using Tiltwood.Engine.Scenes;
-using Tiltwood.Verify;
 
 namespace Tiltwood;
 
@@ -14,8 +15,6 @@ namespace Tiltwood;
 /// </summary>
 internal static class VerifyCommand
 {
-    public const string SolutionsFolder = "solutions";
-
     public static int Run(string? content, string? scene, bool record)
     {
         var library = Session.OpenLibrary(content);
@@ -50,7 +49,7 @@ internal static class VerifyCommand
             }
         }
 
-        string solutions = Path.Combine(library.ContentRoot, SolutionsFolder);
+        string solutions = Path.Combine(library.ContentRoot, BoardRun.SolutionsFolder);
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine($"{"board",-9} {"result",-6} {"time",9}  {"closest hole",-18} {"play",-12} obstacles met");
         int won = 0;
@@ -92,7 +91,7 @@ internal static class VerifyCommand
         {
             try
             {
-                last = BoardRun.Play(library, board, profile);
+                last = InFreshGame(library, board.Scene, runtime => BoardRun.Play(runtime, board, profile));
             }
             catch (Exception ex) when (ex is not UsageException)
             {
@@ -109,7 +108,8 @@ internal static class VerifyCommand
             try
             {
                 last.Solution.Save(file);
-                var (again, _) = BoardRun.Replay(library, InputScript.Load(file));
+                var script = InputScript.Load(file);
+                var (again, _) = InFreshGame(library, board.Scene, runtime => BoardRun.Replay(runtime, script));
                 if (!again)
                 {
                     lost.Add($"{profile.Name}: the recorded run does not replay to a win");
@@ -131,10 +131,25 @@ internal static class VerifyCommand
         return (last, lost.Count, string.Join("; ", lost));
     }
 
+    /// <summary>Runs <paramref name="play"/> in a new quiet game on <paramref name="scene"/>, with settings of its own that are thrown away after.</summary>
+    private static T InFreshGame<T>(SceneLibrary library, string scene, Func<Engine.GameRuntime, T> play)
+    {
+        string data = Directory.CreateTempSubdirectory("tiltwood-verify-").FullName;
+        try
+        {
+            using var session = Session.Start(library, scene, data, new RecordingApplicationServices(), quiet: true, adOverlays: false);
+            return play(session.Runtime);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
     private static string Describe(Attempt a) => a.Outcome switch
     {
         Outcome.Died => string.Create(CultureInfo.InvariantCulture, $"died in {a.DiedIn ?? "a hole"} at {a.DiedAt ?? a.EndTime:0.00} s"),
-        Outcome.TimedOut => string.Create(CultureInfo.InvariantCulture, $"no exit within {BoardRun.TimeLimit:0} s"),
+        Outcome.TimedOut => string.Create(CultureInfo.InvariantCulture, $"no exit within {Autopilot.TimeLimit:0} s"),
         _ => a.TimeToWin is null
             ? "the game ended the board without a win"
             : string.Create(CultureInfo.InvariantCulture, $"reached the exit at {a.TimeToWin:0.00} s but no next scene came"),

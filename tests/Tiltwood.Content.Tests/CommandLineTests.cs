@@ -1,3 +1,4 @@
+using Tiltwood.Boards;
 using Tiltwood.Content.Tests.Support;
 
 namespace Tiltwood.Content.Tests;
@@ -92,7 +93,7 @@ public sealed class CommandLineTests : IDisposable
     {
         // The menu's ad buttons make both networks load, show and report; the networks answer at once here.
         string content = Path.Combine(_dir, "content");
-        foreach (string file in Directory.GetFiles(Repository.Content, "*", SearchOption.AllDirectories).Where(f => !f.Contains(VerifyCommand.SolutionsFolder, StringComparison.Ordinal)))
+        foreach (string file in Directory.GetFiles(Repository.Content, "*", SearchOption.AllDirectories).Where(f => !f.Contains(BoardRun.SolutionsFolder, StringComparison.Ordinal)))
         {
             string copy = Path.Combine(content, Path.GetRelativePath(Repository.Content, file));
             Directory.CreateDirectory(Path.GetDirectoryName(copy)!);

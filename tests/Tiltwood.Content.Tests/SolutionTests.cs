@@ -1,8 +1,8 @@
+using Tiltwood.Boards;
 using Tiltwood.Content.Tests.Support;
 using Tiltwood.Engine.Hosting;
 using Tiltwood.Engine.Input;
 using Tiltwood.Engine.Platform;
-using Tiltwood.Verify;
 
 namespace Tiltwood.Content.Tests;
 

@@ -1,3 +1,5 @@
+using Tiltwood.Boards;
+
 namespace Tiltwood.Content.Tests.Support;
 
 /// <summary>The repository the tests run from: found by walking up from the test binaries to Tiltwood.sln.</summary>
@@ -7,7 +9,7 @@ internal static class Repository
 
     public static string Content => Path.Combine(Root, "content");
 
-    public static string Solutions => Path.Combine(Content, VerifyCommand.SolutionsFolder);
+    public static string Solutions => Path.Combine(Content, BoardRun.SolutionsFolder);
 
     private static string FindRoot()
     {

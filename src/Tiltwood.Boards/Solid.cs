@@ -1,9 +1,9 @@
 using System.Numerics;
 
-namespace Tiltwood.Verify;
+namespace Tiltwood.Boards;
 
 /// <summary>The kinds of shape the autopilot reasons about.</summary>
-internal enum SolidKind
+public enum SolidKind
 {
     /// <summary>A closed polygon (boxes become one).</summary>
     Polygon,
@@ -19,7 +19,7 @@ internal enum SolidKind
 /// A collision shape in board coordinates. A moving obstacle keeps its shape in its own axes and
 /// places a copy wherever it is predicted to be, reusing the copy's arrays.
 /// </summary>
-internal sealed class Solid
+public sealed class Solid
 {
     private Solid(SolidKind kind, Vector2[] points, Vector2 center, float radius)
     {

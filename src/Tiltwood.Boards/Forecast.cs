@@ -1,9 +1,9 @@
 using System.Numerics;
 
-namespace Tiltwood.Verify;
+namespace Tiltwood.Boards;
 
 /// <summary>Where every moving obstacle will be, frame by frame, from the frame the forecast was made at.</summary>
-internal sealed class Forecast
+public sealed class Forecast
 {
     private readonly IReadOnlyList<MoverTrack> _tracks;
     private readonly Vector2[][] _positions;

@@ -1,20 +1,20 @@
 using System.Numerics;
 using Tiltwood.Engine.Scenes;
 
-namespace Tiltwood.Verify;
+namespace Tiltwood.Boards;
 
 /// <summary>A death hole: the ball dies when its centre comes within <see cref="KillDistance"/> of the centre.</summary>
-internal sealed record Hole(string Name, Vector2 Center, float KillDistance, float Radius);
+public sealed record Hole(string Name, Vector2 Center, float KillDistance, float Radius);
 
 /// <summary>Something on the board that moves: its shapes in its own axes, and where it stands at load.</summary>
-internal sealed record Mover(string Name, IReadOnlyList<Solid> Shapes, Vector2 Position, float Angle);
+public sealed record Mover(string Name, IReadOnlyList<Solid> Shapes, Vector2 Position, float Angle);
 
 /// <summary>
 /// What the autopilot knows of a board, read from the scene the way a player reads it by looking:
 /// the walls and rim, the holes, the exit, the ball and the pieces that may move. Nothing of the
 /// game's code is consulted; holes and the exit are known by how they are drawn.
 /// </summary>
-internal sealed class Board
+public sealed class Board
 {
     public const float HalfWidth = 9f;
     public const float HalfHeight = 5f;

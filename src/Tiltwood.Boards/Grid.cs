@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tiltwood.Verify;
+namespace Tiltwood.Boards;
 
 /// <summary>
 /// The board cut into 0.05 cells for route finding. A cell is free when the ball centred on it
@@ -9,7 +9,7 @@ namespace Tiltwood.Verify;
 /// the cheapest way from every cell to the exit is computed once (Dijkstra from the exit), so a
 /// route from wherever the ball has been pushed to is a walk downhill.
 /// </summary>
-internal sealed class Grid
+public sealed class Grid
 {
     public const float Cell = 0.05f;
     public const int Nx = 361;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tiltwood.Engine.Core;
 
-namespace Tiltwood.Verify;
+namespace Tiltwood.Boards;
 
 /// <summary>
 /// One moving obstacle as the autopilot watches it: where it is and how it moved since the last
@@ -10,7 +10,7 @@ namespace Tiltwood.Verify;
 /// the board sees); spinners keep their rate. A forecast that stops matching what is seen is
 /// redone from the newest sighting.
 /// </summary>
-internal sealed class MoverTrack
+public sealed class MoverTrack
 {
     public const float BeatX = 6f;
     public const float BeatY = 3f;

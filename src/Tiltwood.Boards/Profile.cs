@@ -1,4 +1,4 @@
-namespace Tiltwood.Verify;
+namespace Tiltwood.Boards;
 
 /// <summary>
 /// How boldly the autopilot plays. A board is tried with the brisk profile first; a lost attempt
@@ -6,7 +6,7 @@ namespace Tiltwood.Verify;
 /// also squeezes closer past holes and obstacles, for a board whose roomy way is too hard.
 /// Where obstacles pass, the ball may sprint: a spinner in a narrow hall leaves only a short gap.
 /// </summary>
-internal sealed record Profile(
+public sealed record Profile(
     string Name,
     float CruiseSpeed,
     float SprintSpeed,

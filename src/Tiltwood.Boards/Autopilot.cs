@@ -3,7 +3,7 @@ using Tiltwood.Engine;
 using Tiltwood.Engine.Core;
 using Tiltwood.Engine.Physics;
 
-namespace Tiltwood.Verify;
+namespace Tiltwood.Boards;
 
 /// <summary>
 /// Plays one attempt at a board the way a player does: it looks at the board and the ball, and
@@ -14,8 +14,11 @@ namespace Tiltwood.Verify;
 /// how the ball actually answers. Everything is computed from what is seen, in a fixed order,
 /// so the same board always gives the same run.
 /// </summary>
-internal sealed class Autopilot
+public sealed class Autopilot
 {
+    /// <summary>Game seconds an attempt may take to reach the exit.</summary>
+    public const double TimeLimit = 120.0;
+
     /// <summary>Frames spent watching the board before the first tilt, to see how the obstacles move.</summary>
     public const int WatchFrames = 2;
 
@@ -285,7 +288,7 @@ internal sealed class Autopilot
         float from = _plan?.PlaceAt(clock) ?? 0f;
         float s0 = _plan is null ? route.Project(Position, 0f, 1f) : route.Project(Position, from - 1.5f, from + 1.5f);
         float v0 = Vector2.Dot(Velocity, route.TangentAt(s0));
-        double left = BoardRun.TimeLimit - _runtime.Time.Now;
+        double left = TimeLimit - _runtime.Time.Now;
         int layers = (int)(Math.Min(PlanSeconds, Math.Max(1.0, left)) / (TimingPlanner.FramesPerLayer * _frameTime));
         var planner = new TimingPlanner(route, _forecast, _board.BallRadius, _frameTime);
         var plan = planner.Search(s0, v0, clock, layers, _profile.ObstacleMargin);

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tiltwood.Verify;
+namespace Tiltwood.Boards;
 
 /// <summary>
 /// Decides when the ball moves along its route so that no obstacle touches it: a breadth-first
@@ -11,7 +11,7 @@ namespace Tiltwood.Verify;
 /// the quickest safe timing, and among those the one that keeps farthest from the obstacles.
 /// Waiting at a safe spot while a patrol goes by falls out of this by itself.
 /// </summary>
-internal sealed class TimingPlanner
+public sealed class TimingPlanner
 {
     public const int FramesPerLayer = 3;
     private const float SpeedStep = 0.5f;
@@ -233,7 +233,7 @@ internal sealed class TimingPlanner
 /// <see cref="Frame0"/>. Within a layer the speed changes evenly, so the place follows a smooth
 /// curve the ball can be steered along.
 /// </summary>
-internal sealed class Plan(double frame0, float[] places, float[] speeds, bool complete, int horizon)
+public sealed class Plan(double frame0, float[] places, float[] speeds, bool complete, int horizon)
 {
     private readonly float _layerTime = TimingPlanner.FramesPerLayer;
 

@@ -1,13 +1,13 @@
 using System.Numerics;
 
-namespace Tiltwood.Verify;
+namespace Tiltwood.Boards;
 
 /// <summary>
 /// A route to the exit, sampled every <see cref="Step"/> along its length, with the speed the
 /// ball may have at each sample: slow on sharp turns and beside holes, and slowing down in time
 /// for both.
 /// </summary>
-internal sealed class Route
+public sealed class Route
 {
     public const float Step = 0.05f;
 
