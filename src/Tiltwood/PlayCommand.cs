@@ -22,9 +22,9 @@ internal static class PlayCommand
         {
             throw new UsageException("--dt must be between 0.001 and 0.25 seconds");
         }
-        if (s.Headless && (s.Screenshot is not null || s.Record is not null || s.Fullscreen))
+        if (s.Headless && (s.Screenshot is not null || s.Fullscreen))
         {
-            throw new UsageException("--screenshot, --record and --fullscreen need the window; drop --headless");
+            throw new UsageException("--screenshot and --fullscreen need the window; drop --headless");
         }
         if (s.Screenshot is not null && s.Frames is null)
         {
@@ -33,13 +33,27 @@ internal static class PlayCommand
         var script = s.Input is null ? null : LoadScript(s.Input);
         var library = Session.OpenLibrary(s.Content);
         string first = Session.FirstScene(library, s.Scene ?? script?.Scene);
+        if (!s.Headless && DisplayProbe.Problem() is { } noDisplay)
+        {
+            Console.Error.WriteLine($"tiltwood: {noDisplay}");
+            return 1;
+        }
         using var trace = Session.OpenTrace(s.Trace);
 
         if (s.Headless)
         {
             using var session = Session.Start(library, first, s.DataDir, new RecordingApplicationServices(), trace: trace, tracePositions: s.TracePositions, adOverlays: !s.NoAds);
             var host = new HeadlessHost(session.Runtime, script, s.FrameTime ?? script?.FrameTime ?? 1f / 60f);
-            return host.Run(s.Frames ?? (script is null ? DefaultHeadlessFrames : script.LastFrame));
+            if (s.Record is not null)
+            {
+                host.StartRecording(host.FrameTime);
+            }
+            int code = host.Run(s.Frames ?? (script is null ? DefaultHeadlessFrames : script.LastFrame));
+            if (s.Record is { } record)
+            {
+                host.SaveRecording(record);
+            }
+            return code;
         }
 
         using var windowSession = Session.Start(library, first, s.DataDir, audio: RaylibAudio.TryCreate, trace: trace, tracePositions: s.TracePositions, adOverlays: !s.NoAds);

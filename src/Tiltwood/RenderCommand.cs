@@ -16,6 +16,11 @@ internal static class RenderCommand
         {
             throw new UsageException($"{outDir}: a file is in the way of the output folder");
         }
+        if (DisplayProbe.Problem() is { } noDisplay)
+        {
+            Console.Error.WriteLine($"tiltwood: {noDisplay}");
+            return 1;
+        }
         Directory.CreateDirectory(outDir);
         string data = Directory.CreateTempSubdirectory("tiltwood-render-").FullName;
         var pictures = new List<string>();

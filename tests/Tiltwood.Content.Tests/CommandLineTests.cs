@@ -36,6 +36,24 @@ public sealed class CommandLineTests : IDisposable
         Assert.False(Directory.Exists(Path.Combine(_dir, "default-data")), "the default data folder was created");
     }
 
+    [Theory]
+    [InlineData(null, "play")]
+    [InlineData(null, "render-levels")]
+    [InlineData(":4242", "play")]
+    [InlineData(":4242", "render-levels")]
+    public void WithoutADisplayTheWindowCommandsSaySoInOneLineAndExitOne(string? display, string command)
+    {
+        var environment = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null };
+        string output = Path.Combine(_dir, "pictures");
+        var result = Cli.RunWith(environment, _dir, command == "play" ? ["play", "--data-dir", Path.Combine(_dir, "data")] : [command, "--out", output]);
+        Assert.Equal(1, result.ExitCode);
+        string line = Assert.Single(result.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("tiltwood: no display: ", line, StringComparison.Ordinal);
+        Assert.Contains("--headless", line, StringComparison.Ordinal);
+        Assert.False(Directory.Exists(Path.Combine(_dir, "data")), "the data folder was created");
+        Assert.False(Directory.Exists(output), "the output folder was created");
+    }
+
     [Fact]
     public void AHeadlessRunWritesATraceAndExitsZero()
     {

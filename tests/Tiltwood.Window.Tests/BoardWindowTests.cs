@@ -1,14 +1,9 @@
 using System.Globalization;
-using Tiltwood.Engine;
-using Tiltwood.Engine.Core;
 using Tiltwood.Engine.Hosting;
 using Tiltwood.Engine.Input;
 using Tiltwood.Engine.Logging;
 using Tiltwood.Engine.Physics;
 using Tiltwood.Engine.Platform;
-using Tiltwood.Engine.Runtime;
-using Tiltwood.Engine.Scenes;
-using Tiltwood.Engine.Storage;
 using Tiltwood.Window.Tests.Support;
 
 namespace Tiltwood.Window.Tests;
@@ -21,7 +16,7 @@ public sealed class BoardWindowTests(XServer x) : IDisposable
     public void Dispose() => _content.Dispose();
 
     [WindowFact(needsXdotool: true)]
-    public void Held_arrow_keys_roll_the_ball_their_way_and_the_recording_replays_to_the_same_place()
+    public void Held_arrow_keys_roll_the_ball_their_way_and_the_recording_replays_to_the_same_place_and_the_same_recording()
     {
         string trace = Path.Combine(_content.Root, "keys.jsonl");
         string recording = Path.Combine(_content.Root, "keys.input.json");
@@ -51,11 +46,30 @@ public sealed class BoardWindowTests(XServer x) : IDisposable
         Assert.True(turn.X - before.X > 1f && MathF.Abs(turn.Y - before.Y) < 0.25f, $"Right moved the ball from {before} to {turn}");
         Assert.True(end.Y - turn.Y > 1f, $"Up moved the ball from {turn} to {end}");
 
-        // Played back headless, the recording ends where the window did.
-        using var runtime = HeadlessRuntime(script.Scene!);
-        new HeadlessHost(runtime, script, script.FrameTime).Run(path[^1].Frame);
-        var replayed = runtime.Physics.Bodies.Single(static b => b.GameObject.Name == "Ball").Position;
+        // Played back headless, the recording ends where the window did, and the headless host,
+        // recording in turn, writes down the same input: both hosts run one frame pipeline.
+        string again = Path.Combine(_content.Root, "keys-again.input.json");
+        using var session = HeadlessSession(script.Scene!);
+        var host = new HeadlessHost(session.Runtime, script, script.FrameTime);
+        host.StartRecording(script.FrameTime);
+        Assert.Equal(0, host.Run(path[^1].Frame + 60));
+        host.SaveRecording(again);
+        var replayed = session.Runtime.Physics.Bodies.Single(static b => b.GameObject.Name == "Ball").Position;
         Assert.True((replayed - end).Length() < 1e-3f, $"replay ended at {replayed}, the window at {end}");
+        Assert.Equal(File.ReadAllText(recording), File.ReadAllText(again));
+    }
+
+    [WindowFact]
+    public void A_recorded_game_runs_at_its_frame_rate_where_frames_could_come_faster()
+    {
+        // Xvfb has no vertical sync: unheld, 240 frames take well under a second here.
+        string recording = Path.Combine(_content.Root, "paced.input.json");
+        using var game = GameProcess.Start(x, _content, FixtureContent.Board, "--record", recording, "--frames", "240", "--size", "320x180", "--title", "Pacing test");
+        var shown = System.Diagnostics.Stopwatch.StartNew();
+        Assert.Equal(0, game.WaitForExit());
+        // 4 s at 60 frames a second, less the frames a pacer takes to notice the missing sync.
+        Assert.True(shown.Elapsed > TimeSpan.FromSeconds(3), $"240 recorded frames took {shown.Elapsed.TotalSeconds:0.00} s");
+        Assert.Equal(1f / 60f, InputScript.Load(recording).FrameTime);
     }
 
     [WindowFact]
@@ -102,17 +116,6 @@ public sealed class BoardWindowTests(XServer x) : IDisposable
         throw new TimeoutException($"the ball never got there; last at {TraceFile.Latest(trace, "Ball")}");
     }
 
-    private GameRuntime HeadlessRuntime(string scene)
-    {
-        var log = new Log(quiet: true);
-        var runtime = new GameRuntime(new RuntimeOptions
-        {
-            Library = new SceneLibrary(_content.Root, new ComponentRegistry().AddAssembly(typeof(BoardWindowTests).Assembly)),
-            Log = log,
-            Settings = new SettingsStore(Path.Combine(_content.Root, "replay", SettingsStore.FileName), log),
-            Application = new RecordingApplicationServices(),
-        });
-        runtime.LoadFirstScene(scene);
-        return runtime;
-    }
+    private Session HeadlessSession(string scene) =>
+        Session.Start(Session.OpenLibrary(_content.Root, typeof(BoardWindowTests).Assembly), scene, Path.Combine(_content.Root, "replay"), new RecordingApplicationServices(), quiet: true);
 }

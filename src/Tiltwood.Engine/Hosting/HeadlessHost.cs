@@ -6,55 +6,24 @@ namespace Tiltwood.Engine.Hosting;
 
 /// <summary>
 /// Runs the frame loop without a window: a fixed frame time, input from a script, nothing drawn
-/// or heard. Tests, simulations, replays and benchmarks use it. A gamepad, when given, tilts and
+/// or heard. Tests, simulations, replays and benchmarks use it. Without a script, the input is
+/// whatever the caller left in the runtime's input state. A gamepad, when given, tilts and
 /// presses keys beside the script, as in the window.
 /// </summary>
-public sealed class HeadlessHost(GameRuntime runtime, InputScript? script = null, float frameTime = 1f / 60f)
+public sealed class HeadlessHost(GameRuntime runtime, InputScript? script = null, float frameTime = 1f / 60f) : Host(runtime)
 {
-    /// <summary>The runtime being driven.</summary>
-    public GameRuntime Runtime { get; } = runtime;
+    private int _next;
+    private Vector2 _scriptTilt;
+    private GamepadButtons _padKeys;
 
     /// <summary>Seconds per frame.</summary>
     public float FrameTime { get; } = frameTime;
-
-    private Vector3 _scriptTilt = new(0f, 0f, -1f);
-    private GamepadButtons _padKeys;
 
     /// <summary>A gamepad read before every frame, its tilt added to the script's; none by default.</summary>
     public GamepadInput? Gamepad { get; init; }
 
     /// <summary>Runs one frame, applying the script's input for it first.</summary>
-    public void Step()
-    {
-        if (Gamepad is null)
-        {
-            script?.Apply(Runtime.Time.Frame + 1, Runtime);
-            Runtime.RunFrame(FrameTime);
-            return;
-        }
-        // The script's tilt stays until its next tilt event; the pad's is added afresh each frame.
-        var input = Runtime.Input;
-        input.Acceleration = _scriptTilt;
-        script?.Apply(Runtime.Time.Frame + 1, Runtime);
-        _scriptTilt = input.Acceleration;
-        Gamepad.Update(FrameTime);
-        var tilt = Vector2.Clamp(new Vector2(_scriptTilt.X, _scriptTilt.Y) + Gamepad.Tilt, -Vector2.One, Vector2.One);
-        input.Acceleration = new Vector3(tilt, -1f);
-        PadKey(GamepadButtons.Back, "escape");
-        PadKey(GamepadButtons.Start, InputState.PauseKey);
-        Runtime.RunFrame(FrameTime);
-    }
-
-    // Only the pad's changes reach the key, so a script's hold on the same key stands.
-    private void PadKey(GamepadButtons button, string key)
-    {
-        bool held = Gamepad!.IsHeld(button);
-        if (held != ((_padKeys & button) != 0))
-        {
-            _padKeys ^= button;
-            Runtime.Input.SetKey(key, held);
-        }
-    }
+    public void Step() => RunFrame(FrameTime);
 
     /// <summary>Runs frames until the application is asked to end or <paramref name="maxFrames"/> have run.</summary>
     /// <returns>The application's exit code, or 0 when the frames ran out.</returns>
@@ -79,5 +48,78 @@ public sealed class HeadlessHost(GameRuntime runtime, InputScript? script = null
             }
         }
         return false;
+    }
+
+    /// <inheritdoc />
+    protected override FrameInput CaptureInput(float deltaTime)
+    {
+        var input = Runtime.Input;
+        // The script's tilt stays until its next tilt event; the pad's is added afresh each frame.
+        var tilt = Gamepad is null ? new Vector2(input.Acceleration.X, input.Acceleration.Y) : _scriptTilt;
+        bool escape = input.IsKeyHeld(EscapeKey);
+        bool pause = input.IsKeyHeld(InputState.PauseKey);
+        if (script is not null)
+        {
+            ApplyScript(ref tilt, ref escape, ref pause);
+        }
+        if (Gamepad is null)
+        {
+            return new FrameInput(tilt, escape, pause);
+        }
+        _scriptTilt = tilt;
+        Gamepad.Update(deltaTime);
+        tilt = Vector2.Clamp(tilt + Gamepad.Tilt, -Vector2.One, Vector2.One);
+        return new FrameInput(tilt, PadKey(GamepadButtons.Back, escape), PadKey(GamepadButtons.Start, pause));
+    }
+
+    private void ApplyScript(ref Vector2 tilt, ref bool escape, ref bool pause)
+    {
+        long frame = Runtime.Time.Frame + 1;
+        var events = script!.Events;
+        while (_next < events.Length && events[_next].Frame <= frame)
+        {
+            var e = events[_next++];
+            if (e.Tilt is { } t)
+            {
+                tilt = t;
+            }
+            switch (e.Key)
+            {
+                case null:
+                    break;
+                case EscapeKey:
+                    escape = e.Held;
+                    break;
+                case InputState.PauseKey:
+                    pause = e.Held;
+                    break;
+                default:
+                    Runtime.Input.SetKey(e.Key, e.Held);
+                    break;
+            }
+            if (e.Press is { } name)
+            {
+                if (Runtime.FindButton(name) is { } button)
+                {
+                    Press(button);
+                }
+                else
+                {
+                    Runtime.Log.Warning($"input script, frame {e.Frame}: no active button named \"{name}\".");
+                }
+            }
+        }
+    }
+
+    // Only the pad's changes reach the key, so a script's hold on the same key stands.
+    private bool PadKey(GamepadButtons button, bool held)
+    {
+        bool padHeld = Gamepad!.IsHeld(button);
+        if (padHeld == ((_padKeys & button) != 0))
+        {
+            return held;
+        }
+        _padKeys ^= button;
+        return padHeld;
     }
 }

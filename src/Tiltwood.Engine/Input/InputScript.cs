@@ -22,8 +22,6 @@ public sealed class InputScript
     /// <summary>The format version this build reads and writes.</summary>
     public const int FormatVersion = 1;
 
-    private int _next;
-
     /// <summary>A script of events, sorted by frame.</summary>
     public InputScript(IEnumerable<InputEvent> events, string? scene = null, float frameTime = 1f / 60f)
     {
@@ -43,34 +41,6 @@ public sealed class InputScript
 
     /// <summary>The last frame with an event.</summary>
     public long LastFrame => Events.IsEmpty ? 0 : Events[^1].Frame;
-
-    /// <summary>Applies the events of <paramref name="frame"/> to the input, pressing buttons through the runtime.</summary>
-    public void Apply(long frame, GameRuntime runtime)
-    {
-        while (_next < Events.Length && Events[_next].Frame <= frame)
-        {
-            var e = Events[_next++];
-            if (e.Tilt is { } tilt)
-            {
-                runtime.Input.Acceleration = new Vector3(tilt, -1f);
-            }
-            if (e.Key is { } key)
-            {
-                runtime.Input.SetKey(key, e.Held);
-            }
-            if (e.Press is { } name)
-            {
-                if (runtime.FindButton(name) is { } button)
-                {
-                    runtime.Press(button);
-                }
-                else
-                {
-                    runtime.Log.Warning($"input script, frame {e.Frame}: no active button named \"{name}\".");
-                }
-            }
-        }
-    }
 
     /// <summary>Reads a script file.</summary>
     /// <exception cref="SceneFormatException">The file is missing or invalid; the message names the file, event and problem.</exception>

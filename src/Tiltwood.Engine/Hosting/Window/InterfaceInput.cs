@@ -43,8 +43,8 @@ internal sealed class InterfaceInput
     /// <param name="presses">The keys that went down this frame.</param>
     /// <param name="arrowsMoveFocus">True on scenes with nothing to tilt, where the tilt keys walk the buttons.</param>
     /// <param name="gamepad">The gamepad, read for this frame.</param>
-    /// <param name="pressed">Called with each button pressed, for recording.</param>
-    public void Update(GameRuntime runtime, IReadOnlyList<Button> buttons, ScreenMapping mapping, KeyBindings bindings, KeyModifiers mods, KeyPresses presses, bool arrowsMoveFocus, GamepadInput gamepad, Action<Button>? pressed)
+    /// <param name="press">Presses a button for the coming frame.</param>
+    public void Update(GameRuntime runtime, IReadOnlyList<Button> buttons, ScreenMapping mapping, KeyBindings bindings, KeyModifiers mods, KeyPresses presses, bool arrowsMoveFocus, GamepadInput gamepad, Action<Button> press)
     {
         var pointer = mapping.ToBoard(Raylib.GetMousePosition());
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
@@ -107,7 +107,7 @@ internal sealed class InterfaceInput
         }
         if (released && _mouseDownOn is not null && _mouseDownOn == Hovered)
         {
-            Press(runtime, _mouseDownOn, pressed);
+            press(_mouseDownOn);
         }
         var mousePushed = down && _mouseDownOn is not null && _mouseDownOn == Hovered ? _mouseDownOn : null;
         if (released)
@@ -148,7 +148,7 @@ internal sealed class InterfaceInput
             }
             else
             {
-                Press(runtime, Focused, pressed);
+                press(Focused);
             }
         }
         Pushed = mousePushed ?? (pressHeld && Focused is not null ? Focused : null);
@@ -189,12 +189,6 @@ internal sealed class InterfaceInput
             }
         }
         Focused = null;
-    }
-
-    private static void Press(GameRuntime runtime, Button button, Action<Button>? pressed)
-    {
-        runtime.Press(button);
-        pressed?.Invoke(button);
     }
 
     private static bool IsLive(Button button) => !button.GameObject.IsDestroyed && button.GameObject.ActiveInHierarchy;

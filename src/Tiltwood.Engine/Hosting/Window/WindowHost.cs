@@ -22,19 +22,30 @@ public readonly record struct FrameReport(long Frame, float DeltaTime, double Up
 /// the keyboard, mouse and gamepad, buttons under the mouse and keys, and the scene drawn with
 /// the board letterboxed at any window size.
 /// </summary>
-public sealed class WindowHost
+public sealed class WindowHost : Host
 {
+    private readonly TiltInput _tilt = new();
+    private readonly InterfaceInput _ui = new();
+    private readonly KeyPresses _presses = new();
+    private readonly Action<Button> _press;
     private bool _ran;
+    private SceneRenderer _renderer = null!;
+    private KeyBindings _bindings = null!;
+    private GamepadInput _gamepad = null!;
+    private RaylibAudio? _audio;
+    private ScreenMapping _mapping;
+    private int _width;
+    private int _height;
+    private System.Numerics.Vector2 _tiltNow;
+    private bool _draws;
 
     /// <summary>A host for a runtime whose first scene is loaded.</summary>
     public WindowHost(GameRuntime runtime, WindowOptions options)
+        : base(runtime)
     {
-        Runtime = runtime;
         Options = options;
+        _press = Press;
     }
-
-    /// <summary>The runtime being driven.</summary>
-    public GameRuntime Runtime { get; }
 
     /// <summary>How the window runs.</summary>
     public WindowOptions Options { get; }
@@ -54,6 +65,11 @@ public sealed class WindowHost
             throw new InvalidOperationException("A window host runs once.");
         }
         _ran = true;
+        if (DisplayProbe.Problem() is { } problem)
+        {
+            Runtime.Log.Error(problem);
+            return 1;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         // No multisampling: it slows the window's opening on software GL, and edges are smoothed
         // by drawing (painted runs are supersampled, live shapes get a feathered rim).
@@ -112,8 +128,9 @@ public sealed class WindowHost
         using var art = new Artwork(prepared.Pictures);
         using var text = new TextDrawer(prepared.Regular, prepared.Bold, log);
         using var renderer = new SceneRenderer(art, text, log);
-        var audio = Runtime.Audio as RaylibAudio;
-        if (audio is not null)
+        _renderer = renderer;
+        _audio = Runtime.Audio as RaylibAudio;
+        if (_audio is { } audio)
         {
             renderer.ObjectAdded = go =>
             {
@@ -123,16 +140,17 @@ public sealed class WindowHost
                 }
             };
         }
-        var bindings = KeyBindings.Load(Options.KeyBindingsPath, log);
-        var tilt = new TiltInput();
+        _bindings = KeyBindings.Load(Options.KeyBindingsPath, log);
         using var gamepad = new GamepadInput(Runtime.PlayerOptions, log);
-        var ui = new InterfaceInput();
-        var presses = new KeyPresses();
+        _gamepad = gamepad;
         float? fixedStep = Options.FixedFrameTime ?? (Options.RecordPath is null ? null : 1f / 60f);
-        var recorder = Options.RecordPath is null ? null : new InputRecorder(NullIfEmpty(Runtime.Scenes.ActiveSceneName), fixedStep!.Value);
-        Action<Button>? pressed = recorder is null ? null : b => recorder.Press(Runtime.Time.Frame + 1, b.GameObject.Name);
+        if (Options.RecordPath is not null)
+        {
+            StartRecording(fixedStep!.Value);
+        }
 
-        var pacer = new FramePacer(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
+        // A recording replays at its fixed frame time, so it is played at that rate too, whatever the display's.
+        var pacer = new FramePacer(Recording ? (int)MathF.Round(1f / fixedStep!.Value) : Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
         double tick = 1.0 / Stopwatch.Frequency;
         long previous = Stopwatch.GetTimestamp();
         long frames = 0;
@@ -148,57 +166,21 @@ public sealed class WindowHost
             long allocated = GC.GetAllocatedBytesForCurrentThread();
             float dt = fixedStep ?? (frames == 0 ? 1f / 60f : Math.Clamp((float)((start - previous) * tick), 0f, Options.MaxFrameTime));
             previous = start;
-
-            var mods = KeyBindings.HeldModifiers();
-            presses.Capture();
-            if (bindings.WasPressed(KeyAction.Fullscreen, mods, presses))
-            {
-                Raylib.ToggleBorderlessWindowed();
-            }
-            int width = Raylib.GetScreenWidth();
-            int height = Raylib.GetScreenHeight();
-            var mapping = ScreenMapping.Fit(width, height);
-            gamepad.Update(dt);
-            ui.Update(Runtime, renderer.Buttons, mapping, bindings, mods, presses, !renderer.HasBall, gamepad, pressed);
-            var tiltNow = tilt.Update(bindings, mapping, !ui.MouseCaptured && Runtime.Overlays.Top is null, gamepad.Tilt, dt);
-            Runtime.Input.Acceleration = new Vector3(tiltNow, -1f);
-            // A tap shorter than a frame still counts as held for this frame.
-            bool escape = bindings.IsHeld(KeyAction.Escape) || bindings.Tapped(KeyAction.Escape, presses)
-                || gamepad.IsHeld(GamepadButtons.Back);
-            Runtime.Input.SetKey("escape", escape);
-            Runtime.Input.SetKey(InputState.PauseKey, gamepad.IsHeld(GamepadButtons.Start));
-            recorder?.Tilt(Runtime.Time.Frame + 1, tiltNow);
-            recorder?.Escape(Runtime.Time.Frame + 1, escape);
-            long hostAllocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
-
-            long updateStart = Stopwatch.GetTimestamp();
-            Runtime.RunFrame(dt);
-            long updateEnd = Stopwatch.GetTimestamp();
-            allocated = GC.GetAllocatedBytesForCurrentThread();
-            frames++;
-
-            audio?.Update();
-            if (renderer.Sync(Runtime))
-            {
-                ui.Reset();
-            }
-            bool lastFrame = Options.Frames is { } limit && frames >= limit;
-            bool saved = true;
-            long workEnd;
+            bool lastFrame = Options.Frames is { } limit && frames + 1 >= limit;
             // A minimised window shows nothing: the game goes on, the drawing does not.
-            if (Raylib.IsWindowMinimized() && !(lastFrame && Options.ScreenshotPath is not null))
+            _draws = !Raylib.IsWindowMinimized() || (lastFrame && Options.ScreenshotPath is not null);
+
+            RunFrame(dt);
+            long workEnd = Stopwatch.GetTimestamp();
+            frames++;
+            bool saved = true;
+            if (!_draws)
             {
-                workEnd = Stopwatch.GetTimestamp();
                 Raylib.PollInputEvents();
                 pacer.Wait(always: true);
             }
             else
             {
-                renderer.Prepare(Runtime, width, height);
-                Raylib.BeginDrawing();
-                renderer.Draw(Runtime, mapping, ui, tiltNow);
-                Rlgl.DrawRenderBatchActive();
-                workEnd = Stopwatch.GetTimestamp();
                 if (lastFrame && Options.ScreenshotPath is { } path)
                 {
                     saved = SaveScreenshot(path);
@@ -212,8 +194,8 @@ public sealed class WindowHost
                     log.Debug($"first frame shown {StartupSeconds:0.000} s after the process started.");
                 }
             }
-            hostAllocated += GC.GetAllocatedBytesForCurrentThread() - allocated;
-            FrameDone?.Invoke(new FrameReport(frames, dt, (updateEnd - updateStart) * tick, (workEnd - start) * tick, hostAllocated));
+            long hostAllocated = GC.GetAllocatedBytesForCurrentThread() - allocated - UpdateAllocatedBytes;
+            FrameDone?.Invoke(new FrameReport(frames, dt, UpdateSeconds, (workEnd - start) * tick, hostAllocated));
 
             if (Runtime.ExitCode is { } code)
             {
@@ -226,11 +208,51 @@ public sealed class WindowHost
                 break;
             }
         }
-        if (recorder is not null)
+        if (Options.RecordPath is { } recordPath)
         {
-            recorder.Save(Options.RecordPath!, log);
+            SaveRecording(recordPath);
         }
         return exitCode;
+    }
+
+    /// <inheritdoc />
+    protected override FrameInput CaptureInput(float deltaTime)
+    {
+        var mods = KeyBindings.HeldModifiers();
+        _presses.Capture();
+        if (_bindings.WasPressed(KeyAction.Fullscreen, mods, _presses))
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+        _width = Raylib.GetScreenWidth();
+        _height = Raylib.GetScreenHeight();
+        _mapping = ScreenMapping.Fit(_width, _height);
+        _gamepad.Update(deltaTime);
+        _ui.Update(Runtime, _renderer.Buttons, _mapping, _bindings, mods, _presses, !_renderer.HasBall, _gamepad, _press);
+        _tiltNow = _tilt.Update(_bindings, _mapping, !_ui.MouseCaptured && Runtime.Overlays.Top is null, _gamepad.Tilt, deltaTime);
+        // A tap shorter than a frame still counts as held for this frame.
+        bool escape = _bindings.IsHeld(KeyAction.Escape) || _bindings.Tapped(KeyAction.Escape, _presses) || _gamepad.IsHeld(GamepadButtons.Back);
+        return new FrameInput(_tiltNow, escape, _gamepad.IsHeld(GamepadButtons.Start));
+    }
+
+    /// <inheritdoc />
+    protected override void UpdateAudio() => _audio?.Update();
+
+    /// <summary>Draws the frame up to the last draw call; the loop shows it after taking its figures.</summary>
+    protected override void Present()
+    {
+        if (_renderer.Sync(Runtime))
+        {
+            _ui.Reset();
+        }
+        if (!_draws)
+        {
+            return;
+        }
+        _renderer.Prepare(Runtime, _width, _height);
+        Raylib.BeginDrawing();
+        _renderer.Draw(Runtime, _mapping, _ui, _tiltNow);
+        Rlgl.DrawRenderBatchActive();
     }
 
     private bool SaveScreenshot(string path)
@@ -259,6 +281,4 @@ public sealed class WindowHost
         }
         return ok;
     }
-
-    private static string? NullIfEmpty(string s) => s.Length == 0 ? null : s;
 }

@@ -2,14 +2,15 @@ using System.Numerics;
 using Tiltwood.Engine.Input;
 using Tiltwood.Engine.Logging;
 
-namespace Tiltwood.Engine.Hosting.Window;
+namespace Tiltwood.Engine.Hosting;
 
-/// <summary>Writes down the input the window gives the game, frame by frame, as an input script.</summary>
+/// <summary>Writes down the input a host gives the game, frame by frame, as an input script.</summary>
 internal sealed class InputRecorder(string? scene, float frameTime)
 {
     private readonly List<InputEvent> _events = [];
     private Vector2 _tilt;
     private bool _escape;
+    private bool _pause;
 
     /// <summary>Notes the tilt of a frame when it differs from the last one written (at the script's precision).</summary>
     public void Tilt(long frame, Vector2 tilt)
@@ -22,13 +23,18 @@ internal sealed class InputRecorder(string? scene, float frameTime)
         }
     }
 
-    /// <summary>Notes the escape key when it changes.</summary>
-    public void Escape(long frame, bool held)
+    /// <summary>Notes the back and pause keys when they change.</summary>
+    public void Keys(long frame, bool escape, bool pause)
     {
-        if (held != _escape)
+        if (escape != _escape)
         {
-            _escape = held;
-            _events.Add(new InputEvent(frame, null, null, "escape", held));
+            _escape = escape;
+            _events.Add(new InputEvent(frame, null, null, Host.EscapeKey, escape));
+        }
+        if (pause != _pause)
+        {
+            _pause = pause;
+            _events.Add(new InputEvent(frame, null, null, InputState.PauseKey, pause));
         }
     }
 
