@@ -54,7 +54,7 @@ public sealed class KeyBindingsTests : IDisposable
     [InlineData("""{ "format": 1, "keys": { "press": ["Hyper+Enter"] } }""", "\"Hyper\" in \"Hyper+Enter\" is not a modifier")]
     [InlineData("""{ "format": 2, "keys": {} }""", "this build reads version 1")]
     [InlineData("""{ "format": 1, "keys": { "press": "Enter" } }""", "expected a list of key names")]
-    [InlineData("{ \"format\": 1,\n  \"keys\": { ", "line 2: not valid JSON")]
+    [InlineData("{ \"format\": 1,\n  \"keys\": { ", "line 2, column 13: not valid JSON")]
     public void A_bad_file_is_reported_once_with_its_path_and_problem_and_the_default_keys_are_used(string text, string problem)
     {
         string path = Path.Combine(_dir, "keys.json");

@@ -2,6 +2,7 @@ using System.Collections.Immutable;
 using System.Numerics;
 using System.Text.Json;
 using Tiltwood.Engine.Scenes;
+using Tiltwood.Engine.Storage;
 
 namespace Tiltwood.Engine.Input;
 
@@ -21,6 +22,12 @@ public sealed class InputScript
 {
     /// <summary>The format version this build reads and writes.</summary>
     public const int FormatVersion = 1;
+
+    /// <summary>The last frame an event may name, and the most frames a headless run may ask for: about 4.6 hours at 60 frames a second.</summary>
+    public const long MaxFrame = 1_000_000;
+
+    /// <summary>What an input script may hold: hand-edited, at most 16 MiB.</summary>
+    public static readonly JsonFileKind Kind = new("input script", 16 << 20, MaxDepth: 8, HandEdited: true);
 
     /// <summary>A script of events, sorted by frame.</summary>
     public InputScript(IEnumerable<InputEvent> events, string? scene = null, float frameTime = 1f / 60f)
@@ -50,15 +57,11 @@ public sealed class InputScript
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(File.ReadAllBytes(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
+            document = JsonFile.Read(path, Kind);
         }
-        catch (JsonException ex)
+        catch (JsonFileException ex)
         {
-            throw new SceneFormatException([$"{path}: line {ex.LineNumber + 1}: not valid JSON"]);
-        }
-        catch (IOException ex)
-        {
-            throw new SceneFormatException([$"{path}: cannot be read: {ex.Message}"]);
+            throw new SceneFormatException([ex.Message]);
         }
         using (document)
         {
@@ -78,9 +81,9 @@ public sealed class InputScript
             foreach (var e in root.Sections("events", required: true))
             {
                 int frame = e.Int("frame", 0, required: true);
-                if (frame < 1)
+                if (frame < 1 || frame > MaxFrame)
                 {
-                    e.Problem("frame", "frames count from 1");
+                    e.Problem("frame", $"frames count from 1 to {MaxFrame}");
                 }
                 Vector2? tilt = e.Has("tilt") ? e.Vector2("tilt", Vector2.Zero) : null;
                 if (tilt is { } t && (MathF.Abs(t.X) > 1f || MathF.Abs(t.Y) > 1f))
@@ -107,45 +110,41 @@ public sealed class InputScript
     }
 
     /// <summary>Writes the script atomically.</summary>
-    public void Save(string path)
+    /// <exception cref="AtomicWriteException">The file could not be written; an old one is unchanged.</exception>
+    public void Save(string path) => AtomicFile.Write(path, stream =>
     {
-        string temp = path + ".tmp";
-        using (var stream = File.Create(temp))
-        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+        w.WriteStartObject();
+        w.WriteNumber("format", FormatVersion);
+        if (Scene is not null)
+        {
+            w.WriteString("scene", Scene);
+        }
+        w.WriteNumber("frameTime", FrameTime);
+        w.WriteStartArray("events");
+        foreach (var e in Events)
         {
             w.WriteStartObject();
-            w.WriteNumber("format", FormatVersion);
-            if (Scene is not null)
+            w.WriteNumber("frame", e.Frame);
+            if (e.Tilt is { } t)
             {
-                w.WriteString("scene", Scene);
+                w.WriteStartArray("tilt");
+                w.WriteNumberValue(MathF.Round(t.X, 4));
+                w.WriteNumberValue(MathF.Round(t.Y, 4));
+                w.WriteEndArray();
             }
-            w.WriteNumber("frameTime", FrameTime);
-            w.WriteStartArray("events");
-            foreach (var e in Events)
+            if (e.Press is not null)
             {
-                w.WriteStartObject();
-                w.WriteNumber("frame", e.Frame);
-                if (e.Tilt is { } t)
-                {
-                    w.WriteStartArray("tilt");
-                    w.WriteNumberValue(MathF.Round(t.X, 4));
-                    w.WriteNumberValue(MathF.Round(t.Y, 4));
-                    w.WriteEndArray();
-                }
-                if (e.Press is not null)
-                {
-                    w.WriteString("press", e.Press);
-                }
-                if (e.Key is not null)
-                {
-                    w.WriteString("key", e.Key);
-                    w.WriteBoolean("held", e.Held);
-                }
-                w.WriteEndObject();
+                w.WriteString("press", e.Press);
             }
-            w.WriteEndArray();
+            if (e.Key is not null)
+            {
+                w.WriteString("key", e.Key);
+                w.WriteBoolean("held", e.Held);
+            }
             w.WriteEndObject();
         }
-        File.Move(temp, path, overwrite: true);
-    }
+        w.WriteEndArray();
+        w.WriteEndObject();
+    });
 }

@@ -26,7 +26,7 @@ public sealed class Log : IDisposable
 {
     private readonly object _gate = new();
     private readonly TextWriter? _file;
-    private readonly TextWriter? _console;
+    private TextWriter? _console;
     private Trace? _trace;
 
     /// <summary>A log that writes to standard error (unless <paramref name="quiet"/>) and to an optional file.</summary>
@@ -39,7 +39,8 @@ public sealed class Log : IDisposable
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(filePath))!);
-                _file = new StreamWriter(new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+                var file = new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+                _file = new StreamWriter(new BestEffortStream(file, "the log file " + filePath)) { AutoFlush = true };
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
@@ -84,7 +85,18 @@ public sealed class Log : IDisposable
         };
         lock (_gate)
         {
-            _console?.WriteLine($"{tag}: {message}");
+            if (_console is not null)
+            {
+                try
+                {
+                    _console.WriteLine($"{tag}: {message}");
+                }
+                catch (IOException)
+                {
+                    // Standard error is gone (closed, or on a full disk): the log file and the trace still have the line.
+                    _console = null;
+                }
+            }
             _file?.WriteLine($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {tag}: {message}");
         }
         _trace?.Write("log", "level", tag, "message", message);

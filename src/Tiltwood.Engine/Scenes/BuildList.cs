@@ -1,5 +1,6 @@
 using System.Collections.Immutable;
 using System.Text.Json;
+using Tiltwood.Engine.Storage;
 
 namespace Tiltwood.Engine.Scenes;
 
@@ -8,6 +9,12 @@ public sealed class BuildList
 {
     /// <summary>The build list's file name inside the content folder.</summary>
     public const string FileName = "build.json";
+
+    /// <summary>What a build list may hold.</summary>
+    public static readonly JsonFileKind Kind = new("build list", 64 * 1024, MaxDepth: 4, HandEdited: true);
+
+    /// <summary>The longest scene name.</summary>
+    public const int MaxNameLength = 64;
 
     private BuildList(ImmutableArray<string> scenes) => Scenes = scenes;
 
@@ -20,6 +27,10 @@ public sealed class BuildList
     /// <summary>A list made in code, for tests and tools.</summary>
     public static BuildList Of(params string[] scenes) => new([.. scenes]);
 
+    /// <summary>Whether <paramref name="name"/> can name a scene: it is also a file name, so letters, digits, '_' and '-' only.</summary>
+    public static bool IsPlainName([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] string? name) =>
+        name is { Length: > 0 and <= MaxNameLength } && name.All(static c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-');
+
     /// <summary>Reads <c>build.json</c>.</summary>
     /// <exception cref="SceneFormatException">The file is missing or not a valid build list.</exception>
     public static BuildList Load(string path)
@@ -27,7 +38,7 @@ public sealed class BuildList
         var problems = new List<string>();
         try
         {
-            using var document = JsonDocument.Parse(File.ReadAllBytes(path));
+            using var document = JsonFile.Read(path, Kind);
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
                 throw new SceneFormatException([$"{path}: the file must hold one JSON object"]);
@@ -44,9 +55,10 @@ public sealed class BuildList
                 foreach (var item in scenes.EnumerateArray())
                 {
                     string? name = item.ValueKind == JsonValueKind.String ? item.GetString() : null;
-                    if (string.IsNullOrEmpty(name) || name.IndexOfAny(['/', '\\', '.']) >= 0)
+                    if (!IsPlainName(name))
                     {
-                        root.Problem("scenes", $"entry {names.Count} must be a plain scene name");
+                        string shown = name is null ? "" : $" (\"{JsonFile.Printable(name)}\")";
+                        root.Problem("scenes", $"entry {names.Count}{shown} must be a plain scene name: letters, digits, '_' or '-', at most {MaxNameLength}");
                     }
                     else if (names.Contains(name))
                     {
@@ -66,13 +78,9 @@ public sealed class BuildList
             }
             return new BuildList([.. names]);
         }
-        catch (JsonException ex)
+        catch (JsonFileException ex)
         {
-            throw new SceneFormatException([$"{path}: line {ex.LineNumber + 1}: not valid JSON"]);
-        }
-        catch (IOException ex)
-        {
-            throw new SceneFormatException([$"{path}: cannot be read: {ex.Message}"]);
+            throw new SceneFormatException([ex.Message]);
         }
     }
 }

@@ -7,6 +7,7 @@ using Tiltwood.Engine.Audio;
 using Tiltwood.Engine.Core;
 using Tiltwood.Engine.Physics;
 using Tiltwood.Engine.Runtime;
+using Tiltwood.Engine.Storage;
 using Tiltwood.Engine.UI;
 using Tiltwood.Engine.Visuals;
 
@@ -20,11 +21,8 @@ namespace Tiltwood.Engine.Scenes;
 /// </summary>
 public sealed class SceneParser(ComponentRegistry registry, ClipLibrary clips)
 {
-    private static readonly JsonDocumentOptions DocumentOptions = new()
-    {
-        CommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = false,
-    };
+    /// <summary>What a scene file may hold: hand-edited, at most 1 MiB, nested at most 32 deep.</summary>
+    public static readonly JsonFileKind Kind = new("scene", 1 << 20, MaxDepth: 32, HandEdited: true);
 
     /// <summary>Parses the scene file at <paramref name="path"/>.</summary>
     /// <exception cref="SceneFormatException">The file is missing, not JSON, or not a valid scene.</exception>
@@ -33,19 +31,11 @@ public sealed class SceneParser(ComponentRegistry registry, ClipLibrary clips)
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(File.ReadAllBytes(path), DocumentOptions);
+            document = JsonFile.Read(path, Kind);
         }
-        catch (JsonException ex)
+        catch (JsonFileException ex)
         {
-            throw new SceneFormatException([$"{path}: line {ex.LineNumber + 1}, column {ex.BytePositionInLine + 1}: not valid JSON: {FirstSentence(ex.Message)}"]);
-        }
-        catch (IOException ex)
-        {
-            throw new SceneFormatException([$"{path}: cannot be read: {ex.Message}"]);
-        }
-        catch (UnauthorizedAccessException ex)
-        {
-            throw new SceneFormatException([$"{path}: cannot be read: {ex.Message}"]);
+            throw new SceneFormatException([ex.Message]);
         }
         using (document)
         {
@@ -62,12 +52,6 @@ public sealed class SceneParser(ComponentRegistry registry, ClipLibrary clips)
             }
             return scene;
         }
-    }
-
-    private static string FirstSentence(string message)
-    {
-        int cut = message.IndexOf(" Path:", StringComparison.Ordinal);
-        return cut > 0 ? message[..cut] : message;
     }
 
     private SceneDefinition ParseRoot(string name, string path, JsonSection root, List<string> problems)

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Tiltwood.Engine.Logging;
 using Tiltwood.Engine.Runtime;
 
 namespace Tiltwood.Engine.Tracing;
@@ -21,8 +22,9 @@ public sealed class Trace : IDisposable
     public Trace(GameTime time, Stream stream)
     {
         _time = time;
-        _stream = stream;
-        _writer = new Utf8JsonWriter(stream, new JsonWriterOptions { SkipValidation = true });
+        // A trace that cannot be written (a full disk) is reported once and dropped; the game carries on.
+        _stream = new BestEffortStream(stream, stream is FileStream file ? "the trace " + file.Name : "the trace");
+        _writer = new Utf8JsonWriter(_stream, new JsonWriterOptions { SkipValidation = true });
     }
 
     /// <summary>True when events are recorded.</summary>

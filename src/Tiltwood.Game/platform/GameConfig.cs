@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Tiltwood.Engine.Storage;
 
 namespace Tiltwood.Game.Platform;
 
@@ -13,6 +14,9 @@ public sealed class GameConfigException(string message, Exception? inner = null)
 /// </summary>
 public sealed class GameConfig
 {
+    /// <summary>What a configuration file may hold.</summary>
+    public static readonly JsonFileKind Kind = new("configuration file", 256 * 1024, MaxDepth: 8, HandEdited: true);
+
     public required string WebsiteUrl { get; init; }
 
     public required string StorePageUrl { get; init; }
@@ -39,15 +43,11 @@ public sealed class GameConfig
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(File.ReadAllBytes(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
+            document = JsonFile.Read(path, Kind);
         }
-        catch (JsonException ex)
+        catch (JsonFileException ex)
         {
-            throw new GameConfigException($"{path}: line {ex.LineNumber + 1}: not valid JSON", ex);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            throw new GameConfigException($"{path}: cannot be read: {ex.Message}", ex);
+            throw new GameConfigException(ex.Message, ex);
         }
         using (document)
         {

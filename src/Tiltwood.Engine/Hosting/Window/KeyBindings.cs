@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Raylib_cs;
 using Tiltwood.Engine.Logging;
+using Tiltwood.Engine.Storage;
 
 namespace Tiltwood.Engine.Hosting.Window;
 
@@ -163,25 +164,32 @@ public sealed class KeyBindings
         return char.ToLowerInvariant(name[0]) + name[1..];
     }
 
+    /// <summary>What a bindings file may hold.</summary>
+    public static readonly JsonFileKind Kind = new("key bindings file", 64 * 1024, MaxDepth: 8, HandEdited: true);
+
     /// <summary>Reads a bindings file; a missing file or null path gives the defaults, a bad one the defaults and one warning.</summary>
     public static KeyBindings Load(string? path, Log log)
     {
-        if (path is null || !File.Exists(path))
+        if (path is null)
         {
             return Defaults;
         }
-        string text;
+        JsonDocument document;
         try
         {
-            text = File.ReadAllText(path);
+            document = JsonFile.Read(path, Kind);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (JsonFileException ex) when (ex.Problem == JsonFileProblem.Missing)
         {
-            log.Warning($"key bindings {path}: cannot be read ({ex.Message}); using the default keys.");
+            return Defaults;
+        }
+        catch (JsonFileException ex)
+        {
+            log.Warning($"key bindings {ex.Message}; using the default keys.");
             return Defaults;
         }
         var problems = new List<string>();
-        var bindings = Parse(text, problems);
+        var bindings = Parse(document, problems);
         if (problems.Count > 0)
         {
             log.Warning($"key bindings {path}: {string.Join("; ", problems)}; using the default keys.");
@@ -190,19 +198,8 @@ public sealed class KeyBindings
         return bindings!;
     }
 
-    /// <summary>Reads bindings from JSON text; every problem found is added to <paramref name="problems"/> and null returned.</summary>
-    public static KeyBindings? Parse(string json, List<string> problems)
+    private static KeyBindings? Parse(JsonDocument document, List<string> problems)
     {
-        JsonDocument document;
-        try
-        {
-            document = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException ex)
-        {
-            problems.Add($"line {ex.LineNumber + 1}: not valid JSON");
-            return null;
-        }
         int before = problems.Count;
         var keys = (KeyChord[][])Defaults._keys.Clone();
         using (document)
@@ -280,9 +277,9 @@ public sealed class KeyBindings
     }
 
     /// <summary>Writes these bindings as a file the player can edit.</summary>
-    public void Save(string path)
+    /// <exception cref="AtomicWriteException">The file could not be written; an old one is unchanged.</exception>
+    public void Save(string path) => AtomicFile.Write(path, stream =>
     {
-        using var stream = File.Create(path);
         using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
         w.WriteStartObject();
         w.WriteNumber("format", FormatVersion);
@@ -298,7 +295,7 @@ public sealed class KeyBindings
         }
         w.WriteEndObject();
         w.WriteEndObject();
-    }
+    });
 
     /// <summary>True while any key of the action is down, whatever the modifiers.</summary>
     internal bool IsHeld(KeyAction action)
