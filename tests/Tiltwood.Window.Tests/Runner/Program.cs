@@ -8,7 +8,9 @@ namespace Tiltwood.Window.Tests.Runner;
 /// <summary>
 /// The game in a window on fixture content, started by the window tests as a child process:
 /// <c>run --content DIR --scene NAME [--frames N] [--screenshot FILE] [--trace FILE]
-/// [--title T] [--size WxH] [--bindings FILE] [--record FILE] [--fixed-step S] [--report FILE]</c>;
+/// [--title T] [--size WxH] [--bindings FILE] [--record FILE] [--fixed-step S] [--report FILE]
+/// [--data DIR] [--pad PLAY]</c> (the data folder defaults to <c>DIR/data</c>; a pad play plugs in a
+/// virtual gamepad and plays it frame by frame);
 /// <c>fixture</c> writes the fixture content to a new folder and prints its path.
 /// </summary>
 public static class Program
@@ -41,7 +43,7 @@ public static class Program
         using var session = Session.Start(
             Session.OpenLibrary(contentRoot, typeof(Program).Assembly),
             options["--scene"],
-            Path.Combine(contentRoot, "data"),
+            Option("--data") ?? Path.Combine(contentRoot, "data"),
             new RecordingApplicationServices(),
             RaylibAudio.TryCreate,
             trace,
@@ -85,6 +87,14 @@ public static class Program
                 worstAllocation = Math.Max(worstAllocation, report.HostAllocatedBytes);
             }
         };
+        // The pad is in before the window opens and acts just before each frame reads it.
+        var play = Option("--pad") is { } padPlay ? Support.PadPlay.Parse(padPlay) : null;
+        using var pad = play?.PlugIn();
+        if (play is not null && pad is not null)
+        {
+            play.Before(1, pad);
+            host.FrameDone += report => play.Before(report.Frame + 1, pad);
+        }
         int code = host.Run();
         if (Option("--report") is { } reportPath)
         {

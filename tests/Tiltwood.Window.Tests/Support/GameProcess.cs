@@ -29,9 +29,13 @@ public sealed class GameProcess : IDisposable
 
     /// <summary>Starts the runner on the fixture content; sound is cut off so every machine runs without an audio device.</summary>
     /// It returns once the first frame is on screen, so that input sent from then on is read.
-    public static GameProcess Start(XServer x, FixtureContent content, string scene, params string[] options)
+    public static GameProcess Start(XServer x, FixtureContent content, string scene, params string[] options) =>
+        StartOn(x, content.Root, scene, options);
+
+    /// <summary>Starts the runner on a content folder, such as the game's own, and waits for its first frame.</summary>
+    public static GameProcess StartOn(XServer x, string contentRoot, string scene, params string[] options)
     {
-        var game = Launch(x, typeof(GameProcess).Assembly.Location, ["run", "--content", content.Root, "--scene", scene, "--font", FixtureContent.FontPath, .. options]);
+        var game = Launch(x, typeof(GameProcess).Assembly.Location, ["run", "--content", contentRoot, "--scene", scene, "--font", FixtureContent.FontPath, .. options]);
         var waited = Stopwatch.StartNew();
         while (!game.Stderr.Contains("first frame shown", StringComparison.Ordinal))
         {

@@ -6,23 +6,29 @@ namespace Tiltwood.Window.Tests.Support;
 /// </summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
-    public WindowFactAttribute(bool needsXdotool = false)
+    public WindowFactAttribute(bool needsXdotool = false) => Skip = SkipReason(needsXdotool);
+
+    /// <summary>Why a window test cannot run here, or null when it can (or must).</summary>
+    internal static string? SkipReason(bool needsXdotool)
     {
         if (Environment.GetEnvironmentVariable("TILTWOOD_REQUIRE_WINDOW_TESTS") is { Length: > 0 })
         {
-            return;
+            return null;
         }
         if (!OperatingSystem.IsLinux())
         {
-            Skip = "the window tests drive an X server";
+            return "the window tests drive an X server";
         }
-        else if (XServer.FindOnPath("Xvfb") is null && Environment.GetEnvironmentVariable("DISPLAY") is not { Length: > 0 })
+        if (XServer.FindOnPath("Xvfb") is null && Environment.GetEnvironmentVariable("DISPLAY") is not { Length: > 0 })
         {
-            Skip = "no Xvfb and no DISPLAY";
+            return "no Xvfb and no DISPLAY";
         }
-        else if (needsXdotool && XServer.FindOnPath("xdotool") is null)
-        {
-            Skip = "no xdotool";
-        }
+        return needsXdotool && XServer.FindOnPath("xdotool") is null ? "no xdotool" : null;
     }
+}
+
+/// <summary>A table of window tests, skipped and required as <see cref="WindowFactAttribute"/> says.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute(bool needsXdotool = false) => Skip = WindowFactAttribute.SkipReason(needsXdotool);
 }

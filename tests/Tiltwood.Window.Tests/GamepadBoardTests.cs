@@ -1,0 +1,61 @@
+using System.Numerics;
+using Tiltwood.Engine.Hosting;
+using Tiltwood.Engine.Input.Gamepads;
+using Tiltwood.Engine.Logging;
+using Tiltwood.Engine.Options;
+using Tiltwood.Engine.Platform;
+using Tiltwood.Window.Tests.Support;
+
+namespace Tiltwood.Window.Tests;
+
+/// <summary>A virtual pad plays the first real board headless, through SDL as in the window.</summary>
+public sealed class GamepadBoardTests : IDisposable
+{
+    private readonly string _data = Directory.CreateTempSubdirectory("tiltwood-pad-").FullName;
+
+    public void Dispose() => Directory.Delete(_data, recursive: true);
+
+    [Theory]
+    [MemberData(nameof(PadCase.Names), MemberType = typeof(PadCase))]
+    public void A_pad_plays_a_real_board_headless(string name)
+    {
+        var c = PadCase.Named(name);
+        c.WriteOptions(_data);
+        using var session = Session.Start(
+            Session.OpenLibrary(Path.Combine(FixtureContent.RepoRoot, "content")),
+            PadCase.Board,
+            _data,
+            new RecordingApplicationServices(),
+            quiet: true,
+            adOverlays: false);
+        var runtime = session.Runtime;
+        int disconnects = 0;
+        session.Log.LineWritten += (_, line) => disconnects += line.StartsWith("gamepad disconnected", StringComparison.Ordinal) ? 1 : 0;
+        using var pad = c.Play.PlugIn();
+        using var gamepad = new GamepadInput(runtime.PlayerOptions, session.Log);
+        var host = new HeadlessHost(runtime) { Gamepad = gamepad };
+        Vector2 Ball() => runtime.Physics.Bodies.Single(static b => b.GameObject.Name == "Ball").Position;
+
+        var start = Ball();
+        var end = start;
+        for (long frame = 1; frame <= PadCase.Frames; frame++)
+        {
+            c.Play.Before(frame, pad);
+            host.Step();
+            if (frame == c.LastPlugged)
+            {
+                end = Ball();
+            }
+            if (frame > c.LastPlugged)
+            {
+                var a = runtime.Input.Acceleration;
+                Assert.True(a.X == 0f && a.Y == 0f, $"frame {frame}: the pad is gone but the board is tilted {a}");
+            }
+        }
+
+        Assert.Equal(PadCase.Board, runtime.Scenes.ActiveSceneName);
+        c.CheckRoll(start, end);
+        Assert.Equal(1, disconnects);
+        c.CheckOptions(new OptionsStore(Path.Combine(_data, OptionsStore.FileName), new Log(quiet: true)).Current);
+    }
+}

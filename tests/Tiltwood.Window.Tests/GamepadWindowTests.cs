@@ -1,0 +1,41 @@
+using Tiltwood.Engine.Input;
+using Tiltwood.Engine.Logging;
+using Tiltwood.Engine.Options;
+using Tiltwood.Window.Tests.Support;
+
+namespace Tiltwood.Window.Tests;
+
+/// <summary>A virtual pad, plugged in inside the windowed game, plays the first real board.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class GamepadWindowTests(XServer x) : IDisposable
+{
+    private readonly string _data = Directory.CreateTempSubdirectory("tiltwood-pad-window-").FullName;
+
+    public void Dispose() => Directory.Delete(_data, recursive: true);
+
+    [WindowTheory]
+    [MemberData(nameof(PadCase.Names), MemberType = typeof(PadCase))]
+    public void A_pad_plays_a_real_board_in_the_window(string name)
+    {
+        var c = PadCase.Named(name);
+        c.WriteOptions(_data);
+        string trace = Path.Combine(_data, "pad.jsonl");
+        string recording = Path.Combine(_data, "pad.input.json");
+        using var game = GameProcess.StartOn(
+            x,
+            Path.Combine(FixtureContent.RepoRoot, "content"),
+            PadCase.Board,
+            [.. c.Play.Arguments(), "--data", _data, "--frames", PadCase.Frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--trace", trace, "--record", recording]);
+        Assert.Equal(0, game.WaitForExit());
+
+        var path = TraceFile.Positions(trace, "Ball");
+        c.CheckRoll(path.First(static p => p.Frame == 1).Position, path.Single(p => p.Frame == c.LastPlugged).Position);
+        // The recording holds the tilt the window gave the game: at rest once the pad is gone.
+        var tilts = InputScript.Load(recording).Events.Where(static e => e.Tilt is not null).ToList();
+        var atUnplug = tilts.LastOrDefault(e => e.Frame <= c.LastPlugged + 1);
+        Assert.True(atUnplug?.Tilt is null or { X: 0f, Y: 0f }, $"once the pad was gone the board was tilted {atUnplug?.Tilt}");
+        Assert.DoesNotContain(tilts, e => e.Frame > c.LastPlugged + 1);
+        Assert.Single(File.ReadLines(Path.Combine(_data, "tiltwood.log")), static l => l.Contains("gamepad disconnected", StringComparison.Ordinal));
+        c.CheckOptions(new OptionsStore(Path.Combine(_data, OptionsStore.FileName), new Log(quiet: true)).Current);
+    }
+}
