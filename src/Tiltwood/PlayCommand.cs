@@ -1,5 +1,6 @@
 using Tiltwood.Engine.Hosting;
 using Tiltwood.Engine.Hosting.Window;
+using Tiltwood.Engine.Hosting.Window.Audio;
 using Tiltwood.Engine.Input;
 using Tiltwood.Engine.Platform;
 using Tiltwood.Engine.Scenes;

@@ -1,4 +1,5 @@
 using Tiltwood.Engine.Hosting.Window;
+using Tiltwood.Engine.Hosting.Window.Rendering;
 using Tiltwood.Engine.Platform;
 
 namespace Tiltwood;

@@ -1,5 +1,5 @@
 using Raylib_cs;
-using Tiltwood.Engine.Hosting.Window;
+using Tiltwood.Engine.Hosting.Window.Input;
 using Tiltwood.Engine.Logging;
 
 namespace Tiltwood.Window.Tests;

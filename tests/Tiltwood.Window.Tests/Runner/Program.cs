@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tiltwood.Engine.Hosting.Window;
+using Tiltwood.Engine.Hosting.Window.Audio;
 using Tiltwood.Engine.Logging;
 using Tiltwood.Engine.Platform;
 

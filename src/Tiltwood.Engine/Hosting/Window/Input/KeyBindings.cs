@@ -5,7 +5,7 @@ using Raylib_cs;
 using Tiltwood.Engine.Logging;
 using Tiltwood.Engine.Storage;
 
-namespace Tiltwood.Engine.Hosting.Window;
+namespace Tiltwood.Engine.Hosting.Window.Input;
 
 /// <summary>What a key can be bound to.</summary>
 public enum KeyAction

@@ -6,7 +6,7 @@ using Raylib_cs;
 using Tiltwood.Engine.Logging;
 using Tiltwood.Engine.Scenes;
 
-namespace Tiltwood.Engine.Hosting.Window;
+namespace Tiltwood.Engine.Hosting.Window.Rendering;
 
 /// <summary>
 /// A text as the zero-terminated UTF-8 lines raylib draws. It is re-encoded only when the string

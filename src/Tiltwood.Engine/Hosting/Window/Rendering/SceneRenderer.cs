@@ -2,13 +2,14 @@ using System.Numerics;
 using Raylib_cs;
 using Tiltwood.Engine.Animation;
 using Tiltwood.Engine.Core;
+using Tiltwood.Engine.Hosting.Window.Input;
 using Tiltwood.Engine.Logging;
 using Tiltwood.Engine.Physics;
 using Tiltwood.Engine.Scenes;
 using Tiltwood.Engine.UI;
 using Tiltwood.Engine.Visuals;
 
-namespace Tiltwood.Engine.Hosting.Window;
+namespace Tiltwood.Engine.Hosting.Window.Rendering;
 
 /// <summary>
 /// Draws the loaded objects in layer order (equal layers in object order). Runs of sprites that

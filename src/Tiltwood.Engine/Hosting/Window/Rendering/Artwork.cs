@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Tiltwood.Engine.Visuals;
 
-namespace Tiltwood.Engine.Hosting.Window;
+namespace Tiltwood.Engine.Hosting.Window.Rendering;
 
 /// <summary>
 /// The textures the renderer dresses shapes with, painted in code once at start: wood grain, a

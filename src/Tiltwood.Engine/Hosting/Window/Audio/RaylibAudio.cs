@@ -4,7 +4,7 @@ using Raylib_cs;
 using Tiltwood.Engine.Audio;
 using Tiltwood.Engine.Logging;
 
-namespace Tiltwood.Engine.Hosting.Window;
+namespace Tiltwood.Engine.Hosting.Window.Audio;
 
 /// <summary>
 /// Sounds through raylib's audio device. Each clip is loaded once; playing a clip starts it from

@@ -3,7 +3,7 @@ using Tiltwood.Engine.Input.Gamepads;
 using Tiltwood.Engine.Physics;
 using Tiltwood.Engine.UI;
 
-namespace Tiltwood.Engine.Hosting.Window;
+namespace Tiltwood.Engine.Hosting.Window.Input;
 
 /// <summary>
 /// Buttons and overlays under the mouse, the keyboard and a gamepad. A mouse click presses a

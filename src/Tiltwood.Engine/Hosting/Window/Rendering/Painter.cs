@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace Tiltwood.Engine.Hosting.Window;
+namespace Tiltwood.Engine.Hosting.Window.Rendering;
 
 /// <summary>
 /// Drawing helpers in pixels on top of raylib's batch: convex polygons with flat, per-vertex or

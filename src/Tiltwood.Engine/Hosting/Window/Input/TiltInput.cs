@@ -2,7 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Tiltwood.Engine.Physics;
 
-namespace Tiltwood.Engine.Hosting.Window;
+namespace Tiltwood.Engine.Hosting.Window.Input;
 
 /// <summary>
 /// The desktop's stand-in for the phone's accelerometer: keys, mouse and gamepad each give a tilt

@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Tiltwood.Engine.Hosting.Window;
+namespace Tiltwood.Engine.Hosting.Window.Rendering;
 
 /// <summary>Lays pictures out in a grid on one PNG, for reviewing many boards at a glance.</summary>
 public static class ContactSheet
