@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Text;
 using Tiltwood.Content.Tests.Support;
 using Tiltwood.Engine.Audio;
-using Tiltwood.Engine.Hosting.Window;
+using Tiltwood.Engine.Hosting.Window.Input;
 using Tiltwood.Engine.Input;
 using Tiltwood.Engine.Logging;
 using Tiltwood.Engine.Scenes;
