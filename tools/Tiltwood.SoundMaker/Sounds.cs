@@ -12,6 +12,11 @@ internal static class Sounds
         new("fanfare.wav", Fanfare),
         new("click.wav", Click),
         new("roll.wav", Roll),
+        new("knock1.wav", () => Knock(0x0C01, body: 410, click: 1900)),
+        new("knock2.wav", () => Knock(0x0C02, body: 455, click: 2250)),
+        new("knock3.wav", () => Knock(0x0C03, body: 380, click: 1650)),
+        new("knock4.wav", () => Knock(0x0C04, body: 495, click: 2500)),
+        new("music.wav", Music.Make),
     ];
 
     // Pitches, in semitones from A4.
@@ -116,6 +121,24 @@ internal static class Sounds
         buffer = Dsp.RotateToQuietCrossing(buffer);
         Dsp.Normalize(buffer);
         return buffer;
+    }
+
+    /// <summary>
+    /// The steel ball knocking into a wooden wall: a hard tick where the two meet, then the
+    /// wall's body ringing briefly below it. The variants differ in pitch and grain, so a run of
+    /// knocks never sounds like one sample repeated.
+    /// </summary>
+    public static double[] Knock(ulong seed, double body, double click)
+    {
+        var buffer = Dsp.Silence(0.16);
+
+        Voices.Burst(buffer, 0.0, Biquad.BandPass(click, 1.4), new Noise(seed), level: 1.0, decay: 0.003);
+        Voices.Glide(buffer, 0.0, from: body * 1.08, to: body, glide: 0.015, level: 0.9, decay: 0.026, secondHarmonic: 0.15);
+        Voices.Glide(buffer, 0.0, from: body * 2.76, to: body * 2.7, glide: 0.01, level: 0.35, decay: 0.012);
+        Voices.Burst(buffer, 0.0, Biquad.LowPass(700, 0.7), new Noise(seed ^ 0xFFFF), level: 0.8, decay: 0.012);
+
+        Biquad.HighPass(60, 0.7).Process(buffer);
+        return Master(buffer, fadeOut: 0.03, fadeIn: 0.0005);
     }
 
     private static double[] Master(double[] buffer, double fadeOut, double fadeIn = 0.002)
