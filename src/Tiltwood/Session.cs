@@ -33,6 +33,9 @@ public sealed class Session : IDisposable
 
     public Log Log { get; }
 
+    /// <summary>The sound device, or null when there is none.</summary>
+    public IAudioBackend? Audio => _audio;
+
     /// <summary>Opens a content folder, turning any problem with it into a usage error.</summary>
     /// <param name="content">The folder; null finds the shipped one.</param>
     /// <param name="moreComponents">An assembly of components beside the game's, such as a test's.</param>

@@ -21,9 +21,17 @@ public sealed class SoundTests : IDisposable
     {
         public int Plays { get; private set; }
 
-        public void Play(AudioClip clip, float volume, bool loop) => Plays++;
+        public void Play(AudioClip clip, float volume, bool loop, AudioBus bus) => Plays++;
 
         public void Stop(AudioClip clip)
+        {
+        }
+
+        public void Shape(AudioClip clip, float volume, float pitch)
+        {
+        }
+
+        public void Apply(AudioMix mix)
         {
         }
     }

@@ -3,9 +3,18 @@ namespace Tiltwood.Engine.Audio;
 /// <summary>Where sounds are actually heard. The headless host has none.</summary>
 public interface IAudioBackend
 {
-    /// <summary>Starts playing a clip from its beginning; a looping clip starts again whenever it ends, until stopped.</summary>
-    void Play(AudioClip clip, float volume, bool loop);
+    /// <summary>
+    /// Starts playing a clip from its beginning at <paramref name="volume"/> of its bus. A looping
+    /// clip plays on without a gap until stopped, and can be reshaped while it plays.
+    /// </summary>
+    void Play(AudioClip clip, float volume, bool loop, AudioBus bus = AudioBus.Effects);
 
-    /// <summary>Stops a clip if it is playing.</summary>
+    /// <summary>Stops a clip if it is playing; a loop fades out over a few milliseconds so it does not click.</summary>
     void Stop(AudioClip clip);
+
+    /// <summary>Sets the volume and pitch (1 is the clip's own) of a playing loop; the sound glides to them, never jumps.</summary>
+    void Shape(AudioClip clip, float volume, float pitch);
+
+    /// <summary>Applies the player's volumes to everything playing and everything played from now on.</summary>
+    void Apply(AudioMix mix);
 }

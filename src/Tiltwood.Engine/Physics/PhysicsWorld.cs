@@ -19,6 +19,7 @@ public sealed class PhysicsWorld
     private readonly World _world = new(AetherVector2.Zero);
     private readonly List<Rigidbody2D> _bodies = [];
     private readonly List<(Collider2D Trigger, Collider2D Other)> _entries = [];
+    private readonly List<Impact> _impacts = [];
 
     internal PhysicsWorld() => _world.ContactManager.BeginContact = OnBeginContact;
 
@@ -26,6 +27,9 @@ public sealed class PhysicsWorld
     public IReadOnlyList<Rigidbody2D> Bodies => _bodies;
 
     internal IReadOnlyList<(Collider2D Trigger, Collider2D Other)> Entries => _entries;
+
+    /// <summary>Solid contacts that began in the last step, for sounds; handed out after it like the trigger entries.</summary>
+    internal IReadOnlyList<Impact> Impacts => _impacts;
 
     internal void SetGravity(Vector2 gravity) => _world.Gravity = Units.ToPhysics(gravity);
 
@@ -121,6 +125,7 @@ public sealed class PhysicsWorld
     internal void Step(float dt)
     {
         _entries.Clear();
+        _impacts.Clear();
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
@@ -180,6 +185,26 @@ public sealed class PhysicsWorld
         return current + delta;
     }
 
+    // The approach speed is read as the contact begins, before the solver has taken it away:
+    // how hard the two met, while a resting contact, which begins once, reports nothing more.
+    private void RecordImpact(Contact contact)
+    {
+        var bodyA = contact.FixtureA.Body;
+        var bodyB = contact.FixtureB.Body;
+        if (bodyA.Tag is not Rigidbody2D a || bodyB.Tag is not Rigidbody2D b || (a.Kind != BodyKind.Dynamic && b.Kind != BodyKind.Dynamic))
+        {
+            return;
+        }
+        contact.GetWorldManifold(out var normal, out var points);
+        var point = contact.Manifold.PointCount > 0 ? points[0] : bodyB.Position;
+        var closing = bodyA.GetLinearVelocityFromWorldPoint(ref point) - bodyB.GetLinearVelocityFromWorldPoint(ref point);
+        AetherVector2.Dot(ref closing, ref normal, out float speed);
+        if (speed > 0f)
+        {
+            _impacts.Add(new Impact(a, b, speed));
+        }
+    }
+
     private bool OnBeginContact(Contact contact)
     {
         var a = contact.FixtureA;
@@ -187,6 +212,10 @@ public sealed class PhysicsWorld
         if (a.IsSensor == b.IsSensor)
         {
             // Two triggers never report each other; two solid shapes just collide.
+            if (!a.IsSensor)
+            {
+                RecordImpact(contact);
+            }
             return !a.IsSensor;
         }
         if (a.Tag is Collider2D ca && b.Tag is Collider2D cb)

@@ -21,8 +21,9 @@ namespace Tiltwood.Engine;
 /// <item>start every component that woke since the last frame;</item>
 /// <item>fixed steps owed by the time accumulator, at the scene's fixed rate and at most
 /// <see cref="RuntimeOptions.MaxFixedStepsPerFrame"/>: each is every component's fixed step, then
-/// one physics step, then the trigger entries that step collected;</item>
-/// <item>button presses queued by the host since the last frame;</item>
+/// one physics step, then the trigger entries that step collected, then the knocks of the contacts
+/// it began;</item>
+/// <item>button presses queued by the host since the last frame, each with its click;</item>
 /// <item>every component's per-frame step;</item>
 /// <item>delayed calls and routine waits that came due;</item>
 /// <item>animators, then overlays;</item>
@@ -58,6 +59,13 @@ public sealed class GameRuntime : IDisposable
         PlayerOptions = options.PlayerOptions ?? new OptionsStore(null, Log);
         Application = new TracedApplicationServices(options.Application, Trace);
         Audio = options.Audio;
+        Mix.Changed += mix =>
+        {
+            Trace.Write("audio.mix", "master", mix.Master, "effects", mix.Effects, "music", mix.Music, "muted", mix.Muted);
+            Audio?.Apply(mix);
+        };
+        Audio?.Apply(Mix);
+        Sounds = new Soundscape(this, options.Library.Soundscape);
         Scheduler = new Scheduler(this);
         Physics = new PhysicsWorld();
         Scenes = new SceneService(options.Library, Log, Trace);
@@ -84,6 +92,12 @@ public sealed class GameRuntime : IDisposable
 
     /// <summary>Where sounds are heard, or null.</summary>
     public IAudioBackend? Audio { get; }
+
+    /// <summary>The player's volumes, applied to <see cref="Audio"/>.</summary>
+    public AudioMix Mix { get; } = new();
+
+    /// <summary>The sounds the platform makes by itself: music, clicks, the rolling body.</summary>
+    public Soundscape Sounds { get; }
 
     /// <summary>Device input of the current frame, filled by the host.</summary>
     public InputState Input { get; } = new();
@@ -194,6 +208,7 @@ public sealed class GameRuntime : IDisposable
             }
         }
         Overlays.Update(deltaTime);
+        Sounds.FrameEnded(deltaTime);
         if (Trace.Enabled && Trace.Positions)
         {
             TracePositions();
@@ -271,6 +286,7 @@ public sealed class GameRuntime : IDisposable
             DispatchTrigger(trigger.GameObject, other);
             DispatchTrigger(other.GameObject, trigger);
         }
+        Sounds.Stepped();
     }
 
     private void DispatchTrigger(GameObject go, Collider2D other)
@@ -325,6 +341,7 @@ public sealed class GameRuntime : IDisposable
                 continue;
             }
             Trace.Write("button.press", "object", button.GameObject.Name, "method", button.MethodName);
+            Sounds.Pressed(button);
             try
             {
                 button.Call(button.Target);

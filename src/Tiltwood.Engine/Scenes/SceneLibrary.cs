@@ -10,19 +10,21 @@ public sealed class SceneLibrary
     private readonly ConcurrentDictionary<string, SceneDefinition> _parsed = new(StringComparer.Ordinal);
     private readonly SceneParser _parser;
 
-    /// <summary>Opens a content folder: reads its build list.</summary>
-    /// <exception cref="SceneFormatException">The build list is missing or invalid.</exception>
+    /// <summary>Opens a content folder: reads its build list and its soundscape.</summary>
+    /// <exception cref="SceneFormatException">The build list is missing or invalid, or the soundscape invalid.</exception>
     public SceneLibrary(string contentRoot, ComponentRegistry registry)
         : this(contentRoot, registry, BuildList.Load(Path.Combine(contentRoot, BuildList.FileName)))
     {
     }
 
     /// <summary>A content folder with a given build list.</summary>
+    /// <exception cref="SceneFormatException">The soundscape is invalid.</exception>
     public SceneLibrary(string contentRoot, ComponentRegistry registry, BuildList build)
     {
         ContentRoot = contentRoot;
         Build = build;
         Clips = new ClipLibrary(contentRoot);
+        Soundscape = SoundscapeDefinition.Load(contentRoot, Clips);
         _parser = new SceneParser(registry, Clips);
     }
 
@@ -34,6 +36,9 @@ public sealed class SceneLibrary
 
     /// <summary>The sound clips of the content folder.</summary>
     public ClipLibrary Clips { get; }
+
+    /// <summary>The sounds the platform makes by itself in this content.</summary>
+    public SoundscapeDefinition Soundscape { get; }
 
     /// <summary>The file of a scene.</summary>
     public string PathOf(string name) => Path.Combine(ContentRoot, "scenes", name + ".json");

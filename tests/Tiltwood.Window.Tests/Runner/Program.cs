@@ -1,6 +1,9 @@
+using System.Diagnostics;
 using System.Globalization;
+using Tiltwood.Engine.Hosting;
 using Tiltwood.Engine.Hosting.Window;
 using Tiltwood.Engine.Hosting.Window.Audio;
+using Tiltwood.Engine.Input;
 using Tiltwood.Engine.Logging;
 using Tiltwood.Engine.Platform;
 
@@ -12,7 +15,9 @@ namespace Tiltwood.Window.Tests.Runner;
 /// [--title T] [--size WxH] [--bindings FILE] [--record FILE] [--fixed-step S] [--report FILE]
 /// [--data DIR] [--pad PLAY]</c> (the data folder defaults to <c>DIR/data</c>; a pad play plugs in a
 /// virtual gamepad and plays it frame by frame);
-/// <c>fixture</c> writes the fixture content to a new folder and prints its path.
+/// <c>fixture</c> writes the fixture content to a new folder and prints its path;
+/// <c>hear --content DIR --data DIR --input FILE --trace FILE [--music V] [--mute true] [--tail FRAMES]</c>
+/// plays an input script at its own pace on the sound device, with nothing drawn.
 /// </summary>
 public static class Program
 {
@@ -25,9 +30,9 @@ public static class Program
             Console.WriteLine(content.Root);
             return 0;
         }
-        if (args.Length == 0 || args[0] != "run")
+        if (args.Length == 0 || args[0] is not ("run" or "hear"))
         {
-            Console.Error.WriteLine("usage: run --content DIR --scene NAME [options] | fixture");
+            Console.Error.WriteLine("usage: run --content DIR --scene NAME [options] | hear --content DIR --input FILE --trace FILE [options] | fixture");
             return 2;
         }
         var options = new Dictionary<string, string>(StringComparer.Ordinal);
@@ -37,6 +42,10 @@ public static class Program
         }
         string contentRoot = options["--content"];
         string? Option(string name) => options.TryGetValue(name, out string? v) ? v : null;
+        if (args[0] == "hear")
+        {
+            return Hear(contentRoot, Option);
+        }
 
         // Debug lines include "first frame shown", which tells the tests that input is being read.
         // Readable while written: the key test follows the ball through it.
@@ -102,6 +111,44 @@ public static class Program
             File.WriteAllText(reportPath, string.Create(CultureInfo.InvariantCulture, $"frames {frames}\nworst-host-allocation {worstAllocation}\nstartup {host.StartupSeconds}\nmedian-work-ms {Median(work) * 1000:0.000}\nmedian-update-ms {Median(update) * 1000:0.000}\n"));
         }
         return code;
+    }
+
+    /// <summary>
+    /// The script played headless but in real time, one frame every frame time, through the real
+    /// sound device: what a player would hear, for a recorder on the sound server to check.
+    /// </summary>
+    private static int Hear(string contentRoot, Func<string, string?> option)
+    {
+        var script = InputScript.Load(option("--input")!);
+        using var trace = Session.OpenTrace(option("--trace"));
+        using var session = Session.Start(
+            Session.OpenLibrary(contentRoot, typeof(Program).Assembly),
+            script.Scene!,
+            option("--data")!,
+            new RecordingApplicationServices(),
+            RaylibAudio.TryCreate,
+            trace);
+        if (session.Audio is null)
+        {
+            Console.Error.WriteLine("no sound device");
+            return 3;
+        }
+        var runtime = session.Runtime;
+        runtime.Mix.Music = float.Parse(option("--music") ?? "1", CultureInfo.InvariantCulture);
+        runtime.Mix.Muted = option("--mute") == "true";
+        var host = new HeadlessHost(runtime, script, script.FrameTime);
+        long frames = script.LastFrame + long.Parse(option("--tail") ?? "60", CultureInfo.InvariantCulture);
+        var clock = Stopwatch.StartNew();
+        for (long frame = 1; frame <= frames && runtime.ExitCode is null; frame++)
+        {
+            host.Step();
+            double due = frame * (double)script.FrameTime;
+            if (due > clock.Elapsed.TotalSeconds)
+            {
+                Thread.Sleep(TimeSpan.FromSeconds(due - clock.Elapsed.TotalSeconds));
+            }
+        }
+        return 0;
     }
 
     private static double Median(List<double> values)

@@ -8,17 +8,24 @@ namespace Tiltwood.Engine.Hosting.Window.Audio;
 
 /// <summary>
 /// Sounds through raylib's audio device. Each clip is loaded once; playing a clip starts it from
-/// the beginning (the sources decide whether a request while playing gets that far).
+/// the beginning (the sources decide whether a request while playing gets that far). Loops go to
+/// the <see cref="LoopMixer"/>, which loops them without a seam and reshapes them smoothly.
 /// </summary>
 public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 {
     private readonly Dictionary<AudioClip, Sound> _sounds = [];
     private readonly HashSet<AudioClip> _failed = [];
-    private readonly List<AudioClip> _playingLoops = [];
+    private readonly LoopMixer _loops;
     private readonly Log _log;
+    private float _effects = 1f;
+    private float _music = 1f;
     private bool _disposed;
 
-    private RaylibAudio(Log log) => _log = log;
+    private RaylibAudio(Log log)
+    {
+        _log = log;
+        _loops = LoopMixer.Open();
+    }
 
     /// <summary>
     /// Opens the audio device; on a machine without one, logs one line and returns null, and the
@@ -42,45 +49,55 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     public void Preload(AudioClip clip) => Get(clip);
 
     /// <inheritdoc />
-    public void Play(AudioClip clip, float volume, bool loop)
+    public void Play(AudioClip clip, float volume, bool loop, AudioBus bus = AudioBus.Effects)
     {
+        if (_disposed || _failed.Contains(clip))
+        {
+            return;
+        }
+        if (loop)
+        {
+            if (!_loops.Start(clip, Math.Clamp(volume, 0f, 1f), bus))
+            {
+                _failed.Add(clip);
+                _log.Warning($"sound {clip.Path} cannot be loaded; it stays silent.");
+            }
+            return;
+        }
         if (Get(clip) is not { } sound)
         {
             return;
         }
-        Raylib.SetSoundVolume(sound, Math.Clamp(volume, 0f, 1f));
+        Raylib.SetSoundVolume(sound, Math.Clamp(volume, 0f, 1f) * (bus == AudioBus.Music ? _music : _effects));
         Raylib.PlaySound(sound);
-        if (loop && !_playingLoops.Contains(clip))
-        {
-            _playingLoops.Add(clip);
-        }
     }
 
     /// <inheritdoc />
     public void Stop(AudioClip clip)
     {
-        _playingLoops.Remove(clip);
+        _loops.Stop(clip);
         if (_sounds.TryGetValue(clip, out var sound))
         {
             Raylib.StopSound(sound);
         }
     }
 
+    /// <inheritdoc />
+    public void Shape(AudioClip clip, float volume, float pitch) => _loops.Shape(clip, Math.Clamp(volume, 0f, 1f), pitch);
+
+    /// <inheritdoc />
+    public void Apply(AudioMix mix)
+    {
+        // Master and mute act at once on everything sounding; the buses on the loops (gliding)
+        // and on every effect played from now on.
+        Raylib.SetMasterVolume(mix.MasterGain);
+        _effects = mix.Effects;
+        _music = mix.Music;
+        _loops.SetBuses(_effects, _music);
+    }
+
     /// <summary>True while the clip is sounding.</summary>
     public bool IsPlaying(AudioClip clip) => _sounds.TryGetValue(clip, out var sound) && Raylib.IsSoundPlaying(sound);
-
-    /// <summary>Restarts looping clips that have ended; the window host calls it once a frame.</summary>
-    public void Update()
-    {
-        for (int i = 0; i < _playingLoops.Count; i++)
-        {
-            var sound = _sounds[_playingLoops[i]];
-            if (!Raylib.IsSoundPlaying(sound))
-            {
-                Raylib.PlaySound(sound);
-            }
-        }
-    }
 
     private Sound? Get(AudioClip clip)
     {
@@ -103,6 +120,9 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         return sound;
     }
 
+    /// <summary>Hands the frame's changes to the loops; the window host calls it once a frame.</summary>
+    public void Update() => _loops.Commit();
+
     /// <summary>Unloads every sound and closes the device.</summary>
     public void Dispose()
     {
@@ -111,12 +131,12 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
             return;
         }
         _disposed = true;
+        _loops.Dispose();
         foreach (var sound in _sounds.Values)
         {
             Raylib.UnloadSound(sound);
         }
         _sounds.Clear();
-        _playingLoops.Clear();
         Raylib.CloseAudioDevice();
     }
 
