@@ -23,7 +23,7 @@ public sealed class BadFileTests : IDisposable
     public static TheoryData<string, string, string> Cases()
     {
         var data = new TheoryData<string, string, string>();
-        foreach (string kind in new[] { "scene", "build list", "input script", "configuration", "key bindings" })
+        foreach (string kind in new[] { "scene", "build list", "input script", "configuration", "key bindings", "soundscape" })
         {
             foreach (var (fault, expected) in Faults)
             {
@@ -76,6 +76,7 @@ public sealed class BadFileTests : IDisposable
     [InlineData("input script")]
     [InlineData("configuration")]
     [InlineData("key bindings")]
+    [InlineData("soundscape")]
     public void AByteOrderMarkIsAccepted(string kind)
     {
         string path = Path.Combine(_dir, kind == "scene" ? "Scene01.json" : "file.json");
@@ -89,6 +90,7 @@ public sealed class BadFileTests : IDisposable
         "build list" => Path.Combine(Repository.Content, BuildList.FileName),
         "input script" => Path.Combine(Repository.Solutions, "Scene01.json"),
         "configuration" => Path.Combine(Repository.Content, GameOptions.ConfigFileName),
+        "soundscape" => Path.Combine(Repository.Content, "sounds", SoundscapeDefinition.FileName),
         _ => Path.Combine(Repository.Root, "tests", "Tiltwood.Content.Tests", "keys.json"),
     };
 
@@ -98,6 +100,7 @@ public sealed class BadFileTests : IDisposable
         "build list" => BuildList.Kind.MaxBytes,
         "input script" => InputScript.Kind.MaxBytes,
         "configuration" => GameConfig.Kind.MaxBytes,
+        "soundscape" => SoundscapeDefinition.Kind.MaxBytes,
         _ => KeyBindings.Kind.MaxBytes,
     };
 
@@ -119,6 +122,9 @@ public sealed class BadFileTests : IDisposable
                     return null;
                 case "configuration":
                     GameConfig.Load(path);
+                    return null;
+                case "soundscape":
+                    SoundscapeDefinition.Load(path, new ClipLibrary(Repository.Content));
                     return null;
                 default:
                     var lines = new List<string>();

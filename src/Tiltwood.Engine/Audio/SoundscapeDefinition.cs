@@ -1,6 +1,7 @@
 using System.Collections.Immutable;
 using System.Text.Json;
 using Tiltwood.Engine.Scenes;
+using Tiltwood.Engine.Storage;
 
 namespace Tiltwood.Engine.Audio;
 
@@ -29,22 +30,28 @@ public sealed record SoundscapeDefinition(ClipVolume? Music, ClipVolume? Buttons
     /// <summary>The file's name inside the content folder's <c>sounds</c> folder.</summary>
     public const string FileName = "soundscape.json";
 
+    /// <summary>The file's kind for the reader.</summary>
+    public static readonly JsonFileKind Kind = new("soundscape", 64 * 1024, MaxDepth: 4, HandEdited: true);
+
     /// <summary>No sounds of its own.</summary>
     public static SoundscapeDefinition None { get; } = new(null, null, null, null);
 
-    /// <summary>Reads the soundscape of a content folder, or <see cref="None"/> when it has no file.</summary>
+    /// <summary>The soundscape of a content folder, or <see cref="None"/> when it has no file.</summary>
     /// <exception cref="SceneFormatException">The file is unreadable or invalid; every problem is named.</exception>
-    public static SoundscapeDefinition Load(string contentRoot, ClipLibrary clips)
+    public static SoundscapeDefinition Of(string contentRoot, ClipLibrary clips)
     {
         string path = Path.Combine(contentRoot, "sounds", FileName);
-        if (!File.Exists(path))
-        {
-            return None;
-        }
+        return Path.Exists(path) ? Load(path, clips) : None;
+    }
+
+    /// <summary>Reads a soundscape file whose clips come from <paramref name="clips"/>.</summary>
+    /// <exception cref="SceneFormatException">The file is missing, unreadable or invalid; every problem is named.</exception>
+    public static SoundscapeDefinition Load(string path, ClipLibrary clips)
+    {
         var problems = new List<string>();
         try
         {
-            using var document = JsonDocument.Parse(File.ReadAllBytes(path));
+            using var document = JsonFile.Read(path, Kind);
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
                 throw new SceneFormatException([$"{path}: the file must hold one JSON object"]);
@@ -68,13 +75,9 @@ public sealed record SoundscapeDefinition(ClipVolume? Music, ClipVolume? Buttons
             }
             return definition;
         }
-        catch (JsonException ex)
+        catch (JsonFileException ex)
         {
-            throw new SceneFormatException([$"{path}: line {ex.LineNumber + 1}: not valid JSON"]);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            throw new SceneFormatException([$"{path}: cannot be read: {ex.Message}"]);
+            throw new SceneFormatException([ex.Message]);
         }
     }
 

@@ -24,7 +24,7 @@ public sealed class SceneLibrary
         ContentRoot = contentRoot;
         Build = build;
         Clips = new ClipLibrary(contentRoot);
-        Soundscape = SoundscapeDefinition.Load(contentRoot, Clips);
+        Soundscape = SoundscapeDefinition.Of(contentRoot, Clips);
         _parser = new SceneParser(registry, Clips);
     }
 
