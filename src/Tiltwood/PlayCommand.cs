@@ -31,6 +31,7 @@ internal static class PlayCommand
         {
             throw new UsageException("--screenshot needs --frames N: the picture is of frame N");
         }
+        var logLevel = LogLevelSetting.Read(s.LogLevel);
         var script = s.Input is null ? null : LoadScript(s.Input);
         var library = Session.OpenLibrary(s.Content);
         string first = Session.FirstScene(library, s.Scene ?? script?.Scene);
@@ -43,7 +44,7 @@ internal static class PlayCommand
 
         if (s.Headless)
         {
-            using var session = Session.Start(library, first, s.DataDir, new RecordingApplicationServices(), trace: trace, tracePositions: s.TracePositions, adOverlays: !s.NoAds);
+            using var session = Session.Start(library, first, s.DataDir, new RecordingApplicationServices(), trace: trace, tracePositions: s.TracePositions, adOverlays: !s.NoAds, logLevel: logLevel);
             var host = new HeadlessHost(session.Runtime, script, s.FrameTime ?? script?.FrameTime ?? 1f / 60f);
             if (s.Record is not null)
             {
@@ -57,7 +58,7 @@ internal static class PlayCommand
             return code;
         }
 
-        using var windowSession = Session.Start(library, first, s.DataDir, audio: RaylibAudio.TryCreate, trace: trace, tracePositions: s.TracePositions, adOverlays: !s.NoAds);
+        using var windowSession = Session.Start(library, first, s.DataDir, audio: RaylibAudio.TryCreate, trace: trace, tracePositions: s.TracePositions, adOverlays: !s.NoAds, logLevel: logLevel);
         return new WindowHost(windowSession.Runtime, new WindowOptions
         {
             Title = GameVersion.WindowTitle,

@@ -18,10 +18,11 @@ internal sealed class PlayOptions
     private readonly Option<string?> _content = new("--content") { Description = "Content folder to use instead of the game's own." };
     private readonly Option<bool> _fullscreen = new("--fullscreen") { Description = "Start in fullscreen." };
     private readonly Option<bool> _noAds = new("--no-ads") { Description = "Show no placeholder ads (requests are still made and logged)." };
+    private readonly Option<string?> _logLevel = new("--log-level") { Description = "Least severe log lines written: debug, info (default), warning or error." };
 
     public void AddTo(Command command)
     {
-        foreach (var option in new Option[] { _scene, _headless, _frames, _dt, _input, _record, _trace, _tracePositions, _screenshot, _dataDir, _content, _fullscreen, _noAds })
+        foreach (var option in new Option[] { _scene, _headless, _frames, _dt, _input, _record, _trace, _tracePositions, _screenshot, _dataDir, _content, _fullscreen, _noAds, _logLevel })
         {
             command.Options.Add(option);
         }
@@ -40,7 +41,8 @@ internal sealed class PlayOptions
         result.GetValue(_dataDir),
         result.GetValue(_content),
         result.GetValue(_fullscreen),
-        result.GetValue(_noAds));
+        result.GetValue(_noAds),
+        result.GetValue(_logLevel));
 }
 
 /// <summary>What <c>tiltwood play</c> was asked to do.</summary>
@@ -57,4 +59,5 @@ internal sealed record PlaySettings(
     string? DataDir,
     string? Content,
     bool Fullscreen,
-    bool NoAds);
+    bool NoAds,
+    string? LogLevel);

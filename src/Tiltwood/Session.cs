@@ -97,10 +97,11 @@ public sealed class Session : IDisposable
         bool tracePositions = false,
         bool adOverlays = true,
         bool quiet = false,
-        LogLevel logLevel = LogLevel.Info)
+        LogLevel? logLevel = null)
     {
+        var level = logLevel ?? LogLevelSetting.Read(null);
         string data = Paths.Data(dataDir);
-        var log = new Log(Path.Combine(data, LogFileName), logLevel, quiet);
+        var log = new Log(Path.Combine(data, LogFileName), level, quiet);
         foreach (string leftover in AtomicFile.RemoveLeftovers(data))
         {
             log.Info($"removed {leftover}, left by a write that was killed");

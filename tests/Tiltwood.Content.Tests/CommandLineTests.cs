@@ -21,6 +21,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("play", "--headless", "--trace", "no-such-folder/t.jsonl")]
     [InlineData("play", "--headless", "--screenshot", "x.png", "--frames", "2")]
     [InlineData("play", "--screenshot", "x.png")]
+    [InlineData("play", "--headless", "--log-level", "loud")]
     [InlineData("replay", "missing.json")]
     [InlineData("replay")]
     [InlineData("render-levels")]
@@ -63,6 +64,21 @@ public sealed class CommandLineTests : IDisposable
         var lines = File.ReadAllLines(trace);
         Assert.Contains(lines, l => l.Contains("\"scene.loaded\"", StringComparison.Ordinal) && l.Contains("\"Scene01\"", StringComparison.Ordinal));
         Assert.True(File.Exists(Path.Combine(_dir, "data", "tiltwood.log")));
+    }
+
+    [Theory]
+    [InlineData(null, null, false)]
+    [InlineData("debug", null, true)]
+    [InlineData(null, "debug", true)]
+    [InlineData("info", "debug", false)]
+    public void The_log_level_is_the_options_else_the_environments_else_info(string? option, string? variable, bool debugLines)
+    {
+        var environment = new Dictionary<string, string?> { ["TILTWOOD_LOG_LEVEL"] = variable };
+        string[] args = ["play", "--headless", "--scene", "Scene01", "--frames", "30", "--data-dir", Path.Combine(_dir, "data")];
+        var result = Cli.RunWith(environment, _dir, option is null ? args : [.. args, "--log-level", option]);
+        Assert.Equal(0, result.ExitCode);
+        // Scene01 starts the ad networks, which say so at debug level.
+        Assert.Equal(debugLines, result.Error.Contains("debug: ", StringComparison.Ordinal));
     }
 
     [Theory]
