@@ -3,6 +3,11 @@ using Tiltwood.Benchmarks;
 
 // dotnet run -c Release --project bench/Tiltwood.Benchmarks -- --filter '*'    headless frame loop
 // dotnet run -c Release --project bench/Tiltwood.Benchmarks -- window [SceneNN] [frames]
+// xvfb-run -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Tiltwood.Benchmarks -- peers
+if (args is ["peers"])
+{
+    return await PeerFigures.Run();
+}
 if (args.Length > 0 && args[0] == "window")
 {
     return WindowFigures.Run(args.Length > 1 ? args[1] : "Scene12", args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 600);

@@ -18,7 +18,8 @@ namespace Tiltwood.Engine.Hosting.Window;
 /// <param name="UpdateSeconds">Seconds spent in the game's frame (update, physics, scripts).</param>
 /// <param name="WorkSeconds">Seconds of the frame's own work, input to the last draw call sent, without the wait for vertical sync.</param>
 /// <param name="HostAllocatedBytes">Bytes the host itself allocated this frame, the game's frame excluded.</param>
-public readonly record struct FrameReport(long Frame, float DeltaTime, double UpdateSeconds, double WorkSeconds, long HostAllocatedBytes);
+/// <param name="FrameSeconds">Seconds of the whole frame, input to the buffer swap's return (the present included), without waiting for the frame's turn.</param>
+public readonly record struct FrameReport(long Frame, float DeltaTime, double UpdateSeconds, double WorkSeconds, long HostAllocatedBytes, double FrameSeconds);
 
 /// <summary>
 /// Runs the game in a desktop window: the same frame loop as the headless host, with tilt from
@@ -177,6 +178,7 @@ public sealed class WindowHost : Host
             long workEnd = Stopwatch.GetTimestamp();
             frames++;
             bool saved = true;
+            long shownEnd = workEnd;
             if (!_draws)
             {
                 Raylib.PollInputEvents();
@@ -189,16 +191,17 @@ public sealed class WindowHost : Host
                     saved = SaveScreenshot(path);
                 }
                 Raylib.EndDrawing();
-                pacer.Wait();
+                shownEnd = Stopwatch.GetTimestamp();
                 if (StartupSeconds is null)
                 {
                     using var process = Process.GetCurrentProcess();
                     StartupSeconds = (DateTime.Now - process.StartTime).TotalSeconds;
                     log.Debug($"first frame shown {StartupSeconds:0.000} s after the process started.");
                 }
+                pacer.Wait();
             }
             long hostAllocated = GC.GetAllocatedBytesForCurrentThread() - allocated - UpdateAllocatedBytes;
-            FrameDone?.Invoke(new FrameReport(frames, dt, UpdateSeconds, (workEnd - start) * tick, hostAllocated));
+            FrameDone?.Invoke(new FrameReport(frames, dt, UpdateSeconds, (workEnd - start) * tick, hostAllocated, (shownEnd - start) * tick));
 
             if (Runtime.ExitCode is { } code)
             {
