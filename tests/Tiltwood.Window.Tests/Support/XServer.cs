@@ -20,7 +20,8 @@ public sealed class XServer : IDisposable
         }
         for (int number = 91; number < 160 && _xvfb is null; number++)
         {
-            if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}"))
+            // A lock left by a server that was killed is stale; Xvfb takes the number over.
+            if (HeldByLiveServer(number))
             {
                 continue;
             }
@@ -73,15 +74,41 @@ public sealed class XServer : IDisposable
         return null;
     }
 
+    private static bool HeldByLiveServer(int number)
+    {
+        string lockFile = $"/tmp/.X{number}-lock";
+        if (!File.Exists(lockFile))
+        {
+            return File.Exists($"/tmp/.X11-unix/X{number}");
+        }
+        try
+        {
+            return !int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) || Directory.Exists($"/proc/{pid}");
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+    }
+
     public void Dispose()
     {
         if (_xvfb is { HasExited: false })
         {
-            _xvfb.Kill();
-            _xvfb.WaitForExit(5000);
+            // Asked to end, the server removes its lock and socket; killed, it would leave them behind.
+            using (var terminate = Process.Start("kill", ["-TERM", _xvfb.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+            {
+                terminate.WaitForExit();
+            }
+            if (!_xvfb.WaitForExit(5000))
+            {
+                _xvfb.Kill();
+                _xvfb.WaitForExit(5000);
+            }
         }
         _xvfb?.Dispose();
     }
+
 }
 
 /// <summary>Window tests share one X server and run one at a time, as keys go to the focused window.</summary>
