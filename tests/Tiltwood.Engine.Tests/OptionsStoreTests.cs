@@ -59,7 +59,7 @@ public sealed class OptionsStoreTests : IDisposable
     }
 
     [Theory]
-    [InlineData("{ \"format\": 1, \"mute\": tru", "line 1: not valid JSON")]
+    [InlineData("{ \"format\": 1, \"mute\": tru", "not valid JSON")]
     [InlineData("[]", "one JSON object")]
     [InlineData("{ \"mute\": true }", "\"format\": missing")]
     [InlineData("{ \"format\": 2 }", "\"format\": this build reads version 1")]

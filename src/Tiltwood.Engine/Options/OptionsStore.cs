@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using Tiltwood.Engine.Logging;
 using Tiltwood.Engine.Scenes;
+using Tiltwood.Engine.Storage;
 
 namespace Tiltwood.Engine.Options;
 
@@ -61,57 +62,47 @@ public sealed class OptionsStore
         Changed?.Invoke(options);
     }
 
-    /// <summary>Reads options from JSON text; every problem found is added to <paramref name="problems"/> and null returned.</summary>
-    /// <param name="json">The file's text.</param>
+    /// <summary>How the options file is read: small, flat and edited by hand at times.</summary>
+    public static readonly JsonFileKind Kind = new("options file", 64 * 1024, MaxDepth: 4, HandEdited: true);
+
+    /// <summary>Reads options from a parsed file; every problem found is added to <paramref name="problems"/> and null returned.</summary>
+    /// <param name="root">The file's top value.</param>
     /// <param name="place">How problems name the file.</param>
     /// <param name="problems">Where problems go.</param>
-    public static PlayerOptions? Parse(string json, string place, List<string> problems)
+    public static PlayerOptions? Parse(JsonElement root, string place, List<string> problems)
     {
-        JsonDocument document;
-        try
+        if (root.ValueKind != JsonValueKind.Object)
         {
-            document = JsonDocument.Parse(json);
-        }
-        catch (JsonException ex)
-        {
-            problems.Add($"{place}, line {ex.LineNumber + 1}: not valid JSON");
+            problems.Add($"{place}: the file must hold one JSON object");
             return null;
         }
-        using (document)
+        int before = problems.Count;
+        var s = new JsonSection(root, place, problems);
+        if (s.Int("format", FormatVersion, required: true) != FormatVersion)
         {
-            if (document.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                problems.Add($"{place}: the file must hold one JSON object");
-                return null;
-            }
-            int before = problems.Count;
-            var s = new JsonSection(document.RootElement, place, problems);
-            if (s.Int("format", FormatVersion, required: true) != FormatVersion)
-            {
-                s.Problem("format", $"this build reads version {FormatVersion}");
-            }
-            var d = PlayerOptions.Defaults;
-            var options = new PlayerOptions
-            {
-                MasterVolume = s.Float("masterVolume", d.MasterVolume, 0f, 1f),
-                EffectsVolume = s.Float("effectsVolume", d.EffectsVolume, 0f, 1f),
-                MusicVolume = s.Float("musicVolume", d.MusicVolume, 0f, 1f),
-                Mute = s.Bool("mute", d.Mute),
-                KeySensitivity = s.Float("keySensitivity", d.KeySensitivity, PlayerOptions.MinSensitivity, PlayerOptions.MaxSensitivity),
-                MouseSensitivity = s.Float("mouseSensitivity", d.MouseSensitivity, PlayerOptions.MinSensitivity, PlayerOptions.MaxSensitivity),
-                StickDeadZone = s.Float("stickDeadZone", d.StickDeadZone, 0f, PlayerOptions.MaxDeadZone),
-                InvertX = s.Bool("invertX", d.InvertX),
-                InvertY = s.Bool("invertY", d.InvertY),
-                Fullscreen = s.Bool("fullscreen", d.Fullscreen),
-                ShowTimer = s.Bool("showTimer", d.ShowTimer),
-                Ghost = s.Bool("ghost", d.Ghost),
-                MotionTilt = s.Bool("motionTilt", d.MotionTilt),
-                MotionSensitivity = s.Float("motionSensitivity", d.MotionSensitivity, PlayerOptions.MinSensitivity, PlayerOptions.MaxSensitivity),
-                MotionNeutral = ReadNeutral(s),
-            };
-            s.RejectUnknown();
-            return problems.Count > before ? null : options;
+            s.Problem("format", $"this build reads version {FormatVersion}");
         }
+        var d = PlayerOptions.Defaults;
+        var options = new PlayerOptions
+        {
+            MasterVolume = s.Float("masterVolume", d.MasterVolume, 0f, 1f),
+            EffectsVolume = s.Float("effectsVolume", d.EffectsVolume, 0f, 1f),
+            MusicVolume = s.Float("musicVolume", d.MusicVolume, 0f, 1f),
+            Mute = s.Bool("mute", d.Mute),
+            KeySensitivity = s.Float("keySensitivity", d.KeySensitivity, PlayerOptions.MinSensitivity, PlayerOptions.MaxSensitivity),
+            MouseSensitivity = s.Float("mouseSensitivity", d.MouseSensitivity, PlayerOptions.MinSensitivity, PlayerOptions.MaxSensitivity),
+            StickDeadZone = s.Float("stickDeadZone", d.StickDeadZone, 0f, PlayerOptions.MaxDeadZone),
+            InvertX = s.Bool("invertX", d.InvertX),
+            InvertY = s.Bool("invertY", d.InvertY),
+            Fullscreen = s.Bool("fullscreen", d.Fullscreen),
+            ShowTimer = s.Bool("showTimer", d.ShowTimer),
+            Ghost = s.Bool("ghost", d.Ghost),
+            MotionTilt = s.Bool("motionTilt", d.MotionTilt),
+            MotionSensitivity = s.Float("motionSensitivity", d.MotionSensitivity, PlayerOptions.MinSensitivity, PlayerOptions.MaxSensitivity),
+            MotionNeutral = ReadNeutral(s),
+        };
+        s.RejectUnknown();
+        return problems.Count > before ? null : options;
     }
 
     private static Vector3? ReadNeutral(JsonSection s)
@@ -167,57 +158,46 @@ public sealed class OptionsStore
 
     private PlayerOptions Load(string path)
     {
-        if (!File.Exists(path))
-        {
-            return PlayerOptions.Defaults;
-        }
-        string text;
+        string problem;
         try
         {
-            text = File.ReadAllText(path);
+            using var document = JsonFile.Read(path, Kind);
+            var problems = new List<string>();
+            if (Parse(document.RootElement, path, problems) is { } options)
+            {
+                return options;
+            }
+            problem = problems[0];
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (JsonFileException ex) when (ex.Problem == JsonFileProblem.Missing)
         {
-            _log.Error($"cannot read the options file {path}: {ex.Message}; using the default options");
             return PlayerOptions.Defaults;
         }
-        var problems = new List<string>();
-        if (Parse(text, path, problems) is { } options)
+        catch (JsonFileException ex) when (ex.IsDamaged)
         {
-            return options;
+            problem = ex.Message;
+        }
+        catch (JsonFileException ex)
+        {
+            _log.Error($"{ex.Message}; using the default options");
+            return PlayerOptions.Defaults;
         }
         string aside = $"{path}.damaged-{DateTime.UtcNow:yyyyMMddTHHmmssfff}";
         try
         {
             File.Move(path, aside);
-            _log.Warning($"{problems[0]}; kept the damaged options file as {aside} and using the default options");
+            _log.Warning($"{problem}; kept the damaged options file as {aside} and using the default options");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            _log.Error($"{problems[0]}; the damaged options file could not be moved aside ({ex.Message}); using the default options");
+            _log.Error($"{problem}; the damaged options file could not be moved aside ({ex.Message}); using the default options");
         }
         return PlayerOptions.Defaults;
     }
 
     private static void Save(string path, PlayerOptions options)
     {
-        // Temporary file, flushed to disk, renamed over the old one: a crash leaves one whole file.
-        string folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!;
-        Directory.CreateDirectory(folder);
-        string temp = System.IO.Path.Combine(folder, $".{System.IO.Path.GetFileName(path)}.{Environment.ProcessId}.tmp");
-        try
-        {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                Write(stream, options);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
-        }
-        catch
-        {
-            File.Delete(temp);
-            throw;
-        }
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
+        AtomicFile.Write(path, stream => Write(stream, options));
     }
 }
