@@ -16,7 +16,7 @@ public sealed class BoardWindowTests(XServer x) : IDisposable
     public void Dispose() => _content.Dispose();
 
     [WindowFact(needsXdotool: true)]
-    public void Held_arrow_keys_roll_the_ball_their_way_and_the_recording_replays_to_the_same_place_and_the_same_recording()
+    public void Held_arrow_keys_roll_the_ball_a_pause_holds_it_and_the_recording_replays_to_the_same_places()
     {
         string trace = Path.Combine(_content.Root, "keys.jsonl");
         string recording = Path.Combine(_content.Root, "keys.input.json");
@@ -27,15 +27,26 @@ public sealed class BoardWindowTests(XServer x) : IDisposable
         var start = WaitFor(trace, static _ => true);
         XDo.Run(x, "keydown", "Right");
         var turned = WaitFor(trace, p => p.X > start.X + 1.5f);
-        XDo.Run(x, "keyup", "Right", "sleep", "0.2", "keydown", "Up");
+        // P pauses while the ball still rolls: nothing moves until P again.
+        XDo.Run(x, "keyup", "Right", "key", "p");
+        WaitForEvent(trace, "game.paused", 1);
+        var held = TraceFile.Latest(trace, "Ball");
+        XDo.Run(x, "sleep", "0.6");
+        Assert.Equal(held, TraceFile.Latest(trace, "Ball"));
+        XDo.Run(x, "key", "p");
+        WaitForEvent(trace, "game.resumed", 1);
+        XDo.Run(x, "sleep", "0.2", "keydown", "Up");
         WaitFor(trace, p => p.Y > turned.Y + 1.5f);
-        XDo.Run(x, "keyup", "Up", "keydown", "Escape", "sleep", "0.1", "keyup", "Escape");
-
-        // Escape is the game's "escape" key; the fixture quits on it.
+        // Escape in a board pauses too; Escape again goes back to the board, where the fixture quits on it.
+        XDo.Run(x, "keyup", "Up", "key", "Escape");
+        WaitForEvent(trace, "game.paused", 2);
+        // A second press, not the first one still held.
+        XDo.Run(x, "sleep", "0.3", "key", "Escape");
         Assert.Equal(0, game.WaitForExit());
         // The recording says which frames Right and Up were held in; the trace where the ball was.
         var script = InputScript.Load(recording);
-        Assert.Contains(script.Events, static e => e is { Key: "escape", Held: true });
+        Assert.Equal(2, script.Events.Count(static e => e is { Key: "escape", Held: true }));
+        Assert.Equal(2, script.Events.Count(static e => e is { Key: "pause", Held: true }));
         long rightFrom = script.Events.First(static e => e.Tilt is { X: > 0.5f }).Frame;
         long upFrom = script.Events.First(static e => e.Tilt is { Y: > 0.5f }).Frame;
         Assert.True(rightFrom < upFrom);
@@ -45,17 +56,30 @@ public sealed class BoardWindowTests(XServer x) : IDisposable
         var end = path[^1].Position;
         Assert.True(turn.X - before.X > 1f && MathF.Abs(turn.Y - before.Y) < 0.25f, $"Right moved the ball from {before} to {turn}");
         Assert.True(end.Y - turn.Y > 1f, $"Up moved the ball from {turn} to {end}");
+        // Paused frames trace no positions: frames go on counting while the board stands still.
+        Assert.True(path[^1].Frame - path[0].Frame + 1 > path.Count + 20, "the pauses held no frames");
 
-        // Played back headless, the recording ends where the window did, and the headless host,
-        // recording in turn, writes down the same input: both hosts run one frame pipeline.
+        // Played back headless, the recording pauses where the window did and passes through the same
+        // places, and the headless host, recording in turn, writes down the same input: both hosts run
+        // one frame pipeline.
         string again = Path.Combine(_content.Root, "keys-again.input.json");
-        using var session = HeadlessSession(script.Scene!);
-        var host = new HeadlessHost(session.Runtime, script, script.FrameTime);
-        host.StartRecording(script.FrameTime);
-        Assert.Equal(0, host.Run(path[^1].Frame + 60));
-        host.SaveRecording(again);
-        var replayed = session.Runtime.Physics.Bodies.Single(static b => b.GameObject.Name == "Ball").Position;
-        Assert.True((replayed - end).Length() < 1e-3f, $"replay ended at {replayed}, the window at {end}");
+        string replayTrace = Path.Combine(_content.Root, "replay.jsonl");
+        using (var stream = File.Create(replayTrace))
+        {
+            using var session = Session.Start(
+                Session.OpenLibrary(_content.Root, typeof(BoardWindowTests).Assembly), script.Scene!, Path.Combine(_content.Root, "replay"),
+                new RecordingApplicationServices(), trace: stream, tracePositions: true, quiet: true);
+            var host = new HeadlessHost(session.Runtime, script, script.FrameTime);
+            host.StartRecording(script.FrameTime);
+            Assert.Equal(0, host.Run(path[^1].Frame + 60));
+            host.SaveRecording(again);
+        }
+        var replayed = TraceFile.Positions(replayTrace, "Ball");
+        Assert.Equal(path.Select(static p => p.Frame), replayed.Select(static p => p.Frame));
+        for (int i = 0; i < path.Count; i++)
+        {
+            Assert.True((replayed[i].Position - path[i].Position).Length() < 1e-3f, $"frame {path[i].Frame}: replay at {replayed[i].Position}, the window at {path[i].Position}");
+        }
         Assert.Equal(File.ReadAllText(recording), File.ReadAllText(again));
     }
 
@@ -116,6 +140,28 @@ public sealed class BoardWindowTests(XServer x) : IDisposable
         throw new TimeoutException($"the ball never got there; last at {TraceFile.Latest(trace, "Ball")}");
     }
 
-    private Session HeadlessSession(string scene) =>
-        Session.Start(Session.OpenLibrary(_content.Root, typeof(BoardWindowTests).Assembly), scene, Path.Combine(_content.Root, "replay"), new RecordingApplicationServices(), quiet: true);
+    /// <summary>Waits until the trace holds an event <paramref name="count"/> times.</summary>
+    private static void WaitForEvent(string trace, string kind, int count)
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (waited.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            using var stream = new FileStream(trace, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            using var reader = new StreamReader(stream);
+            int seen = 0;
+            while (reader.ReadLine() is { } line)
+            {
+                if (line.EndsWith('}') && line.Contains($"\"event\":\"{kind}\"", StringComparison.Ordinal))
+                {
+                    seen++;
+                }
+            }
+            if (seen >= count)
+            {
+                return;
+            }
+            Thread.Sleep(30);
+        }
+        throw new TimeoutException($"no {kind} number {count} in the trace");
+    }
 }

@@ -34,6 +34,10 @@ public sealed class SoundTests : IDisposable
         public void Apply(AudioMix mix)
         {
         }
+
+        public void SetPaused(bool paused)
+        {
+        }
     }
 
     [Fact]

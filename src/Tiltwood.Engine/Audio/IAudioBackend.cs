@@ -17,4 +17,7 @@ public interface IAudioBackend
 
     /// <summary>Applies the player's volumes to everything playing and everything played from now on.</summary>
     void Apply(AudioMix mix);
+
+    /// <summary>Holds every sound where it is (true) or lets the held ones play on (false).</summary>
+    void SetPaused(bool paused);
 }

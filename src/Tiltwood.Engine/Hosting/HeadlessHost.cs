@@ -99,7 +99,11 @@ public sealed class HeadlessHost(GameRuntime runtime, InputScript? script = null
             }
             if (e.Press is { } name)
             {
-                if (Runtime.FindButton(name) is { } button)
+                if (Runtime.Panels.Top?.Find(name) is { } item)
+                {
+                    Press(item);
+                }
+                else if (Runtime.FindButton(name) is { } button)
                 {
                     Press(button);
                 }

@@ -73,7 +73,14 @@ public abstract class Host
         _recorder?.Press(_frame, button.GameObject.Name);
     }
 
-    /// <summary>Reads the player's input for the coming frame; buttons are pressed through <see cref="Press"/>.</summary>
+    /// <summary>Presses a panel item for the coming frame, as the player did it, and writes it down by the item's name when recording.</summary>
+    protected void Press(PanelItem item)
+    {
+        Runtime.Press(item);
+        _recorder?.Press(_frame, item.Id);
+    }
+
+    /// <summary>Reads the player's input for the coming frame; buttons are pressed through <see cref="Press(Button)"/>.</summary>
     protected abstract FrameInput CaptureInput(float deltaTime);
 
     /// <summary>Feeds the sound device after the frame; nothing by default.</summary>

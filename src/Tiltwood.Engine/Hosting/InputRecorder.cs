@@ -38,7 +38,7 @@ internal sealed class InputRecorder(string? scene, float frameTime)
         }
     }
 
-    /// <summary>Notes a button press by its object's name.</summary>
+    /// <summary>Notes a press by the name of the button's object or of the panel item.</summary>
     public void Press(long frame, string objectName) => _events.Add(new InputEvent(frame, null, objectName, null, false));
 
     /// <summary>Writes the script; a failure is logged, as the session itself went well.</summary>

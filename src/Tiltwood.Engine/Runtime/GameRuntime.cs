@@ -17,6 +17,11 @@ namespace Tiltwood.Engine;
 /// <summary>
 /// The frame loop that every host runs. One call of <see cref="RunFrame"/> is one rendered frame:
 /// <list type="number">
+/// <item>count the frame; raise <see cref="FrameStarting"/> (the game's interface reads its keys
+/// there), run the panel presses queued since the last frame and drop the closed panels;</item>
+/// <item>while an open panel pauses the game, only the overlays, the destruction queue and the
+/// scene switch below run: the clock, physics, components, delayed calls and animators stand
+/// still, so a paused run resumes exactly where it stood;</item>
 /// <item>advance the clock by the frame time;</item>
 /// <item>start every component that woke since the last frame;</item>
 /// <item>fixed steps owed by the time accumulator, at the scene's fixed rate and at most
@@ -43,6 +48,7 @@ public sealed class GameRuntime : IDisposable
     private readonly List<Animator> _animators = [];
     private readonly List<GameObject> _destroyQueue = [];
     private readonly List<Button> _presses = [];
+    private readonly List<PanelItem> _panelPresses = [];
     private readonly HashSet<(Component, string)> _reportedFaults = [];
     private readonly int _maxSteps;
     private double _accumulator;
@@ -105,6 +111,15 @@ public sealed class GameRuntime : IDisposable
     /// <summary>Full-screen layers above the board.</summary>
     public OverlayStack Overlays { get; } = new();
 
+    /// <summary>Cards of the player's interface above the board and the overlays.</summary>
+    public PanelStack Panels { get; } = new();
+
+    /// <summary>True while an open panel holds the board still.</summary>
+    public bool Paused { get; private set; }
+
+    /// <summary>Raised at the start of every frame, paused or not, before anything else runs.</summary>
+    public event Action? FrameStarting;
+
     /// <summary>Delayed calls and routines.</summary>
     public Scheduler Scheduler { get; }
 
@@ -155,8 +170,19 @@ public sealed class GameRuntime : IDisposable
     public void RunFrame(float deltaTime)
     {
         Time.DeltaTime = deltaTime;
-        Time.Now += deltaTime;
         Time.Frame++;
+        FrameStarting?.Invoke();
+        RunPanelPresses();
+        Panels.DropClosed();
+        SetPaused(Panels.PausesGame);
+        if (Paused)
+        {
+            Overlays.Update(deltaTime);
+            ApplyDestroys();
+            SwitchIfPending();
+            return;
+        }
+        Time.Now += deltaTime;
 
         RunStarts();
 
@@ -214,12 +240,30 @@ public sealed class GameRuntime : IDisposable
             TracePositions();
         }
         ApplyDestroys();
+        SwitchIfPending();
+    }
+
+    private void SwitchIfPending()
+    {
         if (Scenes.Pending is { } next)
         {
             int index = Scenes.PendingIndex;
             Scenes.ClearPending();
+            Panels.CloseAll();
+            SetPaused(false);
             SwitchTo(next, index);
         }
+    }
+
+    private void SetPaused(bool paused)
+    {
+        if (paused == Paused)
+        {
+            return;
+        }
+        Paused = paused;
+        Trace.Write(paused ? "game.paused" : "game.resumed");
+        Audio?.SetPaused(paused);
     }
 
     private void RunStarts()
@@ -316,6 +360,32 @@ public sealed class GameRuntime : IDisposable
 
     /// <summary>Queues a press of a button; it is handled in the next frame, before the per-frame steps.</summary>
     public void Press(Button button) => _presses.Add(button);
+
+    /// <summary>Queues a press of a panel item; it is handled at the start of the next frame, paused or not.</summary>
+    public void Press(PanelItem item) => _panelPresses.Add(item);
+
+    private void RunPanelPresses()
+    {
+        for (int i = 0; i < _panelPresses.Count; i++)
+        {
+            var item = _panelPresses[i];
+            if (!item.IsPressable)
+            {
+                continue;
+            }
+            Trace.Write("panel.press", "item", item.Id);
+            try
+            {
+                item.Pressed!();
+            }
+            catch (Exception ex)
+            {
+                Faults++;
+                Log.Error($"pressing \"{item.Id}\" failed: {ex}");
+            }
+        }
+        _panelPresses.Clear();
+    }
 
     /// <summary>The first active button whose object has the given name, or null.</summary>
     public Button? FindButton(string objectName)

@@ -3,6 +3,8 @@ using Tiltwood.Engine.Input;
 using Tiltwood.Engine.Logging;
 using Tiltwood.Engine.Scenes;
 using Tiltwood.Engine.Storage;
+using Tiltwood.Engine.UI;
+using Tiltwood.Game.Pause;
 
 namespace Tiltwood.Game.Platform;
 
@@ -13,6 +15,15 @@ internal sealed class EngineScenes(SceneService scenes) : ISceneLoader
     public void LoadSceneByIndex(int buildIndex) => scenes.LoadSceneByIndex(buildIndex);
 
     public int ActiveSceneBuildIndex => scenes.ActiveSceneBuildIndex;
+
+    public string ActiveSceneName => scenes.ActiveSceneName;
+}
+
+internal sealed class EnginePanels(PanelStack panels) : IPanels
+{
+    public Panel? Top => panels.Top;
+
+    public void Open(Panel panel) => panels.Push(panel);
 }
 
 internal sealed class EngineSettings(SettingsStore store) : ISettingsStore
@@ -32,11 +43,13 @@ internal sealed class EngineSettings(SettingsStore store) : ISettingsStore
     public int GetStoredInt(string key) => store.GetInt(key);
 }
 
-internal sealed class EngineInput(InputState input) : IDeviceInput
+internal sealed class EngineInput(InputState input, PauseControl pause) : IDeviceInput
 {
     public Vector3 Acceleration => input.Acceleration;
 
-    public bool IsKeyHeld(string keyName) => input.IsKeyHeld(keyName);
+    // A back-key press that a panel took is not the game's to see.
+    public bool IsKeyHeld(string keyName) =>
+        input.IsKeyHeld(keyName) && !(pause.BackKeySwallowed && keyName == PauseControl.BackKey);
 }
 
 internal sealed class EngineApplication(GameRuntime runtime) : IApplication

@@ -1,5 +1,6 @@
 using Tiltwood.Engine;
 using Tiltwood.Engine.Ads;
+using Tiltwood.Game.Pause;
 
 namespace Tiltwood.Game.Platform;
 
@@ -13,7 +14,9 @@ internal sealed class GameServices
         AdNetworks = ads;
         Scenes = new EngineScenes(runtime.Scenes);
         Store = new EngineSettings(runtime.Settings);
-        Input = new EngineInput(runtime.Input);
+        Panels = new EnginePanels(runtime.Panels);
+        Pause = new PauseControl(this);
+        Input = new EngineInput(runtime.Input, Pause);
         App = new EngineApplication(runtime);
         Log = new EngineLog(runtime.Log);
         PrimaryAds = new PrimaryAdNetworkBinding(ads.Primary);
@@ -31,6 +34,13 @@ internal sealed class GameServices
     public ISettingsStore Store { get; }
 
     public IDeviceInput Input { get; }
+
+    public IPanels Panels { get; }
+
+    public PauseControl Pause { get; }
+
+    /// <summary>The first component of a class on an active loaded object, or null.</summary>
+    public T? Find<T>() where T : class => Runtime.FindFirstObjectOfType<T>();
 
     public IApplication App { get; }
 

@@ -8,6 +8,19 @@ public interface ISceneLoader
     void LoadSceneByIndex(int buildIndex);
 
     int ActiveSceneBuildIndex { get; }
+
+    /// <summary>The scene being played, or "" before the first.</summary>
+    string ActiveSceneName { get; }
+}
+
+/// <summary>The cards of the player's interface above the board; one that pauses holds the board still while open.</summary>
+public interface IPanels
+{
+    /// <summary>The panel on top, or null.</summary>
+    Panel? Top { get; }
+
+    /// <summary>Opens a panel on top of the others; it takes effect from this frame.</summary>
+    void Open(Panel panel);
 }
 
 /// <summary>The key-value store that outlives the application.</summary>

@@ -30,8 +30,12 @@ public sealed class WindowHost : Host
 {
     private readonly TiltInput _tilt = new();
     private readonly InterfaceInput _ui = new();
+    private readonly PanelInput _panelInput = new();
     private readonly KeyPresses _presses = new();
     private readonly Action<Button> _press;
+    private readonly Action<PanelItem> _pressItem;
+    private PanelRenderer _panels = null!;
+    private bool _focused;
     private bool _ran;
     private SceneRenderer _renderer = null!;
     private KeyBindings _bindings = null!;
@@ -49,6 +53,7 @@ public sealed class WindowHost : Host
     {
         Options = options;
         _press = Press;
+        _pressItem = Press;
     }
 
     /// <summary>How the window runs.</summary>
@@ -133,6 +138,7 @@ public sealed class WindowHost : Host
         using var text = new TextDrawer(prepared.Regular, prepared.Bold, log);
         using var renderer = new SceneRenderer(art, text, log);
         _renderer = renderer;
+        _panels = new PanelRenderer(renderer, text);
         _audio = Runtime.Audio as RaylibAudio;
         if (_audio is { } audio)
         {
@@ -234,11 +240,27 @@ public sealed class WindowHost : Host
         _height = Raylib.GetScreenHeight();
         _mapping = ScreenMapping.Fit(_width, _height);
         _gamepad.Update(deltaTime);
-        _ui.Update(Runtime, _renderer.Buttons, _mapping, _bindings, mods, _presses, !_renderer.HasBall, _gamepad, _press);
-        _tiltNow = _tilt.Update(_bindings, _mapping, !_ui.MouseCaptured && Runtime.Overlays.Top is null, _gamepad.Tilt, deltaTime);
+        if (Runtime.Panels.Top is { } panel)
+        {
+            _ui.Reset();
+            _panelInput.Update(panel, _mapping, _bindings, mods, _presses, _gamepad, _pressItem);
+        }
+        else
+        {
+            _panelInput.Reset();
+            _ui.Update(Runtime, _renderer.Buttons, _mapping, _bindings, mods, _presses, !_renderer.HasBall, _gamepad, _press);
+        }
+        _tiltNow = _tilt.Update(_bindings, _mapping, !_ui.MouseCaptured && Runtime.Overlays.Top is null && Runtime.Panels.Top is null, _gamepad.Tilt, deltaTime);
         // A tap shorter than a frame still counts as held for this frame.
         bool escape = _bindings.IsHeld(KeyAction.Escape) || _bindings.Tapped(KeyAction.Escape, _presses) || _gamepad.IsHeld(GamepadButtons.Back);
-        return new FrameInput(_tiltNow, escape, _gamepad.IsHeld(GamepadButtons.Start));
+        // Losing the focus pauses as a press of the pause key would, in the frame it is lost; never
+        // while a panel is up, where that press would resume. A window that never had the focus (no
+        // window manager) loses none.
+        bool focused = Raylib.IsWindowFocused();
+        bool focusLost = _focused && !focused && Runtime.Panels.Top is null;
+        _focused = focused;
+        bool pause = _bindings.IsHeld(KeyAction.Pause) || _bindings.Tapped(KeyAction.Pause, _presses) || _gamepad.IsHeld(GamepadButtons.Start) || focusLost;
+        return new FrameInput(_tiltNow, escape, pause);
     }
 
     /// <inheritdoc />
@@ -258,6 +280,7 @@ public sealed class WindowHost : Host
         _renderer.Prepare(Runtime, _width, _height);
         Raylib.BeginDrawing();
         _renderer.Draw(Runtime, _mapping, _ui, _tiltNow);
+        _panels.Draw(Runtime.Panels, _mapping, _panelInput, _width, _height);
         Rlgl.DrawRenderBatchActive();
     }
 

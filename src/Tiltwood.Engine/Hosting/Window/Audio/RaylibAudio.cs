@@ -19,6 +19,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     private readonly Log _log;
     private float _effects = 1f;
     private float _music = 1f;
+    private List<Sound>? _held;
     private bool _disposed;
 
     private RaylibAudio(Log log)
@@ -93,7 +94,38 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         Raylib.SetMasterVolume(mix.MasterGain);
         _effects = mix.Effects;
         _music = mix.Music;
-        _loops.SetBuses(_effects, _music);
+        if (_held is null)
+        {
+            _loops.SetBuses(_effects, _music);
+        }
+    }
+
+    /// <inheritdoc />
+    public void SetPaused(bool paused)
+    {
+        if (paused && _held is null)
+        {
+            // Effects stop where they are; the loops (roll, music) fall silent and come back gliding.
+            _held = [];
+            foreach (var sound in _sounds.Values)
+            {
+                if (Raylib.IsSoundPlaying(sound))
+                {
+                    Raylib.PauseSound(sound);
+                    _held.Add(sound);
+                }
+            }
+            _loops.SetBuses(0f, 0f);
+        }
+        else if (!paused && _held is not null)
+        {
+            foreach (var sound in _held)
+            {
+                Raylib.ResumeSound(sound);
+            }
+            _held = null;
+            _loops.SetBuses(_effects, _music);
+        }
     }
 
     /// <summary>True while the clip is sounding.</summary>

@@ -36,6 +36,9 @@ public enum KeyAction
 
     /// <summary>Switch between a window and fullscreen.</summary>
     Fullscreen,
+
+    /// <summary>Pause the board, or resume it.</summary>
+    Pause,
 }
 
 /// <summary>Modifier keys of a key chord.</summary>
@@ -152,6 +155,7 @@ public sealed class KeyBindings
         [new(KeyboardKey.Tab)],
         [new(KeyboardKey.Tab, KeyModifiers.Shift)],
         [new(KeyboardKey.F11), new(KeyboardKey.Enter, KeyModifiers.Alt)],
+        [new(KeyboardKey.P)],
     ]);
 
     /// <summary>The keys bound to an action.</summary>

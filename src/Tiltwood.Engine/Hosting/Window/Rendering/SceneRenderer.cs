@@ -736,7 +736,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawPlate(e.Buffer, m.ToPixels(position), size * m.PixelsPerUnit, state, focused, fade, m.PixelsPerUnit, shadow);
     }
 
-    private enum ButtonState
+    internal enum ButtonState
     {
         Normal,
         Hovered,
@@ -744,7 +744,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>A button: a rounded amber plate with a bevel, lighter under the pointer, sunk while pushed, ringed while focused.</summary>
-    private void DrawPlate(TextBuffer label, Vector2 centre, Vector2 size, ButtonState state, bool focused, float fade, float ppu, bool shadow)
+    internal void DrawPlate(TextBuffer label, Vector2 centre, Vector2 size, ButtonState state, bool focused, float fade, float ppu, bool shadow)
     {
         float radius = MathF.Min(size.Y * 0.3f, 0.2f * ppu);
         if (state == ButtonState.Pushed)

@@ -1,0 +1,110 @@
+using System.Numerics;
+using Raylib_cs;
+using Tiltwood.Engine.Hosting.Window.Input;
+using Tiltwood.Engine.Physics;
+using Tiltwood.Engine.Scenes;
+using Tiltwood.Engine.UI;
+using ButtonState = Tiltwood.Engine.Hosting.Window.Rendering.SceneRenderer.ButtonState;
+
+namespace Tiltwood.Engine.Hosting.Window.Rendering;
+
+/// <summary>Draws the open panels above the board and its overlays: a dimmed screen, a card, its heading and items.</summary>
+internal sealed class PanelRenderer(SceneRenderer plates, TextDrawer text)
+{
+    private readonly Vector2[] _px = new Vector2[160];
+    private readonly Vector2[] _s1 = new Vector2[160];
+    private readonly Vector2[] _s2 = new Vector2[160];
+    private readonly TextBuffer _title = new();
+    private readonly List<TextBuffer> _labels = [];
+    private readonly List<TextBuffer> _details = [];
+
+    /// <summary>Draws every open panel, the top one with its hover, push and focus.</summary>
+    public void Draw(PanelStack panels, ScreenMapping m, PanelInput input, int width, int height)
+    {
+        var open = panels.Open;
+        for (int i = 0; i < open.Count; i++)
+        {
+            Draw(open[i], m, i == open.Count - 1 ? input : null, width, height);
+        }
+    }
+
+    private void Draw(Panel panel, ScreenMapping m, PanelInput? input, int width, int height)
+    {
+        float ppu = m.PixelsPerUnit;
+        Raylib.DrawRectangle(0, 0, width, height, new Color(0, 0, 0, 170));
+        var card = panel.CardSize * ppu;
+        var centre = m.ToPixels(Vector2.Zero);
+        int n = Painter.RoundedRect(centre, card, 0.3f * ppu, 0f, _px);
+        var outline = _px.AsSpan(0, n);
+        Painter.Shadow(outline, new Vector2(0.06f, 0.1f) * ppu, 0.3f * ppu, 140, _s1, _s2);
+        Painter.FillVertical(outline, centre.Y - (card.Y / 2f), centre.Y + (card.Y / 2f), new Color(64, 45, 30, 255), new Color(40, 27, 18, 255));
+        Painter.Offset(outline, -0.05f * ppu, _s1);
+        Painter.LitEdges(outline, _s1.AsSpan(0, n), 0.25f);
+        _title.Set(panel.Title);
+        float titleY = (panel.CardSize.Y / 2f) - 0.7f;
+        text.Draw(text.Bold, _title, m.ToPixels(new Vector2(0f, titleY)), 0.75f * ppu, TextAlign.Center, new Color(255, 236, 196, 255), MathF.Max(1f, ppu * 0.04f));
+
+        var items = panel.Items;
+        while (_labels.Count < items.Count)
+        {
+            _labels.Add(new TextBuffer());
+            _details.Add(new TextBuffer());
+        }
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            var label = _labels[i];
+            label.Set(item.Label);
+            var at = m.ToPixels(item.Centre);
+            switch (item.Kind)
+            {
+                case PanelItemKind.Text:
+                    text.Draw(text.Regular, label, at, item.Size.Y * ppu, item.Align, new Color(240, 228, 206, 255), MathF.Max(1f, ppu * 0.025f));
+                    break;
+                case PanelItemKind.Button:
+                    DrawButton(item, label, at, m, input);
+                    break;
+                case PanelItemKind.Tile:
+                    DrawTile(item, label, _details[i], at, m, input);
+                    break;
+            }
+        }
+    }
+
+    private void DrawButton(PanelItem item, TextBuffer label, Vector2 at, ScreenMapping m, PanelInput? input)
+    {
+        float ppu = m.PixelsPerUnit;
+        var state = StateOf(item, input);
+        float fade = item.Enabled ? 1f : 0.4f;
+        bool focused = input?.Focused == item;
+        plates.DrawPlate(label, at, item.Size * ppu, state, focused, fade, ppu, shadow: true);
+        plates.DrawPlate(label, at, item.Size * ppu, state, focused, fade, ppu, shadow: false);
+    }
+
+    private void DrawTile(PanelItem item, TextBuffer label, TextBuffer detail, Vector2 at, ScreenMapping m, PanelInput? input)
+    {
+        float ppu = m.PixelsPerUnit;
+        var size = item.Size * ppu;
+        var state = StateOf(item, input);
+        byte shade = state switch { ButtonState.Hovered => 90, ButtonState.Pushed => 30, _ => 60 };
+        var frame = new Rectangle(at.X - (size.X / 2f), at.Y - (size.Y / 2f), size.X, size.Y);
+        Raylib.DrawRectangleRec(frame, new Color(shade, (byte)(shade * 0.8f), (byte)(shade * 0.6f), (byte)255));
+        if (input?.Focused == item)
+        {
+            Raylib.DrawRectangleLinesEx(frame, MathF.Max(2f, 0.06f * ppu), new Color(255, 241, 193, 235));
+        }
+        var color = item.Enabled ? new Color(255, 236, 196, 255) : new Color(150, 135, 115, 255);
+        text.Draw(text.Bold, label, new Vector2(at.X, at.Y - (size.Y * 0.18f)), size.Y * 0.3f, TextAlign.Center, color, 0f);
+        if (item.Detail is { } line)
+        {
+            detail.Set(line);
+            text.Draw(text.Regular, detail, new Vector2(at.X, at.Y + (size.Y * 0.24f)), size.Y * 0.2f, TextAlign.Center, color, 0f);
+        }
+    }
+
+    private static ButtonState StateOf(PanelItem item, PanelInput? input) =>
+        input is null || !item.Enabled ? ButtonState.Normal
+        : input.Pushed == item ? ButtonState.Pushed
+        : input.Hovered == item ? ButtonState.Hovered
+        : ButtonState.Normal;
+}

@@ -1,0 +1,58 @@
+using System.Numerics;
+using Tiltwood.Engine.Scenes;
+
+namespace Tiltwood.Engine.UI;
+
+/// <summary>What a panel item is drawn as.</summary>
+public enum PanelItemKind
+{
+    /// <summary>A line of text; never pressed.</summary>
+    Text,
+
+    /// <summary>A button with a caption.</summary>
+    Button,
+
+    /// <summary>A picture of a board with a caption and a detail line under it, pressed like a button.</summary>
+    Tile,
+}
+
+/// <summary>One thing on a panel: a text, a button or a board tile, placed in board units from the board's centre.</summary>
+public sealed class PanelItem(string id, PanelItemKind kind, Vector2 centre, Vector2 size, string label)
+{
+    /// <summary>The item's name, unique on its panel; recordings press items by it.</summary>
+    public string Id { get; } = id;
+
+    /// <summary>What the item is drawn as.</summary>
+    public PanelItemKind Kind { get; } = kind;
+
+    /// <summary>The centre, in board units.</summary>
+    public Vector2 Centre { get; } = centre;
+
+    /// <summary>The size, in board units; for a text, its height is the text's.</summary>
+    public Vector2 Size { get; } = size;
+
+    /// <summary>The caption or text; may change while the panel is open.</summary>
+    public string Label { get; set; } = label;
+
+    /// <summary>A tile's second line (a best time), or null.</summary>
+    public string? Detail { get; set; }
+
+    /// <summary>The scene whose board a tile shows.</summary>
+    public string? Picture { get; init; }
+
+    /// <summary>How a text lines up with its centre.</summary>
+    public TextAlign Align { get; init; } = TextAlign.Center;
+
+    /// <summary>False while the item is drawn greyed and cannot be pressed.</summary>
+    public bool Enabled { get; set; } = true;
+
+    /// <summary>What a press does; runs in the frame after the press, paused or not.</summary>
+    public Action? Pressed { get; set; }
+
+    /// <summary>True for items the pointer and the focus can press.</summary>
+    public bool IsPressable => Kind != PanelItemKind.Text && Enabled && Pressed is not null;
+
+    /// <summary>True when a board position lies on the item.</summary>
+    public bool Contains(Vector2 board) =>
+        MathF.Abs(board.X - Centre.X) <= Size.X / 2f && MathF.Abs(board.Y - Centre.Y) <= Size.Y / 2f;
+}

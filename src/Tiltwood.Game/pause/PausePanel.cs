@@ -1,0 +1,39 @@
+using Tiltwood.Game.Navigation;
+
+namespace Tiltwood.Game.Pause;
+
+/// <summary>The panel a paused board shows: resume, restart the board, or go to the main menu as the board's Menu button does.</summary>
+internal sealed class PausePanel : Panel
+{
+    private static readonly Vector2 ButtonSize = new(5.2f, 1f);
+
+    private readonly GameServices _services;
+
+    public PausePanel(GameServices services)
+    {
+        _services = services;
+        var at = new Vector2(0f, 1.6f);
+        AddButton("Resume", at, ButtonSize, "Resume", Close);
+        AddButton("RestartBoard", at - new Vector2(0f, 1.3f), ButtonSize, "Restart board", Restart);
+        AddButton("MainMenu", at - new Vector2(0f, 2.6f), ButtonSize, "Main menu", MainMenu);
+    }
+
+    public override string Title => "Paused";
+
+    public override Vector2 CardSize => new(8f, 7.4f);
+
+    private void Restart() => _services.Scenes.LoadSceneByIndex(_services.Scenes.ActiveSceneBuildIndex);
+
+    private void MainMenu()
+    {
+        // The board's own Menu button saves the board first; without one the menu simply opens.
+        if (_services.Find<Menu>() is { } menu)
+        {
+            menu.LoadMainMenu();
+        }
+        else
+        {
+            _services.Scenes.LoadSceneByIndex(SceneCatalogue.MainMenuIndex);
+        }
+    }
+}
