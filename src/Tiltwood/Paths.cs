@@ -12,6 +12,7 @@ internal static class Paths
     {
         if (given is not null)
         {
+            Arguments.InputFile("--content", given);
             if (!File.Exists(Path.Combine(given, BuildList.FileName)))
             {
                 throw new UsageException($"{given}: not a content folder (no {BuildList.FileName})");

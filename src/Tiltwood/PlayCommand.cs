@@ -15,9 +15,9 @@ internal static class PlayCommand
     public static int Run(PlaySettings s)
     {
         // Everything the arguments name is checked before anything is written.
-        if (s.Frames is <= 0)
+        if (s.Frames is not null)
         {
-            throw new UsageException("--frames must be a positive number of frames");
+            Arguments.Frames(s.Frames);
         }
         if (s.FrameTime is { } dt && (dt < 0.001f || dt > 0.25f || !float.IsFinite(dt)))
         {
@@ -32,9 +32,11 @@ internal static class PlayCommand
             throw new UsageException("--screenshot needs --frames N: the picture is of frame N");
         }
         var logLevel = LogLevelSetting.Read(s.LogLevel);
+        CheckPaths(s);
         var script = s.Input is null ? null : LoadScript(s.Input);
         var library = Session.OpenLibrary(s.Content);
         string first = Session.FirstScene(library, s.Scene ?? script?.Scene);
+        Session.CheckStart(library, first);
         if (!s.Headless && DisplayProbe.Problem() is { } noDisplay)
         {
             Console.Error.WriteLine($"tiltwood: {noDisplay}");
@@ -69,6 +71,29 @@ internal static class PlayCommand
             KeyBindingsPath = Path.Combine(Paths.Data(s.DataDir), "keys.json"),
             FontPath = Path.Combine(library.ContentRoot, "fonts", "DejaVuSans.ttf"),
         }).Run();
+    }
+
+    private static void CheckPaths(PlaySettings s)
+    {
+        if (s.Input is { } input)
+        {
+            Arguments.InputFile("--input", input);
+        }
+        foreach (var (option, path) in new[] { ("--record", s.Record), ("--trace", s.Trace), ("--screenshot", s.Screenshot) })
+        {
+            if (path is not null)
+            {
+                Arguments.OutputFile(option, path);
+            }
+        }
+        if (s.DataDir is not null)
+        {
+            Arguments.OutputFolder("--data-dir", s.DataDir);
+        }
+        else
+        {
+            Arguments.OutputFolder("the data folder", Paths.Data(null));
+        }
     }
 
     private static InputScript LoadScript(string path)

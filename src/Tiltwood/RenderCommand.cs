@@ -12,17 +12,21 @@ internal static class RenderCommand
 
     public static int Run(string outDir, string? content)
     {
+        Arguments.OutputFolder("--out", outDir);
         var library = Session.OpenLibrary(content);
-        if (File.Exists(outDir))
-        {
-            throw new UsageException($"{outDir}: a file is in the way of the output folder");
-        }
         if (DisplayProbe.Problem() is { } noDisplay)
         {
             Console.Error.WriteLine($"tiltwood: {noDisplay}");
             return 1;
         }
-        Directory.CreateDirectory(outDir);
+        try
+        {
+            Directory.CreateDirectory(outDir);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new UsageException($"--out {outDir}: cannot make the folder ({ex.Message.ReplaceLineEndings(" ")})");
+        }
         string data = Directory.CreateTempSubdirectory("tiltwood-render-").FullName;
         var pictures = new List<string>();
         try

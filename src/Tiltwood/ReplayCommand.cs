@@ -13,6 +13,11 @@ internal static class ReplayCommand
 
     public static int Run(string file, string? content, string? tracePath)
     {
+        Arguments.InputFile("replay", file);
+        if (tracePath is not null)
+        {
+            Arguments.OutputFile("--trace", tracePath);
+        }
         InputScript script;
         try
         {
@@ -24,6 +29,7 @@ internal static class ReplayCommand
         }
         var library = Session.OpenLibrary(content);
         string first = Session.FirstScene(library, script.Scene);
+        Session.CheckStart(library, first);
         using var trace = Session.OpenTrace(tracePath);
         string data = Directory.CreateTempSubdirectory("tiltwood-replay-").FullName;
         try

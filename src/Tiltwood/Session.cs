@@ -70,6 +70,27 @@ public sealed class Session : IDisposable
         return scene;
     }
 
+    /// <summary>
+    /// Reads what starting in <paramref name="firstScene"/> needs (the scene and the configuration),
+    /// so that a bad one is a usage error before the data folder, the log or a trace is written.
+    /// </summary>
+    public static void CheckStart(SceneLibrary library, string firstScene)
+    {
+        try
+        {
+            library.Get(firstScene);
+            GameConfig.Load(Path.Combine(library.ContentRoot, GameOptions.ConfigFileName));
+        }
+        catch (SceneFormatException ex)
+        {
+            throw new UsageException(ex.Problems[0]);
+        }
+        catch (GameConfigException ex)
+        {
+            throw new UsageException(ex.Message);
+        }
+    }
+
     /// <summary>Opens the trace file for writing, or fails with a usage error before anything is written.</summary>
     public static FileStream? OpenTrace(string? path)
     {

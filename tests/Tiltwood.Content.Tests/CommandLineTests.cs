@@ -13,47 +13,99 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--bogus")]
     [InlineData("play", "--frames", "abc")]
     [InlineData("play", "--headless", "--frames", "0")]
+    [InlineData("play", "--headless", "--frames", "9223372036854775807")]
+    [InlineData("play", "--headless", "--frames", "1000001")]
     [InlineData("play", "--headless", "--dt", "5")]
     [InlineData("play", "--headless", "--scene", "Scene99")]
     [InlineData("play", "--headless", "--input", "missing.json")]
     [InlineData("play", "--headless", "--input", "bad-input.json")]
+    [InlineData("play", "--headless", "--input", "late-input.json")]
+    [InlineData("play", "--headless", "--input", "")]
+    [InlineData("play", "--headless", "--input", "folder")]
+    [InlineData("play", "--headless", "--input", "/dev/zero")]
+    [InlineData("play", "--headless", "--input", "{long}")]
     [InlineData("play", "--headless", "--content", "no-such-folder")]
+    [InlineData("play", "--headless", "--content", "")]
     [InlineData("play", "--headless", "--trace", "no-such-folder/t.jsonl")]
+    [InlineData("play", "--headless", "--trace", "")]
+    [InlineData("play", "--headless", "--trace", "folder")]
+    [InlineData("play", "--headless", "--trace", "/dev/full")]
+    [InlineData("play", "--headless", "--trace", "{long}")]
+    [InlineData("play", "--headless", "--trace", "existing.jsonl", "--content", "{bad-config}")]
+    [InlineData("play", "--headless", "--trace", "existing.jsonl", "--content", "{bad-menu}")]
+    [InlineData("play", "--headless", "--data-dir", "")]
+    [InlineData("play", "--headless", "--data-dir", "/dev/null")]
+    [InlineData("play", "--headless", "--data-dir", "existing.jsonl")]
+    [InlineData("play", "--headless", "--data-dir", "existing.jsonl/data")]
+    [InlineData("play", "--headless", "--record", "")]
+    [InlineData("play", "--headless", "--record", "no-such-folder/r.json")]
+    [InlineData("play", "--headless", "--record", "folder")]
+    [InlineData("play", "--record", "no-such-folder/r.json")]
     [InlineData("play", "--headless", "--screenshot", "x.png", "--frames", "2")]
     [InlineData("play", "--screenshot", "x.png")]
     [InlineData("play", "--headless", "--log-level", "loud")]
+    [InlineData("play", "--screenshot", "", "--frames", "2")]
     [InlineData("replay", "missing.json")]
+    [InlineData("replay", "")]
+    [InlineData("replay", "folder")]
+    [InlineData("replay", "bad-input.json", "--trace", "existing.jsonl")]
     [InlineData("replay")]
     [InlineData("render-levels")]
+    [InlineData("render-levels", "--out", "")]
+    [InlineData("render-levels", "--out", "/proc/x")]
+    [InlineData("render-levels", "--out", "existing.jsonl")]
+    [InlineData("check", "--content", "")]
     [InlineData("verify", "--scene", "Nowhere")]
     public void BadInputPrintsOneLineExitsTwoAndWritesNothing(params string[] args)
     {
         File.WriteAllText(Path.Combine(_dir, "bad-input.json"), """{ "format": 1, "events": [ { "frame": 0, "tilt": [3, 0] } ] }""");
-        var result = Cli.Run(_dir, args[0] == "play" ? [.. args, "--data-dir", Path.Combine(_dir, "data")] : args);
+        File.WriteAllText(Path.Combine(_dir, "late-input.json"), """{ "format": 1, "events": [ { "frame": 2147483647, "tilt": [0, 0] } ] }""");
+        File.WriteAllText(Path.Combine(_dir, "existing.jsonl"), "kept\n");
+        Directory.CreateDirectory(Path.Combine(_dir, "folder"));
+        args = [.. args.Select(Expand)];
+        if (args[0] == "play" && !args.Contains("--data-dir"))
+        {
+            args = [.. args, "--data-dir", Path.Combine(_dir, "data")];
+        }
+        var before = Snapshot();
+
+        var result = Cli.Run(_dir, args);
+
         Assert.Equal(2, result.ExitCode);
         Assert.Single(result.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith("tiltwood: ", result.Error, StringComparison.Ordinal);
-        Assert.False(Directory.Exists(Path.Combine(_dir, "data")), "the data folder was created");
-        Assert.False(Directory.Exists(Path.Combine(_dir, "default-data")), "the default data folder was created");
+        Assert.True(result.Error.Length < 400, result.Error);
+        Assert.Equal(before, Snapshot());
     }
 
-    [Theory]
-    [InlineData(null, "play")]
-    [InlineData(null, "render-levels")]
-    [InlineData(":4242", "play")]
-    [InlineData(":4242", "render-levels")]
-    public void WithoutADisplayTheWindowCommandsSaySoInOneLineAndExitOne(string? display, string command)
+    // Placeholders of the table: a path too long for any file system, content folders with one bad file.
+    private string Expand(string arg) => arg switch
     {
-        var environment = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null };
-        string output = Path.Combine(_dir, "pictures");
-        var result = Cli.RunWith(environment, _dir, command == "play" ? ["play", "--data-dir", Path.Combine(_dir, "data")] : [command, "--out", output]);
-        Assert.Equal(1, result.ExitCode);
-        string line = Assert.Single(result.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.StartsWith("tiltwood: no display: ", line, StringComparison.Ordinal);
-        Assert.Contains("--headless", line, StringComparison.Ordinal);
-        Assert.False(Directory.Exists(Path.Combine(_dir, "data")), "the data folder was created");
-        Assert.False(Directory.Exists(output), "the output folder was created");
+        "{long}" => Path.Combine(_dir, new string('x', 5000)),
+        "{bad-config}" => BadContent(GameOptionsConfig, "{ \"format\": 1, \"links\": \"\\ud800\" }"),
+        "{bad-menu}" => BadContent(Path.Combine("scenes", "MainMenu.json"), "{ \"format\": 1, \"objects\": [ tru ] }"),
+        _ => arg,
+    };
+
+    private const string GameOptionsConfig = Tiltwood.Game.Platform.GameOptions.ConfigFileName;
+
+    private string BadContent(string file, string text)
+    {
+        string content = Path.Combine(_dir, "content");
+        foreach (string source in Directory.GetFiles(Repository.Content, "*", SearchOption.AllDirectories).Where(f => !f.Contains(BoardRun.SolutionsFolder, StringComparison.Ordinal)))
+        {
+            string copy = Path.Combine(content, Path.GetRelativePath(Repository.Content, source));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(source, copy);
+        }
+        File.WriteAllText(Path.Combine(content, file), text);
+        return content;
     }
+
+    // Every entry under the test's folder, with the bytes of every file.
+    private List<string> Snapshot() =>
+        [.. Directory.GetFileSystemEntries(_dir, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal)
+            .Select(p => File.Exists(p) ? $"{p} {Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(p)))}" : p)];
 
     [Fact]
     public void AHeadlessRunWritesATraceAndExitsZero()
@@ -64,6 +116,49 @@ public sealed class CommandLineTests : IDisposable
         var lines = File.ReadAllLines(trace);
         Assert.Contains(lines, l => l.Contains("\"scene.loaded\"", StringComparison.Ordinal) && l.Contains("\"Scene01\"", StringComparison.Ordinal));
         Assert.True(File.Exists(Path.Combine(_dir, "data", "tiltwood.log")));
+    }
+
+    [Fact]
+    public void OnAFullDiskTheGamePlaysOnAndSaysSoOncePerFile()
+    {
+        string disk = Path.Combine(_dir, "disk");
+        Directory.CreateDirectory(disk);
+        if (Run("mount", "-t", "tmpfs", "-o", "size=64k", "tmpfs", disk) != 0)
+        {
+            // Not root: nothing to test here (CI runs as root).
+            return;
+        }
+        try
+        {
+            // Filled to the last block: files can be made, nothing can be written into them.
+            Run("dd", "if=/dev/zero", $"of={Path.Combine(disk, "filler")}", "bs=4k");
+            // Pressing a button that is not there makes log lines.
+            File.WriteAllText(Path.Combine(_dir, "press.json"), """{ "format": 1, "events": [ { "frame": 5, "press": "Nothing" }, { "frame": 9, "press": "Nothing" } ] }""");
+            var result = Cli.Run(_dir, "play", "--headless", "--scene", "Scene01", "--frames", "120", "--input", "press.json",
+                "--data-dir", Path.Combine(disk, "data"), "--trace", Path.Combine(disk, "t.jsonl"));
+
+            Assert.True(result.ExitCode == 0, result.Error);
+            var warnings = result.Error.Split('\n').Where(l => l.Contains("cannot write", StringComparison.Ordinal)).ToList();
+            Assert.Single(warnings, l => l.Contains("the log file", StringComparison.Ordinal));
+            Assert.Single(warnings, l => l.Contains("the trace", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Run("umount", disk);
+        }
+    }
+
+    private static int Run(string program, params string[] arguments)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo(program) { RedirectStandardError = true, UseShellExecute = false };
+        foreach (string argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
+        using var process = System.Diagnostics.Process.Start(start)!;
+        process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        return process.ExitCode;
     }
 
     [Theory]

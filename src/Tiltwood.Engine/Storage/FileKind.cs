@@ -6,15 +6,23 @@ namespace Tiltwood.Engine.Storage;
 /// What a path names, found without opening it: opening a pipe blocks until a writer comes, and
 /// reading a device such as /dev/zero never ends, so both must be recognised beforehand.
 /// </summary>
-internal enum FileKind
+public enum FileKind
 {
+    /// <summary>Nothing is there.</summary>
     Missing,
+
+    /// <summary>A regular file.</summary>
     Regular,
+
+    /// <summary>A folder.</summary>
     Folder,
+
+    /// <summary>A device, a pipe or a socket.</summary>
     Other,
 }
 
-internal static partial class FileKinds
+/// <summary>Finds what a path names without opening it.</summary>
+public static partial class FileKinds
 {
     private const int AtCurrentFolder = -100;
     private const uint StatxType = 0x1;
