@@ -8,6 +8,9 @@ internal static class BenchBoard
 {
     public const string Name = "Scene02";
 
+    /// <summary>Velocity the ball gains per step per unit of tilt: the controller's speed on this board.</summary>
+    public static float TiltSpeed => Tiltwood.Game.LevelPlay.LevelTable.Rows[1].record.defaultSpeed;
+
     /// <summary>Writes the board's content folder, with the sounds and configuration of <paramref name="contentFrom"/>.</summary>
     public static string Write(string contentFrom)
     {

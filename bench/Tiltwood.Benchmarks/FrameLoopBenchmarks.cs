@@ -5,8 +5,11 @@ using Tiltwood.Engine;
 namespace Tiltwood.Benchmarks;
 
 /// <summary>
-/// Headless frames on a busy board, the ball rolling in circles so that it keeps meeting walls.
-/// One operation is one frame; frames per second is 1 / mean. The allocation column must read 0 B.
+/// Headless frames on a busy board, the ball rolling in circles so that it keeps meeting walls,
+/// beside the same board's physics stepped alone in a bare Aether world (the baseline: the Ratio
+/// column is the game's frame over it). One operation is one frame; frames per second is 1 / mean.
+/// Our per-frame path allocates nothing; the bytes in the Allocated column are Aether's, whose
+/// time-of-impact solve for the bullet ball allocates, as the baseline's column shows.
 /// </summary>
 [MemoryDiagnoser]
 public class FrameLoopBenchmarks
@@ -15,6 +18,8 @@ public class FrameLoopBenchmarks
     private Session _session = null!;
     private GameRuntime _runtime = null!;
     private long _frame;
+    private BareWorld _bare = null!;
+    private long _bareFrame;
 
     [GlobalSetup]
     public void Setup()
@@ -22,11 +27,21 @@ public class FrameLoopBenchmarks
         _root = BenchBoard.Write(BenchGame.RepositoryContent);
         _session = BenchGame.Start(_root, _root, BenchBoard.Name);
         _runtime = _session.Runtime;
+        _bare = new BareWorld(Session.OpenLibrary(_root).Get(BenchBoard.Name), "Ball", BenchBoard.TiltSpeed);
         // Warm up past the first frame's starts so that only the steady state is measured.
         for (int i = 0; i < 120; i++)
         {
             Frame();
+            Bare();
         }
+    }
+
+    [Benchmark(Baseline = true)]
+    public void Bare()
+    {
+        _bareFrame++;
+        float angle = _bareFrame * 0.01f;
+        _bare.Frame(1f / 60f, MathF.Cos(angle), MathF.Sin(angle));
     }
 
     [Benchmark]
