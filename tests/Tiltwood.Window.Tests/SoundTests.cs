@@ -65,4 +65,106 @@ public sealed class SoundTests : IDisposable
         host.Run((long)(seconds * 60 * 0.2) + 2);
         Assert.Equal(2, audio.Plays);
     }
+
+    [SoundServerFact]
+    public void On_a_sound_server_the_ball_is_heard_rolling_and_knocking_silent_at_rest_and_mute_silences_everything()
+    {
+        // Board 1, the ball tilted right into the frame, held there, then rolled back left into it.
+        string script = Path.Combine(_content.Root, "there-and-back.input.json");
+        File.WriteAllText(script, """
+            { "format": 1, "scene": "Scene01", "events": [
+              { "frame": 1, "tilt": [1, 0] }, { "frame": 300, "tilt": [-1, 0] }, { "frame": 600, "tilt": [0, 0] } ] }
+            """);
+        using var server = new SoundServer();
+        var (heard, trace) = Hear(server, script, "--music", "0");
+        var rolls = TraceFile.Events(trace, "audio.roll").Select(static e => (Time: e.GetProperty("time").GetDouble(), Level: e.GetProperty("level").GetSingle())).ToList();
+        var knocks = TraceFile.Events(trace, "audio.play")
+            .Where(static e => e.GetProperty("clip").GetString()!.StartsWith("knock", StringComparison.Ordinal))
+            .Select(static e => (Time: e.GetProperty("time").GetDouble(), Volume: e.GetProperty("volume").GetSingle())).ToList();
+        Assert.True(knocks.Count(static k => k.Volume > 0.3f) >= 2, $"{knocks.Count} knocks traced");
+
+        // The trace's clock against the recording's: the first sound is the ball starting to roll.
+        int onset = Array.FindIndex(heard, static s => MathF.Abs(s) > 0.003f);
+        Assert.True(onset >= 0, "nothing was heard");
+        double offset = (double)onset / SoundServer.Rate - rolls.First(static r => r.Level > 0f).Time;
+        float LevelAt(double time) => rolls.LastOrDefault(r => r.Time <= time).Level;
+        bool NearKnock(double time) => knocks.Any(k => Math.Abs(k.Time - time) < 0.3);
+
+        // Every 50 ms of the board: rolling at half level or more is heard, a ball at rest (and the music at 0) is silence.
+        var rolling = new List<double>();
+        var resting = new List<double>();
+        var rollingEdges = new List<double>();
+        for (double t = 0.2; t < rolls[^1].Time + 0.5; t += 0.05)
+        {
+            int at = (int)((t + offset) * SoundServer.Rate);
+            if (at < 0 || at + 2205 > heard.Length || NearKnock(t))
+            {
+                continue;
+            }
+            if (LevelAt(t - 0.15) >= 0.5f && LevelAt(t + 0.15) >= 0.5f)
+            {
+                rolling.Add(Rms(heard, at, 2205));
+                rollingEdges.Add(Rms(Edges(heard, at, 441), 0, 441));
+            }
+            else if (LevelAt(t - 0.3) == 0f && LevelAt(t + 0.1) == 0f)
+            {
+                resting.Add(Rms(heard, at, 2205));
+            }
+        }
+        Assert.True(rolling.Count > 40 && resting.Count > 10, $"{rolling.Count} rolling and {resting.Count} resting windows");
+        Assert.True(rolling.Count(static r => r > 0.02) >= 0.9 * rolling.Count, $"rolling RMS: {string.Join(" ", rolling.Select(static r => r.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture)))}");
+        Assert.True(resting.Max() < 1e-3, $"at rest the loudest 50 ms has an RMS of {resting.Max():0.0000}");
+
+        // A knock is a sharp edge: far more high-frequency energy than the rolling rumble around it.
+        rollingEdges.Sort();
+        double rumble = rollingEdges[rollingEdges.Count / 2];
+        foreach (var knock in knocks.Where(static k => k.Volume > 0.3f))
+        {
+            int from = (int)((knock.Time + offset - 0.1) * SoundServer.Rate);
+            double sharpest = 0;
+            for (int at = Math.Max(0, from); at < from + 0.2 * SoundServer.Rate && at + 441 < heard.Length; at += 110)
+            {
+                sharpest = Math.Max(sharpest, Rms(Edges(heard, at, 441), 0, 441));
+            }
+            Assert.True(sharpest > 8 * rumble, $"the knock at {knock.Time:0.00} s has edges of {sharpest:0.00000}, the rolling {rumble:0.00000}");
+        }
+
+        // The same run muted, with the music on: nothing at all reaches the sink.
+        var (muted, _) = Hear(server, script, "--mute", "true");
+        Assert.True(muted.Length > 5 * SoundServer.Rate, $"recorded {muted.Length} samples");
+        Assert.Equal(0f, muted.Max(MathF.Abs));
+    }
+
+    private (float[] Samples, string Trace) Hear(SoundServer server, string script, params string[] options)
+    {
+        string trace = Path.Combine(_content.Root, $"heard-{Guid.NewGuid():N}.jsonl");
+        string content = Path.Combine(FixtureContent.RepoRoot, "content");
+        using var recorder = server.Record();
+        var (code, log) = GameProcess.Hear(server, ["--content", content, "--data", Path.Combine(_content.Root, "data"), "--input", script, "--trace", trace, .. options]);
+        var samples = recorder.Stop();
+        Assert.True(code == 0, $"the game ended with {code}:\n{log}");
+        return (samples, trace);
+    }
+
+    private static double Rms(float[] samples, int from, int count)
+    {
+        double sum = 0;
+        for (int i = from; i < from + count; i++)
+        {
+            sum += samples[i] * samples[i];
+        }
+        return Math.Sqrt(sum / count);
+    }
+
+    // The second difference: a crude high-pass that keeps clicks and knocks and drops the low rumble.
+    private static float[] Edges(float[] samples, int from, int count)
+    {
+        var edges = new float[count];
+        for (int i = 0; i < count; i++)
+        {
+            int at = Math.Max(2, from + i);
+            edges[i] = samples[at] - 2 * samples[at - 1] + samples[at - 2];
+        }
+        return edges;
+    }
 }

@@ -128,7 +128,7 @@ public static class Program
             new RecordingApplicationServices(),
             RaylibAudio.TryCreate,
             trace);
-        if (session.Audio is null)
+        if (session.Audio is not RaylibAudio audio)
         {
             Console.Error.WriteLine("no sound device");
             return 3;
@@ -142,6 +142,8 @@ public static class Program
         for (long frame = 1; frame <= frames && runtime.ExitCode is null; frame++)
         {
             host.Step();
+            // What the window host does after every frame.
+            audio.Update();
             double due = frame * (double)script.FrameTime;
             if (due > clock.Elapsed.TotalSeconds)
             {

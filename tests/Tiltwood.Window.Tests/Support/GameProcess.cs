@@ -54,7 +54,15 @@ public sealed class GameProcess : IDisposable
     public static GameProcess StartGame(XServer x, params string[] args) =>
         Launch(x, Path.Combine(AppContext.BaseDirectory, "tiltwood.dll"), args);
 
-    private static GameProcess Launch(XServer x, string assembly, string[] args)
+    /// <summary>Runs the runner's <c>hear</c> mode to its end on a sound server; returns its exit code and log.</summary>
+    public static (int Code, string Log) Hear(SoundServer sound, params string[] args)
+    {
+        using var game = Launch(null, typeof(GameProcess).Assembly.Location, ["hear", .. args], sound.Address);
+        int code = game.WaitForExit();
+        return (code, game.Stderr);
+    }
+
+    private static GameProcess Launch(XServer? x, string assembly, string[] args, string pulseServer = "unix:/nonexistent/pulse")
     {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
         var start = new ProcessStartInfo(dotnet) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true, RedirectStandardInput = true };
@@ -64,9 +72,9 @@ public sealed class GameProcess : IDisposable
         {
             start.ArgumentList.Add(arg);
         }
-        start.Environment["DISPLAY"] = x.Display;
+        start.Environment["DISPLAY"] = x?.Display ?? "";
         start.Environment["ALSA_CONFIG_PATH"] = "/nonexistent/alsa.conf";
-        start.Environment["PULSE_SERVER"] = "unix:/nonexistent/pulse";
+        start.Environment["PULSE_SERVER"] = pulseServer;
         start.Environment["JACK_NO_START_SERVER"] = "1";
         return new GameProcess(Process.Start(start)!);
     }

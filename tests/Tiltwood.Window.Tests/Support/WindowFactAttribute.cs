@@ -32,3 +32,18 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
 {
     public WindowTheoryAttribute(bool needsXdotool = false) => Skip = WindowFactAttribute.SkipReason(needsXdotool);
 }
+
+/// <summary>
+/// A test that plays into a private sound server: skipped where PulseAudio and parec are not
+/// installed, unless TILTWOOD_REQUIRE_WINDOW_TESTS is set, as CI does, where it must run.
+/// </summary>
+public sealed class SoundServerFactAttribute : FactAttribute
+{
+    public SoundServerFactAttribute()
+    {
+        if (Environment.GetEnvironmentVariable("TILTWOOD_REQUIRE_WINDOW_TESTS") is not { Length: > 0 } && (!OperatingSystem.IsLinux() || !SoundServer.Installed))
+        {
+            Skip = "no pulseaudio and parec";
+        }
+    }
+}
