@@ -67,20 +67,29 @@ public sealed class SoundTests : IDisposable
     }
 
     [SoundServerFact]
-    public void On_a_sound_server_the_ball_is_heard_rolling_and_knocking_silent_at_rest_and_mute_silences_everything()
+    public void On_a_sound_server_the_ball_is_heard_rolling_and_knocking_silent_at_rest_and_in_a_pause_and_mute_silences_everything()
     {
-        // Board 1, the ball tilted right into the frame, held there, then rolled back left into it.
+        // Board 1: the ball tilted right into the frame and held there, then rolled back left into
+        // it, with a pause of a second on the way.
         string script = Path.Combine(_content.Root, "there-and-back.input.json");
         File.WriteAllText(script, """
             { "format": 1, "scene": "Scene01", "events": [
-              { "frame": 1, "tilt": [1, 0] }, { "frame": 300, "tilt": [-1, 0] }, { "frame": 600, "tilt": [0, 0] } ] }
+              { "frame": 1, "tilt": [1, 0] }, { "frame": 300, "tilt": [-1, 0] },
+              { "frame": 380, "key": "pause", "held": true }, { "frame": 381, "key": "pause", "held": false },
+              { "frame": 440, "key": "pause", "held": true }, { "frame": 441, "key": "pause", "held": false },
+              { "frame": 660, "tilt": [0, 0] } ] }
             """);
         using var server = new SoundServer();
         var (heard, trace) = Hear(server, script, "--music", "0");
-        var rolls = TraceFile.Events(trace, "audio.roll").Select(static e => (Time: e.GetProperty("time").GetDouble(), Level: e.GetProperty("level").GetSingle())).ToList();
+
+        // Times are frames at 60 a second: the player's clock, which runs on through a pause.
+        static double At(System.Text.Json.JsonElement e) => e.GetProperty("frame").GetInt64() / 60.0;
+        var rolls = TraceFile.Events(trace, "audio.roll").Select(static e => (Time: At(e), Level: e.GetProperty("level").GetSingle())).ToList();
         var knocks = TraceFile.Events(trace, "audio.play")
             .Where(static e => e.GetProperty("clip").GetString()!.StartsWith("knock", StringComparison.Ordinal))
-            .Select(static e => (Time: e.GetProperty("time").GetDouble(), Volume: e.GetProperty("volume").GetSingle())).ToList();
+            .Select(static e => (Time: At(e), Volume: e.GetProperty("volume").GetSingle())).ToList();
+        double pausedAt = At(Assert.Single(TraceFile.Events(trace, "game.paused")));
+        double resumedAt = At(Assert.Single(TraceFile.Events(trace, "game.resumed")));
         Assert.True(knocks.Count(static k => k.Volume > 0.3f) >= 2, $"{knocks.Count} knocks traced");
 
         // The trace's clock against the recording's: the first sound is the ball starting to roll.
@@ -88,32 +97,40 @@ public sealed class SoundTests : IDisposable
         Assert.True(onset >= 0, "nothing was heard");
         double offset = (double)onset / SoundServer.Rate - rolls.First(static r => r.Level > 0f).Time;
         float LevelAt(double time) => rolls.LastOrDefault(r => r.Time <= time).Level;
-        bool NearKnock(double time) => knocks.Any(k => Math.Abs(k.Time - time) < 0.3);
+        bool Near(double time, double moment, double margin) => Math.Abs(time - moment) < margin;
 
-        // Every 50 ms of the board: rolling at half level or more is heard, a ball at rest (and the music at 0) is silence.
+        // Every 50 ms of the board: rolling at half level or more is heard; a ball at rest (the
+        // music at 0) and a paused board are silence.
         var rolling = new List<double>();
         var resting = new List<double>();
+        var paused = new List<double>();
         var rollingEdges = new List<double>();
         for (double t = 0.2; t < rolls[^1].Time + 0.5; t += 0.05)
         {
             int at = (int)((t + offset) * SoundServer.Rate);
-            if (at < 0 || at + 2205 > heard.Length || NearKnock(t))
+            if (at < 0 || at + 2205 > heard.Length || knocks.Any(k => Near(t, k.Time, 0.3)) || Near(t, pausedAt, 0.2) || Near(t, resumedAt, 0.2))
             {
                 continue;
             }
-            if (LevelAt(t - 0.15) >= 0.5f && LevelAt(t + 0.15) >= 0.5f)
+            double rms = Rms(heard, at, 2205);
+            if (t > pausedAt && t < resumedAt)
             {
-                rolling.Add(Rms(heard, at, 2205));
+                paused.Add(rms);
+            }
+            else if (LevelAt(t - 0.15) >= 0.5f && LevelAt(t + 0.15) >= 0.5f)
+            {
+                rolling.Add(rms);
                 rollingEdges.Add(Rms(Edges(heard, at, 441), 0, 441));
             }
             else if (LevelAt(t - 0.3) == 0f && LevelAt(t + 0.1) == 0f)
             {
-                resting.Add(Rms(heard, at, 2205));
+                resting.Add(rms);
             }
         }
-        Assert.True(rolling.Count > 40 && resting.Count > 10, $"{rolling.Count} rolling and {resting.Count} resting windows");
+        Assert.True(rolling.Count > 40 && resting.Count > 10 && paused.Count > 10, $"{rolling.Count} rolling, {resting.Count} resting and {paused.Count} paused windows");
         Assert.True(rolling.Count(static r => r > 0.02) >= 0.9 * rolling.Count, $"rolling RMS: {string.Join(" ", rolling.Select(static r => r.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture)))}");
         Assert.True(resting.Max() < 1e-3, $"at rest the loudest 50 ms has an RMS of {resting.Max():0.0000}");
+        Assert.True(paused.Max() < 1e-3, $"paused, the loudest 50 ms has an RMS of {paused.Max():0.0000}");
 
         // A knock is a sharp edge: far more high-frequency energy than the rolling rumble around it.
         rollingEdges.Sort();

@@ -1,5 +1,3 @@
-using Tiltwood.Engine.UI;
-
 namespace Tiltwood.Engine.Audio;
 
 /// <summary>
@@ -29,12 +27,12 @@ public sealed class Soundscape
     /// <summary>After each physics step: the knocks of the contacts it began.</summary>
     internal void Stepped() => _knocks?.Step(_runtime.Physics.Impacts, _rolling!.Body);
 
-    /// <summary>A button was pressed.</summary>
-    internal void Pressed(Button button)
+    /// <summary>A button of a scene or an item of a panel was pressed.</summary>
+    internal void Pressed(string name)
     {
         if (_definition.Buttons is { } click)
         {
-            _runtime.Trace.Write("audio.play", "object", button.GameObject.Name, "clip", click.Clip.Name, "volume", click.Volume);
+            _runtime.Trace.Write("audio.play", "object", name, "clip", click.Clip.Name, "volume", click.Volume);
             _runtime.Audio?.Play(click.Clip, click.Volume, loop: false);
         }
     }

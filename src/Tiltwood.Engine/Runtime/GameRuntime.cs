@@ -374,6 +374,7 @@ public sealed class GameRuntime : IDisposable
                 continue;
             }
             Trace.Write("panel.press", "item", item.Id);
+            Sounds.Pressed(item.Id);
             try
             {
                 item.Pressed!();
@@ -411,7 +412,7 @@ public sealed class GameRuntime : IDisposable
                 continue;
             }
             Trace.Write("button.press", "object", button.GameObject.Name, "method", button.MethodName);
-            Sounds.Pressed(button);
+            Sounds.Pressed(button.GameObject.Name);
             try
             {
                 button.Call(button.Target);

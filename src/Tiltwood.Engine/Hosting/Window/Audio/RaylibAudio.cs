@@ -94,10 +94,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         Raylib.SetMasterVolume(mix.MasterGain);
         _effects = mix.Effects;
         _music = mix.Music;
-        if (_held is null)
-        {
-            _loops.SetBuses(_effects, _music);
-        }
+        _loops.SetBuses(_held is null ? _effects : 0f, _music);
     }
 
     /// <inheritdoc />
@@ -105,7 +102,8 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     {
         if (paused && _held is null)
         {
-            // Effects stop where they are; the loops (roll, music) fall silent and come back gliding.
+            // Effects stop where they are; the rolling ball falls silent and comes back gliding; the
+            // music plays on under the pause panel.
             _held = [];
             foreach (var sound in _sounds.Values)
             {
@@ -115,7 +113,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
                     _held.Add(sound);
                 }
             }
-            _loops.SetBuses(0f, 0f);
+            _loops.SetBuses(0f, _music);
         }
         else if (!paused && _held is not null)
         {
