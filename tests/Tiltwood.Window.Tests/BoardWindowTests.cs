@@ -29,17 +29,17 @@ public sealed class BoardWindowTests(XServer x) : IDisposable
         var turned = WaitFor(trace, p => p.X > start.X + 1.5f);
         // P pauses while the ball still rolls: nothing moves until P again.
         XDo.Run(x, "keyup", "Right", "key", "p");
-        WaitForEvent(trace, "game.paused", 1);
+        TraceFile.WaitFor(trace, "game.paused", 1);
         var held = TraceFile.Latest(trace, "Ball");
         XDo.Run(x, "sleep", "0.6");
         Assert.Equal(held, TraceFile.Latest(trace, "Ball"));
         XDo.Run(x, "key", "p");
-        WaitForEvent(trace, "game.resumed", 1);
+        TraceFile.WaitFor(trace, "game.resumed", 1);
         XDo.Run(x, "sleep", "0.2", "keydown", "Up");
         WaitFor(trace, p => p.Y > turned.Y + 1.5f);
         // Escape in a board pauses too; Escape again goes back to the board, where the fixture quits on it.
         XDo.Run(x, "keyup", "Up", "key", "Escape");
-        WaitForEvent(trace, "game.paused", 2);
+        TraceFile.WaitFor(trace, "game.paused", 2);
         // A second press, not the first one still held.
         XDo.Run(x, "sleep", "0.3", "key", "Escape");
         Assert.Equal(0, game.WaitForExit());
@@ -138,30 +138,5 @@ public sealed class BoardWindowTests(XServer x) : IDisposable
             Thread.Sleep(30);
         }
         throw new TimeoutException($"the ball never got there; last at {TraceFile.Latest(trace, "Ball")}");
-    }
-
-    /// <summary>Waits until the trace holds an event <paramref name="count"/> times.</summary>
-    private static void WaitForEvent(string trace, string kind, int count)
-    {
-        var waited = System.Diagnostics.Stopwatch.StartNew();
-        while (waited.Elapsed < TimeSpan.FromSeconds(30))
-        {
-            using var stream = new FileStream(trace, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            using var reader = new StreamReader(stream);
-            int seen = 0;
-            while (reader.ReadLine() is { } line)
-            {
-                if (line.EndsWith('}') && line.Contains($"\"event\":\"{kind}\"", StringComparison.Ordinal))
-                {
-                    seen++;
-                }
-            }
-            if (seen >= count)
-            {
-                return;
-            }
-            Thread.Sleep(30);
-        }
-        throw new TimeoutException($"no {kind} number {count} in the trace");
     }
 }

@@ -3,8 +3,8 @@ using System.Text.Json.Nodes;
 namespace Tiltwood.BoardMaker;
 
 /// <summary>
-/// The main menu, build index 0: the title over a dressed board, a column of big buttons,
-/// the two web links underneath, and the ad buttons tucked into the bottom-right corner.
+/// The main menu, build index 0: the title over a dressed board, a column of big buttons with
+/// a row of small ones for the player's own screens, the two web links underneath, and the ad buttons tucked into the bottom-right corner.
 /// Every button calls a component on its own object. The Quit button's Exit component also
 /// quits when the back key is held as the menu starts. AdsManager survives every later load.
 /// </summary>
@@ -15,6 +15,7 @@ internal static class MainMenuScene
     private static readonly Vec BigButton = new(4.4, 0.85);
     private static readonly Vec LinkButton = new(2.9, 0.55);
     private static readonly Vec AdButton = new(2.1, 0.5);
+    private static readonly Vec SmallButton = new(1.75, 0.6);
 
     public static List<JsonObject> Build()
     {
@@ -27,17 +28,18 @@ internal static class MainMenuScene
         objects.Add(new JsonObject
         {
             ["name"] = "ButtonPanel",
-            ["position"] = Json.Array(0, -0.1),
+            ["position"] = Json.Array(0, -0.5),
             ["layer"] = BoardParts.PanelLayer,
-            ["sprite"] = new JsonObject { ["shape"] = "box", ["size"] = Json.Array(5.6, 3.9), ["style"] = "panel" },
+            ["sprite"] = new JsonObject { ["shape"] = "box", ["size"] = Json.Array(5.6, 4.7), ["style"] = "panel" },
         });
 
         objects.Add(BoardParts.Button("StartButton", new Vec(0, 1.05), BigButton, "Start", "Start", "sstartthegame"));
         objects.Add(BoardParts.Button("ContinueButton", new Vec(0, -0.1), BigButton, "Continue", "ContinueButton", "ContinueGame"));
         objects.Add(BoardParts.Button("QuitButton", new Vec(0, -1.25), BigButton, "Quit", "Exit", "Quit"));
+        objects.Add(BoardParts.Button("OptionsButton", new Vec(0, -2.3), SmallButton, "Options", "OptionsButton", "OpenOptions"));
 
-        objects.Add(BoardParts.Button("WebsiteLink", new Vec(-1.7, -3.05), LinkButton, "Our website", "LinkClick2", "linkFunc"));
-        objects.Add(BoardParts.Button("MoreGamesLink", new Vec(1.7, -3.05), LinkButton, "More games", "LinkClick3", "linkFunc"));
+        objects.Add(BoardParts.Button("WebsiteLink", new Vec(-1.7, -3.4), LinkButton, "Our website", "LinkClick2", "linkFunc"));
+        objects.Add(BoardParts.Button("MoreGamesLink", new Vec(1.7, -3.4), LinkButton, "More games", "LinkClick3", "linkFunc"));
 
         objects.Add(BoardParts.Button("RewardedAdButton", new Vec(7.45, -3.75), AdButton, "Watch a video", "AdCall", "Rewarded"));
         objects.Add(BoardParts.Button("InterstitialAdButton", new Vec(7.45, -4.35), AdButton, "Sponsor", "AdCall", "Interstitial"));

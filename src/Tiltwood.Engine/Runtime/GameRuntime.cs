@@ -71,6 +71,9 @@ public sealed class GameRuntime : IDisposable
             Audio?.Apply(mix);
         };
         Audio?.Apply(Mix);
+        // The options' volumes are the mix's: at once, and on every change.
+        HearOptions(PlayerOptions.Current);
+        PlayerOptions.Changed += HearOptions;
         Sounds = new Soundscape(this, options.Library.Soundscape);
         Scheduler = new Scheduler(this);
         Physics = new PhysicsWorld();
@@ -241,6 +244,14 @@ public sealed class GameRuntime : IDisposable
         }
         ApplyDestroys();
         SwitchIfPending();
+    }
+
+    private void HearOptions(PlayerOptions options)
+    {
+        Mix.Master = options.MasterVolume;
+        Mix.Effects = options.EffectsVolume;
+        Mix.Music = options.MusicVolume;
+        Mix.Muted = options.Mute;
     }
 
     private void SwitchIfPending()

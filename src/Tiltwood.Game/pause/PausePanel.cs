@@ -1,8 +1,9 @@
 using Tiltwood.Game.Navigation;
+using Tiltwood.Game.Options;
 
 namespace Tiltwood.Game.Pause;
 
-/// <summary>The panel a paused board shows: resume, restart the board, or go to the main menu as the board's Menu button does.</summary>
+/// <summary>The panel a paused board shows: resume, restart the board, the options, or the main menu as the board's Menu button does.</summary>
 internal sealed class PausePanel : Panel
 {
     private static readonly Vector2 ButtonSize = new(5.2f, 1f);
@@ -15,12 +16,13 @@ internal sealed class PausePanel : Panel
         var at = new Vector2(0f, 1.6f);
         AddButton("Resume", at, ButtonSize, "Resume", Close);
         AddButton("RestartBoard", at - new Vector2(0f, 1.3f), ButtonSize, "Restart board", Restart);
-        AddButton("MainMenu", at - new Vector2(0f, 2.6f), ButtonSize, "Main menu", MainMenu);
+        AddButton("Options", at - new Vector2(0f, 2.6f), ButtonSize, "Options", () => services.Panels.Open(new OptionsPanel(services.Options)));
+        AddButton("MainMenu", at - new Vector2(0f, 3.9f), ButtonSize, "Main menu", MainMenu);
     }
 
     public override string Title => "Paused";
 
-    public override Vector2 CardSize => new(8f, 7.4f);
+    public override Vector2 CardSize => new(8f, 7.6f);
 
     private void Restart() => _services.Scenes.LoadSceneByIndex(_services.Scenes.ActiveSceneBuildIndex);
 

@@ -28,6 +28,9 @@ public abstract class Behaviour : Component
 
     protected GameConfig Config => Services.Config;
 
+    /// <summary>Everything the player's own screens (options, board select) reach the platform through.</summary>
+    private protected GameServices Platform => Services;
+
     /// <summary>Seconds since the previous frame.</summary>
     protected float DeltaTime => Runtime.Time.DeltaTime;
 

@@ -1,6 +1,7 @@
 using Tiltwood.Engine;
 using Tiltwood.Engine.Input;
 using Tiltwood.Engine.Logging;
+using Tiltwood.Engine.Options;
 using Tiltwood.Engine.Scenes;
 using Tiltwood.Engine.Storage;
 using Tiltwood.Engine.UI;
@@ -17,6 +18,13 @@ internal sealed class EngineScenes(SceneService scenes) : ISceneLoader
     public int ActiveSceneBuildIndex => scenes.ActiveSceneBuildIndex;
 
     public string ActiveSceneName => scenes.ActiveSceneName;
+}
+
+internal sealed class EngineOptions(OptionsStore store) : IOptions
+{
+    public PlayerOptions Current => store.Current;
+
+    public void Set(PlayerOptions options) => store.Set(options);
 }
 
 internal sealed class EnginePanels(PanelStack panels) : IPanels

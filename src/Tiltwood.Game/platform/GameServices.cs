@@ -15,6 +15,7 @@ internal sealed class GameServices
         Scenes = new EngineScenes(runtime.Scenes);
         Store = new EngineSettings(runtime.Settings);
         Panels = new EnginePanels(runtime.Panels);
+        Options = new EngineOptions(runtime.PlayerOptions);
         Pause = new PauseControl(this);
         Input = new EngineInput(runtime.Input, Pause);
         App = new EngineApplication(runtime);
@@ -36,6 +37,8 @@ internal sealed class GameServices
     public IDeviceInput Input { get; }
 
     public IPanels Panels { get; }
+
+    public IOptions Options { get; }
 
     public PauseControl Pause { get; }
 

@@ -13,6 +13,14 @@ public interface ISceneLoader
     string ActiveSceneName { get; }
 }
 
+/// <summary>The player's options, kept between runs; a change applies at once.</summary>
+public interface IOptions
+{
+    PlayerOptions Current { get; }
+
+    void Set(PlayerOptions options);
+}
+
 /// <summary>The cards of the player's interface above the board; one that pauses holds the board still while open.</summary>
 public interface IPanels
 {

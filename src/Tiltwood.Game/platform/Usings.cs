@@ -12,6 +12,7 @@ global using InitializationStatus = Tiltwood.Engine.Ads.InitializationStatus;
 global using InvokesAttribute = Tiltwood.Engine.Core.InvokesAttribute;
 global using Panel = Tiltwood.Engine.UI.Panel;
 global using PanelItem = Tiltwood.Engine.UI.PanelItem;
+global using PlayerOptions = Tiltwood.Engine.Options.PlayerOptions;
 global using Reward = Tiltwood.Engine.Ads.Reward;
 global using Rigidbody2D = Tiltwood.Engine.Physics.Rigidbody2D;
 global using RotationMath = Tiltwood.Engine.Core.Rotation;

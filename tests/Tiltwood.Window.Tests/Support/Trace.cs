@@ -39,4 +39,29 @@ public static class TraceFile
         [.. Events(path, "body.position")
             .Where(e => e.GetProperty("object").GetString() == objectName)
             .Select(static e => (e.GetProperty("frame").GetInt64(), new Vector2(e.GetProperty("x").GetSingle(), e.GetProperty("y").GetSingle())))];
+
+    /// <summary>Waits until the trace holds an event <paramref name="count"/> times.</summary>
+    public static void WaitFor(string trace, string kind, int count)
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (waited.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            using var stream = new FileStream(trace, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            using var reader = new StreamReader(stream);
+            int seen = 0;
+            while (reader.ReadLine() is { } line)
+            {
+                if (line.EndsWith('}') && line.Contains($"\"event\":\"{kind}\"", StringComparison.Ordinal))
+                {
+                    seen++;
+                }
+            }
+            if (seen >= count)
+            {
+                return;
+            }
+            Thread.Sleep(30);
+        }
+        throw new TimeoutException($"no {kind} number {count} in the trace");
+    }
 }

@@ -36,6 +36,7 @@ public sealed class WindowHost : Host
     private readonly Action<PanelItem> _pressItem;
     private PanelRenderer _panels = null!;
     private bool _focused;
+    private bool _fullscreen;
     private bool _ran;
     private SceneRenderer _renderer = null!;
     private KeyBindings _bindings = null!;
@@ -129,7 +130,9 @@ public sealed class WindowHost : Host
         Raylib.SetWindowMinSize(320, 180);
         // Shapes arrive in either winding; none of them has a back to hide.
         Rlgl.DisableBackfaceCulling();
-        if (Options.Fullscreen)
+        // --fullscreen fills the screen for this run only; the option is the player's lasting choice.
+        _fullscreen = Runtime.PlayerOptions.Current.Fullscreen;
+        if (Options.Fullscreen || _fullscreen)
         {
             Raylib.ToggleBorderlessWindowed();
         }
@@ -232,9 +235,20 @@ public sealed class WindowHost : Host
     {
         var mods = KeyBindings.HeldModifiers();
         _presses.Capture();
+        var options = Runtime.PlayerOptions;
         if (_bindings.WasPressed(KeyAction.Fullscreen, mods, _presses))
         {
             Raylib.ToggleBorderlessWindowed();
+            _fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+            options.Set(options.Current with { Fullscreen = _fullscreen });
+        }
+        else if (options.Current.Fullscreen != _fullscreen)
+        {
+            _fullscreen = options.Current.Fullscreen;
+            if (_fullscreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+            {
+                Raylib.ToggleBorderlessWindowed();
+            }
         }
         _width = Raylib.GetScreenWidth();
         _height = Raylib.GetScreenHeight();
@@ -247,10 +261,14 @@ public sealed class WindowHost : Host
         }
         else
         {
+            if (_presses.Any)
+            {
+                _panelInput.KeyboardUsed();
+            }
             _panelInput.Reset();
             _ui.Update(Runtime, _renderer.Buttons, _mapping, _bindings, mods, _presses, !_renderer.HasBall, _gamepad, _press);
         }
-        _tiltNow = _tilt.Update(_bindings, _mapping, !_ui.MouseCaptured && Runtime.Overlays.Top is null && Runtime.Panels.Top is null, _gamepad.Tilt, deltaTime);
+        _tiltNow = _tilt.Update(_bindings, _mapping, !_ui.MouseCaptured && Runtime.Overlays.Top is null && Runtime.Panels.Top is null, _gamepad.Tilt, deltaTime, options.Current);
         // A tap shorter than a frame still counts as held for this frame.
         bool escape = _bindings.IsHeld(KeyAction.Escape) || _bindings.Tapped(KeyAction.Escape, _presses) || _gamepad.IsHeld(GamepadButtons.Back);
         // Losing the focus pauses as a press of the pause key would, in the frame it is lost; never

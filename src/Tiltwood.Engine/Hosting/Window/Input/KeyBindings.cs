@@ -390,6 +390,9 @@ internal sealed class KeyPresses
         }
     }
 
+    /// <summary>True when any key went down this frame.</summary>
+    public bool Any => _count > 0;
+
     /// <summary>How many times the key went down this frame; a slow frame can hold two taps.</summary>
     public int Count(KeyboardKey key)
     {

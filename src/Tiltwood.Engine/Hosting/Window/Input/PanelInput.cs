@@ -41,18 +41,13 @@ internal sealed class PanelInput
     /// <param name="press">Presses an item (and records it).</param>
     public void Update(Panel panel, ScreenMapping mapping, KeyBindings bindings, KeyModifiers mods, KeyPresses presses, GamepadInput gamepad, Action<PanelItem> press)
     {
-        var pixels = Raylib.GetMousePosition();
-        var pointer = mapping.ToBoard(pixels);
+        var pointer = mapping.ToBoard(Raylib.GetMousePosition());
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
         bool went = Raylib.IsMouseButtonPressed(MouseButton.Left);
         bool released = Raylib.IsMouseButtonReleased(MouseButton.Left);
         bool pressKey = bindings.WasPressed(KeyAction.Press, mods, presses) || gamepad.WasPressed(GamepadButtons.South);
         bool pressHeld = bindings.IsHeld(KeyAction.Press) || gamepad.IsHeld(GamepadButtons.South);
-        if (went || Vector2.DistanceSquared(pixels, _lastPointer) > 4f)
-        {
-            _keyboardInUse = false;
-        }
-        _lastPointer = pixels;
+        NotePointer();
 
         if (!ReferenceEquals(panel, _panel))
         {
@@ -132,11 +127,23 @@ internal sealed class PanelInput
         Pushed = mousePushed ?? (pressHeld && Focused is not null ? Focused : null);
     }
 
-    /// <summary>Forgets the panel, as none is open.</summary>
+    /// <summary>Forgets the panel, as none is open; still notes whether the mouse is in use.</summary>
     public void Reset()
     {
+        NotePointer();
         _panel = null;
         Hovered = Pushed = Focused = _mouseDownOn = null;
+    }
+
+    /// <summary>A pointer that moves or clicks puts the mouse in use, so panels open without a focus shown.</summary>
+    private void NotePointer()
+    {
+        var pixels = Raylib.GetMousePosition();
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left) || Vector2.DistanceSquared(pixels, _lastPointer) > 4f)
+        {
+            _keyboardInUse = false;
+        }
+        _lastPointer = pixels;
     }
 
     private static PanelItem? First(Panel panel) => Step(panel, null, 1);

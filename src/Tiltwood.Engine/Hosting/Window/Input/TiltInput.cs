@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Tiltwood.Engine.Options;
 using Tiltwood.Engine.Physics;
 
 namespace Tiltwood.Engine.Hosting.Window.Input;
@@ -27,20 +28,22 @@ internal sealed class TiltInput
     /// <param name="mouseTilts">False while the left button's press belongs to a button or overlay.</param>
     /// <param name="gamepad">The gamepad's tilt: its stick and its motion.</param>
     /// <param name="dt">Seconds since the last update.</param>
-    public Vector2 Update(KeyBindings bindings, ScreenMapping mapping, bool mouseTilts, Vector2 gamepad, float dt)
+    /// <param name="options">The player's sensitivities and inversions.</param>
+    public Vector2 Update(KeyBindings bindings, ScreenMapping mapping, bool mouseTilts, Vector2 gamepad, float dt, PlayerOptions options)
     {
         var target = new Vector2(
             Axis(bindings.IsHeld(KeyAction.TiltRight), bindings.IsHeld(KeyAction.TiltLeft)),
-            Axis(bindings.IsHeld(KeyAction.TiltUp), bindings.IsHeld(KeyAction.TiltDown)));
+            Axis(bindings.IsHeld(KeyAction.TiltUp), bindings.IsHeld(KeyAction.TiltDown))) * options.KeySensitivity;
         float step = dt / RampSeconds;
         _keys = new Vector2(Ramp(_keys.X, target.X, step), Ramp(_keys.Y, target.Y, step));
 
         var sum = _keys;
         if (mouseTilts && Raylib.IsMouseButtonDown(MouseButton.Left))
         {
-            sum += Vector2.Clamp(mapping.ToBoard(Raylib.GetMousePosition()) / MouseFullTilt, -Vector2.One, Vector2.One);
+            sum += Vector2.Clamp(mapping.ToBoard(Raylib.GetMousePosition()) * options.MouseSensitivity / MouseFullTilt, -Vector2.One, Vector2.One);
         }
         sum += gamepad;
+        sum *= new Vector2(options.InvertX ? -1f : 1f, options.InvertY ? -1f : 1f);
         Tilt = Vector2.Clamp(sum, -Vector2.One, Vector2.One);
         return Tilt;
     }
