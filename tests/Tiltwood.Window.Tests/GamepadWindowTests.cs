@@ -38,4 +38,28 @@ public sealed class GamepadWindowTests(XServer x) : IDisposable
         Assert.Single(File.ReadLines(Path.Combine(_data, "tiltwood.log")), static l => l.Contains("gamepad disconnected", StringComparison.Ordinal));
         c.CheckOptions(new OptionsStore(Path.Combine(_data, OptionsStore.FileName), new Log(quiet: true)).Current);
     }
+
+    public static TheoryData<string, string, int, string> ButtonPlays() => new()
+    {
+        // The d-pad shows the focus on the first button, moves it to the second, and A presses that.
+        { FixtureContent.Menu, "DpadDown@5,DpadDown@10,South@15", 4, "" },
+        // Back pauses a board as Escape does; Start pauses and, pressed again, resumes.
+        { FixtureContent.Board, "Back@5", 0, "game.paused" },
+        { FixtureContent.Board, "Start@5,Start@20", 0, "game.paused game.resumed" },
+    };
+
+    [WindowTheory]
+    [MemberData(nameof(ButtonPlays))]
+    public void The_pads_buttons_press_move_the_focus_pause_and_resume(string scene, string presses, int exitCode, string events)
+    {
+        using var content = new FixtureContent();
+        string trace = Path.Combine(content.Root, "buttons.jsonl");
+        var play = PadPlay.Parse($"false;0;0;0;0;0;0;{presses}");
+        using var game = GameProcess.Start(x, content, scene, [.. play.Arguments(), "--frames", "60", "--trace", trace]);
+        Assert.Equal(exitCode, game.WaitForExit());
+        var seen = File.ReadLines(trace)
+            .Select(static l => System.Text.Json.JsonDocument.Parse(l).RootElement.GetProperty("event").GetString())
+            .Where(static e => e is "game.paused" or "game.resumed");
+        Assert.Equal(events, string.Join(' ', seen));
+    }
 }

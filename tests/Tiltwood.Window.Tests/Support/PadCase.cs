@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tiltwood.Engine.Input.Gamepads;
 using Tiltwood.Engine.Options;
 
 namespace Tiltwood.Window.Tests.Support;
@@ -25,10 +26,10 @@ public sealed record PadCase(string Name, PadPlay Play, bool MotionOn, Vector2 R
 
     public static readonly PadCase[] All =
     [
-        new("held tilted right", new PadPlay(true, TiltedRight, Vector2.Zero, null, UnplugAt), true, Vector2.UnitX),
-        new("no motion sensor, stick right", new PadPlay(false, Vector3.Zero, new Vector2(0.6f, 0f), null, UnplugAt), true, Vector2.UnitX),
-        new("motion tilt off", new PadPlay(true, TiltedRight, Vector2.Zero, null, UnplugAt), false, Vector2.Zero),
-        new("calibrated where held", new PadPlay(true, Slumped, Vector2.Zero, 3, UnplugAt), false, Vector2.Zero),
+        new("held tilted right", new PadPlay(true, TiltedRight, Vector2.Zero, [], UnplugAt), true, Vector2.UnitX),
+        new("no motion sensor, stick right", new PadPlay(false, Vector3.Zero, new Vector2(0.6f, 0f), [], UnplugAt), true, Vector2.UnitX),
+        new("motion tilt off", new PadPlay(true, TiltedRight, Vector2.Zero, [], UnplugAt), false, Vector2.Zero),
+        new("calibrated where held", new PadPlay(true, Slumped, Vector2.Zero, [new PadPress(GamepadButtons.North, 3)], UnplugAt), false, Vector2.Zero),
     ];
 
     public static TheoryData<string> Names() => [.. All.Select(static c => c.Name)];
@@ -59,7 +60,7 @@ public sealed record PadCase(string Name, PadPlay Play, bool MotionOn, Vector2 R
     /// <summary>Checks the options as the run left them: a calibration is kept and turns motion tilt on.</summary>
     public void CheckOptions(PlayerOptions options)
     {
-        if (Play.NorthAt is null)
+        if (!Play.Presses.Any(static p => p.Button == GamepadButtons.North))
         {
             Assert.Equal(MotionOn, options.MotionTilt);
             Assert.Null(options.MotionNeutral);
