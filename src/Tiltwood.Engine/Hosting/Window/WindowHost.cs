@@ -141,7 +141,7 @@ public sealed class WindowHost : Host
         using var text = new TextDrawer(prepared.Regular, prepared.Bold, log);
         using var renderer = new SceneRenderer(art, text, log);
         _renderer = renderer;
-        _panels = new PanelRenderer(renderer, text);
+        _panels = new PanelRenderer(renderer.Plates, text);
         _audio = Runtime.Audio as RaylibAudio;
         if (_audio is { } audio)
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Tiltwood.Engine.Visuals;
 
 namespace Tiltwood.Engine.Hosting.Window.Rendering;
 
@@ -274,6 +275,10 @@ internal static class Painter
     }
 
     /// <summary>A colour with its alpha multiplied.</summary>
+    /// <summary>A scene colour as raylib takes it.</summary>
+    public static Color ToColor(Rgba c) => new(c.R, c.G, c.B, c.A);
+
+    /// <summary>The colour with its opacity multiplied by <paramref name="alpha"/>.</summary>
     public static Color Fade(Color c, float alpha) => c with { A = (byte)Math.Clamp(c.A * alpha, 0f, 255f) };
 
     /// <summary>A colour moved towards white (positive) or black (negative), alpha kept.</summary>

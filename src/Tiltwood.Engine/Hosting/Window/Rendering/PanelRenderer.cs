@@ -4,12 +4,11 @@ using Tiltwood.Engine.Hosting.Window.Input;
 using Tiltwood.Engine.Physics;
 using Tiltwood.Engine.Scenes;
 using Tiltwood.Engine.UI;
-using ButtonState = Tiltwood.Engine.Hosting.Window.Rendering.SceneRenderer.ButtonState;
 
 namespace Tiltwood.Engine.Hosting.Window.Rendering;
 
 /// <summary>Draws the open panels above the board and its overlays: a dimmed screen, a card, its heading and items.</summary>
-internal sealed class PanelRenderer(SceneRenderer plates, TextDrawer text)
+internal sealed class PanelRenderer(ButtonPainter plates, TextDrawer text)
 {
     private readonly Vector2[] _px = new Vector2[160];
     private readonly Vector2[] _s1 = new Vector2[160];

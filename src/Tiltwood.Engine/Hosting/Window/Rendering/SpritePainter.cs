@@ -1,0 +1,176 @@
+using System.Numerics;
+using Raylib_cs;
+using Tiltwood.Engine.Physics;
+using Tiltwood.Engine.Scenes;
+using Tiltwood.Engine.Visuals;
+
+namespace Tiltwood.Engine.Hosting.Window.Rendering;
+
+/// <summary>
+/// The art of each sprite look: wood for the board, its rim and walls, holes sunk into the board
+/// and the glowing exit, the shiny ball, metal obstacles, panels, and flat or pictured shapes;
+/// each with the soft shadow it casts.
+/// </summary>
+internal sealed class SpritePainter(Artwork art, ShapeOutline outline, MetalPainter metal, Scratch scratch)
+{
+    private readonly Artwork _art = art;
+    private readonly ShapeOutline _outline = outline;
+    private readonly MetalPainter _metal = metal;
+    private readonly Vector2[] _px = scratch.Pixels;
+    private readonly Vector2[] _board = scratch.Board;
+    private readonly Vector2[] _uv = scratch.Uv;
+    private readonly Vector2[] _s1 = scratch.A;
+    private readonly Vector2[] _s2 = scratch.B;
+
+    /// <summary>Draws a sprite's shadow (<paramref name="shadow"/>) or the sprite itself in its look.</summary>
+    public void Draw(DrawItem e, Vector2 position, float radians, Vector2 scale, float fade, Rgba tint, ScreenMapping m, float time, bool shadow, bool baking)
+    {
+        var def = e.Sprite!.Definition;
+        var color = Painter.Fade(Painter.ToColor(def.Color.Tint(tint)), fade);
+        if (color.A == 0)
+        {
+            return;
+        }
+        float ppu = m.PixelsPerUnit;
+        var centre = m.ToPixels(position);
+        float radius = m.ToPixels(def.Radius * (MathF.Abs(scale.X) + MathF.Abs(scale.Y)) / 2f);
+        bool circle = def.Shape == ShapeKind.Circle;
+        byte Alpha(float a) => (byte)Math.Clamp(a * color.A / 255f, 0f, 255f);
+
+        if (shadow)
+        {
+            switch (def.Style)
+            {
+                case SpriteStyle.Ball when circle:
+                    Painter.Texture(_art.SoftDot, centre + (new Vector2(0.35f, 0.45f) * radius), new Vector2(radius * 2.5f), 0f, new Color((byte)0, (byte)0, (byte)0, Alpha(130f)));
+                    break;
+                case SpriteStyle.Frame or SpriteStyle.Wall or SpriteStyle.Obstacle or SpriteStyle.Panel:
+                    int n = _outline.PanelOrShape(def, position, radians, scale, m);
+                    var (offset, spread, strength) = def.Style switch
+                    {
+                        SpriteStyle.Frame => (new Vector2(0.05f, 0.07f), 0.12f, 95f),
+                        SpriteStyle.Wall => (new Vector2(0.09f, 0.12f), 0.17f, 115f),
+                        SpriteStyle.Obstacle => (new Vector2(0.08f, 0.11f), 0.14f, 110f),
+                        _ => (new Vector2(0.05f, 0.09f), 0.18f, 80f),
+                    };
+                    Painter.Shadow(_px.AsSpan(0, n), offset * ppu, spread * ppu, Alpha(strength), _s1, _s2);
+                    break;
+            }
+            return;
+        }
+
+        if (e.Image is { } image)
+        {
+            int n = _outline.Shape(def, position, radians, scale, m);
+            ImageCoordinates(n);
+            Painter.FillTextured(_px.AsSpan(0, n), _uv.AsSpan(0, n), image, color);
+            return;
+        }
+        switch (def.Style)
+        {
+            case SpriteStyle.Board:
+            case SpriteStyle.Frame:
+            case SpriteStyle.Wall:
+                {
+                    int n = _outline.Shape(def, position, radians, scale, m);
+                    WoodCoordinates(def, radians, scale, e.Seed, n);
+                    Painter.FillTextured(_px.AsSpan(0, n), _uv.AsSpan(0, n), _art.Wood, color);
+                    var outline = _px.AsSpan(0, n);
+                    if (def.Style == SpriteStyle.Board)
+                    {
+                        // Light falls off towards the rim.
+                        Painter.Offset(outline, -0.6f * ppu, _s1);
+                        Painter.Band(outline, _s1.AsSpan(0, n), new Color((byte)0, (byte)0, (byte)0, Alpha(80f)), Color.Blank);
+                    }
+                    else
+                    {
+                        Painter.Offset(outline, -(def.Style == SpriteStyle.Wall ? 0.075f : 0.06f) * ppu, _s1);
+                        Painter.LitEdges(outline, _s1.AsSpan(0, n), def.Style == SpriteStyle.Wall ? 0.5f : 0.4f);
+                    }
+                    break;
+                }
+            case SpriteStyle.Hole or SpriteStyle.Exit when e.Hole is { } hole:
+                Painter.Texture(hole, centre, new Vector2(radius * 2f * Artwork.HoleMargin), 0f, Painter.Fade(Color.White, color.A / 255f));
+                if (def.Style == SpriteStyle.Exit && !baking)
+                {
+                    DrawExitGlow(def, position, scale, fade, m, time);
+                }
+                break;
+            case SpriteStyle.Hole or SpriteStyle.Exit:
+                {
+                    int n = _outline.Shape(def, position, radians, scale, m);
+                    Painter.Fill(_px.AsSpan(0, n), color);
+                    Painter.Offset(_px.AsSpan(0, n), -0.15f * ppu, _s1);
+                    Painter.Band(_px.AsSpan(0, n), _s1.AsSpan(0, n), new Color((byte)0, (byte)0, (byte)0, (byte)150), Color.Blank);
+                    break;
+                }
+            case SpriteStyle.Ball when circle:
+                Painter.Texture(_art.Sphere, centre, new Vector2(radius * 2f), 0f, color);
+                var glint = centre + (new Vector2(-0.34f, -0.4f) * radius);
+                Painter.Texture(_art.SoftDot, glint, new Vector2(radius * 0.9f), 0f, new Color((byte)255, (byte)255, (byte)255, Alpha(190f)));
+                Painter.Texture(_art.SoftDot, glint, new Vector2(radius * 0.32f), 0f, new Color((byte)255, (byte)255, (byte)255, Alpha(255f)));
+                break;
+            case SpriteStyle.Obstacle:
+                _metal.Draw(def, position, radians, scale, color, m, centre, radius);
+                break;
+            case SpriteStyle.Panel:
+                {
+                    int n = _outline.PanelOrShape(def, position, radians, scale, m);
+                    var outline = _px.AsSpan(0, n);
+                    Painter.FillVertical(outline, ShapeOutline.Top(outline), ShapeOutline.Bottom(outline), Painter.Shade(color, 0.06f), Painter.Shade(color, -0.12f));
+                    Painter.Offset(outline, -0.05f * ppu, _s1);
+                    Painter.LitEdges(outline, _s1.AsSpan(0, n), 0.22f);
+                    Painter.Feather(outline, Painter.Shade(color, -0.12f), _s2);
+                    break;
+                }
+            default:
+                {
+                    int n = _outline.Shape(def, position, radians, scale, m);
+                    Painter.Fill(_px.AsSpan(0, n), color);
+                    break;
+                }
+        }
+    }
+
+    /// <summary>The exit's pulsing glow, drawn live over its painting too.</summary>
+    public void DrawExitGlow(SpriteDefinition def, Vector2 position, Vector2 scale, float fade, ScreenMapping m, float time)
+    {
+        float radius = m.ToPixels(def.Radius * (MathF.Abs(scale.X) + MathF.Abs(scale.Y)) / 2f);
+        float pulse = 0.5f + (0.5f * MathF.Sin(time * MathF.Tau / 1.6f));
+        var glow = Painter.ToColor(def.Color) with { A = (byte)Math.Clamp((60f + (70f * pulse)) * fade, 0f, 255f) };
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        Painter.Texture(_art.SoftDot, m.ToPixels(position), new Vector2(radius * (2.6f + (0.5f * pulse))), 0f, glow);
+        Raylib.EndBlendMode();
+    }
+
+    /// <summary>Wood grain runs along the long side of a piece, each piece cut from its own part of the plank.</summary>
+    private void WoodCoordinates(SpriteDefinition def, float radians, Vector2 scale, Vector2 seed, int n)
+    {
+        var size = def.Size * scale;
+        float angle = def.Shape == ShapeKind.Box && MathF.Abs(size.Y) > MathF.Abs(size.X) ? radians + (MathF.PI / 2f) : radians;
+        var along = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+        var across = new Vector2(-along.Y, along.X);
+        for (int i = 0; i < n; i++)
+        {
+            _uv[i] = new Vector2(
+                (Vector2.Dot(_board[i], along) / Artwork.WoodUnitsWide) + seed.X,
+                (-Vector2.Dot(_board[i], across) / Artwork.WoodUnitsHigh) + seed.Y);
+        }
+    }
+
+    private void ImageCoordinates(int n)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (int i = 0; i < n; i++)
+        {
+            min = Vector2.Min(min, _px[i]);
+            max = Vector2.Max(max, _px[i]);
+        }
+        var span = Vector2.Max(max - min, new Vector2(1e-3f));
+        for (int i = 0; i < n; i++)
+        {
+            _uv[i] = (_px[i] - min) / span;
+        }
+    }
+}

@@ -1,0 +1,150 @@
+using System.Numerics;
+using Raylib_cs;
+using Tiltwood.Engine.Physics;
+
+namespace Tiltwood.Engine.Hosting.Window.Rendering;
+
+/// <summary>
+/// Paints runs of still sprites into textures of the window's size and draws them back each
+/// frame. Runs are painted at twice the size and filtered down once, which smooths their edges;
+/// the painting surfaces live only while painting.
+/// </summary>
+internal sealed unsafe class StaticLayerBaker : IDisposable
+{
+    // GL blend factors: colour over, alpha accumulated, so baked runs hold premultiplied colour.
+    private const int GlOne = 1;
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlFuncAdd = 0x8006;
+
+    private readonly List<Texture2D> _painted = [];
+    private int _width;
+    private int _height;
+    private int _supersample = 1;
+    private RenderTexture2D _fine;
+    private RenderTexture2D _shown;
+
+    /// <summary>Takes the window's size; a new size forgets every painting. True when it changed.</summary>
+    public bool Resize(int width, int height)
+    {
+        if (width == _width && height == _height)
+        {
+            return false;
+        }
+        _width = width;
+        _height = height;
+        _supersample = width * height <= 2560 * 1600 ? 2 : 1;
+        for (int i = 0; i < _painted.Count; i++)
+        {
+            Forget(i);
+        }
+        return true;
+    }
+
+    /// <summary>Starts painting run <paramref name="index"/>: drawing goes to the fine surface until <see cref="EndPainting"/>.</summary>
+    /// <returns>Where the board is on the fine surface.</returns>
+    public ScreenMapping BeginPainting(int index)
+    {
+        while (_painted.Count <= index)
+        {
+            _painted.Add(default);
+        }
+        int fineWidth = _width * _supersample;
+        int fineHeight = _height * _supersample;
+        if (_fine.Id == 0)
+        {
+            _fine = Raylib.LoadRenderTexture(fineWidth, fineHeight);
+            Raylib.SetTextureFilter(_fine.Texture, TextureFilter.Bilinear);
+            _shown = _supersample == 1 ? default : Raylib.LoadRenderTexture(_width, _height);
+        }
+        Raylib.BeginTextureMode(_fine);
+        Raylib.ClearBackground(Color.Blank);
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        return ScreenMapping.Fit(fineWidth, fineHeight);
+    }
+
+    /// <summary>Ends painting run <paramref name="index"/> and keeps the painting at the shown size.</summary>
+    public void EndPainting(int index)
+    {
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        var painted = _fine;
+        if (_supersample > 1)
+        {
+            // Filtered down to the shown size here once, the same as drawing the fine painting on
+            // screen every frame, at a quarter of the memory and of the pixels read per frame.
+            Raylib.BeginTextureMode(_shown);
+            Raylib.ClearBackground(Color.Blank);
+            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+            Raylib.DrawTexturePro(_fine.Texture, new Rectangle(0, 0, _fine.Texture.Width, -_fine.Texture.Height), new Rectangle(0, 0, _width, _height), Vector2.Zero, 0f, Color.White);
+            Raylib.EndBlendMode();
+            Raylib.EndTextureMode();
+            painted = _shown;
+        }
+        // Software GL samples a render target many times slower than a plain texture, so the
+        // painting is copied into one; it happens only when a run is repainted.
+        var image = Raylib.LoadImageFromTexture(painted.Texture);
+        if (_painted[index].Id == 0)
+        {
+            var copy = Raylib.LoadTextureFromImage(image);
+            Raylib.SetTextureFilter(copy, TextureFilter.Bilinear);
+            _painted[index] = copy;
+        }
+        else
+        {
+            Raylib.UpdateTexture(_painted[index], image.Data);
+        }
+        Raylib.UnloadImage(image);
+    }
+
+    /// <summary>Lets go of the painting surfaces; between repaints they would hold several times the memory of what is shown.</summary>
+    public void ReleaseSurfaces()
+    {
+        UnloadTarget(ref _fine);
+        UnloadTarget(ref _shown);
+    }
+
+    /// <summary>Draws run <paramref name="index"/>'s painting over the window, if it has one.</summary>
+    public void Draw(int index)
+    {
+        if (index >= _painted.Count || _painted[index].Id == 0)
+        {
+            return;
+        }
+        var texture = _painted[index];
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        // Render targets, and so their copies, are stored upside down.
+        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), new Rectangle(0, 0, _width, _height), Vector2.Zero, 0f, Color.White);
+        Raylib.EndBlendMode();
+    }
+
+    /// <summary>Lets go of a run's painting, when nothing of it is shown or its size is stale.</summary>
+    public void Forget(int index)
+    {
+        if (index < _painted.Count && _painted[index].Id != 0)
+        {
+            Raylib.UnloadTexture(_painted[index]);
+            _painted[index] = default;
+        }
+    }
+
+    public void Dispose()
+    {
+        for (int i = 0; i < _painted.Count; i++)
+        {
+            Forget(i);
+        }
+        _painted.Clear();
+        ReleaseSurfaces();
+    }
+
+    private static void UnloadTarget(ref RenderTexture2D target)
+    {
+        if (target.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(target);
+            target = default;
+        }
+    }
+}
