@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using Tiltwood.Boards;
 using Tiltwood.Engine.Input;
@@ -15,6 +16,23 @@ namespace Tiltwood;
 /// </summary>
 internal static class VerifyCommand
 {
+    /// <summary>Wall time one board may take in its own process before it counts as lost.</summary>
+    private static readonly TimeSpan BoardTimeout = TimeSpan.FromMinutes(10);
+
+    /// <summary>Verifies boards named on standard input, one a line, printing each one's row as soon as it is known.</summary>
+    public static int Serve(string? content, bool record)
+    {
+        var library = Session.OpenLibrary(content);
+        while (Console.ReadLine() is { } name)
+        {
+            var board = library.Build.IndexOf(name) >= 0 ? Board.From(library.Get(name)) : null;
+            var (row, _) = Check(library, name, board, board is null ? "not a board of the build list" : null, record);
+            Console.WriteLine(row);
+            Console.Out.Flush();
+        }
+        return 0;
+    }
+
     public static int Run(string? content, string? scene, bool record)
     {
         var library = Session.OpenLibrary(content);
@@ -49,37 +67,83 @@ internal static class VerifyCommand
             }
         }
 
-        string solutions = Path.Combine(library.ContentRoot, BoardRun.SolutionsFolder);
-        var inv = CultureInfo.InvariantCulture;
         Console.WriteLine($"{"board",-9} {"result",-6} {"time",9}  {"closest hole",-18} {"play",-12} obstacles met");
+        // The game keeps class-wide state for the level being played, so one game runs per
+        // process: with several boards, each is checked by a process of its own, side by side.
+        var rows = boards.Count == 1
+            ? [.. boards.Select(b => Check(library, b.Name, b.Board, b.Problem, record))]
+            : InProcessesOfTheirOwn(library, boards, record);
         int won = 0;
-        foreach (var (name, board, problem) in boards)
+        foreach (var (row, isWon) in rows)
         {
-            string row;
-            if (board is null)
-            {
-                row = string.Create(inv, $"{name,-9} {"lost",-6} {"-",9}  {"-",-18} {"-",-12} -  (the scene does not load: {problem})");
-            }
-            else
-            {
-                var (attempt, tries, note) = Verify(library, board, record ? solutions : null);
-                string closest = float.IsFinite(attempt.ClosestHole) ? string.Create(inv, $"{attempt.ClosestHole:0.00} {attempt.ClosestHoleName}") : "no holes";
-                string met = attempt.ObstaclesMet.Count == 0 ? "-" : string.Join(", ", attempt.ObstaclesMet.Select(o => attempt.ObstaclesTouched.Contains(o) ? o + " (touched)" : o));
-                string play = $"{attempt.Profile.Name} x{tries}";
-                if (note is null)
-                {
-                    won++;
-                    row = string.Create(inv, $"{name,-9} {"won",-6} {attempt.TimeToWin,7:0.00} s  {closest,-18} {play,-12} {met}");
-                }
-                else
-                {
-                    row = string.Create(inv, $"{name,-9} {"lost",-6} {"-",9}  {closest,-18} {play,-12} {met}  ({note})");
-                }
-            }
             Console.WriteLine(row);
+            won += isWon ? 1 : 0;
         }
         Console.WriteLine($"won {won} of {boards.Count} boards");
         return won == boards.Count ? 0 : 1;
+    }
+
+    /// <summary>Verifies one board here; its row of the report and whether it was won.</summary>
+    private static (string Row, bool Won) Check(SceneLibrary library, string name, Board? board, string? problem, bool record)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        if (board is null)
+        {
+            return (string.Create(inv, $"{name,-9} {"lost",-6} {"-",9}  {"-",-18} {"-",-12} -  (the scene does not load: {problem})"), false);
+        }
+        string? solutions = record ? Path.Combine(library.ContentRoot, BoardRun.SolutionsFolder) : null;
+        var (attempt, tries, note) = Verify(library, board, solutions);
+        string closest = float.IsFinite(attempt.ClosestHole) ? string.Create(inv, $"{attempt.ClosestHole:0.00} {attempt.ClosestHoleName}") : "no holes";
+        string met = attempt.ObstaclesMet.Count == 0 ? "-" : string.Join(", ", attempt.ObstaclesMet.Select(o => attempt.ObstaclesTouched.Contains(o) ? o + " (touched)" : o));
+        string play = $"{attempt.Profile.Name} x{tries}";
+        return note is null
+            ? (string.Create(inv, $"{name,-9} {"won",-6} {attempt.TimeToWin,7:0.00} s  {closest,-18} {play,-12} {met}"), true)
+            : (string.Create(inv, $"{name,-9} {"lost",-6} {"-",9}  {closest,-18} {play,-12} {met}  ({note})"), false);
+    }
+
+    /// <summary>
+    /// Verifies the boards in child processes, as many side by side as there are cores. Each child
+    /// is this command reading board names from its input: it is given the next board whenever it
+    /// reports one, the last boards (the longest) first. The rows come back in board order.
+    /// </summary>
+    private static List<(string Row, bool Won)> InProcessesOfTheirOwn(SceneLibrary library, List<(string Name, Board? Board, string? Problem)> boards, bool record)
+    {
+        var rows = new (string Row, bool Won)[boards.Count];
+        var waiting = new ConcurrentQueue<int>();
+        for (int i = boards.Count - 1; i >= 0; i--)
+        {
+            if (boards[i].Board is null)
+            {
+                rows[i] = Check(library, boards[i].Name, null, boards[i].Problem, record);
+            }
+            else
+            {
+                waiting.Enqueue(i);
+            }
+        }
+        List<string> args = ["verify", "--content", library.ContentRoot, "--from-input"];
+        if (!record)
+        {
+            args.Add("--no-record");
+        }
+        var workers = Enumerable.Range(0, Math.Min(Environment.ProcessorCount, waiting.Count)).Select(async _ =>
+        {
+            int current = -1;
+            var child = await ChildProcess.Serve(args, BoardTimeout, () =>
+            {
+                current = waiting.TryDequeue(out int next) ? next : -1;
+                return current < 0 ? null : boards[current].Name;
+            }, row =>
+            {
+                rows[current] = (row, row.Split(' ', StringSplitOptions.RemoveEmptyEntries) is [_, "won", ..]);
+            });
+            if (current >= 0 && rows[current].Row is null)
+            {
+                rows[current] = ($"{boards[current].Name,-9} {"lost",-6} {"-",9}  {"-",-18} {"-",-12} -  (its check ended with code {child.ExitCode}: {child.Error.Trim()})", false);
+            }
+        });
+        Task.WhenAll(workers).GetAwaiter().GetResult();
+        return [.. rows];
     }
 
     /// <summary>Plays a board until a way of playing wins it; returns the last attempt, how many were made, and why each lost one was lost (null if won).</summary>

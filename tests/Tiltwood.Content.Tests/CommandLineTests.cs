@@ -218,16 +218,24 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public void VerifyReportsEveryBoardInBoardOrderAndKeepsTheWinsOnly()
+    {
+        // Board 4 is won, but its next board is not in the build list: that counts as lost.
+        string content = CopyOfTheContent();
+        File.WriteAllText(Path.Combine(content, "build.json"), """{ "format": 1, "scenes": ["MainMenu", "Scene01", "Scene02", "Scene03", "Scene04"] }""");
+        var result = Cli.Run(_dir, "verify", "--content", content);
+        Assert.True(result.ExitCode == 1, result.Output + result.Error);
+        var lines = result.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(["Scene01 won", "Scene02 won", "Scene03 won", "Scene04 lost"], lines[1..^1].Select(l => string.Join(' ', l.Split(' ', StringSplitOptions.RemoveEmptyEntries)[..2])));
+        Assert.Equal("won 3 of 4 boards", lines[^1]);
+        Assert.Equal(["Scene01.json", "Scene02.json", "Scene03.json"], Directory.GetFiles(Path.Combine(content, BoardRun.SolutionsFolder)).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
     public void EveryTraceLineIsOneObjectWithDistinctKeys()
     {
         // The menu's ad buttons make both networks load, show and report; the networks answer at once here.
-        string content = Path.Combine(_dir, "content");
-        foreach (string file in Directory.GetFiles(Repository.Content, "*", SearchOption.AllDirectories).Where(f => !f.Contains(BoardRun.SolutionsFolder, StringComparison.Ordinal)))
-        {
-            string copy = Path.Combine(content, Path.GetRelativePath(Repository.Content, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
-            File.Copy(file, copy);
-        }
+        string content = CopyOfTheContent();
         string config = Path.Combine(content, "config.json");
         string answering = System.Text.RegularExpressions.Regex.Replace(File.ReadAllText(config), "\"latencySeconds\": [0-9.]+", "\"latencySeconds\": 0");
         answering = System.Text.RegularExpressions.Regex.Replace(answering, "\"fillRate\": [0-9.]+", "\"fillRate\": 1");
@@ -246,5 +254,18 @@ public sealed class CommandLineTests : IDisposable
             Assert.True(keys.Count == keys.Distinct().Count(), line);
             Assert.Equal(["frame", "time", "event"], keys.Take(3));
         }
+    }
+
+    /// <summary>The game's content in a folder of the test's own, without the recorded wins.</summary>
+    private string CopyOfTheContent()
+    {
+        string content = Path.Combine(_dir, "content");
+        foreach (string file in Directory.GetFiles(Repository.Content, "*", SearchOption.AllDirectories).Where(f => !f.Contains(BoardRun.SolutionsFolder, StringComparison.Ordinal)))
+        {
+            string copy = Path.Combine(content, Path.GetRelativePath(Repository.Content, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
+        }
+        return content;
     }
 }
