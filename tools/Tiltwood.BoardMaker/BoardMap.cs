@@ -102,23 +102,22 @@ internal sealed class BoardMap
         ("FrameRight", new Rect(InnerHalfWidth, -InnerHalfHeight, HalfWidth, InnerHalfHeight)),
     ];
 
-    /// <summary>Parses a drawing; spinners turn at <paramref name="spin"/> degrees a second, alternating direction.</summary>
-    public static BoardMap Parse(string drawing, double spin)
+    /// <summary>
+    /// Parses a drawing whose first row is line <paramref name="firstLine"/> of its file; spinners
+    /// turn at <paramref name="spin"/> degrees a second, alternating direction.
+    /// </summary>
+    public static BoardMap Parse(IReadOnlyList<string> drawing, int firstLine, double spin)
     {
-        var lines = drawing.Replace("\r", "", StringComparison.Ordinal)
-            .Split('\n')
-            .Select(l => l.TrimEnd())
-            .Where(l => l.Length > 0)
-            .ToArray();
+        var lines = drawing.ToArray();
         if (lines.Length != Rows)
         {
-            throw new BoardException($"the drawing has {lines.Length} rows, not {Rows}");
+            throw new BoardException($"the drawing from line {firstLine} has {lines.Length} rows, not {Rows}");
         }
         for (var r = 0; r < Rows; r++)
         {
             if (lines[r].Length != Columns)
             {
-                throw new BoardException($"row {r} is {lines[r].Length} cells wide, not {Columns}");
+                throw new BoardException($"line {firstLine + r} is {lines[r].Length} cells wide, not {Columns}");
             }
             for (var c = 0; c < Columns; c++)
             {
@@ -126,19 +125,19 @@ internal sealed class BoardMap
                 var rim = r == 0 || c == 0 || r == Rows - 1 || c == Columns - 1;
                 if (rim && ch != '#')
                 {
-                    throw new BoardException($"the rim is open at row {r}, column {c}");
+                    throw new BoardException($"the rim is open at line {firstLine + r}, column {c + 1}");
                 }
                 if ("#.oXBhvrs".IndexOf(ch, StringComparison.Ordinal) < 0)
                 {
-                    throw new BoardException($"unknown cell '{ch}' at row {r}, column {c}");
+                    throw new BoardException($"unknown cell '{ch}' at line {firstLine + r}, column {c + 1}");
                 }
             }
         }
 
         var walls = MergeWalls(lines);
-        var holes = Groups(lines, 'o').Select(g => Single(g, "a death hole")).ToList();
-        var exits = Groups(lines, 'X');
-        var starts = Groups(lines, 'B');
+        var holes = Groups(lines, 'o', firstLine).Select(g => Single(g, "a death hole", firstLine)).ToList();
+        var exits = Groups(lines, 'X', firstLine);
+        var starts = Groups(lines, 'B', firstLine);
         if (exits.Count != 1)
         {
             throw new BoardException($"the board has {exits.Count} exits; it needs exactly one");
@@ -155,7 +154,7 @@ internal sealed class BoardMap
                      ('r', ObstacleKind.Spinner), ('s', ObstacleKind.PatrolSpinner),
                  })
         {
-            foreach (var g in Groups(lines, letter))
+            foreach (var g in Groups(lines, letter, firstLine))
             {
                 var box = g.Box;
                 var size = new Vec(box.Width - 2 * ObstacleInset, box.Height - 2 * ObstacleInset);
@@ -174,15 +173,15 @@ internal sealed class BoardMap
             return o.Obstacle;
         }).ToList();
 
-        return new BoardMap(walls, holes, Single(exits[0], "the exit"), Single(starts[0], "the ball start"), placed);
+        return new BoardMap(walls, holes, Single(exits[0], "the exit", firstLine), Single(starts[0], "the ball start", firstLine), placed);
     }
 
-    private static Vec Single(Group g, string what)
+    private static Vec Single(Group g, string what, int firstLine)
     {
         var box = g.Box;
         if (box.Width > 2 * CellSize + 1e-9 || box.Height > 2 * CellSize + 1e-9 || g.Cells != (int)Math.Round(box.Width * box.Height / (CellSize * CellSize)))
         {
-            throw new BoardException($"{what} at row {g.Row}, column {g.Col} is not a block of at most 2 x 2 cells (two pieces touching?)");
+            throw new BoardException($"{what} at line {firstLine + g.Row}, column {g.Col + 1} is not a block of at most 2 x 2 cells (two pieces touching?)");
         }
         return box.Center;
     }
@@ -196,7 +195,7 @@ internal sealed class BoardMap
 
     private sealed record Group(int Row, int Col, Rect Box, int Cells);
 
-    private static List<Group> Groups(string[] lines, char letter)
+    private static List<Group> Groups(string[] lines, char letter, int firstLine)
     {
         var seen = new bool[Rows, Columns];
         var groups = new List<Group>();
@@ -232,7 +231,7 @@ internal sealed class BoardMap
                 var box = CellBox(minR, minC, maxR, maxC);
                 if (count != (maxR - minR + 1) * (maxC - minC + 1))
                 {
-                    throw new BoardException($"the '{letter}' piece at row {r}, column {c} is not a rectangle");
+                    throw new BoardException($"the '{letter}' piece at line {firstLine + r}, column {c + 1} is not a rectangle");
                 }
                 groups.Add(new Group(minR, minC, box, count));
             }

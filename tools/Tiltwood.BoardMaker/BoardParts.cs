@@ -76,11 +76,11 @@ internal static class BoardParts
         ["components"] = new JsonArray(Json.Component(component)),
     };
 
-    public static JsonObject DeathHole(int level, int index, Vec at) =>
-        Hole($"Hole{index:00}", at, HoleRadius, HoleTriggerRadius, "hole", LevelTable.DeathHole(level));
+    public static JsonObject DeathHole(GameLevel level, int index, Vec at) =>
+        Hole($"Hole{index:00}", at, HoleRadius, HoleTriggerRadius, "hole", level.DeathHole.Name);
 
-    public static JsonObject ExitHole(int level, Vec at) =>
-        Hole("Exit", at, ExitRadius, ExitTriggerRadius, "exit", LevelTable.ExitHole(level));
+    public static JsonObject ExitHole(GameLevel level, Vec at) =>
+        Hole("Exit", at, ExitRadius, ExitTriggerRadius, "exit", level.ExitHole.Name);
 
     /// <summary>A moving obstacle: a kinematic metal bar that the game code slides or spins.</summary>
     public static JsonObject Obstacle(int index, Obstacle o)

@@ -1,11 +1,14 @@
 namespace Tiltwood.BoardMaker;
 
 /// <summary>
-/// One hand-drawn board: its drawing (see <see cref="BoardMap"/>), the ball's tilt gain and
-/// how fast its spinners turn. <paramref name="Title"/> is only for the tool's report.
+/// One hand-drawn board, read from its file (see <see cref="BoardFile"/>): its level, its drawing
+/// (see <see cref="BoardMap"/>), the ball's tilt gain and how fast its spinners turn.
+/// <paramref name="Title"/> is only for the tool's report.
 /// </summary>
-internal sealed record LevelDesign(int Number, string Title, double Speed, double Spin, string Map)
+internal sealed record LevelDesign(GameLevel Level, string Title, double Speed, double Spin, IReadOnlyList<string> Drawing, int DrawingLine)
 {
+    public int Number => Level.Number;
+
     /// <summary>The wood gets darker every eight boards, so a player can tell the stages apart.</summary>
     public string BoardColor => ((Number - 1) / 8) switch
     {

@@ -7,7 +7,7 @@ internal static class LevelScene
 {
     public static List<JsonObject> Build(LevelDesign design, BoardMap map)
     {
-        var level = design.Number;
+        var level = design.Level;
         var objects = new List<JsonObject> { BoardParts.Board(design.BoardColor) };
         objects.AddRange(BoardParts.Frame());
         objects.AddRange(map.Walls.Select((w, i) => BoardParts.Wall(i + 1, w)));
@@ -16,9 +16,9 @@ internal static class LevelScene
         objects.AddRange(map.Obstacles.Select((o, i) => BoardParts.Obstacle(i + 1, o)));
         objects.Add(BoardParts.Ball(map.Start, Controller(design)));
         objects.Add(BoardParts.Sound("DeathSound", "death"));
-        objects.Add(level == 1 ? BoardParts.Sound("WinFanfare", "fanfare") : BoardParts.Sound("WinSound", "win"));
-        objects.Add(BoardParts.WinText(level == LevelTable.LevelCount ? "All done!" : "Well done!"));
-        objects.Add(BoardParts.LevelLabel(level));
+        objects.Add(level.HasWinSound ? BoardParts.Sound("WinSound", "win") : BoardParts.Sound("WinFanfare", "fanfare"));
+        objects.Add(BoardParts.WinText(level.IsLast ? "All done!" : "Well done!"));
+        objects.Add(BoardParts.LevelLabel(level.Number));
         objects.Add(BoardParts.MenuButton());
         return objects;
     }
@@ -26,14 +26,14 @@ internal static class LevelScene
     /// <summary>The ball controller with the settings its class declares, in declaration order.</summary>
     private static JsonObject Controller(LevelDesign design)
     {
-        var level = design.Number;
+        var level = design.Level;
         var fields = new JsonObject
         {
             ["moveSpeedModifier"] = design.Speed,
-            ["LevelName"] = LevelTable.SceneName(level),
+            ["LevelName"] = level.Scene,
             ["endSound"] = "DeathSound",
         };
-        if (LevelTable.HasWinSound(level))
+        if (level.HasWinSound)
         {
             fields["winSound"] = "WinSound";
         }
@@ -43,6 +43,6 @@ internal static class LevelScene
             fields["audioEngine"] = "WinFanfare";
         }
         fields["winText"] = "WinText";
-        return Json.Component(LevelTable.Controller(level), fields);
+        return Json.Component(level.Controller.Name, fields);
     }
 }

@@ -10,6 +10,15 @@ namespace Tiltwood.BoardMaker;
 /// </summary>
 internal static class SceneCheck
 {
+    /// <summary>Controller settings that name a sound source object of the scene.</summary>
+    private static readonly HashSet<string> SoundReferences = new(StringComparer.Ordinal) { "endSound", "winSound", "audioEngine" };
+
+    /// <summary>Controller settings that hold the name of a clip in content/sounds, without its extension.</summary>
+    private static readonly HashSet<string> ClipNames = new(StringComparer.Ordinal) { "mySound" };
+
+    /// <summary>Controller settings that name any object of the scene.</summary>
+    private static readonly HashSet<string> ObjectReferences = new(StringComparer.Ordinal) { "winText" };
+
     public static void Check(IReadOnlyList<JsonObject> objects, string contentFolder)
     {
         var byName = new Dictionary<string, JsonObject>(StringComparer.Ordinal);
@@ -41,7 +50,7 @@ internal static class SceneCheck
                 var type = (string)component["type"]!;
                 foreach (var (field, value) in component["fields"]!.AsObject())
                 {
-                    if (LevelTable.ClipNames.Contains(field))
+                    if (ClipNames.Contains(field))
                     {
                         if (!File.Exists(ClipPath(contentFolder, (string?)value ?? "")))
                         {
@@ -49,8 +58,8 @@ internal static class SceneCheck
                         }
                         continue;
                     }
-                    var isSound = LevelTable.SoundReferences.Contains(field);
-                    if (!isSound && !LevelTable.ObjectReferences.Contains(field))
+                    var isSound = SoundReferences.Contains(field);
+                    if (!isSound && !ObjectReferences.Contains(field))
                     {
                         continue;
                     }
@@ -84,28 +93,27 @@ internal static class SceneCheck
     /// <summary>A board carries its own level's classes and no other level's.</summary>
     public static void CheckLevelTypes(LevelDesign design, IReadOnlyList<JsonObject> objects)
     {
-        var level = design.Number;
+        var level = design.Level;
         var types = objects.SelectMany(Components).Select(c => (string)c["type"]!).ToList();
         var controllers = types.Where(t => t.StartsWith("BallControlScript", StringComparison.Ordinal)).ToList();
-        if (controllers is not [var only] || only != LevelTable.Controller(level))
+        if (controllers is not [var only] || only != level.Controller.Name)
         {
-            throw new BoardException($"the board must carry exactly one {LevelTable.Controller(level)}, and it carries [{string.Join(", ", controllers)}]");
+            throw new BoardException($"the board must carry exactly one {level.Controller.Name}, and it carries [{string.Join(", ", controllers)}]");
         }
         foreach (var t in types.Where(t => t.StartsWith("DeathHoleScript", StringComparison.Ordinal) || t.StartsWith("ExitHoleScript", StringComparison.Ordinal)))
         {
-            if (t != LevelTable.DeathHole(level) && t != LevelTable.ExitHole(level))
+            if (t != level.DeathHole.Name && t != level.ExitHole.Name)
             {
                 throw new BoardException($"a hole of another level, {t}, is on the board");
             }
         }
-        if (types.Count(t => t == LevelTable.ExitHole(level)) != 1)
+        if (types.Count(t => t == level.ExitHole.Name) != 1)
         {
             throw new BoardException("the board must have exactly one exit");
         }
-        var (min, max) = LevelTable.SpeedBounds(level);
-        if (design.Speed < min || design.Speed > max)
+        if (design.Speed < level.SpeedMin || design.Speed > level.SpeedMax)
         {
-            throw new BoardException($"moveSpeedModifier {design.Speed} is outside {min} .. {max}");
+            throw new BoardException($"speed {design.Speed} is outside the {level.SpeedMin} .. {level.SpeedMax} that {level.Controller.Name} allows");
         }
     }
 

@@ -1,0 +1,125 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+
+namespace Tiltwood.BoardMaker;
+
+/// <summary>
+/// Builds the main menu and a scene for every board file of the content folder, proves every
+/// board winnable, and only then writes content/build.json and content/scenes/*.json; with
+/// <c>check</c> set it proves and writes nothing.
+/// </summary>
+internal static class Build
+{
+    public static int Run(string content, bool check)
+    {
+        if (!Directory.Exists(content))
+        {
+            Console.Error.WriteLine($"{content}: no such folder (run from the repository root, or name the content folder)");
+            return 2;
+        }
+
+        var errors = new List<string>();
+        var scenes = new List<(string Name, List<JsonObject> Objects)>();
+        var rows = new List<string>();
+
+        try
+        {
+            var menu = MainMenuScene.Build();
+            SceneCheck.Check(menu, content);
+            scenes.Add((MainMenuScene.Name, menu));
+        }
+        catch (BoardException e)
+        {
+            errors.Add($"{MainMenuScene.Name}: {e.Message}");
+        }
+
+        var designs = new List<LevelDesign>();
+        foreach (var level in GameLevel.All)
+        {
+            try
+            {
+                designs.Add(BoardFile.Read(BoardFile.PathOf(content, level), level));
+            }
+            catch (BoardException e)
+            {
+                errors.Add(e.Message);
+            }
+        }
+        foreach (var group in designs.GroupBy(d => string.Join('\n', d.Drawing)).Where(g => g.Count() > 1))
+        {
+            errors.Add($"levels {string.Join(" and ", group.Select(d => d.Number))} are the same board");
+        }
+
+        foreach (var design in designs)
+        {
+            var scene = design.Level.Scene;
+            var file = BoardFile.PathOf(content, design.Level);
+            try
+            {
+                var map = BoardMap.Parse(design.Drawing, design.DrawingLine, design.Spin);
+                var route = PathCheck.Check(design, map);
+                var objects = LevelScene.Build(design, map);
+                SceneCheck.Check(objects, content);
+                SceneCheck.CheckLevelTypes(design, objects);
+                scenes.Add((scene, objects));
+                rows.Add(string.Create(CultureInfo.InvariantCulture,
+                    $"{scene}  {design.Level.Controller.Name,-20} holes {map.Holes.Count,2}  walls {map.Walls.Count,2}  obstacles {Describe(map.Obstacles),-14} speed {design.Speed:0.00}  route {route.RouteLength,5:0.0}{(route.AvoidsSpinners ? "" : "  (through a spinner)")}  {design.Title}"));
+            }
+            catch (BoardException e)
+            {
+                errors.Add($"{file} (level {design.Number}, \"{design.Title}\"): {e.Message}");
+            }
+        }
+
+        if (errors.Count > 0)
+        {
+            foreach (var e in errors)
+            {
+                Console.Error.WriteLine(e);
+            }
+            Console.Error.WriteLine($"{errors.Count} problem(s); nothing written.");
+            return 1;
+        }
+
+        foreach (var row in rows)
+        {
+            Console.WriteLine(row);
+        }
+        if (check)
+        {
+            Console.WriteLine($"all {scenes.Count} scenes check out; nothing written (--check).");
+            return 0;
+        }
+
+        var folder = Path.Combine(content, "scenes");
+        Directory.CreateDirectory(folder);
+        foreach (var (name, objects) in scenes)
+        {
+            SceneWriter.WriteFile(Path.Combine(folder, name + ".json"), SceneWriter.Scene(objects));
+        }
+        var build = new JsonObject
+        {
+            ["format"] = 1,
+            ["scenes"] = new JsonArray(scenes.Select(s => (JsonNode)JsonValue.Create(s.Name)).ToArray()),
+        };
+        SceneWriter.WriteFile(Path.Combine(content, "build.json"), build);
+        Console.WriteLine($"wrote {scenes.Count} scenes to {folder} and the build list to {Path.Combine(content, "build.json")}");
+        return 0;
+    }
+
+    private static string Describe(IReadOnlyList<Obstacle> obstacles)
+    {
+        if (obstacles.Count == 0)
+        {
+            return "0";
+        }
+        var parts = obstacles.GroupBy(o => o.Kind).OrderBy(g => g.Key).Select(g => g.Key switch
+        {
+            ObstacleKind.LeftRight => $"{g.Count()}x",
+            ObstacleKind.UpDown => $"{g.Count()}y",
+            ObstacleKind.Spinner => $"{g.Count()}r",
+            _ => $"{g.Count()}s",
+        });
+        return $"{obstacles.Count} ({string.Join(" ", parts)})";
+    }
+}
