@@ -1,5 +1,6 @@
 using Tiltwood.Boards;
 using Tiltwood.Content.Tests.Support;
+using Tiltwood.TestSupport;
 
 namespace Tiltwood.Content.Tests;
 
@@ -206,7 +207,7 @@ public sealed class CommandLineTests : IDisposable
     [Fact]
     public void AReplayReportsTheScenesItWentThroughRestartsIncluded()
     {
-        var won = Cli.Run(_dir, "replay", Path.Combine(Repository.Solutions, "Scene05.json"));
+        var won = Cli.Run(_dir, "replay", Path.Combine(Path.Combine(Repository.Content, BoardRun.SolutionsFolder), "Scene05.json"));
         Assert.True(won.ExitCode == 0, won.Error);
         Assert.Contains("Scene05 -> Scene06", won.Output, StringComparison.Ordinal);
 

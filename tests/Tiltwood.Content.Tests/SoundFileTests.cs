@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using Tiltwood.Content.Tests.Support;
+using Tiltwood.TestSupport;
 
 namespace Tiltwood.Content.Tests;
 

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text;
 using Tiltwood.Engine.Logging;
 using Tiltwood.Engine.Storage;
+using Tiltwood.TestSupport;
 
 namespace Tiltwood.Engine.Tests;
 
@@ -169,18 +170,7 @@ public sealed class StorageFilesTests : IDisposable
         return (new SettingsStore(path ?? FilePath, log), lines);
     }
 
-    private static int Run(string program, params string[] arguments)
-    {
-        var start = new ProcessStartInfo(program) { RedirectStandardError = true, UseShellExecute = false };
-        foreach (string argument in arguments)
-        {
-            start.ArgumentList.Add(argument);
-        }
-        using var process = Process.Start(start)!;
-        process.StandardError.ReadToEnd();
-        process.WaitForExit();
-        return process.ExitCode;
-    }
+    private static int Run(string program, params string[] arguments) => ChildProcess.Run(program, arguments).ExitCode;
 
     private sealed class FailingStream(Stream inner, long failAfter) : Stream
     {

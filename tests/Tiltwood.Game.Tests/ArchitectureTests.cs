@@ -1,5 +1,6 @@
 using Tiltwood.Game.Platform;
 using Tiltwood.Game.Tests.Support;
+using Tiltwood.TestSupport;
 
 namespace Tiltwood.Game.Tests;
 
@@ -19,7 +20,7 @@ public sealed class ArchitectureTests
     [Fact]
     public void Only_the_platform_folder_uses_the_engine_directly()
     {
-        string game = Path.Combine(TestGame.RepoRoot, "src", "Tiltwood.Game");
+        string game = Path.Combine(Repository.Root, "src", "Tiltwood.Game");
         var offenders = Directory.GetFiles(game, "*.cs", SearchOption.AllDirectories)
             .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}", StringComparison.Ordinal))
             .Where(f => !Path.GetRelativePath(game, f).StartsWith("platform", StringComparison.Ordinal))

@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Tiltwood.Game.Platform;
 using Tiltwood.Game.Tests.Support;
+using Tiltwood.TestSupport;
 
 namespace Tiltwood.Game.Tests;
 
@@ -9,7 +10,7 @@ public sealed class ConfigTests
     [Fact]
     public void The_games_own_configuration_loads_with_web_addresses_and_every_ad_identifier()
     {
-        var config = GameConfig.Load(Path.Combine(TestGame.RepoRoot, "content", GameOptions.ConfigFileName));
+        var config = GameConfig.Load(Path.Combine(Repository.Root, "content", GameOptions.ConfigFileName));
 
         Assert.StartsWith("https://", config.WebsiteUrl, StringComparison.Ordinal);
         Assert.StartsWith("https://", config.StorePageUrl, StringComparison.Ordinal);

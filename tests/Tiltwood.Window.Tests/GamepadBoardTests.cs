@@ -4,6 +4,7 @@ using Tiltwood.Engine.Input.Gamepads;
 using Tiltwood.Engine.Logging;
 using Tiltwood.Engine.Options;
 using Tiltwood.Engine.Platform;
+using Tiltwood.TestSupport;
 using Tiltwood.Window.Tests.Support;
 
 namespace Tiltwood.Window.Tests;
@@ -22,7 +23,7 @@ public sealed class GamepadBoardTests : IDisposable
         var c = PadCase.Named(name);
         c.WriteOptions(_data);
         using var session = Session.Start(
-            Session.OpenLibrary(Path.Combine(FixtureContent.RepoRoot, "content")),
+            Session.OpenLibrary(Path.Combine(Repository.Root, "content")),
             PadCase.Board,
             _data,
             new RecordingApplicationServices(),

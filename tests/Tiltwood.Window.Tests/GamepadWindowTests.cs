@@ -1,6 +1,7 @@
 using Tiltwood.Engine.Input;
 using Tiltwood.Engine.Logging;
 using Tiltwood.Engine.Options;
+using Tiltwood.TestSupport;
 using Tiltwood.Window.Tests.Support;
 
 namespace Tiltwood.Window.Tests;
@@ -23,7 +24,7 @@ public sealed class GamepadWindowTests(XServer x) : IDisposable
         string recording = Path.Combine(_data, "pad.input.json");
         using var game = GameProcess.StartOn(
             x,
-            Path.Combine(FixtureContent.RepoRoot, "content"),
+            Path.Combine(Repository.Root, "content"),
             PadCase.Board,
             [.. c.Play.Arguments(), "--data", _data, "--frames", PadCase.Frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--trace", trace, "--record", recording]);
         Assert.Equal(0, game.WaitForExit());

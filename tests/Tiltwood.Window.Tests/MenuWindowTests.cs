@@ -3,6 +3,7 @@ using Raylib_cs;
 using Tiltwood.Engine.Physics;
 using Tiltwood.Engine.Scenes;
 using Tiltwood.Game.Platform;
+using Tiltwood.TestSupport;
 using Tiltwood.Window.Tests.Support;
 
 namespace Tiltwood.Window.Tests;
@@ -24,7 +25,7 @@ public sealed class MenuWindowTests(XServer x) : IDisposable
     [WindowFact]
     public void The_main_menu_shows_its_title_and_buttons_where_its_scene_puts_them()
     {
-        string content = Path.Combine(FixtureContent.RepoRoot, "content");
+        string content = Path.Combine(Repository.Root, "content");
         string shot = Path.Combine(_content.Root, "main-menu.png");
         using var game = GameProcess.StartGame(x, "play", "--scene", "MainMenu", "--frames", "12", "--screenshot", shot,
             "--content", content, "--data-dir", Path.Combine(_content.Root, "data"), "--no-ads");

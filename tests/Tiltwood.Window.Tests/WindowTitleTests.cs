@@ -1,4 +1,5 @@
 using System.Reflection;
+using Tiltwood.TestSupport;
 using Tiltwood.Window.Tests.Support;
 
 namespace Tiltwood.Window.Tests;
@@ -18,7 +19,7 @@ public sealed class WindowTitleTests(XServer x) : IDisposable
         Assert.DoesNotContain('+', version);
 
         using var game = GameProcess.StartGame(x, "play", "--scene", "MainMenu", "--frames", "3000",
-            "--content", Path.Combine(FixtureContent.RepoRoot, "content"), "--data-dir", Path.Combine(_content.Root, "data"), "--no-ads");
+            "--content", Path.Combine(Repository.Root, "content"), "--data-dir", Path.Combine(_content.Root, "data"), "--no-ads");
         Assert.NotEmpty(XDo.FindWindow(x, $"Tiltwood {version}"));
     }
 }

@@ -4,6 +4,7 @@ using Tiltwood.Engine.Platform;
 using Tiltwood.Engine.Runtime;
 using Tiltwood.Engine.Scenes;
 using Tiltwood.Engine.Storage;
+using Tiltwood.TestSupport;
 
 namespace Tiltwood.Engine.Tests.Support;
 
@@ -15,7 +16,7 @@ public sealed class TestContent : IDisposable
         Root = Directory.CreateTempSubdirectory("tiltwood-test-").FullName;
         Directory.CreateDirectory(Path.Combine(Root, "scenes"));
         Directory.CreateDirectory(Path.Combine(Root, "sounds"));
-        foreach (string wav in Directory.GetFiles(Path.Combine(RepoRoot, "content", "sounds"), "*.wav"))
+        foreach (string wav in Directory.GetFiles(Path.Combine(Repository.Root, "content", "sounds"), "*.wav"))
         {
             File.Copy(wav, Path.Combine(Root, "sounds", Path.GetFileName(wav)));
         }
@@ -26,21 +27,6 @@ public sealed class TestContent : IDisposable
     public List<string> LogLines { get; } = [];
 
     public MemoryStream TraceStream { get; } = new();
-
-    public static string RepoRoot
-    {
-        get
-        {
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            {
-                if (File.Exists(Path.Combine(dir.FullName, "Tiltwood.sln")))
-                {
-                    return dir.FullName;
-                }
-            }
-            throw new DirectoryNotFoundException("repository root not found above " + AppContext.BaseDirectory);
-        }
-    }
 
     /// <summary>Writes a scene whose objects are the given JSON object texts.</summary>
     public string Scene(string name, params string[] objects)

@@ -12,6 +12,7 @@ using Tiltwood.Engine.Runtime;
 using Tiltwood.Engine.Scenes;
 using Tiltwood.Engine.Storage;
 using Tiltwood.Game.Platform;
+using Tiltwood.TestSupport;
 
 namespace Tiltwood.Game.Tests.Support;
 
@@ -33,13 +34,13 @@ public sealed class TestGame : IDisposable
         Content = Path.Combine(Root, "content");
         Directory.CreateDirectory(Path.Combine(Content, "scenes"));
         Directory.CreateDirectory(Path.Combine(Content, "sounds"));
-        foreach (string wav in Directory.GetFiles(Path.Combine(RepoRoot, "content", "sounds"), "*.wav"))
+        foreach (string wav in Directory.GetFiles(Path.Combine(Repository.Root, "content", "sounds"), "*.wav"))
         {
             File.Copy(wav, Path.Combine(Content, "sounds", Path.GetFileName(wav)));
         }
         WriteBlip(Path.Combine(Content, "sounds", "blip.wav"));
         Build([.. Catalogue, Lobby]);
-        Config = JsonNode.Parse(File.ReadAllText(Path.Combine(RepoRoot, "content", "config.json")))!;
+        Config = JsonNode.Parse(File.ReadAllText(Path.Combine(Repository.Root, "content", "config.json")))!;
         SettingsPath = Path.Combine(Root, "data", SettingsStore.FileName);
     }
 
@@ -64,21 +65,6 @@ public sealed class TestGame : IDisposable
     public HeadlessHost Host { get; private set; } = null!;
 
     public RecordingApplicationServices Application { get; private set; } = null!;
-
-    public static string RepoRoot
-    {
-        get
-        {
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            {
-                if (File.Exists(Path.Combine(dir.FullName, "Tiltwood.sln")))
-                {
-                    return dir.FullName;
-                }
-            }
-            throw new DirectoryNotFoundException("repository root not found above " + AppContext.BaseDirectory);
-        }
-    }
 
     public void Build(params string[] scenes) =>
         File.WriteAllText(Path.Combine(Content, "build.json"), JsonSerializer.Serialize(new { format = 1, scenes }));

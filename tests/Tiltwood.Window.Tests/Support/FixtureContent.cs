@@ -1,5 +1,6 @@
 using Tiltwood.Engine.Core;
 using Tiltwood.Engine.Scenes;
+using Tiltwood.TestSupport;
 
 namespace Tiltwood.Window.Tests.Support;
 
@@ -21,9 +22,9 @@ public sealed class FixtureContent : IDisposable
         Root = Directory.CreateTempSubdirectory("tiltwood-window-").FullName;
         Directory.CreateDirectory(Path.Combine(Root, "scenes"));
         Directory.CreateDirectory(Path.Combine(Root, "sounds"));
-        File.Copy(Path.Combine(RepoRoot, "content", "sounds", "roll.wav"), Path.Combine(Root, "sounds", "roll.wav"));
+        File.Copy(Path.Combine(Repository.Root, "content", "sounds", "roll.wav"), Path.Combine(Root, "sounds", "roll.wav"));
         // The game is bound to every session, and reads its configuration from the content.
-        File.Copy(Path.Combine(RepoRoot, "content", "config.json"), Path.Combine(Root, "config.json"));
+        File.Copy(Path.Combine(Repository.Root, "content", "config.json"), Path.Combine(Root, "config.json"));
         File.WriteAllText(Path.Combine(Root, "build.json"), """{ "format": 1, "scenes": ["Menu", "Board", "Sponsor", "Sounds", "Advert", "Reveal"] }""");
         File.WriteAllText(Path.Combine(Root, "scenes", "Menu.json"), Scene(
             """{ "name": "Hole", "position": [-6.5, 2.5], "layer": 2, "sprite": { "shape": "circle", "radius": 0.42, "style": "hole" } }""",
@@ -57,22 +58,7 @@ public sealed class FixtureContent : IDisposable
 
     public string Root { get; }
 
-    public static string RepoRoot
-    {
-        get
-        {
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            {
-                if (File.Exists(Path.Combine(dir.FullName, "Tiltwood.sln")))
-                {
-                    return dir.FullName;
-                }
-            }
-            throw new DirectoryNotFoundException("repository root not found above " + AppContext.BaseDirectory);
-        }
-    }
-
-    public static string FontPath => Path.Combine(RepoRoot, "content", "fonts", "DejaVuSans.ttf");
+    public static string FontPath => Path.Combine(Repository.Root, "content", "fonts", "DejaVuSans.ttf");
 
     /// <summary>The parsed scene, to check pictures against what the scene file says.</summary>
     public SceneDefinition Definition(string scene) =>

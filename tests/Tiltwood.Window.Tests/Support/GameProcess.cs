@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text;
+using Tiltwood.TestSupport;
 
 namespace Tiltwood.Window.Tests.Support;
 
@@ -121,25 +122,12 @@ public static class XDo
 {
     public static string Run(XServer x, params string[] args)
     {
-        var start = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (string arg in args)
+        var result = ChildProcess.Run("xdotool", args, environment: new Dictionary<string, string?> { ["DISPLAY"] = x.Display }, timeout: TimeSpan.FromSeconds(60));
+        if (result.ExitCode != 0)
         {
-            start.ArgumentList.Add(arg);
+            throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed: {result.Error}");
         }
-        start.Environment["DISPLAY"] = x.Display;
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(60)))
-        {
-            process.Kill();
-            throw new TimeoutException($"xdotool {string.Join(' ', args)} did not finish");
-        }
-        if (process.ExitCode != 0)
-        {
-            throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed: {stderr.Result}");
-        }
-        return stdout.Result.Trim();
+        return result.Output.Trim();
     }
 
     /// <summary>A click as a hand makes it: the pointer comes to rest, the button is held a moment.</summary>

@@ -1,15 +1,11 @@
-using Tiltwood.Boards;
-
-namespace Tiltwood.Content.Tests.Support;
+namespace Tiltwood.TestSupport;
 
 /// <summary>The repository the tests run from: found by walking up from the test binaries to Tiltwood.sln.</summary>
-internal static class Repository
+public static class Repository
 {
     public static string Root { get; } = FindRoot();
 
     public static string Content => Path.Combine(Root, "content");
-
-    public static string Solutions => Path.Combine(Content, BoardRun.SolutionsFolder);
 
     private static string FindRoot()
     {
@@ -20,6 +16,6 @@ internal static class Repository
                 return dir.FullName;
             }
         }
-        throw new InvalidOperationException($"no Tiltwood.sln above {AppContext.BaseDirectory}");
+        throw new DirectoryNotFoundException($"no Tiltwood.sln above {AppContext.BaseDirectory}");
     }
 }

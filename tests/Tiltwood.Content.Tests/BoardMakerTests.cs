@@ -1,0 +1,54 @@
+using Tiltwood.TestSupport;
+
+namespace Tiltwood.Content.Tests;
+
+/// <summary>The board maker, run as a command on real board files.</summary>
+public sealed class BoardMakerTests : IDisposable
+{
+    private readonly string _content = Directory.CreateTempSubdirectory("tiltwood-boards-").FullName;
+
+    public BoardMakerTests()
+    {
+        foreach (string folder in new[] { "boards", "sounds" })
+        {
+            Directory.CreateDirectory(Path.Combine(_content, folder));
+            foreach (string file in Directory.GetFiles(Path.Combine(Repository.Content, folder)))
+            {
+                File.Copy(file, Path.Combine(_content, folder, Path.GetFileName(file)));
+            }
+        }
+    }
+
+    public void Dispose() => Directory.Delete(_content, recursive: true);
+
+    [Fact]
+    public void TheShippedScenesAreWhatTheBoardFilesMake()
+    {
+        var result = ChildProcess.RunDotnet("Tiltwood.BoardMaker.dll", [_content]);
+        Assert.True(result.ExitCode == 0, result.Error);
+        string[] Files(string root) => [.. Directory.GetFiles(Path.Combine(root, "scenes")).Append(Path.Combine(root, "build.json")).Select(f => Path.GetRelativePath(root, f)).Order(StringComparer.Ordinal)];
+        Assert.Equal(Files(Repository.Content), Files(_content));
+        foreach (string file in Files(Repository.Content))
+        {
+            Assert.True(File.ReadAllText(Path.Combine(Repository.Content, file)) == File.ReadAllText(Path.Combine(_content, file)), $"{file} is not what the board files make: run the board maker");
+        }
+    }
+
+    [Theory]
+    [InlineData("\n#.........oo", "\n..........oo", "Scene03.txt (level 3, \"Turnstile\"): the rim is open at line 12, column 1")]
+    [InlineData("speed: 0.48", "speed: fast", "Scene03.txt:3: \"speed\" must be a number, not \"fast\"")]
+    [InlineData("speed: 0.48", "speed: 9", "Scene03.txt (level 3, \"Turnstile\"): speed 9 is outside the 0.2 .. 2 that BallControlScript3 allows")]
+    public void AFaultyBoardIsNamedByFileAndLineAndNothingIsWritten(string drawn, string instead, string problem)
+    {
+        string board = Path.Combine(_content, "boards", "Scene03.txt");
+        string text = File.ReadAllText(board);
+        int at = text.IndexOf(drawn, StringComparison.Ordinal);
+        File.WriteAllText(board, text[..at] + instead + text[(at + drawn.Length)..]);
+
+        var result = ChildProcess.RunDotnet("Tiltwood.BoardMaker.dll", [_content]);
+        Assert.Equal(1, result.ExitCode);
+        Assert.Equal([board.Replace("Scene03.txt", problem, StringComparison.Ordinal), "1 problem(s); nothing written."], result.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.False(Directory.Exists(Path.Combine(_content, "scenes")));
+        Assert.False(File.Exists(Path.Combine(_content, "build.json")));
+    }
+}
