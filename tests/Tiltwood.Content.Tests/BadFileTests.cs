@@ -8,7 +8,6 @@ using Tiltwood.Engine.Input;
 using Tiltwood.Engine.Logging;
 using Tiltwood.Engine.Scenes;
 using Tiltwood.Game.Platform;
-using Tiltwood.TestSupport;
 
 namespace Tiltwood.Content.Tests;
 

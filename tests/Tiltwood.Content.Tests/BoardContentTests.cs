@@ -5,7 +5,6 @@ using Tiltwood.Engine.Core;
 using Tiltwood.Engine.Hosting;
 using Tiltwood.Engine.Platform;
 using Tiltwood.Engine.Scenes;
-using Tiltwood.TestSupport;
 
 namespace Tiltwood.Content.Tests;
 

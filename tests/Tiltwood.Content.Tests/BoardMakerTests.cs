@@ -1,5 +1,3 @@
-using Tiltwood.TestSupport;
-
 namespace Tiltwood.Content.Tests;
 
 /// <summary>The board maker, run as a command on real board files.</summary>

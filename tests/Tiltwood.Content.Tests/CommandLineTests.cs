@@ -1,6 +1,5 @@
 using Tiltwood.Boards;
 using Tiltwood.Content.Tests.Support;
-using Tiltwood.TestSupport;
 
 namespace Tiltwood.Content.Tests;
 

@@ -3,7 +3,6 @@ using Tiltwood.Content.Tests.Support;
 using Tiltwood.Engine.Hosting;
 using Tiltwood.Engine.Input;
 using Tiltwood.Engine.Platform;
-using Tiltwood.TestSupport;
 
 namespace Tiltwood.Content.Tests;
 

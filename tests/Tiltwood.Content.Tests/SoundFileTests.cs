@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using Tiltwood.Content.Tests.Support;
-using Tiltwood.TestSupport;
 
 namespace Tiltwood.Content.Tests;
 

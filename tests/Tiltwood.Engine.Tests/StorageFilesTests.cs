@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Text;
 using Tiltwood.Engine.Logging;
 using Tiltwood.Engine.Storage;
-using Tiltwood.TestSupport;
 
 namespace Tiltwood.Engine.Tests;
 

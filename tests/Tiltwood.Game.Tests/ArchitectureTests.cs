@@ -1,6 +1,5 @@
 using Tiltwood.Game.Platform;
 using Tiltwood.Game.Tests.Support;
-using Tiltwood.TestSupport;
 
 namespace Tiltwood.Game.Tests;
 

@@ -1,7 +1,6 @@
 using System.Text.Json.Nodes;
 using Tiltwood.Game.Platform;
 using Tiltwood.Game.Tests.Support;
-using Tiltwood.TestSupport;
 
 namespace Tiltwood.Game.Tests;
 

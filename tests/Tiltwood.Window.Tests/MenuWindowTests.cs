@@ -3,7 +3,6 @@ using Raylib_cs;
 using Tiltwood.Engine.Physics;
 using Tiltwood.Engine.Scenes;
 using Tiltwood.Game.Platform;
-using Tiltwood.TestSupport;
 using Tiltwood.Window.Tests.Support;
 
 namespace Tiltwood.Window.Tests;

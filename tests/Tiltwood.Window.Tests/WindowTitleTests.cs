@@ -1,5 +1,4 @@
 using System.Reflection;
-using Tiltwood.TestSupport;
 using Tiltwood.Window.Tests.Support;
 
 namespace Tiltwood.Window.Tests;

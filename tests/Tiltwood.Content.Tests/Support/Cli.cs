@@ -1,5 +1,3 @@
-using Tiltwood.TestSupport;
-
 namespace Tiltwood.Content.Tests.Support;
 
 /// <summary>Runs the built <c>tiltwood</c> command as a child process.</summary>

@@ -4,7 +4,6 @@ using Tiltwood.Engine.Platform;
 using Tiltwood.Engine.Runtime;
 using Tiltwood.Engine.Scenes;
 using Tiltwood.Engine.Storage;
-using Tiltwood.TestSupport;
 
 namespace Tiltwood.Engine.Tests.Support;
 

@@ -12,7 +12,6 @@ using Tiltwood.Engine.Runtime;
 using Tiltwood.Engine.Scenes;
 using Tiltwood.Engine.Storage;
 using Tiltwood.Game.Platform;
-using Tiltwood.TestSupport;
 
 namespace Tiltwood.Game.Tests.Support;
 

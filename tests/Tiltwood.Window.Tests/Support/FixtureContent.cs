@@ -1,6 +1,5 @@
 using Tiltwood.Engine.Core;
 using Tiltwood.Engine.Scenes;
-using Tiltwood.TestSupport;
 
 namespace Tiltwood.Window.Tests.Support;
 

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Text;
-using Tiltwood.TestSupport;
 
 namespace Tiltwood.Window.Tests.Support;
 
