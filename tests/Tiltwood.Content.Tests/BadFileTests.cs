@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Text;
-using Tiltwood.Boards;
 using Tiltwood.Content.Tests.Support;
 using Tiltwood.Engine.Audio;
 using Tiltwood.Engine.Hosting.Window.Input;
@@ -89,7 +88,7 @@ public sealed class BadFileTests : IDisposable
     {
         "scene" => Path.Combine(Repository.Content, "scenes", "Scene01.json"),
         "build list" => Path.Combine(Repository.Content, BuildList.FileName),
-        "input script" => Path.Combine(Path.Combine(Repository.Content, BoardRun.SolutionsFolder), "Scene01.json"),
+        "input script" => Path.Combine(Repository.Solutions, "Scene01.json"),
         "configuration" => Path.Combine(Repository.Content, GameOptions.ConfigFileName),
         "soundscape" => Path.Combine(Repository.Content, "sounds", SoundscapeDefinition.FileName),
         _ => Path.Combine(Repository.Root, "tests", "Tiltwood.Content.Tests", "keys.json"),

@@ -206,7 +206,7 @@ public sealed class CommandLineTests : IDisposable
     [Fact]
     public void AReplayReportsTheScenesItWentThroughRestartsIncluded()
     {
-        var won = Cli.Run(_dir, "replay", Path.Combine(Path.Combine(Repository.Content, BoardRun.SolutionsFolder), "Scene05.json"));
+        var won = Cli.Run(_dir, "replay", Path.Combine(Repository.Solutions, "Scene05.json"));
         Assert.True(won.ExitCode == 0, won.Error);
         Assert.Contains("Scene05 -> Scene06", won.Output, StringComparison.Ordinal);
 

@@ -1,4 +1,3 @@
-using Tiltwood.Boards;
 using Tiltwood.Content.Tests.Support;
 using Tiltwood.Engine.Hosting;
 using Tiltwood.Engine.Input;
@@ -16,7 +15,7 @@ public sealed class PauseTests
     [Fact]
     public void A_run_with_a_pause_passes_through_the_same_states_as_one_without()
     {
-        var solution = InputScript.Load(Path.Combine(Path.Combine(Repository.Content, BoardRun.SolutionsFolder), BoardName + ".json"));
+        var solution = InputScript.Load(Path.Combine(Repository.Solutions, BoardName + ".json"));
         long at = solution.LastFrame / 2;
         var paused = new InputScript(
             solution.Events.Select(e => e.Frame >= at ? e with { Frame = e.Frame + PauseFrames } : e)

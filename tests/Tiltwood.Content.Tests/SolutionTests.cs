@@ -19,9 +19,9 @@ public sealed class SolutionTests
     public static TheoryData<string> Solutions()
     {
         var data = new TheoryData<string>();
-        if (Directory.Exists(Path.Combine(Repository.Content, BoardRun.SolutionsFolder)))
+        if (Directory.Exists(Repository.Solutions))
         {
-            foreach (string file in Directory.GetFiles(Path.Combine(Repository.Content, BoardRun.SolutionsFolder), "*.json").Order(StringComparer.Ordinal))
+            foreach (string file in Directory.GetFiles(Repository.Solutions, "*.json").Order(StringComparer.Ordinal))
             {
                 data.Add(Path.GetFileNameWithoutExtension(file));
             }
@@ -33,7 +33,7 @@ public sealed class SolutionTests
     [MemberData(nameof(Solutions))]
     public void The_recorded_run_still_wins(string board)
     {
-        var script = InputScript.Load(Path.Combine(Path.Combine(Repository.Content, BoardRun.SolutionsFolder), board + ".json"));
+        var script = InputScript.Load(Path.Combine(Repository.Solutions, board + ".json"));
         Assert.Equal(board, script.Scene);
         var library = Session.OpenLibrary(Repository.Content);
         int index = library.Build.IndexOf(board);
@@ -70,7 +70,7 @@ public sealed class SolutionTests
         var library = Session.OpenLibrary(Repository.Content);
         var missing = library.Build.Scenes
             .Where(name => Board.From(library.Get(name)) is not null)
-            .Where(name => !File.Exists(Path.Combine(Path.Combine(Repository.Content, BoardRun.SolutionsFolder), name + ".json")))
+            .Where(name => !File.Exists(Path.Combine(Repository.Solutions, name + ".json")))
             .ToList();
         Assert.True(missing.Count == 0, $"no recorded win for {string.Join(", ", missing)} (run tiltwood verify)");
     }

@@ -1,3 +1,5 @@
+using Tiltwood.Boards;
+
 namespace Tiltwood.TestSupport;
 
 /// <summary>The repository the tests run from: found by walking up from the test binaries to Tiltwood.sln.</summary>
@@ -6,6 +8,9 @@ public static class Repository
     public static string Root { get; } = FindRoot();
 
     public static string Content => Path.Combine(Root, "content");
+
+    /// <summary>The winning runs that <c>tiltwood verify</c> keeps.</summary>
+    public static string Solutions => Path.Combine(Content, BoardRun.SolutionsFolder);
 
     private static string FindRoot()
     {

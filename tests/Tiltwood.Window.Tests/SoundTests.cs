@@ -155,7 +155,7 @@ public sealed class SoundTests : IDisposable
     private (float[] Samples, string Trace) Hear(SoundServer server, string script, params string[] options)
     {
         string trace = Path.Combine(_content.Root, $"heard-{Guid.NewGuid():N}.jsonl");
-        string content = Path.Combine(FixtureContent.RepoRoot, "content");
+        string content = Path.Combine(Repository.Root, "content");
         using var recorder = server.Record();
         var (code, log) = GameProcess.Hear(server, ["--content", content, "--data", Path.Combine(_content.Root, "data"), "--input", script, "--trace", trace, .. options]);
         var samples = recorder.Stop();
