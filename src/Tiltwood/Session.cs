@@ -4,6 +4,7 @@ using Tiltwood.Engine.Audio;
 using Tiltwood.Engine.Logging;
 using Tiltwood.Engine.Options;
 using Tiltwood.Engine.Platform;
+using Tiltwood.Engine.Progress;
 using Tiltwood.Engine.Runtime;
 using Tiltwood.Engine.Scenes;
 using Tiltwood.Engine.Storage;
@@ -134,6 +135,7 @@ public sealed class Session : IDisposable
             Log = log,
             Settings = new SettingsStore(Path.Combine(data, SettingsStore.FileName), log),
             PlayerOptions = new OptionsStore(Path.Combine(data, OptionsStore.FileName), log),
+            Progress = new ProgressStore(Path.Combine(data, ProgressStore.FileName), log),
             Application = application ?? new SystemBrowser(log),
             Audio = backend,
             TraceStream = trace,

@@ -1,17 +1,25 @@
 namespace Tiltwood.Game.LevelPlay;
 
-/// <summary>A death hole: raises its level's <c>isDead</c> when any collider enters its trigger, and does nothing else.</summary>
+/// <summary>A death hole: raises its level's <c>isDead</c> when any collider enters its trigger; beside that, the run's end goes into the player's record.</summary>
 public abstract class DeathHole<TController> : Behaviour
     where TController : BallController<TController>
 {
-    public sealed override void OnTriggerEnter2D(Collider2D other) => BallController<TController>.setIsDeadTrue();
+    public sealed override void OnTriggerEnter2D(Collider2D other)
+    {
+        BallController<TController>.setIsDeadTrue();
+        Platform.Tracker.RunEnded(won: false);
+    }
 }
 
-/// <summary>An exit hole: raises its level's <c>youWin</c> when any collider enters its trigger, and does nothing else.</summary>
+/// <summary>An exit hole: raises its level's <c>youWin</c> when any collider enters its trigger; beside that, the win goes into the player's record.</summary>
 public abstract class ExitHole<TController> : Behaviour
     where TController : BallController<TController>
 {
-    public sealed override void OnTriggerEnter2D(Collider2D other) => BallController<TController>.setYouWinToTrue();
+    public sealed override void OnTriggerEnter2D(Collider2D other)
+    {
+        BallController<TController>.setYouWinToTrue();
+        Platform.Tracker.RunEnded(won: true);
+    }
 }
 
 // One death hole and one exit hole per level. Both level-23 holes raise BallControlScript23's flags.

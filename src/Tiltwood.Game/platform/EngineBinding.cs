@@ -2,6 +2,7 @@ using Tiltwood.Engine;
 using Tiltwood.Engine.Input;
 using Tiltwood.Engine.Logging;
 using Tiltwood.Engine.Options;
+using Tiltwood.Engine.Progress;
 using Tiltwood.Engine.Scenes;
 using Tiltwood.Engine.Storage;
 using Tiltwood.Engine.UI;
@@ -25,6 +26,13 @@ internal sealed class EngineOptions(OptionsStore store) : IOptions
     public PlayerOptions Current => store.Current;
 
     public void Set(PlayerOptions options) => store.Set(options);
+}
+
+internal sealed class EngineProgress(ProgressStore store) : IProgress
+{
+    public BoardProgress Of(string scene) => store.Of(scene);
+
+    public void Record(string scene, bool won, double seconds) => store.Record(scene, won, seconds);
 }
 
 internal sealed class EnginePanels(PanelStack panels) : IPanels

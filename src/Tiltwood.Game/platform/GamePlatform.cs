@@ -40,6 +40,7 @@ public static class GamePlatform
         ads.Secondary.Start(config.SecondaryAppId, config.SecondaryAppSignature);
         var services = new GameServices(runtime, config, ads);
         runtime.FrameStarting += services.Pause.FrameStarting;
+        runtime.FrameStarting += services.Tracker.FrameStarting;
         Bound.AddOrUpdate(runtime, services);
         Volatile.Write(ref active, services);
     }

@@ -1,6 +1,7 @@
 using Tiltwood.Engine;
 using Tiltwood.Engine.Ads;
 using Tiltwood.Game.Pause;
+using Tiltwood.Game.Progress;
 
 namespace Tiltwood.Game.Platform;
 
@@ -16,6 +17,8 @@ internal sealed class GameServices
         Store = new EngineSettings(runtime.Settings);
         Panels = new EnginePanels(runtime.Panels);
         Options = new EngineOptions(runtime.PlayerOptions);
+        Progress = new EngineProgress(runtime.Progress);
+        Tracker = new ProgressTracker(this);
         Pause = new PauseControl(this);
         Input = new EngineInput(runtime.Input, Pause);
         App = new EngineApplication(runtime);
@@ -39,6 +42,10 @@ internal sealed class GameServices
     public IPanels Panels { get; }
 
     public IOptions Options { get; }
+
+    public IProgress Progress { get; }
+
+    public ProgressTracker Tracker { get; }
 
     public PauseControl Pause { get; }
 

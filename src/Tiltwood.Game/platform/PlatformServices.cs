@@ -21,6 +21,15 @@ public interface IOptions
     void Set(PlayerOptions options);
 }
 
+/// <summary>The player's record of the boards, kept between runs.</summary>
+public interface IProgress
+{
+    BoardProgress Of(string scene);
+
+    /// <summary>Notes a run that ended, won in <paramref name="seconds"/> or lost, and stores the record.</summary>
+    void Record(string scene, bool won, double seconds);
+}
+
 /// <summary>The cards of the player's interface above the board; one that pauses holds the board still while open.</summary>
 public interface IPanels
 {

@@ -6,6 +6,7 @@ global using AdFailedToLoadEventArgs = Tiltwood.Engine.Ads.AdFailedToLoadEventAr
 global using AdRequest = Tiltwood.Engine.Ads.AdRequest;
 global using Animator = Tiltwood.Engine.Animation.Animator;
 global using AudioSource = Tiltwood.Engine.Audio.AudioSource;
+global using BoardProgress = Tiltwood.Engine.Progress.BoardProgress;
 global using Collider2D = Tiltwood.Engine.Physics.Collider2D;
 global using GameObject = Tiltwood.Engine.Core.GameObject;
 global using InitializationStatus = Tiltwood.Engine.Ads.InitializationStatus;

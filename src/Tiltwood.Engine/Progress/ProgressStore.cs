@@ -1,0 +1,198 @@
+using System.Text.Json;
+using Tiltwood.Engine.Logging;
+using Tiltwood.Engine.Storage;
+
+namespace Tiltwood.Engine.Progress;
+
+/// <summary>
+/// The player's record of every board, kept in <c>progress.json</c> in the data folder beside
+/// the saved board: won or not, the best time and the number of attempts. Every run that ends
+/// rewrites the file atomically. A damaged file is moved aside, logged, and the record starts
+/// empty; one that cannot be written is logged and the record lives on for this run.
+/// </summary>
+public sealed class ProgressStore
+{
+    /// <summary>The file name of the record inside the data folder.</summary>
+    public const string FileName = "progress.json";
+
+    /// <summary>The version of the file's layout this build reads and writes.</summary>
+    public const int FormatVersion = 1;
+
+    /// <summary>How the file is read.</summary>
+    public static readonly JsonFileKind Kind = new("progress file", 256 * 1024, MaxDepth: 4);
+
+    private readonly Dictionary<string, BoardProgress> _boards = new(StringComparer.Ordinal);
+    private readonly Log _log;
+
+    /// <summary>Opens the record at <paramref name="path"/>, reading it if it exists; a null path keeps it in memory only.</summary>
+    public ProgressStore(string? path, Log log)
+    {
+        Path = path;
+        _log = log;
+        if (path is not null)
+        {
+            Load(path);
+        }
+    }
+
+    /// <summary>The record's file, or null when it is kept in memory only.</summary>
+    public string? Path { get; }
+
+    /// <summary>The record of a board by scene name; a board never played has <see cref="BoardProgress.None"/>.</summary>
+    public BoardProgress Of(string scene) => _boards.TryGetValue(scene, out var p) ? p : BoardProgress.None;
+
+    /// <summary>Notes a run of a board that ended, won in <paramref name="seconds"/> or lost, and writes the record.</summary>
+    public void Record(string scene, bool won, double seconds)
+    {
+        var before = Of(scene);
+        double? best = won && (before.BestSeconds is not { } b || seconds < b) ? seconds : before.BestSeconds;
+        _boards[scene] = new BoardProgress(before.Won || won, best, before.Attempts + 1);
+        if (Path is null)
+        {
+            return;
+        }
+        try
+        {
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!);
+            AtomicFile.Write(Path, Write);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"cannot write the progress file {Path}: {ex.Message}; the record lives on until the game ends");
+        }
+    }
+
+    private void Write(Stream stream)
+    {
+        using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+        w.WriteStartObject();
+        w.WriteNumber("format", FormatVersion);
+        w.WriteStartObject("boards");
+        foreach (var (scene, p) in _boards.OrderBy(static kv => kv.Key, StringComparer.Ordinal))
+        {
+            w.WriteStartObject(scene);
+            w.WriteBoolean("won", p.Won);
+            if (p.BestSeconds is { } best)
+            {
+                w.WriteNumber("bestSeconds", Math.Round(best, 4));
+            }
+            else
+            {
+                w.WriteNull("bestSeconds");
+            }
+            w.WriteNumber("attempts", p.Attempts);
+            w.WriteEndObject();
+        }
+        w.WriteEndObject();
+        w.WriteEndObject();
+    }
+
+    private void Load(string path)
+    {
+        string problem;
+        try
+        {
+            using var document = JsonFile.Read(path, Kind);
+            if (Parse(document.RootElement, path) is not { } found)
+            {
+                return;
+            }
+            problem = found;
+        }
+        catch (JsonFileException ex) when (ex.Problem == JsonFileProblem.Missing)
+        {
+            return;
+        }
+        catch (JsonFileException ex) when (ex.IsDamaged)
+        {
+            problem = ex.Message;
+        }
+        catch (JsonFileException ex)
+        {
+            _log.Error($"{ex.Message}; starting with no progress");
+            return;
+        }
+        _boards.Clear();
+        string aside = $"{path}.damaged-{DateTime.UtcNow:yyyyMMddTHHmmssfff}";
+        try
+        {
+            File.Move(path, aside);
+            _log.Warning($"{problem}; kept the damaged progress file as {aside} and starting with no progress");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"{problem}; the damaged progress file could not be moved aside ({ex.Message}); starting with no progress");
+        }
+    }
+
+    /// <summary>Reads the boards into the record; the first problem found, or null.</summary>
+    private string? Parse(JsonElement root, string place)
+    {
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            return $"{place}: the file must hold one JSON object";
+        }
+        bool format = false;
+        foreach (var property in root.EnumerateObject())
+        {
+            switch (property.Name)
+            {
+                case "format":
+                    if (property.Value.ValueKind != JsonValueKind.Number || !property.Value.TryGetInt32(out int v) || v != FormatVersion)
+                    {
+                        return $"{place}, \"format\": this build reads version {FormatVersion}";
+                    }
+                    format = true;
+                    break;
+                case "boards":
+                    if (property.Value.ValueKind != JsonValueKind.Object)
+                    {
+                        return $"{place}, \"boards\": expected an object of scene names";
+                    }
+                    foreach (var board in property.Value.EnumerateObject())
+                    {
+                        if (ParseBoard(board.Value, $"{place}, \"boards\", \"{board.Name}\"") is { } problem)
+                        {
+                            return problem;
+                        }
+                        _boards[board.Name] = Read(board.Value);
+                    }
+                    break;
+                default:
+                    return $"{place}, \"{property.Name}\": unknown key";
+            }
+        }
+        return format ? null : $"{place}, \"format\": missing";
+    }
+
+    private static string? ParseBoard(JsonElement e, string place)
+    {
+        if (e.ValueKind != JsonValueKind.Object)
+        {
+            return $"{place}: expected an object";
+        }
+        foreach (var property in e.EnumerateObject())
+        {
+            var v = property.Value;
+            bool ok = property.Name switch
+            {
+                "won" => v.ValueKind is JsonValueKind.True or JsonValueKind.False,
+                "bestSeconds" => v.ValueKind == JsonValueKind.Null || (v.ValueKind == JsonValueKind.Number && v.GetDouble() is > 0 and < 1e6),
+                "attempts" => v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int a) && a >= 0,
+                _ => false,
+            };
+            if (!ok)
+            {
+                return property.Name is "won" or "bestSeconds" or "attempts"
+                    ? $"{place}, \"{property.Name}\": {(property.Name == "won" ? "expected true or false" : property.Name == "attempts" ? "expected a count" : "expected null or seconds")}"
+                    : $"{place}, \"{property.Name}\": unknown key";
+            }
+        }
+        return null;
+    }
+
+    private static BoardProgress Read(JsonElement e) => new(
+        e.TryGetProperty("won", out var won) && won.GetBoolean(),
+        e.TryGetProperty("bestSeconds", out var best) && best.ValueKind == JsonValueKind.Number ? best.GetDouble() : null,
+        e.TryGetProperty("attempts", out var attempts) ? attempts.GetInt32() : 0);
+}

@@ -1,0 +1,37 @@
+namespace Tiltwood.Game.Progress;
+
+/// <summary>
+/// Times every board from its load and notes how each run ends in the player's record: the
+/// first hole or exit a run meets counts, later ones of the same run (the ball keeps rolling
+/// through triggers while the board waits to reload) do not.
+/// </summary>
+internal sealed class ProgressTracker(GameServices services)
+{
+    private long _loads;
+    private long _endedLoad;
+    private double _loadedAt;
+
+    /// <summary>Game seconds since the board was loaded.</summary>
+    public double BoardSeconds => services.Runtime.Time.Now - _loadedAt;
+
+    public void FrameStarting()
+    {
+        var runtime = services.Runtime;
+        if (runtime.ScenesLoaded != _loads)
+        {
+            _loads = runtime.ScenesLoaded;
+            _loadedAt = runtime.Time.Now;
+        }
+    }
+
+    /// <summary>The ball met a hole (<paramref name="won"/> false) or the exit.</summary>
+    public void RunEnded(bool won)
+    {
+        if (_endedLoad == _loads)
+        {
+            return;
+        }
+        _endedLoad = _loads;
+        services.Progress.Record(services.Scenes.ActiveSceneName, won, BoardSeconds);
+    }
+}
