@@ -19,7 +19,7 @@ public sealed class OptionsWindowTests(XServer x) : IDisposable
     [WindowFact(needsXdotool: true)]
     public void Options_chosen_with_clicks_are_kept_and_tilt_the_board_at_their_strength_in_the_next_game()
     {
-        string content = Path.Combine(FixtureContent.RepoRoot, "content");
+        string content = Path.Combine(Repository.Root, "content");
         string data = Path.Combine(_dir, "data");
         string trace = Path.Combine(_dir, "menu.jsonl");
         using (var menu = GameProcess.StartOn(x, content, "MainMenu", "--data", data, "--trace", trace, "--title", "Options test"))
