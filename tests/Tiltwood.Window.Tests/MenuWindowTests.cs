@@ -166,4 +166,43 @@ public sealed class MenuWindowTests(XServer x) : IDisposable
         Assert.True(under.Count > 30, $"only {under.Count} frames ran under the ad");
         Assert.True(under.Max() - under.Min() > 1f, "the ball did not move while the ad was up");
     }
+    [WindowFact]
+    public void A_stand_in_ads_texts_stay_inside_its_card_at_every_window_size()
+    {
+        foreach (var (width, height) in new[] { (1278, 695), (800, 600), (640, 360) })
+        {
+            string shot = Path.Combine(_content.Root, $"advert-{width}x{height}.png");
+            using var game = GameProcess.Start(x, _content, FixtureContent.Advert, "--frames", "90", "--screenshot", shot, "--size", $"{width}x{height}", "--title", "Advert layout test");
+            Assert.Equal(0, game.WaitForExit());
+
+            // Under the card the window is dimmed; only the card's texts are this light.
+            using var picture = new Picture(shot);
+            var map = ScreenMapping.Fit(width, height);
+            var min = map.ToPixels(new Vector2(-6.2f, 4f));
+            var max = map.ToPixels(new Vector2(6.2f, -3.8f));
+            int inside = 0;
+            var outside = new List<(int, int)>();
+            for (int y = 0; y < height; y++)
+            {
+                for (int px = 0; px < width; px++)
+                {
+                    var c = picture[px, y];
+                    if (c.R > 170 && c.G > 170 && c.B > 150)
+                    {
+                        bool within = px >= min.X && px <= max.X && y >= min.Y && y <= max.Y;
+                        if (within)
+                        {
+                            inside++;
+                        }
+                        else
+                        {
+                            outside.Add((px, y));
+                        }
+                    }
+                }
+            }
+            Assert.True(inside > width / 2, $"no text drawn on the card at {width}x{height}");
+            Assert.True(outside.Count == 0, $"{outside.Count} text pixels outside the card at {width}x{height}, the first at {outside.FirstOrDefault()}");
+        }
+    }
 }

@@ -17,17 +17,22 @@ internal sealed unsafe class TextBuffer
     private string? _source;
     private byte[] _bytes = GC.AllocateArray<byte>(64, pinned: true);
     private int[] _starts = new int[4];
+    private int[] _wrapped = new int[4];
+    private uint _wrapFont;
+    private float _wrapSize;
+    private float _wrapWidth;
 
     /// <summary>The number of lines.</summary>
     public int Lines { get; private set; }
 
-    /// <summary>Takes a new text; the same string again costs nothing.</summary>
+    /// <summary>Takes a new text, broken into lines at its line breaks only; the same string again costs nothing.</summary>
     public void Set(string text)
     {
-        if (ReferenceEquals(text, _source))
+        if (ReferenceEquals(text, _source) && _wrapWidth == 0f)
         {
             return;
         }
+        _wrapWidth = 0f;
         _source = text;
         int count = Encoding.UTF8.GetByteCount(text) + 1;
         if (count > _bytes.Length)
@@ -56,6 +61,74 @@ internal sealed unsafe class TextBuffer
         }
     }
 
+    /// <summary>
+    /// Takes a text broken into lines no wider than <paramref name="maxWidth"/> pixels at
+    /// <paramref name="size"/>, at spaces (a word wider than that keeps a line of its own). The
+    /// same text, face, size and width again cost nothing.
+    /// </summary>
+    public void SetWrapped(string text, Font font, float size, float maxWidth)
+    {
+        if (ReferenceEquals(text, _source) && _wrapFont == font.Texture.Id && _wrapSize == size && _wrapWidth == maxWidth)
+        {
+            return;
+        }
+        _source = null;
+        Set(text);
+        _wrapFont = font.Texture.Id;
+        _wrapSize = size;
+        _wrapWidth = maxWidth;
+        int lines = Lines;
+        if (_wrapped.Length < _starts.Length)
+        {
+            _wrapped = new int[_starts.Length];
+        }
+        Array.Copy(_starts, _wrapped, lines);
+        Lines = 0;
+        for (int l = 0; l < lines; l++)
+        {
+            int start = _wrapped[l];
+            AddStart(start);
+            int lastSpace = -1;
+            for (int j = start; ; j++)
+            {
+                byte b = _bytes[j];
+                if (b != 0 && b != (byte)' ')
+                {
+                    continue;
+                }
+                if (lastSpace > start && MeasureUpTo(font, start, j, size) > maxWidth)
+                {
+                    _bytes[lastSpace] = 0;
+                    start = lastSpace + 1;
+                    AddStart(start);
+                }
+                if (b == 0)
+                {
+                    break;
+                }
+                lastSpace = j;
+            }
+        }
+    }
+
+    private float MeasureUpTo(Font font, int start, int end, float size)
+    {
+        byte saved = _bytes[end];
+        _bytes[end] = 0;
+        float width = Raylib.MeasureTextEx(font, (sbyte*)Unsafe.AsPointer(ref _bytes[start]), size, 0f).X;
+        _bytes[end] = saved;
+        return width;
+    }
+
+    private void AddStart(int start)
+    {
+        if (Lines == _starts.Length)
+        {
+            Array.Resize(ref _starts, _starts.Length * 2);
+        }
+        _starts[Lines++] = start;
+    }
+
     /// <summary>The zero-terminated bytes of a line.</summary>
     public sbyte* Line(int index) => (sbyte*)Unsafe.AsPointer(ref MemoryMarshal.GetArrayDataReference(_bytes)) + _starts[index];
 }
@@ -63,6 +136,9 @@ internal sealed unsafe class TextBuffer
 /// <summary>The game's two faces, loaded once at a size that stays sharp when drawn large, and a way to draw lines of text with them.</summary>
 internal sealed unsafe class TextDrawer : IDisposable
 {
+    /// <summary>Line height as a share of the text size.</summary>
+    public const float LineSpacing = 1.15f;
+
     private const int LoadSize = 96;
     private const int Padding = 4;
     private readonly bool _ownRegular;
@@ -204,7 +280,7 @@ internal sealed unsafe class TextDrawer : IDisposable
         {
             return;
         }
-        float lineHeight = size * 1.15f;
+        float lineHeight = size * LineSpacing;
         float top = anchor.Y - (lineHeight * text.Lines / 2f) + ((lineHeight - size) / 2f);
         for (int i = 0; i < text.Lines; i++)
         {
