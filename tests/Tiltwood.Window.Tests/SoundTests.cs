@@ -132,6 +132,21 @@ public sealed class SoundTests : IDisposable
         Assert.True(resting.Max() < 1e-3, $"at rest the loudest 50 ms has an RMS of {resting.Max():0.0000}");
         Assert.True(paused.Max() < 1e-3, $"paused, the loudest 50 ms has an RMS of {paused.Max():0.0000}");
 
+        // No clicks while it rolls, at the loop's seam or as the level and pitch change: no 10 ms
+        // holds an edge far above its own rumble (a click is a spike in the second difference).
+        double clickiest = 0;
+        for (int at = (int)((rolls[0].Time + offset) * SoundServer.Rate); at + 441 < heard.Length; at += 441)
+        {
+            double t = (double)at / SoundServer.Rate - offset;
+            if (Rms(heard, at, 441) < 0.02 || knocks.Any(k => Near(t, k.Time, 0.3)))
+            {
+                continue;
+            }
+            var edges = Edges(heard, at, 441);
+            clickiest = Math.Max(clickiest, edges.Max(MathF.Abs) / Rms(edges, 0, 441));
+        }
+        Assert.True(clickiest < 6, $"a spike {clickiest:0.0} times the rolling's own edges");
+
         // A knock is a sharp edge: far more high-frequency energy than the rolling rumble around it.
         rollingEdges.Sort();
         double rumble = rollingEdges[rollingEdges.Count / 2];
