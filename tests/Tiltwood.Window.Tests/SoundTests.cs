@@ -3,6 +3,7 @@ using Tiltwood.Engine.Audio;
 using Tiltwood.Engine.Core;
 using Tiltwood.Engine.Hosting;
 using Tiltwood.Engine.Logging;
+using Tiltwood.Engine.Options;
 using Tiltwood.Engine.Platform;
 using Tiltwood.Engine.Runtime;
 using Tiltwood.Engine.Scenes;
@@ -80,7 +81,7 @@ public sealed class SoundTests : IDisposable
               { "frame": 660, "tilt": [0, 0] } ] }
             """);
         using var server = new SoundServer();
-        var (heard, trace) = Hear(server, script, "--music", "0");
+        var (heard, trace) = Hear(server, script, """{ "format": 1, "musicVolume": 0 }""");
 
         // Times are frames at 60 a second: the player's clock, which runs on through a pause.
         static double At(System.Text.Json.JsonElement e) => e.GetProperty("frame").GetInt64() / 60.0;
@@ -161,18 +162,21 @@ public sealed class SoundTests : IDisposable
             Assert.True(sharpest > 8 * rumble, $"the knock at {knock.Time:0.00} s has edges of {sharpest:0.00000}, the rolling {rumble:0.00000}");
         }
 
-        // The same run muted, with the music on: nothing at all reaches the sink.
-        var (muted, _) = Hear(server, script, "--mute", "true");
+        // The same run muted in the options, with the music on: nothing at all reaches the sink.
+        var (muted, _) = Hear(server, script, """{ "format": 1, "mute": true }""");
         Assert.True(muted.Length > 5 * SoundServer.Rate, $"recorded {muted.Length} samples");
         Assert.Equal(0f, muted.Max(MathF.Abs));
     }
 
-    private (float[] Samples, string Trace) Hear(SoundServer server, string script, params string[] options)
+    /// <summary>The script played on the sound server with the player's options file holding <paramref name="options"/>.</summary>
+    private (float[] Samples, string Trace) Hear(SoundServer server, string script, string options)
     {
-        string trace = Path.Combine(_content.Root, $"heard-{Guid.NewGuid():N}.jsonl");
+        string run = Directory.CreateDirectory(Path.Combine(_content.Root, $"heard-{Guid.NewGuid():N}")).FullName;
+        File.WriteAllText(Path.Combine(run, OptionsStore.FileName), options);
+        string trace = Path.Combine(run, "trace.jsonl");
         string content = Path.Combine(Repository.Root, "content");
         using var recorder = server.Record();
-        var (code, log) = GameProcess.Hear(server, ["--content", content, "--data", Path.Combine(_content.Root, "data"), "--input", script, "--trace", trace, .. options]);
+        var (code, log) = GameProcess.Hear(server, "--content", content, "--data", run, "--input", script, "--trace", trace);
         var samples = recorder.Stop();
         Assert.True(code == 0, $"the game ended with {code}:\n{log}");
         return (samples, trace);

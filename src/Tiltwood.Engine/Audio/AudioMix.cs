@@ -49,6 +49,20 @@ public sealed class AudioMix
         }
     }
 
+    /// <summary>Sets every value at once, raising <see cref="Changed"/> once if any changed.</summary>
+    public void Set(float master, float effects, float music, bool muted)
+    {
+        master = Math.Clamp(master, 0f, 1f);
+        effects = Math.Clamp(effects, 0f, 1f);
+        music = Math.Clamp(music, 0f, 1f);
+        if (master == _master && effects == _effects && music == _music && muted == _muted)
+        {
+            return;
+        }
+        (_master, _effects, _music, _muted) = (master, effects, music, muted);
+        Changed?.Invoke(this);
+    }
+
     /// <summary>What the master volume comes to: 0 while muted.</summary>
     public float MasterGain => _muted ? 0f : _master;
 

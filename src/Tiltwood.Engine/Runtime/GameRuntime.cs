@@ -251,13 +251,8 @@ public sealed class GameRuntime : IDisposable
         SwitchIfPending();
     }
 
-    private void HearOptions(PlayerOptions options)
-    {
-        Mix.Master = options.MasterVolume;
-        Mix.Effects = options.EffectsVolume;
-        Mix.Music = options.MusicVolume;
-        Mix.Muted = options.Mute;
-    }
+    private void HearOptions(PlayerOptions options) =>
+        Mix.Set(options.MasterVolume, options.EffectsVolume, options.MusicVolume, options.Mute);
 
     private void SwitchIfPending()
     {

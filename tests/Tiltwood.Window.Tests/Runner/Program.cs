@@ -16,8 +16,9 @@ namespace Tiltwood.Window.Tests.Runner;
 /// [--data DIR] [--pad PLAY]</c> (the data folder defaults to <c>DIR/data</c>; a pad play plugs in a
 /// virtual gamepad and plays it frame by frame);
 /// <c>fixture</c> writes the fixture content to a new folder and prints its path;
-/// <c>hear --content DIR --data DIR --input FILE --trace FILE [--music V] [--mute true] [--tail FRAMES]</c>
-/// plays an input script at its own pace on the sound device, with nothing drawn.
+/// <c>hear --content DIR --data DIR --input FILE --trace FILE [--tail FRAMES]</c>
+/// plays an input script at its own pace on the sound device, with nothing drawn (the volumes
+/// come from the data folder's options, as the game's do).
 /// </summary>
 public static class Program
 {
@@ -134,8 +135,6 @@ public static class Program
             return 3;
         }
         var runtime = session.Runtime;
-        runtime.Mix.Music = float.Parse(option("--music") ?? "1", CultureInfo.InvariantCulture);
-        runtime.Mix.Muted = option("--mute") == "true";
         var host = new HeadlessHost(runtime, script, script.FrameTime);
         long frames = script.LastFrame + long.Parse(option("--tail") ?? "60", CultureInfo.InvariantCulture);
         var clock = Stopwatch.StartNew();
