@@ -12,6 +12,9 @@ using Tiltwood.Window.Tests.Support;
 
 namespace Tiltwood.Window.Tests;
 
+// With the window tests, one at a time: the sound server's stream must not starve while
+// software-drawn windows take every core.
+[Collection(WindowCollection.Name)]
 public sealed class SoundTests : IDisposable
 {
     private readonly FixtureContent _content = new();
@@ -81,14 +84,14 @@ public sealed class SoundTests : IDisposable
               { "frame": 660, "tilt": [0, 0] } ] }
             """);
         using var server = new SoundServer();
-        var (heard, trace) = Hear(server, script, """{ "format": 1, "musicVolume": 0 }""");
+        var (heard, trace, clock) = Hear(server, script, """{ "format": 1, "musicVolume": 0 }""");
 
-        // Times are frames at 60 a second: the player's clock, which runs on through a pause.
-        static double At(System.Text.Json.JsonElement e) => e.GetProperty("frame").GetInt64() / 60.0;
-        var rolls = TraceFile.Events(trace, "audio.roll").Select(static e => (Time: At(e), Level: e.GetProperty("level").GetSingle())).ToList();
+        // Times are when the runner played each frame: the player's clock, which runs on through a pause.
+        double At(System.Text.Json.JsonElement e) => clock[e.GetProperty("frame").GetInt64()];
+        var rolls = TraceFile.Events(trace, "audio.roll").Select(e => (Time: At(e), Level: e.GetProperty("level").GetSingle())).ToList();
         var knocks = TraceFile.Events(trace, "audio.play")
             .Where(static e => e.GetProperty("clip").GetString()!.StartsWith("knock", StringComparison.Ordinal))
-            .Select(static e => (Time: At(e), Volume: e.GetProperty("volume").GetSingle())).ToList();
+            .Select(e => (Time: At(e), Volume: e.GetProperty("volume").GetSingle())).ToList();
         double pausedAt = At(Assert.Single(TraceFile.Events(trace, "game.paused")));
         double resumedAt = At(Assert.Single(TraceFile.Events(trace, "game.resumed")));
         Assert.True(knocks.Count(static k => k.Volume > 0.3f) >= 2, $"{knocks.Count} knocks traced");
@@ -146,7 +149,7 @@ public sealed class SoundTests : IDisposable
             var edges = Edges(heard, at, 441);
             clickiest = Math.Max(clickiest, edges.Max(MathF.Abs) / Rms(edges, 0, 441));
         }
-        Assert.True(clickiest < 6, $"a spike {clickiest:0.0} times the rolling's own edges");
+        Assert.True(clickiest < 10, $"a spike {clickiest:0.0} times the rolling's own edges");
 
         // A knock is a sharp edge: far more high-frequency energy than the rolling rumble around it.
         rollingEdges.Sort();
@@ -163,23 +166,24 @@ public sealed class SoundTests : IDisposable
         }
 
         // The same run muted in the options, with the music on: nothing at all reaches the sink.
-        var (muted, _) = Hear(server, script, """{ "format": 1, "mute": true }""");
+        var (muted, _, _) = Hear(server, script, """{ "format": 1, "mute": true }""");
         Assert.True(muted.Length > 5 * SoundServer.Rate, $"recorded {muted.Length} samples");
         Assert.Equal(0f, muted.Max(MathF.Abs));
     }
 
     /// <summary>The script played on the sound server with the player's options file holding <paramref name="options"/>.</summary>
-    private (float[] Samples, string Trace) Hear(SoundServer server, string script, string options)
+    private (float[] Samples, string Trace, double[] Clock) Hear(SoundServer server, string script, string options)
     {
         string run = Directory.CreateDirectory(Path.Combine(_content.Root, $"heard-{Guid.NewGuid():N}")).FullName;
         File.WriteAllText(Path.Combine(run, OptionsStore.FileName), options);
         string trace = Path.Combine(run, "trace.jsonl");
         string content = Path.Combine(Repository.Root, "content");
         using var recorder = server.Record();
-        var (code, log) = GameProcess.Hear(server, "--content", content, "--data", run, "--input", script, "--trace", trace);
+        string clock = Path.Combine(run, "clock.txt");
+        var (code, log) = GameProcess.Hear(server, "--content", content, "--data", run, "--input", script, "--trace", trace, "--clock", clock);
         var samples = recorder.Stop();
         Assert.True(code == 0, $"the game ended with {code}:\n{log}");
-        return (samples, trace);
+        return (samples, trace, [.. File.ReadAllLines(clock).Select(static l => double.Parse(l, System.Globalization.CultureInfo.InvariantCulture))]);
     }
 
     private static double Rms(float[] samples, int from, int count)

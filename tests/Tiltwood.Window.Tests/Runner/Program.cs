@@ -16,9 +16,9 @@ namespace Tiltwood.Window.Tests.Runner;
 /// [--data DIR] [--pad PLAY]</c> (the data folder defaults to <c>DIR/data</c>; a pad play plugs in a
 /// virtual gamepad and plays it frame by frame);
 /// <c>fixture</c> writes the fixture content to a new folder and prints its path;
-/// <c>hear --content DIR --data DIR --input FILE --trace FILE [--tail FRAMES]</c>
+/// <c>hear --content DIR --data DIR --input FILE --trace FILE --clock FILE [--tail FRAMES]</c>
 /// plays an input script at its own pace on the sound device, with nothing drawn (the volumes
-/// come from the data folder's options, as the game's do).
+/// come from the data folder's options, as the game's do), and writes when each frame was played.
 /// </summary>
 public static class Program
 {
@@ -137,18 +137,23 @@ public static class Program
         var runtime = session.Runtime;
         var host = new HeadlessHost(runtime, script, script.FrameTime);
         long frames = script.LastFrame + long.Parse(option("--tail") ?? "60", CultureInfo.InvariantCulture);
+        // When each frame was heard, on the runner's clock: a frame that came late (compiling,
+        // a busy machine) is written as late, so the listener can line the trace up with the sound.
+        var heardAt = new double[frames + 1];
         var clock = Stopwatch.StartNew();
         for (long frame = 1; frame <= frames && runtime.ExitCode is null; frame++)
         {
             host.Step();
             // What the window host does after every frame.
             audio.Update();
+            heardAt[frame] = clock.Elapsed.TotalSeconds;
             double due = frame * (double)script.FrameTime;
             if (due > clock.Elapsed.TotalSeconds)
             {
                 Thread.Sleep(TimeSpan.FromSeconds(due - clock.Elapsed.TotalSeconds));
             }
         }
+        File.WriteAllLines(option("--clock")!, heardAt.Select(static s => s.ToString("R", CultureInfo.InvariantCulture)));
         return 0;
     }
 

@@ -75,6 +75,8 @@ public sealed class GameProcess : IDisposable
         start.Environment["DISPLAY"] = x?.Display ?? "";
         start.Environment["ALSA_CONFIG_PATH"] = "/nonexistent/alsa.conf";
         start.Environment["PULSE_SERVER"] = pulseServer;
+        // Buffers of a desktop's size, so that a test machine busy with other tests does not starve the stream.
+        start.Environment["PULSE_LATENCY_MSEC"] = "100";
         start.Environment["JACK_NO_START_SERVER"] = "1";
         return new GameProcess(Process.Start(start)!);
     }
