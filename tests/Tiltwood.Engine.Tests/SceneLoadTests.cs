@@ -26,8 +26,10 @@ public sealed class SceneLoadTests : IDisposable
         Assert.Equal(1, runtime.Scenes.ActiveSceneBuildIndex);
         Assert.Equal(0, runtime.Scheduler.PendingCalls);
         Assert.Equal(0, runtime.Scheduler.RunningRoutines);
+        Assert.Equal(["New.Awake", "New.Start"], Recorder.Journal.SkipWhile(e => e != "New.Awake"));
+        // The new scene's fixed-step clock starts at zero, as in a fresh run: its first 1/60 s frame owes no 0.02 s step yet.
         host.Step();
-        Assert.Equal(["New.Awake", "New.Start", "New.FixedUpdate", "New.Update"], Recorder.Journal.SkipWhile(e => e != "New.Awake"));
+        Assert.Equal(["New.Awake", "New.Start", "New.Update"], Recorder.Journal.SkipWhile(e => e != "New.Awake"));
         host.Run(60);
         Assert.DoesNotContain("Old.Delayed", Recorder.Journal);
         Assert.DoesNotContain("Old.WaitFinished", Recorder.Journal);

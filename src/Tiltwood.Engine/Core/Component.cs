@@ -8,8 +8,9 @@ namespace Tiltwood.Engine.Core;
 /// Lifecycle, the same in every host (see <see cref="GameRuntime.RunFrame"/> for the frame order):
 /// the runtime constructs the component (code defaults), fills its public fields from the scene
 /// file, and calls <see cref="Awake"/> once when its object is first active after the scene has
-/// been built. <see cref="Start"/> runs once at the beginning of the next frame, before the
-/// component's first fixed or per-frame step. Then, every frame: <see cref="FixedUpdate"/> once
+/// been built. <see cref="Start"/> runs once before the component's first fixed or per-frame step
+/// and before its object is first drawn: at the end of the frame that loaded its scene, or at the
+/// beginning of the next frame for the first scene and for objects shown later. Then, every frame: <see cref="FixedUpdate"/> once
 /// per fixed physics step, <see cref="OnTriggerEnter2D"/> after the physics step in which another
 /// collider entered a trigger of the object, and <see cref="Update"/> once. The component ends
 /// with its scene; its delayed calls and routines are dropped without running.

@@ -13,15 +13,40 @@ namespace Tiltwood.Engine.Physics;
 /// <summary>
 /// The scene's 2D physics world. It steps only at the fixed rate. Trigger entries found during a
 /// step are collected and handed out after it, so no callback runs while the world is locked.
+/// Every scene gets a fresh world (<see cref="Renew"/>): the physics library's pools, proxy
+/// numbers and contact order would otherwise carry one board's history into the next.
 /// </summary>
 public sealed class PhysicsWorld
 {
-    private readonly World _world = new(AetherVector2.Zero);
     private readonly List<Rigidbody2D> _bodies = [];
     private readonly List<(Collider2D Trigger, Collider2D Other)> _entries = [];
     private readonly List<Impact> _impacts = [];
+    private World _world = null!;
 
-    internal PhysicsWorld() => _world.ContactManager.BeginContact = OnBeginContact;
+    internal PhysicsWorld() => _world = CreateWorld(AetherVector2.Zero);
+
+    private World CreateWorld(AetherVector2 gravity)
+    {
+        var world = new World(gravity);
+        world.ContactManager.BeginContact = OnBeginContact;
+        return world;
+    }
+
+    /// <summary>Replaces the world by an empty one; the bodies still in it (those of surviving objects) are built again in place.</summary>
+    internal void Renew(Vector2 gravity)
+    {
+        _world = CreateWorld(Units.ToPhysics(gravity));
+        _entries.Clear();
+        _impacts.Clear();
+        var kept = _bodies.ToArray();
+        _bodies.Clear();
+        foreach (var rb in kept)
+        {
+            var velocity = rb.Velocity;
+            Add(rb, rb.Definition, rb.Colliders);
+            rb.Velocity = velocity;
+        }
+    }
 
     /// <summary>Bodies in the world.</summary>
     public IReadOnlyList<Rigidbody2D> Bodies => _bodies;
@@ -30,8 +55,6 @@ public sealed class PhysicsWorld
 
     /// <summary>Solid contacts that began in the last step, for sounds; handed out after it like the trigger entries.</summary>
     internal IReadOnlyList<Impact> Impacts => _impacts;
-
-    internal void SetGravity(Vector2 gravity) => _world.Gravity = Units.ToPhysics(gravity);
 
     /// <summary>Creates the body and fixtures of an object from its definition.</summary>
     internal void Add(Rigidbody2D rb, BodyDefinition definition, IReadOnlyList<Collider2D> colliders)
@@ -61,6 +84,8 @@ public sealed class PhysicsWorld
             collider.Fixture = fixture;
         }
         rb.Body = body;
+        rb.Definition = definition;
+        rb.Colliders = colliders;
         rb.Kind = definition.Kind;
         rb.SyncedVersion = t.Version;
         rb.PreviousPosition = rb.CurrentPosition = pos;

@@ -10,6 +10,10 @@ public sealed class Rigidbody2D : Component
 {
     internal Body? Body { get; set; }
 
+    internal BodyDefinition Definition { get; set; } = null!;
+
+    internal IReadOnlyList<Collider2D> Colliders { get; set; } = [];
+
     internal int SyncedVersion { get; set; }
 
     internal Vector2 PreviousPosition { get; set; }

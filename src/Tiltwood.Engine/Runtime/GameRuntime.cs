@@ -35,8 +35,12 @@ namespace Tiltwood.Engine;
 /// <item>animators, then overlays;</item>
 /// <item>destruction of objects queued during the frame;</item>
 /// <item>the scene switch, if one was asked for: the old scene's objects (survivors excepted) are
-/// destroyed with their delayed calls and routines, the new scene is built and woken.</item>
+/// destroyed with their delayed calls and routines, the physics world and the fixed-step clock
+/// begin afresh, the new scene is built and woken, and its components start, so the frame drawn
+/// next shows the new scene as its starts left it.</item>
 /// </list>
+/// The first scene (<see cref="LoadFirstScene"/>) is built and woken before the first frame and
+/// starts at the beginning of it, once the host has set the first frame's input.
 /// The host then draws, interpolating moving bodies by <see cref="InterpolationAlpha"/>.
 /// A flag raised in a trigger callback is thus first seen by the same frame's per-frame step, never
 /// inside the physics step. An exception from a component is logged with its scene, object and
@@ -263,6 +267,8 @@ public sealed class GameRuntime : IDisposable
             Panels.CloseAll();
             SetPaused(false);
             SwitchTo(next, index);
+            // The frame is drawn next: it shows the new scene as its starts leave it.
+            RunStarts();
         }
     }
 
@@ -547,7 +553,9 @@ public sealed class GameRuntime : IDisposable
         Scenes.ActiveSceneBuildIndex = index;
         ScenesLoaded++;
         Time.FixedDeltaTime = scene.FixedStep;
-        Physics.SetGravity(scene.Gravity);
+        // A scene's fixed steps and physics begin afresh, so its run does not depend on what was played before it.
+        _accumulator = 0;
+        Physics.Renew(scene.Gravity);
         var built = SceneBuilder.Build(scene, this);
         _objects.AddRange(built);
         Trace.Write("scene.loaded", "scene", scene.Name, "index", index, "from", from);
