@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.RegularExpressions;
 using Tiltwood.Content.Tests.Support;
+using Tiltwood.Engine.Hosting;
 using Tiltwood.Engine.Input;
 using Tiltwood.Engine.Platform;
 
@@ -43,14 +44,15 @@ public sealed partial class BoardIndependenceTests
                 var runtime = session.Runtime;
                 for (int b = 0; b < boards.Length; b++)
                 {
-                    var script = InputScript.Load(Path.Combine(Repository.Solutions, boards[b] + ".json"));
+                    var recorded = InputScript.Load(Path.Combine(Repository.Solutions, boards[b] + ".json"));
                     long loadedAt = runtime.Time.Frame;
+                    var script = new InputScript(recorded.Events.Select(e => e with { Frame = e.Frame + loadedAt }), boards[b], recorded.FrameTime);
+                    var host = new HeadlessHost(runtime, script, script.FrameTime);
                     string next = b + 1 < boards.Length ? boards[b + 1] : "";
-                    long limit = script.LastFrame + (long)(15 / script.FrameTime);
+                    long limit = recorded.LastFrame + (long)(15 / script.FrameTime);
                     while (runtime.Scenes.ActiveSceneName == boards[b] && runtime.Time.Frame - loadedAt < limit)
                     {
-                        script.Apply(runtime.Time.Frame + 1 - loadedAt, runtime);
-                        runtime.RunFrame(script.FrameTime);
+                        host.Step();
                     }
                     Assert.True(next.Length == 0 || runtime.Scenes.ActiveSceneName == next, $"{boards[b]} was not won; now in {runtime.Scenes.ActiveSceneName}");
                 }
