@@ -30,8 +30,9 @@ public sealed partial class BoardIndependenceTests
     /// <summary>
     /// Plays the boards' recordings one after another in one runtime, each from the frame after its
     /// board loaded, and returns the last board's trace from its load to the next scene's, without
-    /// frame numbers and times (they count from the start of the run) and without the ad networks'
-    /// events (they come from the networks' own threads).
+    /// frame numbers and times (they count from the start of the run), without the ad networks'
+    /// events (they come from the networks' own threads) and without the two sounds that play on
+    /// through the whole run: the music and the rolling voice's loop.
     /// </summary>
     private static List<string> Play(params string[] boards)
     {
@@ -63,7 +64,7 @@ public sealed partial class BoardIndependenceTests
             int from = Array.FindLastIndex(lines, l => l.Contains(loaded, StringComparison.Ordinal));
             int to = Array.FindIndex(lines, from + 1, static l => l.Contains("\"scene.loaded\"", StringComparison.Ordinal));
             return [.. lines[from..to]
-                .Where(static l => !l.Contains("\"event\":\"ads.", StringComparison.Ordinal))
+                .Where(static l => !RunWide().IsMatch(l))
                 .Select(static l => Clock().Replace(From().Replace(l, ""), ""))];
         }
         finally
@@ -74,6 +75,9 @@ public sealed partial class BoardIndependenceTests
 
     [GeneratedRegex("^\\{\"frame\":\\d+,\"time\":[^,]+,")]
     private static partial Regex Clock();
+
+    [GeneratedRegex("\"event\":\"(ads\\.|audio\\.roll\"|audio\\.play\",\"object\":\"music\"|audio\\.play\".*\"loop\":true)")]
+    private static partial Regex RunWide();
 
     [GeneratedRegex(",\"from\":\"[^\"]*\"")]
     private static partial Regex From();
