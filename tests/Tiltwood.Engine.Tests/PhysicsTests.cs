@@ -4,12 +4,10 @@ using Tiltwood.Engine.Tests.Support;
 
 namespace Tiltwood.Engine.Tests;
 
-[Collection("journal")]
 public sealed class PhysicsTests : IDisposable
 {
     private readonly TestContent _content = new();
 
-    public PhysicsTests() => Recorder.Journal.Clear();
 
     public void Dispose() => _content.Dispose();
 
@@ -33,11 +31,30 @@ public sealed class PhysicsTests : IDisposable
         var host = new HeadlessHost(runtime);
         host.Run(60);
         Assert.True(BallBody(runtime).Position.X > 1f);
-        Assert.Single(Recorder.Journal, "Gate.Trigger:Ball");
+        Assert.Single(_content.Entries(runtime), "Gate.Trigger:Ball");
 
         runtime.Objects.Single(o => o.Name == "Ball").GetComponent<Pusher>()!.vx = -6f;
         host.Run(60);
-        Assert.Equal(2, Recorder.Journal.Count(e => e == "Gate.Trigger:Ball"));
+        Assert.Equal(2, _content.Entries(runtime).Count(e => e == "Gate.Trigger:Ball"));
+    }
+
+    [Fact]
+    public void Two_entries_in_one_step_both_reach_both_sides()
+    {
+        // The gates lie either side of the ball's path, so it enters both in the same step.
+        _content.Scene("A", """
+            { "name": "Ball", "position": [-2, 0], "body": { "type": "dynamic" }, "colliders": [ { "shape": "circle", "radius": 0.3 } ],
+              "components": [ { "type": "Pusher", "fields": { "vx": 6 } }, { "type": "Recorder" } ] }
+            """,
+            """{ "name": "Upper", "position": [0, 0.2], "colliders": [ { "shape": "circle", "radius": 0.1, "trigger": true } ], "components": [ { "type": "Recorder" } ] }""",
+            """{ "name": "Lower", "position": [0, -0.2], "colliders": [ { "shape": "circle", "radius": 0.1, "trigger": true } ], "components": [ { "type": "Recorder" } ] }""");
+        _content.Build("A");
+        var runtime = _content.Runtime("A");
+        new HeadlessHost(runtime).Run(60);
+
+        var entries = _content.Journal(runtime).Where(static j => j.Entry.Contains(".Trigger:", StringComparison.Ordinal)).ToList();
+        Assert.Equal(["Ball.Trigger:Lower", "Ball.Trigger:Upper", "Lower.Trigger:Ball", "Upper.Trigger:Ball"], entries.Select(static j => j.Entry).Order(StringComparer.Ordinal));
+        Assert.Single(entries.Select(static j => j.Frame).Distinct());
     }
 
     [Theory]

@@ -3,12 +3,10 @@ using Tiltwood.Engine.Tests.Support;
 
 namespace Tiltwood.Engine.Tests;
 
-[Collection("journal")]
 public sealed class SceneLoadTests : IDisposable
 {
     private readonly TestContent _content = new();
 
-    public SceneLoadTests() => Recorder.Journal.Clear();
 
     public void Dispose() => _content.Dispose();
 
@@ -26,13 +24,13 @@ public sealed class SceneLoadTests : IDisposable
         Assert.Equal(1, runtime.Scenes.ActiveSceneBuildIndex);
         Assert.Equal(0, runtime.Scheduler.PendingCalls);
         Assert.Equal(0, runtime.Scheduler.RunningRoutines);
-        Assert.Equal(["New.Awake", "New.Start"], Recorder.Journal.SkipWhile(e => e != "New.Awake"));
+        Assert.Equal(["New.Awake", "New.Start"], _content.Entries(runtime).SkipWhile(e => e != "New.Awake"));
         // The new scene's fixed-step clock starts at zero, as in a fresh run: its first 1/60 s frame owes no 0.02 s step yet.
         host.Step();
-        Assert.Equal(["New.Awake", "New.Start", "New.Update"], Recorder.Journal.SkipWhile(e => e != "New.Awake"));
+        Assert.Equal(["New.Awake", "New.Start", "New.Update"], _content.Entries(runtime).SkipWhile(e => e != "New.Awake"));
         host.Run(60);
-        Assert.DoesNotContain("Old.Delayed", Recorder.Journal);
-        Assert.DoesNotContain("Old.WaitFinished", Recorder.Journal);
+        Assert.DoesNotContain("Old.Delayed", _content.Entries(runtime));
+        Assert.DoesNotContain("Old.WaitFinished", _content.Entries(runtime));
         Assert.Contains(_content.TraceLines(runtime), l => l.Contains("\"scheduler.dropped\"", StringComparison.Ordinal));
     }
 

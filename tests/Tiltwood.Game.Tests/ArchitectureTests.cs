@@ -17,6 +17,61 @@ public sealed class ArchitectureTests
     }
 
     [Fact]
+    public void No_type_of_the_game_uses_a_type_of_those_libraries_or_of_the_engines_hosts()
+    {
+        string[] libraries = ["Raylib", "Aether", "SDL"];
+        const System.Reflection.BindingFlags All = System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic
+            | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.DeclaredOnly;
+        var offenders = new List<string>();
+        foreach (var type in typeof(GamePlatform).Assembly.GetTypes())
+        {
+            var used = new List<Type?> { type.BaseType };
+            used.AddRange(type.GetInterfaces());
+            used.AddRange(type.GetFields(All).Select(static f => f.FieldType));
+            used.AddRange(type.GetProperties(All).Select(static p => p.PropertyType));
+            used.AddRange(type.GetEvents(All).Select(static e => e.EventHandlerType));
+            foreach (var method in type.GetMethods(All).Cast<System.Reflection.MethodBase>().Concat(type.GetConstructors(All)))
+            {
+                used.AddRange(method.GetParameters().Select(static p => p.ParameterType));
+                used.AddRange(method.GetMethodBody()?.LocalVariables.Select(static l => l.LocalType) ?? []);
+                if (method is System.Reflection.MethodInfo info)
+                {
+                    used.Add(info.ReturnType);
+                }
+            }
+            foreach (var t in used.OfType<Type>().SelectMany(Unwrap))
+            {
+                string assembly = t.Assembly.GetName().Name!;
+                if (libraries.Any(l => assembly.Contains(l, StringComparison.OrdinalIgnoreCase)) || (t.Namespace ?? "").StartsWith("Tiltwood.Engine.Hosting", StringComparison.Ordinal))
+                {
+                    offenders.Add($"{type.FullName} uses {t.FullName} ({assembly})");
+                }
+            }
+        }
+        Assert.Empty(offenders.Distinct());
+    }
+
+    /// <summary>A type with the types it is made of: element types and generic arguments.</summary>
+    private static IEnumerable<Type> Unwrap(Type type)
+    {
+        yield return type;
+        if (type.HasElementType)
+        {
+            foreach (var t in Unwrap(type.GetElementType()!))
+            {
+                yield return t;
+            }
+        }
+        if (type.IsGenericType)
+        {
+            foreach (var t in type.GetGenericArguments().SelectMany(Unwrap))
+            {
+                yield return t;
+            }
+        }
+    }
+
+    [Fact]
     public void Only_the_platform_folder_uses_the_engine_directly()
     {
         string game = Path.Combine(Repository.Root, "src", "Tiltwood.Game");

@@ -40,7 +40,10 @@ namespace Tiltwood.Engine;
 /// next shows the new scene as its starts left it.</item>
 /// </list>
 /// The first scene (<see cref="LoadFirstScene"/>) is built and woken before the first frame and
-/// starts at the beginning of it, once the host has set the first frame's input.
+/// starts at the beginning of it, once the host has set the first frame's input. An object shown
+/// inside a callback wakes at once, within <see cref="GameObject.SetActive"/>, so the caller can
+/// use what its awake step set up; it starts at the beginning of the next frame and gets no step
+/// before that.
 /// The host then draws, interpolating moving bodies by <see cref="InterpolationAlpha"/>.
 /// A flag raised in a trigger callback is thus first seen by the same frame's per-frame step, never
 /// inside the physics step. An exception from a component is logged with its scene, object and

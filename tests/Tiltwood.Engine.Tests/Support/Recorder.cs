@@ -1,20 +1,29 @@
 using System.Collections;
+using System.Numerics;
 using Tiltwood.Engine.Core;
 using Tiltwood.Engine.Physics;
+using Tiltwood.Engine.UI;
 
 namespace Tiltwood.Engine.Tests.Support;
 
-/// <summary>Writes every callback it receives into a shared journal, tagged with its object.</summary>
+/// <summary>
+/// Notes every callback it receives in its runtime's trace, tagged with its object (read back with
+/// <see cref="TestContent.Journal"/>). On an object with a body it first notes "Moved" when the body
+/// has moved since its last callback, which places the physics step among the callbacks.
+/// </summary>
 [Invokes(nameof(Delayed))]
 public sealed class Recorder : Component
 {
-    public static List<string> Journal { get; } = [];
-
     public float delay = -1f;
 
     public float wait = -1f;
 
     public string loadOnUpdate = "";
+
+    // Shown by this object's first trigger entry: an object activated inside a callback.
+    public GameObject? showOnTrigger;
+
+    private Vector2? _seen;
 
     public override void Awake() => Note("Awake");
 
@@ -42,7 +51,11 @@ public sealed class Recorder : Component
 
     public override void FixedUpdate() => Note("FixedUpdate");
 
-    public override void OnTriggerEnter2D(Collider2D other) => Note("Trigger:" + other.GameObject.Name);
+    public override void OnTriggerEnter2D(Collider2D other)
+    {
+        Note("Trigger:" + other.GameObject.Name);
+        showOnTrigger?.SetActive(true);
+    }
 
     public void Delayed() => Note("Delayed");
 
@@ -55,7 +68,40 @@ public sealed class Recorder : Component
         Note("WaitFinished");
     }
 
-    private void Note(string what) => Journal.Add($"{GameObject.Name}.{what}");
+    private void Note(string what)
+    {
+        if (GetComponent<Rigidbody2D>() is { } rb)
+        {
+            if (_seen is { } seen && seen != rb.Position)
+            {
+                Runtime.Trace.Write("call", "object", GameObject.Name, "call", "Moved");
+            }
+            _seen = rb.Position;
+        }
+        Runtime.Trace.Write("call", "object", GameObject.Name, "call", what);
+    }
+}
+
+/// <summary>An overlay that notes its updates in the trace and closes after a number of them.</summary>
+public sealed class RecordingOverlay(GameRuntime runtime, int updates) : Overlay
+{
+    private int _left = updates;
+
+    public override string Title => "Recording";
+
+    public override string Body => "";
+
+    public override string? ActionLabel => null;
+
+    public override void Update(float deltaTime)
+    {
+        runtime.Trace.Write("call", "object", "Overlay", "call", "Update");
+        IsClosed = --_left == 0;
+    }
+
+    public override void Activate()
+    {
+    }
 }
 
 /// <summary>Pushes its body with a constant velocity every fixed step.</summary>
@@ -65,7 +111,7 @@ public sealed class Pusher : Component
 
     public float vy;
 
-    public override void FixedUpdate() => GetComponent<Rigidbody2D>()!.Velocity = new System.Numerics.Vector2(vx, vy);
+    public override void FixedUpdate() => GetComponent<Rigidbody2D>()!.Velocity = new Vector2(vx, vy);
 }
 
 /// <summary>Moves its object along x by writing its placement every frame, as obstacles do.</summary>
@@ -73,5 +119,5 @@ public sealed class Slider : Component
 {
     public float speed;
 
-    public override void Update() => Transform.Translate(new System.Numerics.Vector3(speed * Runtime.Time.DeltaTime, 0f, 0f));
+    public override void Update() => Transform.Translate(new Vector3(speed * Runtime.Time.DeltaTime, 0f, 0f));
 }

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Tiltwood.Engine.Core;
 using Tiltwood.Engine.Logging;
 using Tiltwood.Engine.Platform;
@@ -62,6 +63,36 @@ public sealed class TestContent : IDisposable
         runtime.Trace.Flush();
         return System.Text.Encoding.UTF8.GetString(TraceStream.ToArray()).Split('\n', StringSplitOptions.RemoveEmptyEntries);
     }
+
+    /// <summary>
+    /// Every callback a <see cref="Recorder"/> noted, among the runtime's own steps that the frame
+    /// order places between them (scene loads, animator states, destructions), with their frames.
+    /// </summary>
+    public List<(long Frame, string Entry)> Journal(GameRuntime runtime)
+    {
+        var journal = new List<(long, string)>();
+        foreach (string line in TraceLines(runtime))
+        {
+            var e = JsonDocument.Parse(line).RootElement;
+            string Get(string key) => e.GetProperty(key).GetString()!;
+            string? entry = Get("event") switch
+            {
+                "call" => $"{Get("object")}.{Get("call")}",
+                "scene.loaded" => $"Loaded:{Get("scene")}",
+                "anim.state" => $"{Get("object")}.State:{Get("to")}",
+                "object.destroyed" => $"{Get("object")}.Destroyed",
+                _ => null,
+            };
+            if (entry is not null)
+            {
+                journal.Add((e.GetProperty("frame").GetInt64(), entry));
+            }
+        }
+        return journal;
+    }
+
+    /// <summary>The journal's entries without their frames.</summary>
+    public List<string> Entries(GameRuntime runtime) => [.. Journal(runtime).Select(static j => j.Entry)];
 
     public void Dispose()
     {
