@@ -44,6 +44,7 @@ public sealed class OptionsStoreTests : IDisposable
             MotionTilt = true,
             MotionSensitivity = 2f,
             MotionNeutral = new Vector3(0.1f, -0.98f, 0.05f),
+            HowToPlaySeen = true,
         };
         store.Set(chosen);
         Assert.Equal([chosen], changed);

@@ -36,7 +36,9 @@ internal static class MainMenuScene
         objects.Add(BoardParts.Button("StartButton", new Vec(0, 1.05), BigButton, "Start", "Start", "sstartthegame"));
         objects.Add(BoardParts.Button("ContinueButton", new Vec(0, -0.1), BigButton, "Continue", "ContinueButton", "ContinueGame"));
         objects.Add(BoardParts.Button("QuitButton", new Vec(0, -1.25), BigButton, "Quit", "Exit", "Quit"));
+        objects.Add(BoardParts.Button("BoardsButton", new Vec(-1.85, -2.3), SmallButton, "Boards", "BoardSelectButton", "OpenBoards"));
         objects.Add(BoardParts.Button("OptionsButton", new Vec(0, -2.3), SmallButton, "Options", "OptionsButton", "OpenOptions"));
+        objects.Add(BoardParts.Button("HowToPlayButton", new Vec(1.85, -2.3), SmallButton, "How to play", "HowToPlayButton", "OpenHowToPlay"));
 
         objects.Add(BoardParts.Button("WebsiteLink", new Vec(-1.7, -3.4), LinkButton, "Our website", "LinkClick2", "linkFunc"));
         objects.Add(BoardParts.Button("MoreGamesLink", new Vec(1.7, -3.4), LinkButton, "More games", "LinkClick3", "linkFunc"));

@@ -100,6 +100,7 @@ public sealed class OptionsStore
             MotionTilt = s.Bool("motionTilt", d.MotionTilt),
             MotionSensitivity = s.Float("motionSensitivity", d.MotionSensitivity, PlayerOptions.MinSensitivity, PlayerOptions.MaxSensitivity),
             MotionNeutral = ReadNeutral(s),
+            HowToPlaySeen = s.Bool("howToPlaySeen", d.HowToPlaySeen),
         };
         s.RejectUnknown();
         return problems.Count > before ? null : options;
@@ -153,6 +154,7 @@ public sealed class OptionsStore
         {
             w.WriteNull("motionNeutral");
         }
+        w.WriteBoolean("howToPlaySeen", o.HowToPlaySeen);
         w.WriteEndObject();
     }
 

@@ -65,6 +65,9 @@ public sealed record PlayerOptions
     /// </summary>
     public Vector3? MotionNeutral { get; init; }
 
+    /// <summary>Whether the how-to-play panel has been shown, so the first Start shows it once only.</summary>
+    public bool HowToPlaySeen { get; init; }
+
     /// <summary>The effects' volume as heard: master times effects, 0 when muted.</summary>
     public float HeardEffectsVolume => Mute ? 0f : MasterVolume * EffectsVolume;
 

@@ -48,7 +48,7 @@ internal sealed class OptionsPanel : Panel
 
     private void Level(string id, string label, Func<PlayerOptions, float> get, Func<PlayerOptions, float, PlayerOptions> set, float min, float max, float step, Func<float, string> show)
     {
-        AddText(id + "Label", new Vector2(LabelX, _y), 0.42f, label, Tiltwood.Engine.Scenes.TextAlign.Left);
+        AddText(id + "Label", new Vector2(LabelX, _y), 0.42f, label, TextAlign.Left);
         AddButton(id + "Down", new Vector2(ValueX - 1.8f, _y), StepSize, "-", () => Change(o => set(o, Snap(get(o) - step, min, max, step))));
         var value = AddText(id, new Vector2(ValueX, _y), 0.42f, "");
         _values.Add((value, o => show(get(o))));

@@ -1,3 +1,4 @@
+using Tiltwood.Game.HowToPlay;
 using Tiltwood.Game.Navigation;
 using Tiltwood.Game.Options;
 
@@ -13,16 +14,17 @@ internal sealed class PausePanel : Panel
     public PausePanel(GameServices services)
     {
         _services = services;
-        var at = new Vector2(0f, 1.6f);
+        var at = new Vector2(0f, 2.25f);
         AddButton("Resume", at, ButtonSize, "Resume", Close);
         AddButton("RestartBoard", at - new Vector2(0f, 1.3f), ButtonSize, "Restart board", Restart);
         AddButton("Options", at - new Vector2(0f, 2.6f), ButtonSize, "Options", () => services.Panels.Open(new OptionsPanel(services.Options)));
-        AddButton("MainMenu", at - new Vector2(0f, 3.9f), ButtonSize, "Main menu", MainMenu);
+        AddButton("HowToPlay", at - new Vector2(0f, 3.9f), ButtonSize, "How to play", () => services.Panels.Open(new HowToPlayPanel()));
+        AddButton("MainMenu", at - new Vector2(0f, 5.2f), ButtonSize, "Main menu", MainMenu);
     }
 
     public override string Title => "Paused";
 
-    public override Vector2 CardSize => new(8f, 7.6f);
+    public override Vector2 CardSize => new(8f, 9f);
 
     private void Restart() => _services.Scenes.LoadSceneByIndex(_services.Scenes.ActiveSceneBuildIndex);
 

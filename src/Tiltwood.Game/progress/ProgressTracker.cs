@@ -1,15 +1,19 @@
+using Tiltwood.Game.HowToPlay;
+using Tiltwood.Game.Navigation;
+
 namespace Tiltwood.Game.Progress;
 
 /// <summary>
 /// Times every board from its load and notes how each run ends in the player's record: the
 /// first hole or exit a run meets counts, later ones of the same run (the ball keeps rolling
-/// through triggers while the board waits to reload) do not.
+/// through triggers while the board waits to reload) do not. The first Start shows how to play.
 /// </summary>
 internal sealed class ProgressTracker(GameServices services)
 {
     private long _loads;
     private long _endedLoad;
     private double _loadedAt;
+    private string _scene = "";
 
     /// <summary>Game seconds since the board was loaded.</summary>
     public double BoardSeconds => services.Runtime.Time.Now - _loadedAt;
@@ -21,6 +25,14 @@ internal sealed class ProgressTracker(GameServices services)
         {
             _loads = runtime.ScenesLoaded;
             _loadedAt = runtime.Time.Now;
+            string scene = services.Scenes.ActiveSceneName;
+            // The first Start from the main menu shows how to play, once.
+            if (_scene == SceneCatalogue.MainMenu && scene == SceneCatalogue.FirstLevel && !services.Options.Current.HowToPlaySeen)
+            {
+                services.Options.Set(services.Options.Current with { HowToPlaySeen = true });
+                services.Panels.Open(new HowToPlayPanel());
+            }
+            _scene = scene;
         }
     }
 

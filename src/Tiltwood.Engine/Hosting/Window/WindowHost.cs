@@ -35,6 +35,7 @@ public sealed class WindowHost : Host
     private readonly Action<Button> _press;
     private readonly Action<PanelItem> _pressItem;
     private PanelRenderer _panels = null!;
+    private BoardPictures _pictures = null!;
     private bool _focused;
     private bool _fullscreen;
     private bool _ran;
@@ -141,7 +142,9 @@ public sealed class WindowHost : Host
         using var text = new TextDrawer(prepared.Regular, prepared.Bold, log);
         using var renderer = new SceneRenderer(art, text, log);
         _renderer = renderer;
-        _panels = new PanelRenderer(renderer.Plates, text);
+        using var pictures = new BoardPictures(art, text, Runtime.Scenes.Library);
+        _pictures = pictures;
+        _panels = new PanelRenderer(renderer.Plates, text, pictures);
         _audio = Runtime.Audio as RaylibAudio;
         if (_audio is { } audio)
         {
@@ -295,6 +298,7 @@ public sealed class WindowHost : Host
         {
             return;
         }
+        _pictures.PaintOne(Runtime.Panels.Top);
         _renderer.Prepare(Runtime, _width, _height);
         Raylib.BeginDrawing();
         _renderer.Draw(Runtime, _mapping, _ui, _tiltNow);

@@ -8,7 +8,7 @@ using Tiltwood.Engine.UI;
 namespace Tiltwood.Engine.Hosting.Window.Rendering;
 
 /// <summary>Draws the open panels above the board and its overlays: a dimmed screen, a card, its heading and items.</summary>
-internal sealed class PanelRenderer(ButtonPainter plates, TextDrawer text)
+internal sealed class PanelRenderer(ButtonPainter plates, TextDrawer text, BoardPictures pictures)
 {
     private readonly Vector2[] _px = new Vector2[160];
     private readonly Vector2[] _s1 = new Vector2[160];
@@ -93,11 +93,21 @@ internal sealed class PanelRenderer(ButtonPainter plates, TextDrawer text)
             Raylib.DrawRectangleLinesEx(frame, MathF.Max(2f, 0.06f * ppu), new Color(255, 241, 193, 235));
         }
         var color = item.Enabled ? new Color(255, 236, 196, 255) : new Color(150, 135, 115, 255);
-        text.Draw(text.Bold, label, new Vector2(at.X, at.Y - (size.Y * 0.18f)), size.Y * 0.3f, TextAlign.Center, color, 0f);
+        // The board's picture above, its name and detail under it; a locked board's picture is dimmed.
+        float inset = size.X * 0.05f;
+        var picture = new Rectangle(frame.X + inset, frame.Y + inset, size.X - (2f * inset), (size.X - (2f * inset)) * 10f / 18f);
+        if (item.Picture is { } scene && pictures.Get(scene) is { } texture)
+        {
+            // Render textures are stored bottom row first.
+            Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), picture, Vector2.Zero, 0f, item.Enabled ? Color.White : new Color(110, 100, 90, 255));
+        }
+        float below = picture.Y + picture.Height;
+        float rest = frame.Y + size.Y - below;
+        text.Draw(text.Bold, label, new Vector2(at.X, below + (rest * 0.32f)), rest * 0.36f, TextAlign.Center, color, 0f);
         if (item.Detail is { } line)
         {
             detail.Set(line);
-            text.Draw(text.Regular, detail, new Vector2(at.X, at.Y + (size.Y * 0.24f)), size.Y * 0.2f, TextAlign.Center, color, 0f);
+            text.Draw(text.Regular, detail, new Vector2(at.X, below + (rest * 0.74f)), rest * 0.28f, TextAlign.Center, color, 0f);
         }
     }
 

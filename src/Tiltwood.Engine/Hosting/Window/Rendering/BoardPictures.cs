@@ -1,0 +1,96 @@
+using System.Numerics;
+using Raylib_cs;
+using Tiltwood.Engine.Hosting.Window.Input;
+using Tiltwood.Engine.Logging;
+using Tiltwood.Engine.Physics;
+using Tiltwood.Engine.Platform;
+using Tiltwood.Engine.Runtime;
+using Tiltwood.Engine.Scenes;
+using Tiltwood.Engine.Storage;
+using Tiltwood.Engine.UI;
+using Tiltwood.Engine.Visuals;
+
+namespace Tiltwood.Engine.Hosting.Window.Rendering;
+
+/// <summary>
+/// Small pictures of boards for panel tiles, drawn by the scene renderer that draws the game
+/// (and the pictures of <c>render-levels</c>): each board is built in a runtime of its own that
+/// never runs a frame, so nothing of it starts, and drawn into a texture. One picture is painted
+/// per frame while a panel asks for them, so opening the panel never stalls.
+/// </summary>
+internal sealed class BoardPictures(Artwork art, TextDrawer text, SceneLibrary library) : IDisposable
+{
+    private const int Width = 288;
+    private const int Height = 160;
+
+    private readonly Dictionary<string, RenderTexture2D> _painted = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _failed = new(StringComparer.Ordinal);
+
+    /// <summary>The picture of a board, or null while it is not painted yet.</summary>
+    public Texture2D? Get(string scene) => _painted.TryGetValue(scene, out var target) ? target.Texture : null;
+
+    /// <summary>Paints the first picture the top panel shows and lacks; call outside any drawing.</summary>
+    public void PaintOne(Panel? panel)
+    {
+        if (panel is null)
+        {
+            return;
+        }
+        var items = panel.Items;
+        for (int i = 0; i < items.Count; i++)
+        {
+            if (items[i].Picture is { } scene && !_painted.ContainsKey(scene) && !_failed.Contains(scene))
+            {
+                Paint(scene);
+                return;
+            }
+        }
+    }
+
+    private void Paint(string scene)
+    {
+        var log = new Log(quiet: true);
+        using var runtime = new GameRuntime(new RuntimeOptions
+        {
+            Library = library,
+            Log = log,
+            // Nothing runs, so nothing is stored: a store that reads an absent file is enough.
+            Settings = new SettingsStore(Path.Combine(Path.GetTempPath(), "tiltwood-pictures-nothing-stored", SettingsStore.FileName), log),
+            Application = new RecordingApplicationServices(),
+        });
+        try
+        {
+            runtime.LoadFirstScene(scene);
+        }
+        catch (SceneFormatException)
+        {
+            _failed.Add(scene);
+            return;
+        }
+        // Texts and buttons are the board's interface, not the board; the win message is among them until the board starts.
+        foreach (var go in runtime.Objects)
+        {
+            if (go.GetComponent<TextLabel>() is not null || go.GetComponent<Button>() is not null)
+            {
+                go.SetActive(false);
+            }
+        }
+        using var renderer = new SceneRenderer(art, text, log);
+        renderer.Sync(runtime);
+        renderer.Prepare(runtime, Width, Height);
+        var target = Raylib.LoadRenderTexture(Width, Height);
+        Raylib.BeginTextureMode(target);
+        renderer.Draw(runtime, ScreenMapping.Fit(Width, Height), new InterfaceInput(), Vector2.Zero);
+        Raylib.EndTextureMode();
+        _painted[scene] = target;
+    }
+
+    public void Dispose()
+    {
+        foreach (var target in _painted.Values)
+        {
+            Raylib.UnloadRenderTexture(target);
+        }
+        _painted.Clear();
+    }
+}

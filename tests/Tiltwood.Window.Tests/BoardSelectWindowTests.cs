@@ -1,0 +1,46 @@
+using System.Numerics;
+using Tiltwood.Engine.Physics;
+using Tiltwood.Window.Tests.Support;
+
+namespace Tiltwood.Window.Tests;
+
+[Collection(WindowCollection.Name)]
+public sealed class BoardSelectWindowTests(XServer x) : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("tiltwood-boards-window-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private static readonly ScreenMapping Screen = ScreenMapping.Fit(1280, 720);
+
+    /// <summary>The centre of board <paramref name="n"/>'s tile: eight to a row, from the top left.</summary>
+    private static Vector2 Tile(int n) => Screen.ToPixels(new Vector2((((n - 1) % 8) - 3.5f) * 1.98f, 2.7f - ((n - 1) / 8 * 1.76f)));
+
+    [WindowFact(needsXdotool: true)]
+    public void A_click_on_an_open_board_plays_it_a_locked_one_does_nothing_and_the_saved_board_stays()
+    {
+        string data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(data);
+        // Boards 1 to 4 won: board 5 is open, board 7 locked.
+        File.WriteAllText(Path.Combine(data, "progress.json"), """
+            { "format": 1, "boards": {
+              "Scene01": { "won": true, "bestSeconds": 9, "attempts": 1 }, "Scene02": { "won": true, "bestSeconds": 12, "attempts": 2 },
+              "Scene03": { "won": true, "bestSeconds": 20, "attempts": 1 }, "Scene04": { "won": true, "bestSeconds": 31, "attempts": 5 } } }
+            """);
+        File.WriteAllText(Path.Combine(data, "settings.json"), """{ "SavedScene": 3 }""");
+        string trace = Path.Combine(_dir, "boards.jsonl");
+        string content = Path.Combine(Repository.Root, "content");
+        using var game = GameProcess.StartOn(x, content, "MainMenu", "--data", data, "--trace", trace, "--title", "Boards test");
+        string window = XDo.FindWindow(x, "Boards test");
+        XDo.Click(x, window, Screen.ToPixels(new Vector2(-1.85f, -2.3f)));
+        TraceFile.WaitFor(trace, "game.paused", 1);
+        XDo.Click(x, window, Tile(7));
+        XDo.Click(x, window, Tile(5));
+        TraceFile.WaitFor(trace, "scene.loaded", 2);
+
+        var loads = TraceFile.Events(trace, "scene.loaded").Select(static e => e.GetProperty("scene").GetString()).ToList();
+        Assert.Equal(["MainMenu", "Scene05"], loads);
+        Assert.DoesNotContain(TraceFile.Events(trace, "store.write"), static e => e.GetProperty("key").GetString() == "SavedScene");
+        Assert.Single(TraceFile.Events(trace, "panel.press"));
+    }
+}
