@@ -15,7 +15,7 @@ internal static class MainMenuScene
     private static readonly Vec BigButton = new(4.4, 0.85);
     private static readonly Vec LinkButton = new(2.9, 0.55);
     private static readonly Vec AdButton = new(2.1, 0.5);
-    private static readonly Vec SmallButton = new(1.75, 0.6);
+    private static readonly Vec SmallButton = new(1.5, 0.6);
 
     public static List<JsonObject> Build()
     {

@@ -6,6 +6,7 @@ using System.Text.Json.Nodes;
 using Tiltwood.Engine;
 using Tiltwood.Engine.Hosting;
 using Tiltwood.Engine.Logging;
+using Tiltwood.Engine.Options;
 using Tiltwood.Engine.Physics;
 using Tiltwood.Engine.Platform;
 using Tiltwood.Engine.Runtime;
@@ -97,8 +98,12 @@ public sealed class TestGame : IDisposable
             }
         };
         Application = new RecordingApplicationServices();
+        // A player who has seen how to play: the first Start goes straight to board 1, as these tests expect.
+        var options = new OptionsStore(null, log);
+        options.Set(PlayerOptions.Defaults with { HowToPlaySeen = true });
         Runtime = new GameRuntime(new RuntimeOptions
         {
+            PlayerOptions = options,
             Library = new SceneLibrary(Content, GamePlatform.CreateRegistry()),
             Log = log,
             Settings = new SettingsStore(SettingsPath, log),
