@@ -46,6 +46,34 @@ public sealed class SceneParserTests : IDisposable
         Assert.Equal(3, problems.Count);
     }
 
+    [Theory]
+    // Version 2 says how the scene navigates and where the tilt indicator goes.
+    [InlineData(2, "\"navigation\": \"menu\",", "", "Menu", null)]
+    [InlineData(2, "\"tiltIndicator\": [3, -4],", ", { \"name\": \"Ball\", \"body\": { \"type\": \"dynamic\" }, \"colliders\": [ { \"shape\": \"circle\" } ] }", "Tilt", "<3, -4>")]
+    [InlineData(2, "", ", { \"name\": \"Ball\", \"body\": { \"type\": \"dynamic\" }, \"colliders\": [ { \"shape\": \"circle\" } ] }", "Tilt", null)]
+    // Version 1 files still load: a scene with a ball was a board with the indicator in its corner, one without a menu.
+    [InlineData(1, "", ", { \"name\": \"Ball\", \"body\": { \"type\": \"dynamic\" }, \"colliders\": [ { \"shape\": \"circle\" } ] }", "Tilt", "<-6.2, 4.5>")]
+    [InlineData(1, "", "", "Menu", null)]
+    public void NavigationAndTheTiltIndicatorComeFromTheSceneOrForOldFilesFromItsObjects(int format, string root, string more, string navigation, string? indicator)
+    {
+        string path = Path.Combine(_content.Root, "scenes", "S.json");
+        _content.Build("S");
+        File.WriteAllText(path, $$"""{ "format": {{format}}, {{root}} "objects": [ { "name": "A" }{{more}} ] }""");
+        var scene = new SceneLibrary(_content.Root, _content.Registry).Get("S");
+        Assert.Equal(navigation, scene.Navigation.ToString());
+        Assert.Equal(indicator, scene.TiltIndicator?.ToString());
+    }
+
+    [Fact]
+    public void AVersionOneFileKnowsNothingOfNavigation()
+    {
+        string path = Path.Combine(_content.Root, "scenes", "S.json");
+        _content.Build("S");
+        File.WriteAllText(path, """{ "format": 1, "navigation": "menu", "objects": [] }""");
+        string problem = Assert.Single(Assert.Throws<SceneFormatException>(() => new SceneLibrary(_content.Root, _content.Registry).Get("S")).Problems);
+        Assert.Contains("\"navigation\": unknown key", problem, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void BrokenJsonAndAnUnknownVersionAreNamedWithTheirPlace()
     {
@@ -56,7 +84,7 @@ public sealed class SceneParserTests : IDisposable
         Assert.Matches(@"S\.json: line \d+, column \d+: not valid JSON", Assert.Throws<SceneFormatException>(() => library.Get("S")).Message);
 
         File.WriteAllText(path, """{ "format": 7, "objects": [] }""");
-        Assert.Contains("version 7 is not supported", Assert.Throws<SceneFormatException>(() => new SceneLibrary(_content.Root, _content.Registry).Get("S")).Message, StringComparison.Ordinal);
+        Assert.Contains("version 7 is not supported; this build reads versions 1 to 2", Assert.Throws<SceneFormatException>(() => new SceneLibrary(_content.Root, _content.Registry).Get("S")).Message, StringComparison.Ordinal);
     }
 
     [Fact]

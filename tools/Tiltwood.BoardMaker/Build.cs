@@ -95,7 +95,7 @@ internal static class Build
         Directory.CreateDirectory(folder);
         foreach (var (name, objects) in scenes)
         {
-            SceneWriter.WriteFile(Path.Combine(folder, name + ".json"), SceneWriter.Scene(objects));
+            SceneWriter.WriteFile(Path.Combine(folder, name + ".json"), SceneWriter.Scene(objects, menu: name == MainMenuScene.Name));
         }
         var build = new JsonObject
         {

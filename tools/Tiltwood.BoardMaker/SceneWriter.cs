@@ -12,14 +12,23 @@ namespace Tiltwood.BoardMaker;
 /// </summary>
 internal static class SceneWriter
 {
-    /// <summary>A scene file's top level around its objects.</summary>
-    public static JsonObject Scene(IEnumerable<JsonObject> objects) => new()
+    /// <summary>A scene file's top level around its objects: a menu, or a board with the tilt indicator in the spot it keeps clear.</summary>
+    public static JsonObject Scene(IEnumerable<JsonObject> objects, bool menu)
     {
-        ["format"] = 1,
-        ["fixedStep"] = 0.02,
-        ["gravity"] = Json.Array(0, 0),
-        ["objects"] = new JsonArray(objects.Cast<JsonNode>().ToArray()),
-    };
+        var scene = new JsonObject
+        {
+            ["format"] = 2,
+            ["fixedStep"] = 0.02,
+            ["gravity"] = Json.Array(0, 0),
+            ["navigation"] = menu ? "menu" : "tilt",
+        };
+        if (!menu)
+        {
+            scene["tiltIndicator"] = Json.Array(BoardParts.TiltIndicatorPosition.X, BoardParts.TiltIndicatorPosition.Y);
+        }
+        scene["objects"] = new JsonArray(objects.Cast<JsonNode>().ToArray());
+        return scene;
+    }
 
     public static void WriteFile(string path, JsonNode node)
     {

@@ -10,6 +10,9 @@ public sealed class BuildList
     /// <summary>The build list's file name inside the content folder.</summary>
     public const string FileName = "build.json";
 
+    /// <summary>The build list's format version; it keeps its own numbering, apart from the scenes'.</summary>
+    public const int FormatVersion = 1;
+
     /// <summary>What a build list may hold.</summary>
     public static readonly JsonFileKind Kind = new("build list", 64 * 1024, MaxDepth: 4, HandEdited: true);
 
@@ -45,9 +48,9 @@ public sealed class BuildList
             }
             var root = new JsonSection(document.RootElement, path, problems);
             int format = root.Int("format", 0, required: true);
-            if (root.Has("format") && format != SceneDefinition.FormatVersion)
+            if (root.Has("format") && format != FormatVersion)
             {
-                root.Problem("format", $"version {format} is not supported; this build reads version {SceneDefinition.FormatVersion}");
+                root.Problem("format", $"version {format} is not supported; this build reads version {FormatVersion}");
             }
             var names = new List<string>();
             if (root.Raw("scenes") is { ValueKind: JsonValueKind.Array } scenes)

@@ -13,8 +13,27 @@ public sealed record SceneDefinition(
     Vector2 Gravity,
     ImmutableArray<ObjectDefinition> Objects)
 {
-    /// <summary>The scene format version this engine reads.</summary>
-    public const int FormatVersion = 1;
+    /// <summary>The scene format version this engine writes about and reads; version 1 files are read too.</summary>
+    public const int FormatVersion = 2;
+
+    /// <summary>The oldest format version still read.</summary>
+    public const int OldestFormatVersion = 1;
+
+    /// <summary>What the tilt keys and the d-pad do in the scene.</summary>
+    public SceneNavigation Navigation { get; init; }
+
+    /// <summary>Where the window draws the tilt indicator, in board units; null draws none.</summary>
+    public Vector2? TiltIndicator { get; init; }
+}
+
+/// <summary>What the tilt keys do in a scene.</summary>
+public enum SceneNavigation
+{
+    /// <summary>They tilt the board; Tab and Shift+Tab move between buttons.</summary>
+    Tilt,
+
+    /// <summary>A menu: they move between the buttons too, as Tab and Shift+Tab do.</summary>
+    Menu,
 }
 
 /// <summary>One object of a scene file.</summary>

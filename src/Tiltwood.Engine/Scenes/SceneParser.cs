@@ -57,13 +57,21 @@ public sealed class SceneParser(ComponentRegistry registry, ClipLibrary clips)
     private SceneDefinition ParseRoot(string name, string path, JsonSection root, List<string> problems)
     {
         int format = root.Int("format", 0, required: true);
-        if (root.Has("format") && format != SceneDefinition.FormatVersion)
+        if (root.Has("format") && format is < SceneDefinition.OldestFormatVersion or > SceneDefinition.FormatVersion)
         {
-            root.Problem("format", $"version {format} is not supported; this build reads version {SceneDefinition.FormatVersion}");
+            root.Problem("format", $"version {format} is not supported; this build reads versions {SceneDefinition.OldestFormatVersion} to {SceneDefinition.FormatVersion}");
             return new SceneDefinition(name, path, 0.02f, Vector2.Zero, []);
         }
         float fixedStep = root.Float("fixedStep", 0.02f, 0.001f, 0.1f);
         var gravity = root.Vector2("gravity", Vector2.Zero);
+        // Version 1 had no navigation or tilt indicator: they are taken below from the objects.
+        var navigation = SceneNavigation.Tilt;
+        Vector2? tiltIndicator = null;
+        if (format >= 2)
+        {
+            navigation = root.Enum("navigation", SceneNavigation.Tilt);
+            tiltIndicator = root.Has("tiltIndicator") ? root.Vector2("tiltIndicator", Vector2.Zero) : null;
+        }
         var objects = ImmutableArray.CreateBuilder<ObjectDefinition>();
         foreach (var section in root.Sections("objects", required: true))
         {
@@ -73,7 +81,15 @@ public sealed class SceneParser(ComponentRegistry registry, ClipLibrary clips)
         root.RejectUnknown();
         var list = objects.ToImmutable();
         CheckObjects(path, list, problems);
-        return new SceneDefinition(name, path, fixedStep, gravity, list);
+        if (format == 1)
+        {
+            // A version 1 scene with a ball was a board, with the indicator where boards kept it
+            // clear; one without was a menu.
+            bool ball = list.Any(static o => o.Body?.Kind == BodyKind.Dynamic);
+            navigation = ball ? SceneNavigation.Tilt : SceneNavigation.Menu;
+            tiltIndicator = ball ? new Vector2(-6.2f, 4.5f) : null;
+        }
+        return new SceneDefinition(name, path, fixedStep, gravity, list) { Navigation = navigation, TiltIndicator = tiltIndicator };
     }
 
     private ObjectDefinition ParseObject(string name, JsonSection at)

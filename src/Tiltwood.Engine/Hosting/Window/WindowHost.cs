@@ -8,6 +8,7 @@ using Tiltwood.Engine.Hosting.Window.Rendering;
 using Tiltwood.Engine.Input;
 using Tiltwood.Engine.Input.Gamepads;
 using Tiltwood.Engine.Physics;
+using Tiltwood.Engine.Scenes;
 using Tiltwood.Engine.UI;
 
 namespace Tiltwood.Engine.Hosting.Window;
@@ -269,7 +270,7 @@ public sealed class WindowHost : Host
                 _panelInput.KeyboardUsed();
             }
             _panelInput.Reset();
-            _ui.Update(Runtime, _renderer.Buttons, _mapping, _bindings, mods, _presses, !_renderer.HasBall, _gamepad, _press);
+            _ui.Update(Runtime, _renderer.Buttons, _mapping, _bindings, mods, _presses, Runtime.ActiveScene?.Navigation == SceneNavigation.Menu, _gamepad, _press);
         }
         _tiltNow = _tilt.Update(_bindings, _mapping, !_ui.MouseCaptured && Runtime.Overlays.Top is null && Runtime.Panels.Top is null, _gamepad.Tilt, deltaTime, options.Current);
         // A tap shorter than a frame still counts as held for this frame.

@@ -65,9 +65,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The buttons of the drawn objects, in object order.</summary>
     public IReadOnlyList<Button> Buttons => _buttons;
 
-    /// <summary>True when the scene has a ball (a dynamic body), so tilting means something.</summary>
-    public bool HasBall { get; private set; }
-
     /// <summary>Raised for each object of a newly drawn object list, so sounds can be readied.</summary>
     public Action<GameObject>? ObjectAdded { get; set; }
 
@@ -98,13 +95,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _entries.Clear();
         _buttons.Clear();
         _live.RemoveWhere(static go => go.IsDestroyed);
-        HasBall = false;
         for (int i = 0; i < _seen.Length; i++)
         {
             var go = _seen[i];
             var rb = go.GetComponent<Rigidbody2D>();
             var moving = rb is not null && rb.Kind != BodyKind.Static ? rb : null;
-            HasBall |= rb?.Kind == BodyKind.Dynamic;
             var animator = go.GetComponent<Animator>();
             if (go.GetComponent<Sprite>() is { } sprite)
             {
@@ -271,9 +266,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             DrawRange(0, _entries.Count - 1, mapping, runtime, ui, baking: false);
         }
-        if (HasBall && runtime.Overlays.Top is null)
+        if (runtime.ActiveScene?.TiltIndicator is { } spot && runtime.Overlays.Top is null)
         {
-            _tiltIndicator.Draw(mapping, tilt);
+            _tiltIndicator.Draw(mapping, spot, tilt);
         }
         Raylib.EndScissorMode();
         var open = runtime.Overlays.Open;
