@@ -3,7 +3,8 @@ using System.CommandLine;
 namespace Tiltwood;
 
 /// <summary>The options of <c>tiltwood play</c>, which are also those of <c>tiltwood</c> alone.</summary>
-internal sealed class PlayOptions
+/// <param name="content">The command's one <c>--content</c> option, which every command shares.</param>
+internal sealed class PlayOptions(Option<string?> content)
 {
     private readonly Option<string?> _scene = new("--scene") { Description = "Start in this scene instead of the main menu." };
     private readonly Option<bool> _headless = new("--headless") { Description = "Run without a window: fixed frame time, scripted input." };
@@ -15,14 +16,13 @@ internal sealed class PlayOptions
     private readonly Option<bool> _tracePositions = new("--trace-positions") { Description = "Also trace every moving object's position each frame." };
     private readonly Option<string?> _screenshot = new("--screenshot") { Description = "Save a PNG of the last frame (with --frames) and exit." };
     private readonly Option<string?> _dataDir = new("--data-dir") { Description = "Folder of the settings file and the log." };
-    private readonly Option<string?> _content = new("--content") { Description = "Content folder to use instead of the game's own." };
     private readonly Option<bool> _fullscreen = new("--fullscreen") { Description = "Start in fullscreen." };
     private readonly Option<bool> _noAds = new("--no-ads") { Description = "Show no placeholder ads (requests are still made and logged)." };
     private readonly Option<string?> _logLevel = new("--log-level") { Description = "Least severe log lines written: debug, info (default), warning or error." };
 
     public void AddTo(Command command)
     {
-        foreach (var option in new Option[] { _scene, _headless, _frames, _dt, _input, _record, _trace, _tracePositions, _screenshot, _dataDir, _content, _fullscreen, _noAds, _logLevel })
+        foreach (var option in new Option[] { _scene, _headless, _frames, _dt, _input, _record, _trace, _tracePositions, _screenshot, _dataDir, _fullscreen, _noAds, _logLevel })
         {
             command.Options.Add(option);
         }
@@ -39,7 +39,7 @@ internal sealed class PlayOptions
         result.GetValue(_tracePositions),
         result.GetValue(_screenshot),
         result.GetValue(_dataDir),
-        result.GetValue(_content),
+        result.GetValue(content),
         result.GetValue(_fullscreen),
         result.GetValue(_noAds),
         result.GetValue(_logLevel));

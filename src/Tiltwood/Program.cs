@@ -1,8 +1,10 @@
 using System.CommandLine;
 using Tiltwood;
 
-var play = new PlayOptions();
-var root = new RootCommand("Tiltwood: tilt the board, roll the ball past the holes into the exit.");
+// One --content for every command: declared on the root, it is seen by every subcommand too.
+var contentOption = new Option<string?>("--content") { Description = "Content folder to use instead of the game's own.", Recursive = true };
+var play = new PlayOptions(contentOption);
+var root = new RootCommand("Tiltwood: tilt the board, roll the ball past the holes into the exit.") { contentOption };
 play.AddTo(root);
 root.SetAction(result => Run(() => PlayCommand.Run(play.Read(result))));
 
@@ -11,32 +13,28 @@ play.AddTo(playCommand);
 playCommand.SetAction(result => Run(() => PlayCommand.Run(play.Read(result))));
 root.Subcommands.Add(playCommand);
 
-var contentOption = new Option<string?>("--content") { Description = "Content folder to use instead of the game's own." };
-var check = new Command("check", "Load and validate every scene of the build list and report every problem.") { contentOption };
+var check = new Command("check", "Load and validate every scene of the build list and report every problem.");
 check.SetAction(result => Run(() => CheckCommand.Run(result.GetValue(contentOption))));
 root.Subcommands.Add(check);
 
 var replayFile = new Argument<string>("FILE") { Description = "An input script or recorded game." };
-var replayContent = new Option<string?>("--content") { Description = "Content folder to use instead of the game's own." };
 var replayTrace = new Option<string?>("--trace") { Description = "Write the trace of the replay to FILE (JSON lines)." };
-var replay = new Command("replay", "Replay a recorded game in the headless host and report how it ended.") { replayFile, replayContent, replayTrace };
-replay.SetAction(result => Run(() => ReplayCommand.Run(result.GetValue(replayFile)!, result.GetValue(replayContent), result.GetValue(replayTrace))));
+var replay = new Command("replay", "Replay a recorded game in the headless host and report how it ended.") { replayFile, replayTrace };
+replay.SetAction(result => Run(() => ReplayCommand.Run(result.GetValue(replayFile)!, result.GetValue(contentOption), result.GetValue(replayTrace))));
 root.Subcommands.Add(replay);
 
-var verifyContent = new Option<string?>("--content") { Description = "Content folder to use instead of the game's own." };
 var verifyScene = new Option<string?>("--scene") { Description = "Verify only this board." };
 var verifyRecord = new Option<bool>("--no-record") { Description = "Do not write the winning runs to content/solutions." };
 var verifyFromInput = new Option<bool>("--from-input") { Description = "Verify the boards named on standard input, one a line, printing only their rows.", Hidden = true };
-var verify = new Command("verify", "Play every board with an autopilot in the headless host; exit 0 only when every board is won.") { verifyContent, verifyScene, verifyRecord, verifyFromInput };
+var verify = new Command("verify", "Play every board with an autopilot in the headless host; exit 0 only when every board is won.") { verifyScene, verifyRecord, verifyFromInput };
 verify.SetAction(result => Run(() => result.GetValue(verifyFromInput)
-    ? VerifyCommand.Serve(result.GetValue(verifyContent), !result.GetValue(verifyRecord))
-    : VerifyCommand.Run(result.GetValue(verifyContent), result.GetValue(verifyScene), !result.GetValue(verifyRecord))));
+    ? VerifyCommand.Serve(result.GetValue(contentOption), !result.GetValue(verifyRecord))
+    : VerifyCommand.Run(result.GetValue(contentOption), result.GetValue(verifyScene), !result.GetValue(verifyRecord))));
 root.Subcommands.Add(verify);
 
 var renderOut = new Option<string>("--out") { Description = "Folder for the pictures.", Required = true };
-var renderContent = new Option<string?>("--content") { Description = "Content folder to use instead of the game's own." };
-var render = new Command("render-levels", "Draw every board to a PNG, and one contact sheet of all of them.") { renderOut, renderContent };
-render.SetAction(result => Run(() => RenderCommand.Run(result.GetValue(renderOut)!, result.GetValue(renderContent))));
+var render = new Command("render-levels", "Draw every board to a PNG, and one contact sheet of all of them.") { renderOut };
+render.SetAction(result => Run(() => RenderCommand.Run(result.GetValue(renderOut)!, result.GetValue(contentOption))));
 root.Subcommands.Add(render);
 
 var parsed = root.Parse(args);

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
 using Tiltwood.Engine.Hosting;
@@ -24,37 +25,78 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        if (args is ["fixture"])
+        // One --content for the commands that play.
+        var content = new Option<string>("--content") { Description = "The fixture content folder.", Required = true };
+        var data = new Option<string?>("--data") { Description = "The data folder (default: DIR/data for run)." };
+        var trace = new Option<string?>("--trace") { Description = "Write the trace to FILE." };
+
+        var scene = new Option<string>("--scene") { Required = true };
+        var frames = new Option<long?>("--frames");
+        var screenshot = new Option<string?>("--screenshot");
+        var title = new Option<string?>("--title");
+        var size = new Option<string?>("--size") { Description = "WxH" };
+        var bindings = new Option<string?>("--bindings");
+        var record = new Option<string?>("--record");
+        var fixedStep = new Option<float?>("--fixed-step");
+        var report = new Option<string?>("--report");
+        var pad = new Option<string?>("--pad") { Description = "A pad play: plugs in a virtual gamepad and plays it frame by frame." };
+        var font = new Option<string?>("--font");
+        var run = new Command("run", "The game in a window on fixture content.") { content, scene, frames, screenshot, trace, title, size, bindings, record, fixedStep, report, data, pad, font };
+        run.SetAction(r => Run(r.GetValue(content)!, r.GetValue(scene)!, r.GetValue(data), r.GetValue(trace), new WindowOptions
         {
-            // Writes the fixture content to a folder of its own and prints it, for a look by hand.
-            var content = new Support.FixtureContent();
-            Console.WriteLine(content.Root);
+            Width = Size(r.GetValue(size)).Width,
+            Height = Size(r.GetValue(size)).Height,
+            Title = r.GetValue(title) ?? "Tiltwood",
+            FontPath = r.GetValue(font) ?? Path.Combine("content", "fonts", "DejaVuSans.ttf"),
+            Frames = r.GetValue(frames),
+            ScreenshotPath = r.GetValue(screenshot),
+            KeyBindingsPath = r.GetValue(bindings),
+            RecordPath = r.GetValue(record),
+            FixedFrameTime = r.GetValue(fixedStep),
+        }, r.GetValue(pad), r.GetValue(report)));
+
+        var input = new Option<string>("--input") { Required = true };
+        var clock = new Option<string>("--clock") { Description = "Write when each frame was played to FILE.", Required = true };
+        var tail = new Option<long?>("--tail") { Description = "Frames played after the script's last event (default 60)." };
+        var hear = new Command("hear", "Plays an input script at its own pace on the sound device, with nothing drawn.") { content, data, input, trace, clock, tail };
+        hear.SetAction(r => Hear(r.GetValue(content)!, r.GetValue(data)!, r.GetValue(input)!, r.GetValue(trace), r.GetValue(clock)!, r.GetValue(tail) ?? 60));
+
+        var fixture = new Command("fixture", "Writes the fixture content to a new folder and prints its path, for a look by hand.");
+        fixture.SetAction(_ =>
+        {
+            Console.WriteLine(new Support.FixtureContent().Root);
             return 0;
-        }
-        if (args.Length == 0 || args[0] is not ("run" or "hear"))
+        });
+
+        var root = new RootCommand("The window tests' game runner.") { run, hear, fixture };
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
         {
-            Console.Error.WriteLine("usage: run --content DIR --scene NAME [options] | hear --content DIR --input FILE --trace FILE [options] | fixture");
+            Console.Error.WriteLine($"runner: {parsed.Errors[0].Message}");
             return 2;
         }
-        var options = new Dictionary<string, string>(StringComparer.Ordinal);
-        for (int i = 1; i + 1 < args.Length; i += 2)
-        {
-            options[args[i]] = args[i + 1];
-        }
-        string contentRoot = options["--content"];
-        string? Option(string name) => options.TryGetValue(name, out string? v) ? v : null;
-        if (args[0] == "hear")
-        {
-            return Hear(contentRoot, Option);
-        }
+        return parsed.Invoke();
+    }
 
+    private static (int Width, int Height) Size(string? size)
+    {
+        if (size is null)
+        {
+            return (1280, 720);
+        }
+        string[] parts = size.Split('x');
+        return (int.Parse(parts[0], CultureInfo.InvariantCulture), int.Parse(parts[1], CultureInfo.InvariantCulture));
+    }
+
+    private static int Run(string contentRoot, string scene, string? data, string? tracePath, WindowOptions window, string? padPlay, string? reportPath)
+    {
         // Debug lines include "first frame shown", which tells the tests that input is being read.
         // Readable while written: the key test follows the ball through it.
-        using var trace = Session.OpenTrace(Option("--trace"));
+        using var trace = Session.OpenTrace(tracePath);
         using var session = Session.Start(
             Session.OpenLibrary(contentRoot, typeof(Program).Assembly),
-            options["--scene"],
-            Option("--data") ?? Path.Combine(contentRoot, "data"),
+            scene,
+            data ?? Path.Combine(contentRoot, "data"),
             new RecordingApplicationServices(),
             RaylibAudio.TryCreate,
             trace,
@@ -62,26 +104,7 @@ public static class Program
             logLevel: LogLevel.Debug);
         var runtime = session.Runtime;
 
-        int width = 1280;
-        int height = 720;
-        if (Option("--size") is { } size)
-        {
-            string[] parts = size.Split('x');
-            width = int.Parse(parts[0], CultureInfo.InvariantCulture);
-            height = int.Parse(parts[1], CultureInfo.InvariantCulture);
-        }
-        var host = new WindowHost(runtime, new WindowOptions
-        {
-            Width = width,
-            Height = height,
-            Title = Option("--title") ?? "Tiltwood",
-            FontPath = Option("--font") ?? Path.Combine("content", "fonts", "DejaVuSans.ttf"),
-            Frames = Option("--frames") is { } frameLimit ? long.Parse(frameLimit, CultureInfo.InvariantCulture) : null,
-            ScreenshotPath = Option("--screenshot"),
-            KeyBindingsPath = Option("--bindings"),
-            RecordPath = Option("--record"),
-            FixedFrameTime = Option("--fixed-step") is { } step ? float.Parse(step, CultureInfo.InvariantCulture) : null,
-        });
+        var host = new WindowHost(runtime, window);
 
         // Frames after the first second show the steady state: caches filled, code compiled.
         long worstAllocation = 0;
@@ -99,7 +122,7 @@ public static class Program
             }
         };
         // The pad is in before the window opens and acts just before each frame reads it.
-        var play = Option("--pad") is { } padPlay ? Support.PadPlay.Parse(padPlay) : null;
+        var play = padPlay is not null ? Support.PadPlay.Parse(padPlay) : null;
         using var pad = play?.PlugIn();
         if (play is not null && pad is not null)
         {
@@ -107,7 +130,7 @@ public static class Program
             host.FrameDone += report => play.Before(report.Frame + 1, pad);
         }
         int code = host.Run();
-        if (Option("--report") is { } reportPath)
+        if (reportPath is not null)
         {
             File.WriteAllText(reportPath, string.Create(CultureInfo.InvariantCulture, $"frames {frames}\nworst-host-allocation {worstAllocation}\nstartup {host.StartupSeconds}\nmedian-work-ms {Median(work) * 1000:0.000}\nmedian-update-ms {Median(update) * 1000:0.000}\n"));
         }
@@ -118,14 +141,14 @@ public static class Program
     /// The script played headless but in real time, one frame every frame time, through the real
     /// sound device: what a player would hear, for a recorder on the sound server to check.
     /// </summary>
-    private static int Hear(string contentRoot, Func<string, string?> option)
+    private static int Hear(string contentRoot, string data, string input, string? tracePath, string clockPath, long tail)
     {
-        var script = InputScript.Load(option("--input")!);
-        using var trace = Session.OpenTrace(option("--trace"));
+        var script = InputScript.Load(input);
+        using var trace = Session.OpenTrace(tracePath);
         using var session = Session.Start(
             Session.OpenLibrary(contentRoot, typeof(Program).Assembly),
             script.Scene!,
-            option("--data")!,
+            data,
             new RecordingApplicationServices(),
             RaylibAudio.TryCreate,
             trace);
@@ -136,7 +159,7 @@ public static class Program
         }
         var runtime = session.Runtime;
         var host = new HeadlessHost(runtime, script, script.FrameTime);
-        long frames = script.LastFrame + long.Parse(option("--tail") ?? "60", CultureInfo.InvariantCulture);
+        long frames = script.LastFrame + tail;
         // When each frame was heard, on the runner's clock: a frame that came late (compiling,
         // a busy machine) is written as late, so the listener can line the trace up with the sound.
         var heardAt = new double[frames + 1];
@@ -153,7 +176,7 @@ public static class Program
                 Thread.Sleep(TimeSpan.FromSeconds(due - clock.Elapsed.TotalSeconds));
             }
         }
-        File.WriteAllLines(option("--clock")!, heardAt.Select(static s => s.ToString("R", CultureInfo.InvariantCulture)));
+        File.WriteAllLines(clockPath, heardAt.Select(static s => s.ToString("R", CultureInfo.InvariantCulture)));
         return 0;
     }
 
