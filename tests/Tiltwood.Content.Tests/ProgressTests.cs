@@ -1,11 +1,14 @@
 using Tiltwood.Content.Tests.Support;
+using Tiltwood.Engine.Hosting;
 using Tiltwood.Engine.Input;
 using Tiltwood.Engine.Logging;
+using Tiltwood.Engine.Platform;
 using Tiltwood.Engine.Progress;
 
 namespace Tiltwood.Content.Tests;
 
 /// <summary>The player's record of the boards, written by the game as it is played and read by the next game.</summary>
+[Collection(SerialGames.Name)]
 public sealed class ProgressTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("tiltwood-progress-").FullName;
@@ -47,6 +50,31 @@ public sealed class ProgressTests : IDisposable
         Assert.False(record.Won);
         Assert.Null(record.BestSeconds);
         Assert.True(record.Attempts >= 1);
+    }
+
+    [Fact]
+    public void The_board_clock_runs_from_the_load_stops_at_the_exit_shows_the_best_time_and_hides_when_asked()
+    {
+        var script = InputScript.Load(Path.Combine(Repository.Solutions, "Scene02.json"));
+        var library = Session.OpenLibrary(Repository.Content);
+        string data = Path.Combine(_dir, "clock");
+        using var session = Session.Start(library, "Scene02", data, new RecordingApplicationServices(), quiet: true, adOverlays: false);
+        var runtime = session.Runtime;
+        var host = new HeadlessHost(runtime, script, script.FrameTime);
+        host.Run(60);
+        Assert.True(runtime.Clock.Visible);
+        Assert.Null(runtime.Clock.BestSeconds);
+        Assert.InRange(runtime.Clock.Seconds, 58 * script.FrameTime, 60 * script.FrameTime);
+
+        Assert.True(host.RunUntil(r => r.Progress.Of("Scene02").Won, script.LastFrame + 600));
+        double best = runtime.Progress.Of("Scene02").BestSeconds!.Value;
+        host.Run(30);
+        Assert.Equal(best, runtime.Clock.Seconds);
+        Assert.Equal(best, runtime.Clock.BestSeconds);
+
+        runtime.PlayerOptions.Set(runtime.PlayerOptions.Current with { ShowTimer = false });
+        host.Run(1);
+        Assert.False(runtime.Clock.Visible);
     }
 
     private static ProgressStore Read(string data) => new(Path.Combine(data, ProgressStore.FileName), new Log(quiet: true));

@@ -129,6 +129,9 @@ public sealed class GameRuntime : IDisposable
     /// <summary>Cards of the player's interface above the board and the overlays.</summary>
     public PanelStack Panels { get; } = new();
 
+    /// <summary>The board's timer and best time, as the game sets them.</summary>
+    public BoardClock Clock { get; } = new();
+
     /// <summary>True while an open panel holds the board still.</summary>
     public bool Paused { get; private set; }
 

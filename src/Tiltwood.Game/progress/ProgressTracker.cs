@@ -6,13 +6,15 @@ namespace Tiltwood.Game.Progress;
 /// <summary>
 /// Times every board from its load and notes how each run ends in the player's record: the
 /// first hole or exit a run meets counts, later ones of the same run (the ball keeps rolling
-/// through triggers while the board waits to reload) do not. The first Start shows how to play.
+/// through triggers while the board waits to reload) do not. It keeps the board's clock, and the
+/// first Start shows how to play.
 /// </summary>
 internal sealed class ProgressTracker(GameServices services)
 {
     private long _loads;
     private long _endedLoad;
     private double _loadedAt;
+    private double _endedAfter;
     private string _scene = "";
 
     /// <summary>Game seconds since the board was loaded.</summary>
@@ -34,6 +36,11 @@ internal sealed class ProgressTracker(GameServices services)
             }
             _scene = scene;
         }
+        // The clock runs from the board's load and stops where its run ended.
+        var clock = runtime.Clock;
+        clock.Visible = _scene.Length > 0 && _scene != SceneCatalogue.MainMenu && services.Options.Current.ShowTimer;
+        clock.Seconds = _endedLoad == _loads ? _endedAfter : BoardSeconds;
+        clock.BestSeconds = services.Progress.Of(_scene).BestSeconds;
     }
 
     /// <summary>The ball met a hole (<paramref name="won"/> false) or the exit.</summary>
@@ -44,6 +51,7 @@ internal sealed class ProgressTracker(GameServices services)
             return;
         }
         _endedLoad = _loads;
-        services.Progress.Record(services.Scenes.ActiveSceneName, won, BoardSeconds);
+        _endedAfter = BoardSeconds;
+        services.Progress.Record(services.Scenes.ActiveSceneName, won, _endedAfter);
     }
 }

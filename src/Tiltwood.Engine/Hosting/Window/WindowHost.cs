@@ -37,6 +37,7 @@ public sealed class WindowHost : Host
     private readonly Action<PanelItem> _pressItem;
     private PanelRenderer _panels = null!;
     private BoardPictures _pictures = null!;
+    private ClockPainter _clock = null!;
     private bool _focused;
     private bool _fullscreen;
     private bool _ran;
@@ -146,6 +147,7 @@ public sealed class WindowHost : Host
         using var pictures = new BoardPictures(art, text, Runtime.Scenes.Library);
         _pictures = pictures;
         _panels = new PanelRenderer(renderer.Plates, text, pictures);
+        _clock = new ClockPainter(text);
         _audio = Runtime.Audio as RaylibAudio;
         if (_audio is { } audio)
         {
@@ -303,6 +305,10 @@ public sealed class WindowHost : Host
         _renderer.Prepare(Runtime, _width, _height);
         Raylib.BeginDrawing();
         _renderer.Draw(Runtime, _mapping, _ui, _tiltNow);
+        if (Runtime.Overlays.Top is null)
+        {
+            _clock.Draw(Runtime.Clock, _mapping);
+        }
         _panels.Draw(Runtime.Panels, _mapping, _panelInput, _width, _height);
         Rlgl.DrawRenderBatchActive();
     }

@@ -61,6 +61,22 @@ internal sealed unsafe class TextBuffer
         }
     }
 
+    /// <summary>Takes one line of characters that change often (a clock), without a string to allocate.</summary>
+    public void SetLine(ReadOnlySpan<char> line)
+    {
+        _source = null;
+        _wrapWidth = 0f;
+        int count = Encoding.UTF8.GetByteCount(line) + 1;
+        if (count > _bytes.Length)
+        {
+            _bytes = GC.AllocateArray<byte>(Math.Max(count, _bytes.Length * 2), pinned: true);
+        }
+        int length = Encoding.UTF8.GetBytes(line, _bytes);
+        _bytes[length] = 0;
+        Lines = 1;
+        _starts[0] = 0;
+    }
+
     /// <summary>
     /// Takes a text broken into lines no wider than <paramref name="maxWidth"/> pixels at
     /// <paramref name="size"/>, at spaces (a word wider than that keeps a line of its own). The

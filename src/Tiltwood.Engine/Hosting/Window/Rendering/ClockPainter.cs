@@ -1,0 +1,56 @@
+using System.Numerics;
+using Raylib_cs;
+using Tiltwood.Engine.Physics;
+using Tiltwood.Engine.Scenes;
+using Tiltwood.Engine.UI;
+
+namespace Tiltwood.Engine.Hosting.Window.Rendering;
+
+/// <summary>Draws the board's clock right of the bubble level, in the strip the boards keep clear, formatting without allocating.</summary>
+internal sealed class ClockPainter(TextDrawer text)
+{
+    private static readonly Vector2 Anchor = new(-5.7f, 4.47f);
+    private const float Size = 0.36f;
+
+    private readonly TextBuffer _buffer = new();
+    private readonly char[] _chars = new char[48];
+
+    public void Draw(BoardClock clock, ScreenMapping m)
+    {
+        if (!clock.Visible)
+        {
+            return;
+        }
+        var line = _chars.AsSpan();
+        int n = Time(clock.Seconds, line);
+        if (clock.BestSeconds is { } best)
+        {
+            n += Copy("    best ", line[n..]);
+            n += Time(best, line[n..]);
+        }
+        _buffer.SetLine(line[..n]);
+        float size = m.ToPixels(Size);
+        text.Draw(text.Regular, _buffer, m.ToPixels(Anchor), size, TextAlign.Left, new Color(243, 226, 192, 255), MathF.Max(1f, size * 0.045f));
+    }
+
+    /// <summary>Minutes, seconds and tenths: 0:07.3.</summary>
+    private static int Time(double seconds, Span<char> into)
+    {
+        long tenths = (long)Math.Floor(Math.Max(seconds, 0) * 10);
+        long minutes = tenths / 600;
+        long rest = tenths % 600;
+        minutes.TryFormat(into, out int n, provider: System.Globalization.CultureInfo.InvariantCulture);
+        into[n++] = ':';
+        into[n++] = (char)('0' + (rest / 100));
+        into[n++] = (char)('0' + (rest / 10 % 10));
+        into[n++] = '.';
+        into[n++] = (char)('0' + (rest % 10));
+        return n;
+    }
+
+    private static int Copy(string s, Span<char> into)
+    {
+        s.AsSpan().CopyTo(into);
+        return s.Length;
+    }
+}
