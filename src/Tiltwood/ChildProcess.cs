@@ -15,9 +15,12 @@ internal static class ChildProcess
     /// </summary>
     public static async Task<Result> Serve(IEnumerable<string> args, TimeSpan timeout, Func<string?> next, Action<string> answered)
     {
-        // Under "dotnet tiltwood.dll" the process is the host, and the program is its first argument.
+        // Under "dotnet tiltwood.dll" the process is the host, and the program is its first argument;
+        // a published single-file build is the process itself.
         string process = Environment.ProcessPath ?? throw new InvalidOperationException("the path of this process is unknown");
-        IEnumerable<string> prefix = Path.GetFileNameWithoutExtension(process) == "dotnet" ? [typeof(ChildProcess).Assembly.Location] : [];
+        IEnumerable<string> prefix = Path.GetFileNameWithoutExtension(process) == "dotnet"
+            ? [Path.Combine(AppContext.BaseDirectory, typeof(ChildProcess).Assembly.GetName().Name + ".dll")]
+            : [];
         using var answers = new SemaphoreSlim(0);
         var input = PipeSource.Create(async (stdin, cancel) =>
         {
