@@ -84,6 +84,29 @@ public sealed class BadFileTests : IDisposable
         Assert.Null(Load(kind, path));
     }
 
+    [Theory]
+    [InlineData("a ball without an animator", "object \"Ball\", BallControlScript: needs Animator on its object")]
+    [InlineData("a ball controller on a hole", "object \"Hole01\", BallControlScript: needs Animator on its object")]
+    public void ASceneThatWouldFaultInPlayIsRefusedWhenRead(string fault, string expected)
+    {
+        var scene = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Shipped("scene")))!;
+        var objects = scene["objects"]!.AsArray();
+        var ball = objects.Single(o => (string?)o!["name"] == "Ball")!.AsObject();
+        if (fault == "a ball without an animator")
+        {
+            ball.Remove("animator");
+        }
+        else
+        {
+            var hole = objects.Single(o => (string?)o!["name"] == "Hole01")!.AsObject();
+            hole["components"]!.AsArray().Add(System.Text.Json.Nodes.JsonNode.Parse("""{ "type": "BallControlScript" }"""));
+        }
+        string path = Path.Combine(_dir, "Scene01.json");
+        File.WriteAllText(path, scene.ToJsonString());
+
+        Assert.Contains(expected, Load("scene", path), StringComparison.Ordinal);
+    }
+
     private static string Shipped(string kind) => kind switch
     {
         "scene" => Path.Combine(Repository.Content, "scenes", "Scene01.json"),

@@ -63,6 +63,26 @@ public sealed class SceneLoadTests : IDisposable
     }
 
     [Fact]
+    public void ARefusedLoadIsReportedOncePerSceneLoadedHoweverOftenItIsAskedFor()
+    {
+        _content.Scene("A", """{ "name": "Loader", "components": [ { "type": "Recorder", "fields": { "loadOnUpdate": "Broken" } } ] }""");
+        _content.Scene("Broken", """{ "name": "X", "bogus": 1 }""");
+        _content.Build("A", "Broken");
+        var runtime = _content.Runtime("A");
+        var host = new HeadlessHost(runtime);
+
+        host.Run(300);
+        var refused = _content.LogLines.Where(l => l.Contains("\"Broken\" cannot be loaded", StringComparison.Ordinal)).ToList();
+        Assert.Contains("Broken.json: object \"X\", \"bogus\": unknown key", Assert.Single(refused), StringComparison.Ordinal);
+
+        // A restart is a new scene asking: it hears the reason once more.
+        runtime.Scenes.LoadSceneByName("A");
+        host.Run(300);
+        Assert.Equal(2, _content.LogLines.Count(l => l.Contains("\"Broken\" cannot be loaded", StringComparison.Ordinal)));
+        Assert.Equal(0, runtime.Scenes.ActiveSceneBuildIndex);
+    }
+
+    [Fact]
     public void SurvivorsLiveThroughLoadsAndOthersAreDestroyed()
     {
         _content.Scene("A", """{ "name": "Keep", "components": [ { "type": "Recorder" } ] }""", """{ "name": "Lose", "components": [ { "type": "Recorder" } ] }""");

@@ -31,6 +31,8 @@ public sealed class SceneParserTests : IDisposable
     [InlineData("""{ "name": "A", "sound": { "clip": "../secret" } }""", "object \"A\", \"sound\", \"clip\": \"../secret\" is not a clip name")]
     [InlineData("""{ "name": "A", "components": [ { "type": "Needy", "fields": { "source": "A" } } ] }""", "Needy.source: object \"A\" has no AudioSource")]
     [InlineData("""{ "name": "A" }, { "name": "A" }""", "object \"A\": the name is used by another object")]
+    [InlineData("""{ "name": "D" }, { "name": "C", "parent": "C" }""", "object \"C\", \"parent\": the parent chain loops back to this object")]
+    [InlineData("""{ "name": "A", "body": { "type": "dynamic" }, "colliders": [ { "shape": "circle" } ], "components": [ { "type": "Rolling" } ] }""", "object \"A\", Rolling: needs Animator on its object")]
     public void EachProblemNamesTheFileTheObjectAndTheField(string objects, string expected)
     {
         var problems = Problems(objects);
@@ -88,6 +90,15 @@ public sealed class SceneParserTests : IDisposable
     }
 
     [Fact]
+    public void ParentChainsDeeperThanTheLimitAreRefused()
+    {
+        int count = SceneParser.MaxParentDepth + 2;
+        var objects = Enumerable.Range(0, count).Select(i => i == 0 ? """{ "name": "O0" }""" : $$"""{ "name": "O{{i}}", "parent": "O{{i - 1}}" }""");
+        var problems = Problems(string.Join(", ", objects));
+        Assert.Contains($"object \"O{count - 1}\", \"parent\": {count - 1} parents above it; at most {SceneParser.MaxParentDepth} are allowed", Assert.Single(problems), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void AComponentCallingAMissingMethodByNameIsRejectedWhenTheSceneLoads()
     {
         var problems = Problems("""{ "name": "A", "components": [ { "type": "MissingCall" } ] }""");
@@ -102,5 +113,10 @@ public sealed class Needy : Core.Component
 
 [Core.Invokes("Later")]
 public sealed class MissingCall : Core.Component
+{
+}
+
+[Core.RequiresComponents(typeof(Physics.Rigidbody2D), typeof(Animation.Animator))]
+public sealed class Rolling : Core.Component
 {
 }

@@ -24,6 +24,9 @@ public sealed class SceneParser(ComponentRegistry registry, ClipLibrary clips)
     /// <summary>What a scene file may hold: hand-edited, at most 1 MiB, nested at most 32 deep.</summary>
     public static readonly JsonFileKind Kind = new("scene", 1 << 20, MaxDepth: 32, HandEdited: true);
 
+    /// <summary>The most parents above any object; deeper chains are refused as unreasonable work per frame.</summary>
+    public const int MaxParentDepth = 64;
+
     /// <summary>Parses the scene file at <paramref name="path"/>.</summary>
     /// <exception cref="SceneFormatException">The file is missing, not JSON, or not a valid scene.</exception>
     public SceneDefinition Parse(string name, string path)
@@ -462,6 +465,7 @@ public sealed class SceneParser(ComponentRegistry registry, ClipLibrary clips)
                 problems.Add($"{path}: object \"{o.Name}\": the name is used by another object");
             }
         }
+        var depths = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var o in objects)
         {
             string place = $"{path}: object \"{o.Name}\"";
@@ -471,9 +475,23 @@ public sealed class SceneParser(ComponentRegistry registry, ClipLibrary clips)
                 {
                     problems.Add($"{place}, \"parent\": no object named \"{parent}\"");
                 }
-                else if (HasCycle(o, byName))
+                else if (Depth(o, byName, depths) is var depth && depth < 0)
                 {
                     problems.Add($"{place}, \"parent\": the parent chain loops back to this object");
+                }
+                else if (depth > MaxParentDepth)
+                {
+                    problems.Add($"{place}, \"parent\": {depth} parents above it; at most {MaxParentDepth} are allowed");
+                }
+            }
+            foreach (var component in o.Components)
+            {
+                foreach (var requires in component.Type.GetCustomAttributes(typeof(RequiresComponentsAttribute), inherit: true).Cast<RequiresComponentsAttribute>())
+                {
+                    foreach (var needed in requires.Types.Where(t => !Carries(o, t)))
+                    {
+                        problems.Add($"{place}, {component.Type.Name}: needs {needed.Name} on its object");
+                    }
                 }
             }
             if (o.Body is not null && o.Colliders.IsEmpty)
@@ -513,19 +531,41 @@ public sealed class SceneParser(ComponentRegistry registry, ClipLibrary clips)
         }
     }
 
-    private static bool HasCycle(ObjectDefinition start, Dictionary<string, ObjectDefinition> byName)
+    // The number of parents above an object, or -1 when its chain runs into a loop. Each object's
+    // depth is found once, so a deep chain costs no more to check than a long list of objects.
+    private static int Depth(ObjectDefinition start, Dictionary<string, ObjectDefinition> byName, Dictionary<string, int> depths)
     {
-        var seen = new HashSet<string>(StringComparer.Ordinal) { start.Name };
+        var chain = new List<string>();
+        var onChain = new HashSet<string>(StringComparer.Ordinal);
         var current = start;
-        while (current.Parent is { } parent && byName.TryGetValue(parent, out var next))
+        int depth = -1;
+        bool loops = false;
+        while (true)
         {
-            if (!seen.Add(next.Name))
+            if (depths.TryGetValue(current.Name, out int known))
             {
-                return true;
+                depth = known;
+                loops = known < 0;
+                break;
+            }
+            if (!onChain.Add(current.Name))
+            {
+                loops = true;
+                break;
+            }
+            chain.Add(current.Name);
+            if (current.Parent is not { } parent || !byName.TryGetValue(parent, out var next))
+            {
+                break;
             }
             current = next;
         }
-        return false;
+        for (int i = chain.Count - 1; i >= 0; i--)
+        {
+            depth = loops ? -1 : depth + 1;
+            depths[chain[i]] = depth;
+        }
+        return depths[start.Name];
     }
 
     /// <summary>Whether building the object gives it a component assignable to <paramref name="type"/>.</summary>

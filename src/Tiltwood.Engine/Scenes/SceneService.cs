@@ -6,13 +6,20 @@ namespace Tiltwood.Engine.Scenes;
 /// <summary>
 /// Scene loading by name or build index. A request returns at once; the runtime switches scenes
 /// at the end of the frame. The first request of a frame stands; later ones are logged and dropped,
-/// as are names and indices outside the build list, and scene files that do not parse.
+/// as are names and indices outside the build list, and scene files that do not parse. A scene
+/// that does not parse is reported once while the active scene runs; later requests for it are
+/// refused without a word until another scene is loaded.
 /// </summary>
 public sealed class SceneService
 {
     private readonly SceneLibrary _library;
     private readonly Log _log;
     private readonly Trace _trace;
+
+    // Scenes that failed to load while the active scene runs: reported once, then refused quietly
+    // (a win wait asks for the next board on every frame).
+    private readonly HashSet<string> _refused = new(StringComparer.Ordinal);
+    private int _activeIndex = -1;
 
     internal SceneService(SceneLibrary library, Log log, Trace trace)
     {
@@ -25,7 +32,16 @@ public sealed class SceneService
     public SceneLibrary Library => _library;
 
     /// <summary>The build index of the active scene, or -1 before the first scene.</summary>
-    public int ActiveSceneBuildIndex { get; internal set; } = -1;
+    public int ActiveSceneBuildIndex
+    {
+        get => _activeIndex;
+        internal set
+        {
+            _activeIndex = value;
+            // A scene freshly loaded (or restarted) may ask again, and hear again why not.
+            _refused.Clear();
+        }
+    }
 
     /// <summary>The name of the active scene, or "" before the first scene.</summary>
     public string ActiveSceneName => ActiveSceneBuildIndex >= 0 ? _library.Build.Scenes[ActiveSceneBuildIndex] : "";
@@ -67,6 +83,10 @@ public sealed class SceneService
             _trace.Write("scene.dropped", "scene", name);
             return;
         }
+        if (_refused.Contains(name))
+        {
+            return;
+        }
         try
         {
             Pending = _library.Get(name);
@@ -75,7 +95,9 @@ public sealed class SceneService
         }
         catch (SceneFormatException ex)
         {
-            _log.Error($"scene \"{name}\" cannot be loaded; staying in \"{ActiveSceneName}\":{Environment.NewLine}{ex.Message}");
+            _refused.Add(name);
+            string more = ex.Problems.Count > 1 ? $" (and {ex.Problems.Count - 1} more problems; tiltwood check lists them)" : "";
+            _log.Error($"scene \"{name}\" cannot be loaded; staying in \"{ActiveSceneName}\": {ex.Problems[0]}{more}");
         }
     }
 

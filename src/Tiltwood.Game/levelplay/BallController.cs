@@ -12,6 +12,7 @@ namespace Tiltwood.Game.LevelPlay;
 /// scene, which drops the rest.
 /// </summary>
 [Invokes(nameof(RestartScene))]
+[RequiresComponents(typeof(Rigidbody2D), typeof(Animator))]
 public abstract class BallController<TSelf> : Behaviour
     where TSelf : BallController<TSelf>
 {

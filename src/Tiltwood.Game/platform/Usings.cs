@@ -15,6 +15,7 @@ global using Panel = Tiltwood.Engine.UI.Panel;
 global using PanelItem = Tiltwood.Engine.UI.PanelItem;
 global using PanelItemKind = Tiltwood.Engine.UI.PanelItemKind;
 global using PlayerOptions = Tiltwood.Engine.Options.PlayerOptions;
+global using RequiresComponentsAttribute = Tiltwood.Engine.Core.RequiresComponentsAttribute;
 global using Reward = Tiltwood.Engine.Ads.Reward;
 global using Rigidbody2D = Tiltwood.Engine.Physics.Rigidbody2D;
 global using RotationMath = Tiltwood.Engine.Core.Rotation;
