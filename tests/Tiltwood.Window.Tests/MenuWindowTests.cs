@@ -97,6 +97,20 @@ public sealed class MenuWindowTests(XServer x) : IDisposable
     }
 
     [WindowFact(needsXdotool: true)]
+    public void A_click_whose_press_and_release_fall_between_two_frames_presses_the_button()
+    {
+        var start = _content.Definition(FixtureContent.Menu).Objects.Single(static o => o.Name == "StartButton");
+        var on = ScreenMapping.Fit(1280, 720).ToPixels(new Vector2(start.Position.X, start.Position.Y));
+        using var game = GameProcess.Start(x, _content, FixtureContent.Menu, "--title", "Quick click test");
+        string window = XDo.FindWindow(x, "Quick click test");
+
+        // xdotool's click sends the release right after the press, as a touchpad's tap can.
+        XDo.Run(x, "mousemove", "--window", window, ((int)on.X).ToString(System.Globalization.CultureInfo.InvariantCulture), ((int)on.Y).ToString(System.Globalization.CultureInfo.InvariantCulture), "sleep", "0.3", "click", "1");
+        Assert.True(game.EndsWithin(TimeSpan.FromSeconds(20)), "the click pressed nothing");
+        Assert.Equal(3, game.WaitForExit());
+    }
+
+    [WindowFact(needsXdotool: true)]
     public void A_click_on_a_button_calls_its_method_and_a_click_beside_it_calls_nothing()
     {
         string trace = Path.Combine(_content.Root, "click.jsonl");

@@ -44,6 +44,7 @@ public sealed class WindowHost : Host
     private SceneRenderer _renderer = null!;
     private KeyBindings _bindings = null!;
     private GamepadInput _gamepad = null!;
+    private QuickClicks? _quickClicks;
     private RaylibAudio? _audio;
     private ScreenMapping _mapping;
     private int _width;
@@ -162,6 +163,8 @@ public sealed class WindowHost : Host
         _bindings = KeyBindings.Load(Options.KeyBindingsPath, log);
         using var gamepad = new GamepadInput(Runtime.PlayerOptions, log);
         _gamepad = gamepad;
+        using var quickClicks = QuickClicks.TryOpen();
+        _quickClicks = quickClicks;
         float? fixedStep = Options.FixedFrameTime ?? (Options.RecordPath is null ? null : 1f / 60f);
         if (Options.RecordPath is not null)
         {
@@ -260,6 +263,12 @@ public sealed class WindowHost : Host
         _height = Raylib.GetScreenHeight();
         _mapping = ScreenMapping.Fit(_width, _height);
         _gamepad.Update(deltaTime);
+        // Raw clicks come from the whole screen; only those on this window, while it has the focus, count.
+        int quick = _quickClicks?.Take() ?? 0;
+        if (!Raylib.IsWindowFocused() || !Raylib.IsCursorOnScreen())
+        {
+            quick = 0;
+        }
         if (Runtime.Panels.Top is { } panel)
         {
             _ui.Reset();
@@ -272,7 +281,7 @@ public sealed class WindowHost : Host
                 _panelInput.KeyboardUsed();
             }
             _panelInput.Reset();
-            _ui.Update(Runtime, _renderer.Buttons, _mapping, _bindings, mods, _presses, Runtime.ActiveScene?.Navigation == SceneNavigation.Menu, _gamepad, _press);
+            _ui.Update(Runtime, _renderer.Buttons, _mapping, _bindings, mods, _presses, Runtime.ActiveScene?.Navigation == SceneNavigation.Menu, _gamepad, _press, quick);
         }
         _tiltNow = _tilt.Update(_bindings, _mapping, !_ui.MouseCaptured && Runtime.Overlays.Top is null && Runtime.Panels.Top is null, _gamepad.Tilt, deltaTime, options.Current);
         // A tap shorter than a frame still counts as held for this frame.

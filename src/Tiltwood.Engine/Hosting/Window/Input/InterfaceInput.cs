@@ -44,12 +44,19 @@ internal sealed class InterfaceInput
     /// <param name="arrowsMoveFocus">True on scenes with nothing to tilt, where the tilt keys walk the buttons.</param>
     /// <param name="gamepad">The gamepad, read for this frame.</param>
     /// <param name="press">Presses a button for the coming frame.</param>
-    public void Update(GameRuntime runtime, IReadOnlyList<Button> buttons, ScreenMapping mapping, KeyBindings bindings, KeyModifiers mods, KeyPresses presses, bool arrowsMoveFocus, GamepadInput gamepad, Action<Button> press)
+    /// <param name="quickClicks">Left clicks pressed and released since the last frame, which the button state does not show.</param>
+    public void Update(GameRuntime runtime, IReadOnlyList<Button> buttons, ScreenMapping mapping, KeyBindings bindings, KeyModifiers mods, KeyPresses presses, bool arrowsMoveFocus, GamepadInput gamepad, Action<Button> press, int quickClicks)
     {
         var pointer = mapping.ToBoard(Raylib.GetMousePosition());
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
         bool went = Raylib.IsMouseButtonPressed(MouseButton.Left);
         bool released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        if (quickClicks > 0 && !down && !went && !released)
+        {
+            // Down and up again between two frames: a press and its release in this one.
+            went = true;
+            released = true;
+        }
         bool pressKey = bindings.WasPressed(KeyAction.Press, mods, presses) || gamepad.WasPressed(GamepadButtons.South);
         bool pressHeld = bindings.IsHeld(KeyAction.Press) || gamepad.IsHeld(GamepadButtons.South);
 
