@@ -316,7 +316,7 @@ public sealed class WindowHost : Host
         _renderer.Draw(Runtime, _mapping, _ui, _tiltNow);
         if (Runtime.Overlays.Top is null)
         {
-            _clock.Draw(Runtime.Clock, _mapping);
+            _clock.Draw(Runtime.Clock, _mapping, Runtime.ActiveScene?.TiltIndicator);
         }
         _panels.Draw(Runtime.Panels, _mapping, _panelInput, _width, _height);
         Rlgl.DrawRenderBatchActive();

@@ -6,16 +6,18 @@ using Tiltwood.Engine.UI;
 
 namespace Tiltwood.Engine.Hosting.Window.Rendering;
 
-/// <summary>Draws the board's clock right of the bubble level, in the strip the boards keep clear, formatting without allocating.</summary>
+/// <summary>Draws the board's clock right of the bubble level, in the spot the boards keep clear for it, formatting without allocating.</summary>
 internal sealed class ClockPainter(TextDrawer text)
 {
-    private static readonly Vector2 Anchor = new(-5.7f, 4.47f);
+    private static readonly Vector2 BesideLevel = new(0.5f, -0.03f);
+    private static readonly Vector2 TopLeft = new(-5.7f, 4.47f);
     private const float Size = 0.36f;
 
     private readonly TextBuffer _buffer = new();
     private readonly char[] _chars = new char[48];
 
-    public void Draw(BoardClock clock, ScreenMapping m)
+    /// <summary>Draws the clock beside the scene's bubble level, or at the top left on a scene without one.</summary>
+    public void Draw(BoardClock clock, ScreenMapping m, Vector2? tiltIndicator)
     {
         if (!clock.Visible)
         {
@@ -30,7 +32,7 @@ internal sealed class ClockPainter(TextDrawer text)
         }
         _buffer.SetLine(line[..n]);
         float size = m.ToPixels(Size);
-        text.Draw(text.Regular, _buffer, m.ToPixels(Anchor), size, TextAlign.Left, new Color(243, 226, 192, 255), MathF.Max(1f, size * 0.045f));
+        text.Draw(text.Regular, _buffer, m.ToPixels(tiltIndicator is { } spot ? spot + BesideLevel : TopLeft), size, TextAlign.Left, new Color(243, 226, 192, 255), MathF.Max(1f, size * 0.045f));
     }
 
     /// <summary>Minutes, seconds and tenths: 0:07.3.</summary>
