@@ -26,8 +26,12 @@ public sealed class MenuWindowTests(XServer x) : IDisposable
     {
         string content = Path.Combine(Repository.Root, "content");
         string shot = Path.Combine(_content.Root, "main-menu.png");
+        // A board is saved, so Continue is drawn live like the others.
+        string data = Path.Combine(_content.Root, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "settings.json"), """{ "SavedScene": 2 }""");
         using var game = GameProcess.StartGame(x, "play", "--scene", "MainMenu", "--frames", "12", "--screenshot", shot,
-            "--content", content, "--data-dir", Path.Combine(_content.Root, "data"), "--no-ads");
+            "--content", content, "--data-dir", data, "--no-ads");
         Assert.Equal(0, game.WaitForExit());
 
         var scene = new SceneLibrary(content, GamePlatform.CreateRegistry()).Get("MainMenu");

@@ -8,6 +8,13 @@ public sealed class RecordingApplicationServices : IApplicationServices
     /// <summary>Every address asked for, in order.</summary>
     public IReadOnlyList<string> Opened => _opened;
 
+    /// <summary>When false, every request fails as on a system without a browser.</summary>
+    public bool CanOpen { get; init; } = true;
+
     /// <inheritdoc />
-    public void OpenUrl(string url) => _opened.Add(url);
+    public bool OpenUrl(string url)
+    {
+        _opened.Add(url);
+        return CanOpen;
+    }
 }

@@ -11,12 +11,12 @@ public sealed class SystemBrowser(Log log) : IApplicationServices
         Uri.TryCreate(url, UriKind.Absolute, out uri!) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
 
     /// <inheritdoc />
-    public void OpenUrl(string url)
+    public bool OpenUrl(string url)
     {
         if (!IsWebAddress(url, out var uri))
         {
             log.Warning($"not opening \"{url}\": only http and https addresses are opened.");
-            return;
+            return false;
         }
         // The address goes to the opener as one argument, never through a shell.
         var start = new ProcessStartInfo { UseShellExecute = false };
@@ -33,10 +33,12 @@ public sealed class SystemBrowser(Log log) : IApplicationServices
         try
         {
             using var process = Process.Start(start);
+            return true;
         }
         catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
             log.Warning($"could not open {uri.AbsoluteUri}: {ex.Message}");
+            return false;
         }
     }
 }

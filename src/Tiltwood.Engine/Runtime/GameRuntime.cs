@@ -19,7 +19,8 @@ namespace Tiltwood.Engine;
 /// The frame loop that every host runs. One call of <see cref="RunFrame"/> is one rendered frame:
 /// <list type="number">
 /// <item>count the frame; raise <see cref="FrameStarting"/> (the game's interface reads its keys
-/// there), run the panel presses queued since the last frame and drop the closed panels;</item>
+/// there), run the panel presses queued since the last frame, drop the closed panels and move
+/// the toast on;</item>
 /// <item>while an open panel pauses the game, only the overlays, the destruction queue and the
 /// scene switch below run: the clock, physics, components, delayed calls and animators stand
 /// still, so a paused run resumes exactly where it stood;</item>
@@ -129,6 +130,9 @@ public sealed class GameRuntime : IDisposable
     /// <summary>Cards of the player's interface above the board and the overlays.</summary>
     public PanelStack Panels { get; } = new();
 
+    /// <summary>A short message for the player at the bottom of the screen.</summary>
+    public Toast Toast { get; } = new();
+
     /// <summary>The board's timer and best time, as the game sets them.</summary>
     public BoardClock Clock { get; } = new();
 
@@ -192,6 +196,7 @@ public sealed class GameRuntime : IDisposable
         FrameStarting?.Invoke();
         RunPanelPresses();
         Panels.DropClosed();
+        Toast.Update(deltaTime);
         SetPaused(Panels.PausesGame);
         if (Paused)
         {

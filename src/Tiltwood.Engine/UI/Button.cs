@@ -9,6 +9,9 @@ public sealed class Button : Component
     /// <summary>The clickable rectangle, centred on the object, in board units.</summary>
     public Vector2 Size { get; internal set; }
 
+    /// <summary>Drawn faint, as a button with nothing to do; a press still calls its method.</summary>
+    public bool Dimmed { get; set; }
+
     /// <summary>The caption.</summary>
     public string Label { get; internal set; } = "";
 

@@ -80,7 +80,10 @@ internal sealed class EngineApplication(GameRuntime runtime) : IApplication
             runtime.Log.Warning($"not opening \"{url}\": only http and https addresses are opened");
             return;
         }
-        runtime.Application.OpenUrl(url);
+        if (!runtime.Application.OpenUrl(url))
+        {
+            runtime.Toast.Show("The web page could not be opened.");
+        }
     }
 }
 

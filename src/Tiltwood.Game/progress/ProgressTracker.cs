@@ -6,8 +6,8 @@ namespace Tiltwood.Game.Progress;
 /// <summary>
 /// Times every board from its load and notes how each run ends in the player's record: the
 /// first hole or exit a run meets counts, later ones of the same run (the ball keeps rolling
-/// through triggers while the board waits to reload) do not. It keeps the board's clock, and the
-/// first Start shows how to play.
+/// through triggers while the board waits to reload) do not. It keeps the board's clock, the
+/// first Start shows how to play and Continue is dimmed while nothing is saved.
 /// </summary>
 internal sealed class ProgressTracker(GameServices services)
 {
@@ -35,6 +35,11 @@ internal sealed class ProgressTracker(GameServices services)
                 services.Panels.Open(new HowToPlayPanel());
             }
             _scene = scene;
+            // Continue is drawn faint while no board is saved; what it does stays as it is.
+            if (scene == SceneCatalogue.MainMenu && services.Find<ContinueButton>() is { } resume && resume.GetComponent<Button>() is { } button)
+            {
+                button.Dimmed = services.Store.GetStoredInt(SceneCatalogue.SavedSceneKey) == SceneCatalogue.MainMenuIndex;
+            }
         }
         // The clock runs from the board's load and stops where its run ended.
         var clock = runtime.Clock;

@@ -38,6 +38,7 @@ public sealed class WindowHost : Host
     private PanelRenderer _panels = null!;
     private BoardPictures _pictures = null!;
     private ClockPainter _clock = null!;
+    private ToastPainter _toast = null!;
     private bool _focused;
     private bool _fullscreen;
     private bool _ran;
@@ -149,6 +150,7 @@ public sealed class WindowHost : Host
         _pictures = pictures;
         _panels = new PanelRenderer(renderer.Plates, text, pictures);
         _clock = new ClockPainter(text);
+        _toast = new ToastPainter(text);
         _audio = Runtime.Audio as RaylibAudio;
         if (_audio is { } audio)
         {
@@ -305,6 +307,10 @@ public sealed class WindowHost : Host
         if (_renderer.Sync(Runtime))
         {
             _ui.Reset();
+            if (_panelInput.KeyboardInUse)
+            {
+                _ui.FocusFirst(_renderer.Buttons);
+            }
         }
         if (!_draws)
         {
@@ -319,6 +325,7 @@ public sealed class WindowHost : Host
             _clock.Draw(Runtime.Clock, _mapping, Runtime.ActiveScene?.TiltIndicator);
         }
         _panels.Draw(Runtime.Panels, _mapping, _panelInput, _width, _height);
+        _toast.Draw(Runtime.Toast, _mapping);
         Rlgl.DrawRenderBatchActive();
     }
 

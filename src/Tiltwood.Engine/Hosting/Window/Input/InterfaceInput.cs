@@ -161,6 +161,13 @@ internal sealed class InterfaceInput
         Pushed = mousePushed ?? (pressHeld && Focused is not null ? Focused : null);
     }
 
+    /// <summary>Puts the focus on the first live button, for a menu opened while the keyboard is in use.</summary>
+    public void FocusFirst(IReadOnlyList<Button> buttons)
+    {
+        Focused = null;
+        MoveFocus(buttons, 1);
+    }
+
     /// <summary>Forgets every button, as the scene that had them is gone.</summary>
     public void Reset()
     {

@@ -28,6 +28,9 @@ internal sealed class PanelInput
     /// <summary>The item the keyboard or gamepad would press.</summary>
     public PanelItem? Focused { get; private set; }
 
+    /// <summary>True while the keyboard or a gamepad, not the mouse, was the last used.</summary>
+    public bool KeyboardInUse => _keyboardInUse;
+
     /// <summary>Notes that a key or gamepad button went down outside a panel, so the next panel opens with its focus shown.</summary>
     public void KeyboardUsed() => _keyboardInUse = true;
 

@@ -34,7 +34,8 @@ internal sealed class ButtonPainter(TextDrawer text, Scratch scratch)
             : ButtonState.Normal;
         bool focused = ui?.Focused == button;
         e.Buffer!.Set(button.Label);
-        DrawPlate(e.Buffer, m.ToPixels(position), size * m.PixelsPerUnit, state, focused, fade, m.PixelsPerUnit, shadow);
+        // A dimmed button is drawn faint and still takes its press.
+        DrawPlate(e.Buffer, m.ToPixels(position), size * m.PixelsPerUnit, state, focused, button.Dimmed ? fade * 0.45f : fade, m.PixelsPerUnit, shadow);
     }
 
     /// <summary>A button: a rounded amber plate with a bevel, lighter under the pointer, sunk while pushed, ringed while focused.</summary>
