@@ -23,12 +23,6 @@ public sealed class Grid
     /// <summary>Obstacle presence from which a cell is taken as always covered.</summary>
     public const float AlwaysCovered = 0.97f;
 
-    private static readonly (int Dx, int Dy)[] Moves =
-    [
-        (1, 0), (-1, 0), (0, 1), (0, -1), (1, 1), (1, -1), (-1, 1), (-1, -1),
-        (2, 1), (2, -1), (-2, 1), (-2, -1), (1, 2), (1, -2), (-1, 2), (-1, -2),
-    ];
-
     private readonly Board _board;
     private readonly float[] _wall = new float[Nx * Ny];
     private readonly float[] _holeSlack = new float[Nx * Ny];
@@ -210,64 +204,24 @@ public sealed class Grid
 
     private void SpreadFromExit()
     {
-        Array.Fill(_toGo, float.PositiveInfinity);
-        Array.Fill(_next, -1);
-        var queue = new PriorityQueue<int, float>();
         var exit = _board.Exit;
+        var starts = new List<int>();
         foreach (float radius in new[] { 0.1f, _board.ExitDistance - 0.1f })
         {
             ForCellsNear(exit, radius, k =>
             {
-                if (_free[k] && !float.IsFinite(_toGo[k]))
+                if (_free[k])
                 {
-                    _toGo[k] = 0f;
-                    queue.Enqueue(k, 0f);
+                    starts.Add(k);
                 }
             });
-            if (queue.Count > 0)
+            if (starts.Count > 0)
             {
                 break;
             }
         }
-        while (queue.TryDequeue(out int k, out float d))
-        {
-            if (d > _toGo[k])
-            {
-                continue;
-            }
-            int i = k % Nx;
-            int j = k / Nx;
-            foreach (var (dx, dy) in Moves)
-            {
-                int ni = i + dx;
-                int nj = j + dy;
-                if (ni < 0 || nj < 0 || ni >= Nx || nj >= Ny)
-                {
-                    continue;
-                }
-                int nk = Index(ni, nj);
-                if (!_free[nk])
-                {
-                    continue;
-                }
-                if ((Math.Abs(dx) == 2 || Math.Abs(dy) == 2) && (!_free[Index(i + (dx / 2), j + (dy / 2))] || !_free[Index(i + dx - (dx / 2), j + dy - (dy / 2))]))
-                {
-                    continue;
-                }
-                if (Math.Abs(dx) == 1 && Math.Abs(dy) == 1 && (!_free[Index(i + dx, j)] || !_free[Index(i, j + dy)]))
-                {
-                    continue;
-                }
-                float step = Cell * MathF.Sqrt((dx * dx) + (dy * dy));
-                float nd = d + (step * ((0.5f * (_cost[k] + _cost[nk])) + Against(nk, k)));
-                if (nd < _toGo[nk])
-                {
-                    _toGo[nk] = nd;
-                    _next[nk] = k;
-                    queue.Enqueue(nk, nd);
-                }
-            }
-        }
+        // Spread from the exit, so a move's cost is that of rolling the other way, towards it.
+        PathSearch.Spread(_free, starts, PathSearch.NeighboursAndKnightMoves, (k, nk, cells) => Cell * cells * ((0.5f * (_cost[k] + _cost[nk])) + Against(nk, k)), _toGo, _next);
     }
 
     /// <summary>

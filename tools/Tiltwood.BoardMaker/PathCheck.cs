@@ -1,3 +1,5 @@
+using Tiltwood.Boards;
+
 namespace Tiltwood.BoardMaker;
 
 /// <summary>What the route check found on one board.</summary>
@@ -26,10 +28,11 @@ internal static class PathCheck
     public const double HoleClearance = BoardParts.HoleRadius + BallClearance;
 
     private const double Eps = 1e-6;
-    private const int Nx = 349; // -8.7 .. 8.7
-    private const int Ny = 189; // -4.7 .. 4.7
-    private const double X0 = -BoardMap.InnerHalfWidth;
-    private const double Y0 = -BoardMap.InnerHalfHeight;
+    // The autopilot's cells: the whole board, rim included (the rim's cells are never free).
+    private const int Nx = Grid.Nx;
+    private const int Ny = Grid.Ny;
+    private const double X0 = -BoardMap.HalfWidth;
+    private const double Y0 = -BoardMap.HalfHeight;
 
     /// <summary>Rectangles that interface elements cover on every board; nothing that matters may hide under them.</summary>
     private static readonly Rect[] InterfaceAreas =
@@ -75,7 +78,7 @@ internal static class PathCheck
                 kept[i, j] = loose.Free[i, j] && nearRoomy[i, j];
             }
         }
-        var keptLength = Route(new Grid(kept), start, Cell(map.Exit)) ?? double.PositiveInfinity;
+        var keptLength = Route(new Cells(kept), start, Cell(map.Exit)) ?? double.PositiveInfinity;
         if (looseLength < keptLength - 0.5)
         {
             throw new BoardException(
@@ -162,7 +165,7 @@ internal static class PathCheck
 
     private readonly record struct GridCell(int I, int J);
 
-    private sealed record Grid(bool[,] Free);
+    private sealed record Cells(bool[,] Free);
 
     private static GridCell Cell(Vec p) => new(
         Math.Clamp((int)Math.Round((p.X - X0) / Step), 0, Nx - 1),
@@ -173,7 +176,7 @@ internal static class PathCheck
     private static double Y(int j) => Y0 + j * Step;
 
     /// <summary>Marks where the ball's centre may be: <paramref name="clearance"/> from solids, clear of holes and of the given sweeps.</summary>
-    private static Grid Fill(BoardMap map, List<Rect> solids, double clearance, List<Sweep> blocked)
+    private static Cells Fill(BoardMap map, List<Rect> solids, double clearance, List<Sweep> blocked)
     {
         var free = new bool[Nx, Ny];
         for (var i = 0; i < Nx; i++)
@@ -195,7 +198,7 @@ internal static class PathCheck
         {
             Block(free, sweep.Box.Inflate(BallClearance), p => sweep.DistanceTo(p) < BallClearance);
         }
-        return new Grid(free);
+        return new Cells(free);
     }
 
     /// <summary>Cells within <paramref name="distance"/> of a marked cell.</summary>
@@ -246,60 +249,24 @@ internal static class PathCheck
     }
 
     /// <summary>Shortest route over free cells, moving to any of eight neighbours without cutting a blocked corner; null when there is none.</summary>
-    private static double? Route(Grid grid, GridCell from, GridCell to)
+    /// <summary>Length of the shortest route of the ball's centre between two cells, or null when there is none.</summary>
+    private static double? Route(Cells cells, GridCell from, GridCell to)
     {
-        var free = grid.Free;
-        if (!free[from.I, from.J] || !free[to.I, to.J])
-        {
-            return null;
-        }
-        var dist = new double[Nx, Ny];
+        var free = new bool[Nx * Ny];
         for (var i = 0; i < Nx; i++)
         {
             for (var j = 0; j < Ny; j++)
             {
-                dist[i, j] = double.PositiveInfinity;
+                free[Grid.Index(i, j)] = cells.Free[i, j];
             }
         }
-        var queue = new PriorityQueue<GridCell, double>();
-        dist[from.I, from.J] = 0;
-        queue.Enqueue(from, 0);
-        while (queue.TryDequeue(out var c, out var d))
+        int target = Grid.Index(to.I, to.J);
+        if (!free[target])
         {
-            if (d > dist[c.I, c.J])
-            {
-                continue;
-            }
-            if (c == to)
-            {
-                return d * Step;
-            }
-            for (var di = -1; di <= 1; di++)
-            {
-                for (var dj = -1; dj <= 1; dj++)
-                {
-                    if (di == 0 && dj == 0)
-                    {
-                        continue;
-                    }
-                    int ni = c.I + di, nj = c.J + dj;
-                    if (ni < 0 || nj < 0 || ni >= Nx || nj >= Ny || !free[ni, nj])
-                    {
-                        continue;
-                    }
-                    if (di != 0 && dj != 0 && (!free[c.I + di, c.J] || !free[c.I, c.J + dj]))
-                    {
-                        continue;
-                    }
-                    var nd = d + (di != 0 && dj != 0 ? Math.Sqrt(2) : 1);
-                    if (nd < dist[ni, nj])
-                    {
-                        dist[ni, nj] = nd;
-                        queue.Enqueue(new GridCell(ni, nj), nd);
-                    }
-                }
-            }
+            return null;
         }
-        return null;
+        var toGo = new float[Nx * Ny];
+        PathSearch.Spread(free, [Grid.Index(from.I, from.J)], PathSearch.Neighbours, static (_, _, cells) => cells, toGo, new int[Nx * Ny], target);
+        return float.IsFinite(toGo[target]) ? toGo[target] * Step : null;
     }
 }
