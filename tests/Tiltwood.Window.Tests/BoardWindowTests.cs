@@ -84,6 +84,54 @@ public sealed class BoardWindowTests(XServer x) : IDisposable
     }
 
     [WindowFact]
+    public void A_turned_metal_bar_has_smooth_edges()
+    {
+        string shot = Path.Combine(_content.Root, "bar.png");
+        using var game = GameProcess.Start(x, _content, FixtureContent.Board, "--frames", "10", "--screenshot", shot, "--title", "Edge test");
+        Assert.Equal(0, game.WaitForExit());
+
+        // The fixture's bar: 2 x 0.3 at (-5, 2), turned 20 degrees. Down each column of pixels
+        // across its upper long edge the wood gives way to the bar's lit rim: a smooth edge blends
+        // the two in the pixel the edge crosses, where a stepped one jumps or draws a dark seam.
+        using var picture = new Picture(shot);
+        var map = ScreenMapping.Fit(picture.Width, picture.Height);
+        float angle = 20f * MathF.PI / 180f;
+        var along = new System.Numerics.Vector2(MathF.Cos(angle), MathF.Sin(angle));
+        var up = new System.Numerics.Vector2(-along.Y, along.X);
+        var columns = new SortedDictionary<int, float>();
+        for (float t = -0.7f; t <= 0.7f; t += 0.005f)
+        {
+            var edge = map.ToPixels(new System.Numerics.Vector2(-5f, 2f) + (along * t) + (up * 0.15f));
+            columns[(int)MathF.Floor(edge.X)] = edge.Y;
+        }
+        static int Light(Raylib_cs.Color c) => c.R + c.G + c.B;
+        int blended = 0;
+        int seams = 0;
+        foreach (var (column, edgeY) in columns)
+        {
+            int y = (int)MathF.Round(edgeY);
+            int wood = Light(picture[column, y - 4]);
+            int rim = 0;
+            for (int k = y; k <= y + 3; k++)
+            {
+                rim = Math.Max(rim, Light(picture[column, k]));
+            }
+            bool between = false;
+            for (int k = y - 3; k <= y + 3; k++)
+            {
+                int v = Light(picture[column, k]);
+                between |= v > wood + ((rim - wood) * 0.15f) && v < wood + ((rim - wood) * 0.85f);
+                seams += v < wood - 40 ? 1 : 0;
+            }
+            blended += between ? 1 : 0;
+        }
+        Assert.True(columns.Count > 50, $"only {columns.Count} columns along the edge");
+        Assert.True(blended > columns.Count * 0.8, $"{blended} of {columns.Count} columns blend wood and bar at the edge");
+        // A pixel or two may meet the shadow of a rivet; a seam runs the whole edge.
+        Assert.True(seams < columns.Count / 20, $"{seams} pixels of a dark seam along the edge");
+    }
+
+    [WindowFact]
     public void A_recorded_game_runs_at_its_frame_rate_where_frames_could_come_faster()
     {
         // Xvfb has no vertical sync: unheld, 240 frames take well under a second here.

@@ -173,6 +173,37 @@ internal static class Painter
         Band(p, rim, c, c with { A = 0 });
     }
 
+    /// <summary>
+    /// Smooths the edge of a polygon filled half a pixel inside its true edge, the way coverage
+    /// would: a one-pixel band outwards, fading out, in the colour the fill and its
+    /// <see cref="LitEdges"/> of <paramref name="litStrength"/> have at each end of each edge.
+    /// </summary>
+    public static void Smooth(ReadOnlySpan<Vector2> p, ReadOnlySpan<Color> fill, float litStrength, Span<Vector2> scratch)
+    {
+        int n = p.Length;
+        var outer = scratch[..n];
+        Offset(p, 1f, outer);
+        var centre = Vector2.Zero;
+        for (int i = 0; i < n; i++)
+        {
+            centre += p[i];
+        }
+        centre /= n;
+        for (int i = 0; i < n; i++)
+        {
+            int j = (i + 1) % n;
+            float facing = Vector2.Dot(Outward(p[i], p[j], centre), Light);
+            float a = Math.Clamp(MathF.Abs(facing) * litStrength, 0f, 1f);
+            var edge = facing > 0f ? new Color((byte)255, (byte)250, (byte)235, (byte)255) : new Color((byte)0, (byte)0, (byte)0, (byte)255);
+            var first = Mix(fill[i], edge, a);
+            var second = Mix(fill[j], edge, a);
+            Quad(p[i], p[j], outer[j], outer[i], first, second, second with { A = 0 }, first with { A = 0 });
+        }
+    }
+
+    private static Color Mix(Color a, Color b, float t) => new(
+        (byte)(a.R + ((b.R - a.R) * t)), (byte)(a.G + ((b.G - a.G) * t)), (byte)(a.B + ((b.B - a.B) * t)), a.A);
+
     /// <summary>A filled circle with a smoothed rim.</summary>
     public static void Disc(Vector2 centre, float radius, Color c, Span<Vector2> scratchA, Span<Vector2> scratchB)
     {
