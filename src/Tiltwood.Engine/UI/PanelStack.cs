@@ -8,6 +8,9 @@ public sealed class PanelStack
     /// <summary>The open panels, bottom first.</summary>
     public IReadOnlyList<Panel> Open => _open;
 
+    /// <summary>Makes the host's key-binding panel, on hosts that have keys; null elsewhere.</summary>
+    public Func<Panel>? KeysPanel { get; set; }
+
     /// <summary>The panel on top, or null.</summary>
     public Panel? Top => _open.Count > 0 ? _open[^1] : null;
 

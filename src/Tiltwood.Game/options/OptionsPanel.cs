@@ -4,8 +4,8 @@ namespace Tiltwood.Game.Options;
 
 /// <summary>
 /// The options screen: volumes and mute, tilt sensitivity for keys and mouse, the stick's dead
-/// zone, inverted axes, fullscreen, the board timer and the ghost. Every change is stored and
-/// applies at once.
+/// zone, inverted axes, fullscreen, the board timer and the ghost, and the way to the host's key
+/// bindings. Every change is stored and applies at once.
 /// </summary>
 internal sealed class OptionsPanel : Panel
 {
@@ -19,7 +19,7 @@ internal sealed class OptionsPanel : Panel
     private readonly List<(PanelItem Item, Func<PlayerOptions, string> Show)> _values = [];
     private float _y = 3.2f;
 
-    public OptionsPanel(IOptions options)
+    public OptionsPanel(IOptions options, IPanels panels)
     {
         _options = options;
         Level("MasterVolume", "Master volume", o => o.MasterVolume, (o, v) => o with { MasterVolume = v }, 0f, 1f, 0.1f, Percent);
@@ -37,8 +37,14 @@ internal sealed class OptionsPanel : Panel
         Toggles(
             ("ShowTimer", "Board timer", o => o.ShowTimer ? "Board timer: on" : "Board timer: off", o => o with { ShowTimer = !o.ShowTimer }),
             ("Ghost", "Ghost", o => o.Ghost ? "Ghost: on" : "Ghost: off", o => o with { Ghost = !o.Ghost }));
-        AddButton("Defaults", new Vector2(-2.2f, -3.75f), new Vector2(3.6f, 0.8f), "Reset to defaults", () => Change(_ => PlayerOptions.Defaults));
-        AddButton("Back", new Vector2(2.2f, -3.75f), new Vector2(3.6f, 0.8f), "Back", Close);
+        float x = panels.HasKeys ? -4.4f : -2.2f;
+        if (panels.HasKeys)
+        {
+            AddButton("Keys", new Vector2(x, -3.75f), new Vector2(3.6f, 0.8f), "Keys", panels.OpenKeys);
+            x += 4.4f;
+        }
+        AddButton("Defaults", new Vector2(x, -3.75f), new Vector2(3.6f, 0.8f), "Reset to defaults", () => Change(o => PlayerOptions.Defaults with { HowToPlaySeen = o.HowToPlaySeen }));
+        AddButton("Back", new Vector2(x + 4.4f, -3.75f), new Vector2(3.6f, 0.8f), "Back", Close);
         Refresh();
     }
 

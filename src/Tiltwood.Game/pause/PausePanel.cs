@@ -17,7 +17,7 @@ internal sealed class PausePanel : Panel
         var at = new Vector2(0f, 2.25f);
         AddButton("Resume", at, ButtonSize, "Resume", Close);
         AddButton("RestartBoard", at - new Vector2(0f, 1.3f), ButtonSize, "Restart board", Restart);
-        AddButton("Options", at - new Vector2(0f, 2.6f), ButtonSize, "Options", () => services.Panels.Open(new OptionsPanel(services.Options)));
+        AddButton("Options", at - new Vector2(0f, 2.6f), ButtonSize, "Options", () => services.Panels.Open(new OptionsPanel(services.Options, services.Panels)));
         AddButton("HowToPlay", at - new Vector2(0f, 3.9f), ButtonSize, "How to play", () => services.Panels.Open(new HowToPlayPanel()));
         AddButton("MainMenu", at - new Vector2(0f, 5.2f), ButtonSize, "Main menu", MainMenu);
     }

@@ -40,6 +40,16 @@ internal sealed class EnginePanels(PanelStack panels) : IPanels
     public Panel? Top => panels.Top;
 
     public void Open(Panel panel) => panels.Push(panel);
+
+    public bool HasKeys => panels.KeysPanel is not null;
+
+    public void OpenKeys()
+    {
+        if (panels.KeysPanel is { } keys)
+        {
+            panels.Push(keys());
+        }
+    }
 }
 
 internal sealed class EngineSettings(SettingsStore store) : ISettingsStore

@@ -38,6 +38,12 @@ public interface IPanels
 
     /// <summary>Opens a panel on top of the others; it takes effect from this frame.</summary>
     void Open(Panel panel);
+
+    /// <summary>True on hosts with keys to bind (the window).</summary>
+    bool HasKeys { get; }
+
+    /// <summary>Opens the host's key bindings panel, where there is one.</summary>
+    void OpenKeys();
 }
 
 /// <summary>The key-value store that outlives the application.</summary>

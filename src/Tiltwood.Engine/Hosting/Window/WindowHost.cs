@@ -163,6 +163,7 @@ public sealed class WindowHost : Host
             };
         }
         _bindings = KeyBindings.Load(Options.KeyBindingsPath, log);
+        Runtime.Panels.KeysPanel = () => new KeysPanel(() => _bindings, ApplyBindings);
         using var gamepad = new GamepadInput(Runtime.PlayerOptions, log);
         _gamepad = gamepad;
         using var quickClicks = QuickClicks.TryOpen();
@@ -271,7 +272,14 @@ public sealed class WindowHost : Host
         {
             quick = 0;
         }
-        if (Runtime.Panels.Top is { } panel)
+        bool keyTaken = false;
+        if (Runtime.Panels.Top is KeysPanel { Capturing: not null } keys && _presses.FirstPlain() is not KeyboardKey.Null and var key)
+        {
+            // The key goes to the binding, not to the panel nor to the game.
+            keys.Take(key, mods);
+            keyTaken = true;
+        }
+        else if (Runtime.Panels.Top is { } panel)
         {
             _ui.Reset();
             _panelInput.Update(panel, _mapping, _bindings, mods, _presses, _gamepad, _pressItem);
@@ -287,7 +295,7 @@ public sealed class WindowHost : Host
         }
         _tiltNow = _tilt.Update(_bindings, _mapping, !_ui.MouseCaptured && Runtime.Overlays.Top is null && Runtime.Panels.Top is null, _gamepad.Tilt, deltaTime, options.Current);
         // A tap shorter than a frame still counts as held for this frame.
-        bool escape = _bindings.IsHeld(KeyAction.Escape) || _bindings.Tapped(KeyAction.Escape, _presses) || _gamepad.IsHeld(GamepadButtons.Back);
+        bool escape = !keyTaken && (_bindings.IsHeld(KeyAction.Escape) || _bindings.Tapped(KeyAction.Escape, _presses) || _gamepad.IsHeld(GamepadButtons.Back));
         // Losing the focus pauses as a press of the pause key would, in the frame it is lost; never
         // while a panel is up, where that press would resume. A window that never had the focus (no
         // window manager) loses none.
@@ -296,6 +304,24 @@ public sealed class WindowHost : Host
         _focused = focused;
         bool pause = _bindings.IsHeld(KeyAction.Pause) || _bindings.Tapped(KeyAction.Pause, _presses) || _gamepad.IsHeld(GamepadButtons.Start) || focusLost;
         return new FrameInput(_tiltNow, escape, pause);
+    }
+
+    private void ApplyBindings(KeyBindings bindings)
+    {
+        _bindings = bindings;
+        if (Options.KeyBindingsPath is not { } path)
+        {
+            return;
+        }
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            bindings.Save(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Runtime.Log.Error($"cannot write the key bindings {path}: {ex.Message}; they apply until the game ends");
+        }
     }
 
     /// <inheritdoc />

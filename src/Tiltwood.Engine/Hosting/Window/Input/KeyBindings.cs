@@ -143,6 +143,17 @@ public sealed class KeyBindings
 
     private KeyBindings(KeyChord[][] keys) => _keys = keys;
 
+    /// <summary>Every action, in the file's order.</summary>
+    public static IReadOnlyList<KeyAction> AllActions => Actions;
+
+    /// <summary>These bindings with <paramref name="action"/> on <paramref name="chord"/> alone.</summary>
+    public KeyBindings With(KeyAction action, KeyChord chord)
+    {
+        var keys = (KeyChord[][])_keys.Clone();
+        keys[(int)action] = [chord];
+        return new KeyBindings(keys);
+    }
+
     /// <summary>The bindings a player gets without a file.</summary>
     public static KeyBindings Defaults { get; } = new(
     [
@@ -392,6 +403,19 @@ internal sealed class KeyPresses
 
     /// <summary>True when any key went down this frame.</summary>
     public bool Any => _count > 0;
+
+    /// <summary>The first key that went down this frame other than a modifier, or none.</summary>
+    public KeyboardKey FirstPlain()
+    {
+        for (int i = 0; i < _count; i++)
+        {
+            if (_keys[i] is not (KeyboardKey.LeftShift or KeyboardKey.RightShift or KeyboardKey.LeftControl or KeyboardKey.RightControl or KeyboardKey.LeftAlt or KeyboardKey.RightAlt or KeyboardKey.LeftSuper or KeyboardKey.RightSuper))
+            {
+                return _keys[i];
+            }
+        }
+        return KeyboardKey.Null;
+    }
 
     /// <summary>How many times the key went down this frame; a slow frame can hold two taps.</summary>
     public int Count(KeyboardKey key)
