@@ -10,10 +10,10 @@ public sealed class AdsTests
 {
     private static readonly string[] Menu =
     [
-        Board.AdsManager,
-        Board.Button("InterstitialButton", "AdCall", "Interstitial"),
-        Board.Button("RewardedButton", "AdCall", "Rewarded"),
-        Board.Button("StartButton", "Start", "sstartthegame"),
+        ScenePieces.AdsManager,
+        ScenePieces.Button("InterstitialButton", "AdCall", "Interstitial"),
+        ScenePieces.Button("RewardedButton", "AdCall", "Rewarded"),
+        ScenePieces.Button("StartButton", "Start", "sstartthegame"),
     ];
 
     // The calls the game makes into the networks, without the networks' own events.
@@ -161,7 +161,7 @@ public sealed class AdsTests
     public void Events_from_a_worker_thread_leave_the_game_alone_while_an_ad_plays_over_a_rolling_ball()
     {
         using var game = new TestGame();
-        game.Scene("Scene02", Board.Level(Board.Ball("BallControlScript2", speed: 0.3f, damping: 1), Board.AdsManager, Board.Button("InterstitialButton", "AdCall", "Interstitial")));
+        game.Scene("Scene02", ScenePieces.Level(ScenePieces.Ball("BallControlScript2", speed: 0.3f, damping: 1), ScenePieces.AdsManager, ScenePieces.Button("InterstitialButton", "AdCall", "Interstitial")));
         game.Start("Scene02", synchronousAds: false);
         int main = Environment.CurrentManagedThreadId;
         Assert.True(SpinWait.SpinUntil(() => game.LogLines.Any(l => l.Text == "HandleAdLoaded event received"), TimeSpan.FromSeconds(10)));
@@ -194,7 +194,7 @@ public sealed class AdsTests
     {
         using var game = new TestGame();
         game.Scene("MainMenu", Menu);
-        game.Scene("Scene01", Board.Level(Board.Ball("BallControlScript"), Board.Button("MenuButton", "Menu", "LoadMainMenu"), Board.Button("RewardedButton", "AdCall", "Rewarded")));
+        game.Scene("Scene01", ScenePieces.Level(ScenePieces.Ball("BallControlScript"), ScenePieces.Button("MenuButton", "Menu", "LoadMainMenu"), ScenePieces.Button("RewardedButton", "AdCall", "Rewarded")));
         game.Start("MainMenu");
         game.Step();
         var first = AdsManager.Instance;
@@ -225,7 +225,7 @@ public sealed class AdsTests
     public void Without_a_service_object_the_level_flow_loads_its_scene_and_asks_for_no_ad()
     {
         using var game = new TestGame();
-        game.Scene("Scene03", Board.Level(Board.Ball("BallControlScript3", speed: 1), Board.Hole("Hole", "DeathHoleScript3", 1.2f)));
+        game.Scene("Scene03", ScenePieces.Level(ScenePieces.Ball("BallControlScript3", speed: 1), ScenePieces.Hole("Hole", "DeathHoleScript3", 1.2f)));
         game.Start("Scene03");
         game.Tilt(0.5f, 0);
 
@@ -241,7 +241,7 @@ public sealed class AdsTests
     {
         using var game = new TestGame();
         game.Scene("MainMenu",
-            Board.Button("SecondInterstitial", "SecondaryAdManager", "ShowInterstitial"),
+            ScenePieces.Button("SecondInterstitial", "SecondaryAdManager", "ShowInterstitial"),
             """{ "name": "SecondRewarded", "position": [0, 4], "button": { "size": [2, 0.6], "target": "SecondInterstitial", "component": "SecondaryAdManager", "method": "ShowRewardedVideo" } }""");
         game.Start("MainMenu", overlays: false);
         game.Step();

@@ -8,15 +8,15 @@ public sealed class AllocationTests
     public void A_rolling_ball_among_holes_and_moving_obstacles_allocates_nothing_per_frame()
     {
         using var game = new TestGame();
-        game.Scene("Scene02", Board.Level(
-            Board.Ball("BallControlScript2", speed: 0.3f, damping: 2),
-            Board.Hole("Hole", "DeathHoleScript2", -8, 4),
-            Board.Hole("Exit", "ExitHoleScript2", 8, 4),
-            Board.Wall("Wall", 0, -2, 10, 0.3f),
+        game.Scene("Scene02", ScenePieces.Level(
+            ScenePieces.Ball("BallControlScript2", speed: 0.3f, damping: 2),
+            ScenePieces.Hole("Hole", "DeathHoleScript2", -8, 4),
+            ScenePieces.Hole("Exit", "ExitHoleScript2", 8, 4),
+            ScenePieces.Wall("Wall", 0, -2, 10, 0.3f),
             """{ "name": "Patrol", "position": [0, 2], "body": { "type": "kinematic" }, "colliders": [ { "shape": "box", "size": [1, 0.3] } ], "components": [ { "type": "MoveLeftRight" } ] }""",
             """{ "name": "Lift", "position": [-5, 0], "body": { "type": "kinematic" }, "colliders": [ { "shape": "box", "size": [0.3, 1] } ], "components": [ { "type": "MoveUpDown" } ] }""",
             """{ "name": "Spinner", "position": [5, 0], "body": { "type": "kinematic" }, "colliders": [ { "shape": "box", "size": [2, 0.2] } ], "components": [ { "type": "Rotate", "fields": { "degreesPerSec": 90 } } ] }""",
-            Board.AdsManager));
+            ScenePieces.AdsManager));
         game.Start("Scene02", trace: false);
         // Away from the holes, so the level stays in play.
         game.Tilt(-0.3f, -0.1f);

@@ -15,7 +15,7 @@ public sealed class BallControllerTests
     public void A_dead_ball_is_stopped_every_frame_and_its_level_restarts_after_the_delay(string controller, string scene, double delay, bool interstitialAfterRestart, bool videoEveryDeathFrame)
     {
         using var game = new TestGame();
-        game.Scene(scene, Board.Level(Board.Ball(controller, speed: 1), Board.Hole("Hole", "DeathHoleScript" + Suffix(controller), 1.2f), Board.AdsManager));
+        game.Scene(scene, ScenePieces.Level(ScenePieces.Ball(controller, speed: 1), ScenePieces.Hole("Hole", "DeathHoleScript" + Suffix(controller), 1.2f), ScenePieces.AdsManager));
         game.Start(scene);
         game.Tilt(0.5f, 0);
         Assert.True(game.RunUntil(() => State(controller).isDead, 300));
@@ -72,7 +72,7 @@ public sealed class BallControllerTests
         using var game = new TestGame();
         // No hole raises BallControlScript233's flags, so that row's win is raised by hand.
         bool byHole = controller != "BallControlScript233";
-        game.Scene(scene, Board.Level(Board.Ball(controller, speed: 1), byHole ? Board.Hole("Exit", "ExitHoleScript" + Suffix(controller), 1.2f) : Board.Wall("Nothing", 8, 4, 0.1f, 0.1f), Board.AdsManager));
+        game.Scene(scene, ScenePieces.Level(ScenePieces.Ball(controller, speed: 1), byHole ? ScenePieces.Hole("Exit", "ExitHoleScript" + Suffix(controller), 1.2f) : ScenePieces.Wall("Nothing", 8, 4, 0.1f, 0.1f), ScenePieces.AdsManager));
         game.EmptyScenes(next);
         game.Start(scene);
         game.Step();
@@ -144,7 +144,7 @@ public sealed class BallControllerTests
     {
         using var game = new TestGame();
         // The ball starts inside both holes, so both report their entry in the same physics step.
-        game.Scene("Scene05", Board.Level(Board.Ball("BallControlScript5"), Board.Hole("Hole", "DeathHoleScript5", 0.05f), Board.Hole("Exit", "ExitHoleScript5", -0.05f)));
+        game.Scene("Scene05", ScenePieces.Level(ScenePieces.Ball("BallControlScript5"), ScenePieces.Hole("Hole", "DeathHoleScript5", 0.05f), ScenePieces.Hole("Exit", "ExitHoleScript5", -0.05f)));
         game.EmptyScenes("Scene06");
         game.Start("Scene05");
         game.Step((int)(8 / TestGame.Frame));
@@ -167,7 +167,7 @@ public sealed class BallControllerTests
     {
         using var game = new TestGame();
         // The tilt stays on: the fixed steps keep adding it between the frames that stop the ball.
-        game.Scene("Scene05", Board.Level(Board.Ball("BallControlScript5", speed: 1), Board.Hole("Exit", "ExitHoleScript5", 1.0f), Board.Hole("Hole", "DeathHoleScript5", 1.9f)));
+        game.Scene("Scene05", ScenePieces.Level(ScenePieces.Ball("BallControlScript5", speed: 1), ScenePieces.Hole("Exit", "ExitHoleScript5", 1.0f), ScenePieces.Hole("Hole", "DeathHoleScript5", 1.9f)));
         game.EmptyScenes("Scene06");
         game.Start("Scene05");
         game.Tilt(1, 0);
@@ -186,8 +186,8 @@ public sealed class BallControllerTests
     public void The_start_step_clears_flags_left_raised_when_the_player_went_to_the_menu_while_the_ball_lay_dead()
     {
         using var game = new TestGame();
-        game.Scene("MainMenu", Board.Button("ContinueButton", "ContinueButton", "ContinueGame"));
-        game.Scene("Scene04", Board.Level(Board.Ball("BallControlScript4", speed: 1), Board.Hole("Hole", "DeathHoleScript4", 1.2f), Board.Button("MenuButton", "Menu", "LoadMainMenu")));
+        game.Scene("MainMenu", ScenePieces.Button("ContinueButton", "ContinueButton", "ContinueGame"));
+        game.Scene("Scene04", ScenePieces.Level(ScenePieces.Ball("BallControlScript4", speed: 1), ScenePieces.Hole("Hole", "DeathHoleScript4", 1.2f), ScenePieces.Button("MenuButton", "Menu", "LoadMainMenu")));
         game.Start("Scene04");
         game.Tilt(0.5f, 0);
         Assert.True(game.RunUntil(() => State("BallControlScript4").isDead, 300));
@@ -212,8 +212,8 @@ public sealed class BallControllerTests
     public void A_hole_of_another_level_raises_only_that_levels_flag()
     {
         using var game = new TestGame();
-        game.Scene(TestGame.Lobby, Board.Level(Board.Ball("BallControlScript7")));
-        game.Scene("Scene05", Board.Level(Board.Ball("BallControlScript5", speed: 1), Board.Hole("Hole", "DeathHoleScript7", 1.2f)));
+        game.Scene(TestGame.Lobby, ScenePieces.Level(ScenePieces.Ball("BallControlScript7")));
+        game.Scene("Scene05", ScenePieces.Level(ScenePieces.Ball("BallControlScript5", speed: 1), ScenePieces.Hole("Hole", "DeathHoleScript7", 1.2f)));
         game.Start(TestGame.Lobby);
         game.Step();
         Assert.False(State("BallControlScript7").isDead);
@@ -238,12 +238,12 @@ public sealed class BallControllerTests
     public void On_the_level_23_board_the_holes_end_the_level_only_through_the_first_level_23_controller()
     {
         using var game = new TestGame();
-        game.Scene(TestGame.Lobby, Board.Level(Board.Ball("BallControlScript23")));
-        game.Scene("Scene23", Board.Level(
-            Board.Ball("BallControlScript233", speed: 1),
-            Board.Hole("Hole", "DeathHoleScript23", 1.2f),
-            Board.Hole("Exit", "ExitHoleScript23", -6, 3),
-            Board.Marble("Marble", -6, 3)));
+        game.Scene(TestGame.Lobby, ScenePieces.Level(ScenePieces.Ball("BallControlScript23")));
+        game.Scene("Scene23", ScenePieces.Level(
+            ScenePieces.Ball("BallControlScript233", speed: 1),
+            ScenePieces.Hole("Hole", "DeathHoleScript23", 1.2f),
+            ScenePieces.Hole("Exit", "ExitHoleScript23", -6, 3),
+            ScenePieces.Marble("Marble", -6, 3)));
         game.Start(TestGame.Lobby);
         game.Step();
         Assert.Equal(new(false, true, false), State("BallControlScript23"));
@@ -270,7 +270,7 @@ public sealed class BallControllerTests
         using var game = new TestGame();
         // Level 1 keeps its gain between 0.2 and 4; 5 is used as it is.
         File.WriteAllText(Path.Combine(game.Content, "scenes", "Scene01.json"),
-            $$"""{ "format": 1, "fixedStep": {{fixedStep.ToString(System.Globalization.CultureInfo.InvariantCulture)}}, "objects": [ {{string.Join(",", Board.Level(Board.Ball("BallControlScript", speed: 5)))}} ] }""");
+            $$"""{ "format": 1, "fixedStep": {{fixedStep.ToString(System.Globalization.CultureInfo.InvariantCulture)}}, "objects": [ {{string.Join(",", ScenePieces.Level(ScenePieces.Ball("BallControlScript", speed: 5)))}} ] }""");
         game.Start("Scene01");
         game.Tilt(0.1f, -0.05f);
 
@@ -308,7 +308,7 @@ public sealed class BallControllerTests
     public void Rows_that_say_so_initialise_the_primary_network_and_keep_its_video_every_time_their_scene_loads(string controller, string scene)
     {
         using var game = new TestGame();
-        game.Scene(scene, Board.Level(Board.Ball(controller)));
+        game.Scene(scene, ScenePieces.Level(ScenePieces.Ball(controller)));
         game.Start(scene);
         game.Step();
         game.Load(scene);

@@ -14,13 +14,13 @@ public sealed class HoleTests
         string suffix = level == 1 ? "" : level.ToString(System.Globalization.CultureInfo.InvariantCulture);
         string controller = "BallControlScript" + suffix;
         using var game = new TestGame();
-        game.Scene(TestGame.Lobby, Board.Level(Board.Ball(controller)));
+        game.Scene(TestGame.Lobby, ScenePieces.Level(ScenePieces.Ball(controller)));
         // Two loose marbles, no ball and no controller, each resting in one hole: both enter in the same step.
         game.Scene("Scene02",
-            Board.Hole("Hole", "DeathHoleScript" + suffix, -3, 0),
-            Board.Hole("Exit", "ExitHoleScript" + suffix, 3, 0),
-            Board.Marble("MarbleA", -3, 0),
-            Board.Marble("MarbleB", 3, 0));
+            ScenePieces.Hole("Hole", "DeathHoleScript" + suffix, -3, 0),
+            ScenePieces.Hole("Exit", "ExitHoleScript" + suffix, 3, 0),
+            ScenePieces.Marble("MarbleA", -3, 0),
+            ScenePieces.Marble("MarbleB", 3, 0));
         game.Start(TestGame.Lobby);
         game.Step();
         Assert.Equal(new(false, true, false), State(controller));

@@ -10,12 +10,12 @@ public sealed class NavigationTests
 {
     private static readonly string[] MainMenu =
     [
-        Board.Button("StartButton", "Start", "sstartthegame"),
-        Board.Button("ContinueButton", "ContinueButton", "ContinueGame"),
-        Board.Button("QuitButton", "Exit", "Quit"),
-        Board.Button("WebsiteLink", "LinkClick2", "linkFunc"),
-        Board.Button("MoreGamesLink", "LinkClick3", "linkFunc"),
-        Board.Button("MenuButton", "Menu", "LoadMainMenu"),
+        ScenePieces.Button("StartButton", "Start", "sstartthegame"),
+        ScenePieces.Button("ContinueButton", "ContinueButton", "ContinueGame"),
+        ScenePieces.Button("QuitButton", "Exit", "Quit"),
+        ScenePieces.Button("WebsiteLink", "LinkClick2", "linkFunc"),
+        ScenePieces.Button("MoreGamesLink", "LinkClick3", "linkFunc"),
+        ScenePieces.Button("MenuButton", "Menu", "LoadMainMenu"),
     ];
 
     private static string LevelScene(int level) => $"Scene{level:00}";
@@ -23,7 +23,7 @@ public sealed class NavigationTests
     private static string Controller(int level) => level == 1 ? "BallControlScript" : $"BallControlScript{level}";
 
     private static string[] LevelWithMenuButton(int level, params string[] more) =>
-        Board.Level(Board.Ball(Controller(level), speed: 1), [Board.Button("MenuButton", "Menu", "LoadMainMenu"), .. more]);
+        ScenePieces.Level(ScenePieces.Ball(Controller(level), speed: 1), [ScenePieces.Button("MenuButton", "Menu", "LoadMainMenu"), .. more]);
 
     [Fact]
     public void On_a_first_run_continue_does_nothing_and_start_loads_level_1()
@@ -162,9 +162,9 @@ public sealed class NavigationTests
         using var game = new TestGame();
         game.SavedBefore(7);
         game.Scene("MainMenu", MainMenu);
-        game.Scene("Scene07", Board.Level(Board.Ball("BallControlScript7")));
-        game.Scene("Scene32", Board.Level(Board.Ball("BallControlScript32", speed: 1), Board.Hole("Exit", "ExitHoleScript32", 1.2f)));
-        game.Scene("Scene03", Board.Level(Board.Ball("BallControlScript3", speed: 1), Board.Hole("Hole", "DeathHoleScript3", 1.2f)));
+        game.Scene("Scene07", ScenePieces.Level(ScenePieces.Ball("BallControlScript7")));
+        game.Scene("Scene32", ScenePieces.Level(ScenePieces.Ball("BallControlScript32", speed: 1), ScenePieces.Hole("Exit", "ExitHoleScript32", 1.2f)));
+        game.Scene("Scene03", ScenePieces.Level(ScenePieces.Ball("BallControlScript3", speed: 1), ScenePieces.Hole("Hole", "DeathHoleScript3", 1.2f)));
         switch (how)
         {
             case "win level 32":

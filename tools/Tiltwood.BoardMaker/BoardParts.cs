@@ -9,7 +9,7 @@ namespace Tiltwood.BoardMaker;
 internal static class BoardParts
 {
     // Drawing order.
-    public const int BoardLayer = 0;
+    public const int BackdropLayer = 0;
     public const int HoleLayer = 2;
     public const int WallLayer = 5;
     public const int ObstacleLayer = 10;
@@ -37,10 +37,11 @@ internal static class BoardParts
     public static readonly Vec TiltIndicatorPosition = new(-6.2, 4.5);
     public const double TiltIndicatorRadius = 0.3;
 
-    public static JsonObject Board(string color) => new()
+    /// <summary>The wooden backdrop under everything, the object the scene names "Board".</summary>
+    public static JsonObject Backdrop(string color) => new()
     {
         ["name"] = "Board",
-        ["layer"] = BoardLayer,
+        ["layer"] = BackdropLayer,
         ["sprite"] = new JsonObject
         {
             ["shape"] = "box",

@@ -8,7 +8,7 @@ internal static class LevelScene
     public static List<JsonObject> Build(LevelDesign design, BoardMap map)
     {
         var level = design.Level;
-        var objects = new List<JsonObject> { BoardParts.Board(design.BoardColor) };
+        var objects = new List<JsonObject> { BoardParts.Backdrop(design.BoardColor) };
         objects.AddRange(BoardParts.Frame());
         objects.AddRange(map.Walls.Select((w, i) => BoardParts.Wall(i + 1, w)));
         objects.AddRange(map.Holes.Select((h, i) => BoardParts.DeathHole(level, i + 1, h)));

@@ -19,7 +19,7 @@ internal static class MainMenuScene
 
     public static List<JsonObject> Build()
     {
-        var objects = new List<JsonObject> { BoardParts.Board("#c8955f") };
+        var objects = new List<JsonObject> { BoardParts.Backdrop("#c8955f") };
         objects.AddRange(BoardParts.Frame());
         objects.AddRange(Dressing());
 

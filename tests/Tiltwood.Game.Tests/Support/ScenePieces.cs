@@ -4,8 +4,8 @@ using Tiltwood.Game.Platform;
 
 namespace Tiltwood.Game.Tests.Support;
 
-/// <summary>The pieces of fixture boards, as scene-file objects.</summary>
-public static class Board
+/// <summary>The pieces of the fixture scenes, as scene-file objects.</summary>
+public static class ScenePieces
 {
     private static string N(float v) => v.ToString(CultureInfo.InvariantCulture);
 
