@@ -1,6 +1,12 @@
 using System.Numerics;
+using Tiltwood.Engine.Audio;
 using Tiltwood.Engine.Logging;
 using Tiltwood.Engine.Options;
+using Tiltwood.Engine.Platform;
+using Tiltwood.Engine.Runtime;
+using Tiltwood.Engine.Scenes;
+using Tiltwood.Engine.Storage;
+using Tiltwood.Engine.Tests.Support;
 
 namespace Tiltwood.Engine.Tests;
 
@@ -79,6 +85,52 @@ public sealed class OptionsStoreTests : IDisposable
         Assert.Contains(FilePath, line, StringComparison.Ordinal);
         Assert.Contains(problem, line, StringComparison.Ordinal);
         Assert.Contains(aside, line, StringComparison.Ordinal);
+    }
+
+    private sealed class HeardMix : IAudioBackend
+    {
+        public List<(float Master, float Effects, float Music, bool Muted)> Applied { get; } = [];
+
+        public void Play(AudioClip clip, float volume, bool loop, AudioBus bus)
+        {
+        }
+
+        public void Stop(AudioClip clip)
+        {
+        }
+
+        public void Shape(AudioClip clip, float volume, float pitch)
+        {
+        }
+
+        public void Apply(AudioMix mix) => Applied.Add((mix.Master, mix.Effects, mix.Music, mix.Muted));
+
+        public void SetPaused(bool paused)
+        {
+        }
+    }
+
+    [Fact]
+    public void TheVolumesReachTheSoundDeviceAtTheStartAndOnEveryChange()
+    {
+        File.WriteAllText(FilePath, """{ "format": 1, "masterVolume": 0.5, "musicVolume": 0.25 }""");
+        using var content = new TestContent();
+        content.Scene("Empty");
+        content.Build("Empty");
+        var audio = new HeardMix();
+        var log = new Log(quiet: true);
+        using var runtime = new GameRuntime(new RuntimeOptions
+        {
+            Library = new SceneLibrary(content.Root, content.Registry),
+            Log = log,
+            Settings = new SettingsStore(Path.Combine(_dir, SettingsStore.FileName), log),
+            Application = new RecordingApplicationServices(),
+            Audio = audio,
+            PlayerOptions = Open(),
+        });
+        Assert.Equal((0.5f, 1f, 0.25f, false), audio.Applied[^1]);
+        runtime.PlayerOptions.Set(runtime.PlayerOptions.Current with { EffectsVolume = 0.75f, Mute = true });
+        Assert.Equal((0.5f, 0.75f, 0.25f, true), audio.Applied[^1]);
     }
 
     [Fact]
