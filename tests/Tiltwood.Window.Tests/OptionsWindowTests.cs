@@ -30,11 +30,16 @@ public sealed class OptionsWindowTests(XServer x) : IDisposable
             TraceFile.WaitFor(trace, "game.paused", 1);
             // Key tilt down two steps, from × 1.00 to × 0.50; the options are written at each step.
             XDo.Click(x, window, Screen.ToPixels(new Vector2(0.4f, 0.98f)));
+            TraceFile.WaitFor(trace, "panel.press", 1);
             XDo.Click(x, window, Screen.ToPixels(new Vector2(0.4f, 0.98f)));
+            TraceFile.WaitFor(trace, "panel.press", 2);
             // Keys: Change on the last row, Pause, then K binds it.
             XDo.Click(x, window, Screen.ToPixels(new Vector2(-4.4f, -3.75f)));
+            TraceFile.WaitFor(trace, "panel.press", 3);
             XDo.Click(x, window, Screen.ToPixels(new Vector2(5.4f, -2.15f)));
-            XDo.Run(x, "sleep", "0.2", "key", "k", "sleep", "0.2");
+            // The panel waits for the key from the frame after the press.
+            TraceFile.WaitFor(trace, "panel.press", 4);
+            XDo.Run(x, "sleep", "0.3", "key", "k", "sleep", "0.3");
             XDo.Click(x, window, Screen.ToPixels(new Vector2(2.2f, -3.95f)));
             XDo.Click(x, window, Screen.ToPixels(new Vector2(4.4f, -3.75f)));
             TraceFile.WaitFor(trace, "game.resumed", 1);
