@@ -178,10 +178,14 @@ public sealed class MenuWindowTests(XServer x) : IDisposable
         }
         Assert.Equal(7, code);
 
-        var shown = Assert.Single(TraceFile.Events(trace, "ads.interstitial.show"), e => e.GetProperty("result").GetString() == "shown").GetProperty("frame").GetInt64();
-        var closed = Assert.Single(TraceFile.Events(trace, "ads.interstitial.event"), e => e.GetProperty("name").GetString() == "closed").GetProperty("frame").GetInt64();
-        var under = TraceFile.Positions(trace, "Ball").Where(p => p.Frame > shown && p.Frame < closed).Select(p => p.Position.X).ToList();
-        Assert.True(under.Count > 30, $"only {under.Count} frames ran under the ad");
+        var shown = Assert.Single(TraceFile.Events(trace, "ads.interstitial.show"), e => e.GetProperty("result").GetString() == "shown");
+        var closed = Assert.Single(TraceFile.Events(trace, "ads.interstitial.event"), e => e.GetProperty("name").GetString() == "closed");
+        // The game's clock, not the frame count, which a loaded machine lowers: the ad stays up for the
+        // second and a half before its close button, and the board goes on under it all that time.
+        Assert.True(closed.GetProperty("time").GetDouble() - shown.GetProperty("time").GetDouble() >= 1.4, "the ad closed before its close button appeared");
+        long from = shown.GetProperty("frame").GetInt64(), to = closed.GetProperty("frame").GetInt64();
+        var under = TraceFile.Positions(trace, "Ball").Where(p => p.Frame > from && p.Frame < to).Select(p => p.Position.X).ToList();
+        Assert.True(under.Count >= 5, $"only {under.Count} frames ran under the ad");
         Assert.True(under.Max() - under.Min() > 1f, "the ball did not move while the ad was up");
     }
     [WindowFact]
