@@ -4,7 +4,7 @@ namespace Tiltwood.Game.Options;
 
 /// <summary>
 /// The options screen: volumes and mute, tilt sensitivity for keys and mouse, the stick's dead
-/// zone, inverted axes, fullscreen, the board timer and the ghost, and the way to the host's key
+/// zone, inverted axes, fullscreen and the board timer, and the way to the host's key
 /// bindings. Every change is stored and applies at once.
 /// </summary>
 internal sealed class OptionsPanel : Panel
@@ -35,8 +35,7 @@ internal sealed class OptionsPanel : Panel
             ("InvertX", "Invert X", o => o.InvertX ? "Invert X: on" : "Invert X: off", o => o with { InvertX = !o.InvertX }),
             ("InvertY", "Invert Y", o => o.InvertY ? "Invert Y: on" : "Invert Y: off", o => o with { InvertY = !o.InvertY }));
         Toggles(
-            ("ShowTimer", "Board timer", o => o.ShowTimer ? "Board timer: on" : "Board timer: off", o => o with { ShowTimer = !o.ShowTimer }),
-            ("Ghost", "Ghost", o => o.Ghost ? "Ghost: on" : "Ghost: off", o => o with { Ghost = !o.Ghost }));
+            ("ShowTimer", "Board timer", o => o.ShowTimer ? "Board timer: on" : "Board timer: off", o => o with { ShowTimer = !o.ShowTimer }));
         float x = panels.HasKeys ? -4.4f : -2.2f;
         if (panels.HasKeys)
         {
