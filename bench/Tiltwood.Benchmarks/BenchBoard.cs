@@ -25,7 +25,24 @@ internal static class BenchBoard
         File.Copy(Path.Combine(contentFrom, "config.json"), Path.Combine(root, "config.json"));
         File.WriteAllText(Path.Combine(root, "build.json"), """{ "format": 1, "scenes": ["MainMenu", "Scene01", "Scene02", "Scene03"] }""");
         File.WriteAllText(Path.Combine(root, "scenes", Name + ".json"), Scene());
+        File.WriteAllText(Path.Combine(root, "scenes", ChainName + ".json"), Chain());
         return root;
+    }
+
+    /// <summary>A board that is one chain of parents <see cref="ChainDepth"/> deep, turning at its root.</summary>
+    public const string ChainName = "Scene03";
+
+    public const int ChainDepth = 5000;
+
+    private static string Chain()
+    {
+        var text = new StringBuilder("""{ "format": 1, "objects": [ { "name": "Link0", "components": [ { "type": "Rotate", "fields": { "degreesPerSec": 30 } } ] }""");
+        for (int i = 1; i < ChainDepth; i++)
+        {
+            text.Append(CultureInfo.InvariantCulture, $$""", { "name": "Link{{i}}", "parent": "Link{{i - 1}}", "position": [0.001, 0] }""");
+        }
+        text.Append("] }");
+        return text.ToString();
     }
 
     private static string Scene()

@@ -53,9 +53,24 @@ public class FrameLoopBenchmarks
         _runtime.RunFrame(1f / 60f);
     }
 
+    private Session _chain = null!;
+
+    /// <summary>A frame of a board whose objects hang from one another, <see cref="BenchBoard.ChainDepth"/> deep.</summary>
+    [Benchmark]
+    public void DeepChain() => _chain.Runtime.RunFrame(1f / 60f);
+
+    [GlobalSetup(Target = nameof(DeepChain))]
+    public void SetupChain()
+    {
+        Setup();
+        _chain = BenchGame.Start(_root, _root, BenchBoard.ChainName);
+        DeepChain();
+    }
+
     [GlobalCleanup]
     public void Cleanup()
     {
+        _chain?.Dispose();
         _session.Dispose();
         Directory.Delete(_root, recursive: true);
     }

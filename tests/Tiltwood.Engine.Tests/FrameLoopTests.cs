@@ -41,7 +41,7 @@ public sealed class FrameLoopTests : IDisposable
         // The entry reaches the trigger's object and the entering collider's, right after the physics step.
         // The object the gate shows wakes at once; it starts with the next frame.
         ("", ["Ball.FixedUpdate", "Gate.FixedUpdate", "Clock.FixedUpdate", "Button.FixedUpdate",
-               "Gate.Trigger:Ball", "Hidden.Awake", "Ball.Moved", "Ball.Trigger:Gate",
+               "Gate.Trigger:Ball", "Hidden.Awake", "Hidden.OnEnable", "Ball.Moved", "Ball.Trigger:Gate",
                "Ball.Update", "Gate.Update", "Clock.Update", "Button.Update"]),
         // Presses after the fixed steps and before the per-frame steps; then delayed calls, routine
         // waits, animators and overlays.
@@ -50,14 +50,15 @@ public sealed class FrameLoopTests : IDisposable
                "Button.Pressed",
                "Ball.Moved", "Ball.Update", "Gate.Update", "Clock.Update", "Button.Update", "Hidden.Update",
                "Clock.Delayed", "Clock.WaitFinished", "Clock.State:On", "Overlay.Update"]),
-        // A destroyed object gets no more calls; it goes at the end of the frame.
+        // A destroyed object gets no more steps; it goes at the end of the frame, told so.
         ("destroy", ["Ball.FixedUpdate", "Clock.FixedUpdate", "Button.FixedUpdate", "Hidden.FixedUpdate",
                "Ball.Moved", "Ball.Update", "Clock.Update", "Button.Update", "Hidden.Update",
-               "Overlay.Update", "Gate.Destroyed"]),
-        // The switch comes last; the new scene wakes and starts before the frame is drawn.
+               "Overlay.Update", "Gate.OnDestroy", "Gate.Destroyed"]),
+        // The switch comes last: the old scene's objects are told they go, the new scene wakes and
+        // starts before the frame is drawn.
         ("load", ["Ball.FixedUpdate", "Clock.FixedUpdate", "Button.FixedUpdate", "Hidden.FixedUpdate",
                "Ball.Moved", "Ball.Update", "Clock.Update", "Button.Update", "Hidden.Update",
-               "Loaded:B", "New.Awake", "New.Start"]),
+               "Ball.OnDestroy", "Clock.OnDestroy", "Button.OnDestroy", "Hidden.OnDestroy", "Loaded:B", "New.Awake", "New.Start"]),
         ("", ["New.FixedUpdate", "New.Update"]),
     ];
 

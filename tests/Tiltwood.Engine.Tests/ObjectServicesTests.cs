@@ -55,6 +55,41 @@ public sealed class ObjectServicesTests : IDisposable
     }
 
     [Fact]
+    public void A_child_follows_its_parents_placement_and_activity()
+    {
+        _content.Scene("A",
+            """{ "name": "P", "position": [1, 0] }""",
+            """{ "name": "C", "parent": "P", "position": [1, 0], "colliders": [ { "shape": "circle", "radius": 0.2 } ], "components": [ { "type": "Recorder" } ] }""");
+        _content.Build("A");
+        var runtime = _content.Runtime("A");
+        var parent = runtime.Objects.Single(o => o.Name == "P");
+        var child = runtime.Objects.Single(o => o.Name == "C");
+        var host = new HeadlessHost(runtime);
+        host.Step();
+        Assert.Equal(new Vector3(2f, 0f, 0f), child.Transform.Position);
+
+        parent.Transform.LocalRotation = Rotation.FromZ(90f);
+        Assert.Equal(new Vector3(1f, 1f, 0f), child.Transform.Position, new Vector3Comparer(1e-5f));
+        parent.Transform.LocalPosition = new Vector3(-1f, 0f, 0f);
+        Assert.Equal(new Vector3(-1f, 1f, 0f), child.Transform.Position, new Vector3Comparer(1e-5f));
+
+        parent.SetActive(false);
+        host.Step();
+        Assert.False(child.ActiveInHierarchy);
+        Assert.False(child.GetComponent<Physics.Rigidbody2D>()!.Body!.Enabled);
+        parent.SetActive(true);
+        host.Step();
+        Assert.True(child.GetComponent<Physics.Rigidbody2D>()!.Body!.Enabled);
+        // Hidden for a frame: told so both ways, and no steps in between.
+        var entries = _content.Entries(runtime);
+        int hidden = entries.IndexOf("C.OnDisable");
+        int shown = entries.IndexOf("C.OnEnable");
+        Assert.True(hidden >= 0 && shown > hidden, string.Join(", ", entries));
+        Assert.DoesNotContain("C.Update", entries[hidden..shown]);
+        Assert.Equal("C.Update", entries[^1]);
+    }
+
+    [Fact]
     public void APlayRequestWhileASourcePlaysLetsItPlayOn()
     {
         _content.Scene("A", """{ "name": "S", "sound": { "clip": "death" } }""");

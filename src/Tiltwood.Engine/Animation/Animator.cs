@@ -29,8 +29,12 @@ public sealed class Animator : Component
     /// <summary>Tint of the current frame of the clip.</summary>
     public Rgba Tint { get; private set; } = Rgba.White;
 
+    /// <inheritdoc />
+    public override void OnDestroy() => Runtime.Untrack(this);
+
     internal void Configure(AnimatorDefinition definition)
     {
+        Runtime.Track(this);
         _definition = definition;
         // Flattened once, so that checking transitions every frame allocates nothing.
         _transitions = [.. definition.Transitions.Select(static t => (t.From, t.To, t.When.ToArray()))];

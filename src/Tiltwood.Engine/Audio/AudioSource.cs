@@ -41,6 +41,9 @@ public sealed class AudioSource : Component
     }
 
     /// <inheritdoc />
+    public override void OnDestroy() => Stop();
+
+    /// <inheritdoc />
     public override void Awake()
     {
         if (PlayOnAwake)

@@ -35,6 +35,9 @@ public abstract class Component
 
     internal bool Started { get; set; }
 
+    /// <summary>Creation order across the runtime: the order of the per-step lists.</summary>
+    internal long Sequence { get; set; }
+
     internal void Attach(GameObject gameObject) => _gameObject = gameObject;
 
     /// <summary>Called once when the component wakes, before any start step of its scene.</summary>
@@ -54,6 +57,21 @@ public abstract class Component
 
     /// <summary>Called once per fixed physics step, before the physics world steps.</summary>
     public virtual void FixedUpdate()
+    {
+    }
+
+    /// <summary>Called once when the object is destroyed, by itself or with its scene, after its last step.</summary>
+    public virtual void OnDestroy()
+    {
+    }
+
+    /// <summary>Called when the object becomes active in the hierarchy again (it and all its parents shown).</summary>
+    public virtual void OnEnable()
+    {
+    }
+
+    /// <summary>Called when the object stops being active in the hierarchy (it or a parent hidden).</summary>
+    public virtual void OnDisable()
     {
     }
 

@@ -5,6 +5,7 @@ public sealed class GameObject
 {
     private readonly List<Component> _components = [];
     private bool _activeSelf = true;
+    private bool _activeInHierarchy = true;
 
     internal GameObject(string name, GameRuntime runtime)
     {
@@ -26,7 +27,7 @@ public sealed class GameObject
     public bool ActiveSelf => _activeSelf;
 
     /// <summary>True when the object and all its parents are active.</summary>
-    public bool ActiveInHierarchy => _activeSelf && (Transform.Parent?.GameObject.ActiveInHierarchy ?? true);
+    public bool ActiveInHierarchy => _activeInHierarchy;
 
     /// <summary>True once the object has been destroyed or queued for destruction.</summary>
     public bool IsDestroyed { get; internal set; }
@@ -36,6 +37,9 @@ public sealed class GameObject
 
     /// <summary>Drawing order: lower layers are drawn first.</summary>
     public int Layer { get; internal set; }
+
+    /// <summary>The activity in the hierarchy that the components last heard of through their enable and disable steps.</summary>
+    internal bool AnnouncedActive { get; set; }
 
     /// <summary>The components in creation order.</summary>
     public IReadOnlyList<Component> Components => _components;
@@ -48,7 +52,27 @@ public sealed class GameObject
             return;
         }
         _activeSelf = active;
+        RefreshActiveInHierarchy();
         Runtime.OnActiveChanged(this, active);
+    }
+
+    /// <summary>Works out again whether this object and every object under it are active in the hierarchy.</summary>
+    internal void RefreshActiveInHierarchy()
+    {
+        var pending = Runtime.TransformScratch;
+        pending.Add(Transform);
+        while (pending.Count > 0)
+        {
+            var t = pending[^1];
+            pending.RemoveAt(pending.Count - 1);
+            var go = t.GameObject;
+            go._activeInHierarchy = go._activeSelf && (t.Parent?.GameObject._activeInHierarchy ?? true);
+            var children = t.Children;
+            for (int i = 0; i < children.Count; i++)
+            {
+                pending.Add(children[i]);
+            }
+        }
     }
 
     /// <summary>The first component of the given kind on this object, or null.</summary>
@@ -77,11 +101,12 @@ public sealed class GameObject
         return null;
     }
 
-    internal void InitActive(bool active) => _activeSelf = active;
+    internal void InitActive(bool active) => _activeSelf = _activeInHierarchy = active;
 
     internal void Add(Component component)
     {
         component.Attach(this);
+        component.Sequence = Runtime.NextSequence();
         _components.Add(component);
     }
 

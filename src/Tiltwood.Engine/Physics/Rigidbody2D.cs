@@ -24,6 +24,15 @@ public sealed class Rigidbody2D : Component
 
     internal float CurrentAngle { get; set; }
 
+    /// <inheritdoc />
+    public override void OnDestroy() => Runtime.Physics.Remove(this);
+
+    /// <inheritdoc />
+    public override void OnEnable() => Runtime.Physics.SetEnabled(this, true);
+
+    /// <inheritdoc />
+    public override void OnDisable() => Runtime.Physics.SetEnabled(this, false);
+
     /// <summary>How the body moves.</summary>
     public BodyKind Kind { get; internal set; }
 

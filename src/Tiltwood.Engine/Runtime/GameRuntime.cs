@@ -45,6 +45,12 @@ namespace Tiltwood.Engine;
 /// inside a callback wakes at once, within <see cref="GameObject.SetActive"/>, so the caller can
 /// use what its awake step set up; it starts at the beginning of the next frame and gets no step
 /// before that.
+/// The lists the frame walks change at these points only: objects are created by the scene switch;
+/// a destroyed object gets no call from the moment it is destroyed and leaves every list (with its
+/// delayed calls and routines) at the destruction step or the switch; a component joins the
+/// per-frame and fixed-step lists when it starts, and only if its class has its own step.
+/// Components hear of their object's end and of changes to its activity through
+/// <see cref="Component.OnDestroy"/>, <see cref="Component.OnDisable"/> and <see cref="Component.OnEnable"/>.
 /// The host then draws, interpolating moving bodies by <see cref="InterpolationAlpha"/>.
 /// A flag raised in a trigger callback is thus first seen by the same frame's per-frame step, never
 /// inside the physics step. An exception from a component is logged with its scene, object and
@@ -55,12 +61,16 @@ public sealed class GameRuntime : IDisposable
     private readonly List<GameObject> _objects = [];
     private readonly List<Component> _starting = [];
     private readonly List<Animator> _animators = [];
+    // Started components whose class has its own per-frame or fixed step, in creation order.
+    private readonly StepList _updates = new(nameof(Component.Update));
+    private readonly StepList _fixedUpdates = new(nameof(Component.FixedUpdate));
     private readonly List<GameObject> _destroyQueue = [];
     private readonly List<Button> _presses = [];
     private readonly List<PanelItem> _panelPresses = [];
     private readonly HashSet<(Component, string)> _reportedFaults = [];
     private readonly int _maxSteps;
     private double _accumulator;
+    private long _sequence;
 
     /// <summary>Creates a runtime with no scene loaded.</summary>
     public GameRuntime(RuntimeOptions options)
@@ -225,26 +235,20 @@ public sealed class GameRuntime : IDisposable
         }
 
         RunPresses();
-        for (int i = 0; i < _objects.Count; i++)
+        var updates = _updates.Items;
+        for (int i = 0; i < updates.Count; i++)
         {
-            var go = _objects[i];
+            var component = updates[i];
+            var go = component.GameObject;
             if (!go.IsDestroyed && go.ActiveInHierarchy)
             {
-                var components = go.Components;
-                for (int c = 0; c < components.Count; c++)
+                try
                 {
-                    var component = components[c];
-                    if (component.Started)
-                    {
-                        try
-                        {
-                            component.Update();
-                        }
-                        catch (Exception ex)
-                        {
-                            ReportFault(component, nameof(Component.Update), ex);
-                        }
-                    }
+                    component.Update();
+                }
+                catch (Exception ex)
+                {
+                    ReportFault(component, nameof(Component.Update), ex);
                 }
             }
         }
@@ -310,6 +314,8 @@ public sealed class GameRuntime : IDisposable
                 continue;
             }
             component.Started = true;
+            _updates.Add(component);
+            _fixedUpdates.Add(component);
             try
             {
                 component.Start();
@@ -325,27 +331,20 @@ public sealed class GameRuntime : IDisposable
     private void FixedStep(float step)
     {
         Time.FixedSteps++;
-        for (int i = 0; i < _objects.Count; i++)
+        var fixedUpdates = _fixedUpdates.Items;
+        for (int i = 0; i < fixedUpdates.Count; i++)
         {
-            var go = _objects[i];
-            if (go.IsDestroyed || !go.ActiveInHierarchy)
+            var component = fixedUpdates[i];
+            var go = component.GameObject;
+            if (!go.IsDestroyed && go.ActiveInHierarchy)
             {
-                continue;
-            }
-            var components = go.Components;
-            for (int c = 0; c < components.Count; c++)
-            {
-                var component = components[c];
-                if (component.Started)
+                try
                 {
-                    try
-                    {
-                        component.FixedUpdate();
-                    }
-                    catch (Exception ex)
-                    {
-                        ReportFault(component, nameof(Component.FixedUpdate), ex);
-                    }
+                    component.FixedUpdate();
+                }
+                catch (Exception ex)
+                {
+                    ReportFault(component, nameof(Component.FixedUpdate), ex);
                 }
             }
         }
@@ -479,16 +478,30 @@ public sealed class GameRuntime : IDisposable
         Trace.Write("object.survives", "object", root.GameObject.Name);
     }
 
-    private void MarkSurvivor(Transform t)
+    private static void MarkSurvivor(Transform t)
     {
-        t.GameObject.SurvivesLoads = true;
-        foreach (var go in _objects)
+        foreach (var o in Subtree(t.GameObject))
         {
-            if (go.Transform.Parent == t)
+            o.SurvivesLoads = true;
+        }
+    }
+
+    /// <summary>An object and every object under it, parents before children.</summary>
+    private static List<GameObject> Subtree(GameObject root)
+    {
+        var found = new List<GameObject>();
+        var pending = new Stack<Transform>();
+        pending.Push(root.Transform);
+        while (pending.Count > 0)
+        {
+            var t = pending.Pop();
+            found.Add(t.GameObject);
+            for (int i = t.Children.Count - 1; i >= 0; i--)
             {
-                MarkSurvivor(go.Transform);
+                pending.Push(t.Children[i]);
             }
         }
+        return found;
     }
 
     /// <summary>Queues an object and its children for destruction at the end of the frame; they get no more calls.</summary>
@@ -498,13 +511,12 @@ public sealed class GameRuntime : IDisposable
         {
             return;
         }
-        go.IsDestroyed = true;
-        _destroyQueue.Add(go);
-        foreach (var child in _objects)
+        foreach (var o in Subtree(go))
         {
-            if (child.Transform.Parent == go.Transform)
+            if (!o.IsDestroyed)
             {
-                Destroy(child);
+                o.IsDestroyed = true;
+                _destroyQueue.Add(o);
             }
         }
     }
@@ -521,29 +533,39 @@ public sealed class GameRuntime : IDisposable
             Trace.Write("object.destroyed", "object", go.Name);
         }
         _destroyQueue.Clear();
-        _objects.RemoveAll(static o => o.IsDestroyed);
-        Scheduler.DropDestroyed();
+        DropRemoved();
     }
 
     private void Remove(GameObject go)
     {
         go.IsDestroyed = true;
+        go.Transform.Detach();
         foreach (var component in go.Components)
         {
-            switch (component)
+            try
             {
-                case Rigidbody2D rb:
-                    Physics.Remove(rb);
-                    break;
-                case Animator animator:
-                    _animators.Remove(animator);
-                    break;
-                case AudioSource source:
-                    source.Stop();
-                    break;
+                component.OnDestroy();
+            }
+            catch (Exception ex)
+            {
+                ReportFault(component, nameof(Component.OnDestroy), ex);
             }
         }
     }
+
+    // The one place where destroyed objects leave the runtime's lists.
+    private void DropRemoved()
+    {
+        _objects.RemoveAll(static o => o.IsDestroyed);
+        _starting.RemoveAll(static c => c.GameObject.IsDestroyed);
+        _updates.DropDestroyed();
+        _fixedUpdates.DropDestroyed();
+        Scheduler.DropDestroyed();
+    }
+
+    internal void Track(Animator animator) => _animators.Add(animator);
+
+    internal void Untrack(Animator animator) => _animators.Remove(animator);
 
     private void SwitchTo(SceneDefinition scene, int index)
     {
@@ -555,10 +577,8 @@ public sealed class GameRuntime : IDisposable
                 Remove(go);
             }
         }
-        _objects.RemoveAll(static o => o.IsDestroyed);
-        _starting.RemoveAll(static c => c.GameObject.IsDestroyed);
         _presses.Clear();
-        Scheduler.DropDestroyed();
+        DropRemoved();
 
         ActiveScene = scene;
         Scenes.ActiveSceneBuildIndex = index;
@@ -570,16 +590,6 @@ public sealed class GameRuntime : IDisposable
         var built = SceneBuilder.Build(scene, this);
         _objects.AddRange(built);
         Trace.Write("scene.loaded", "scene", scene.Name, "index", index, "from", from);
-        foreach (var go in built)
-        {
-            foreach (var component in go.Components)
-            {
-                if (component is Animator animator)
-                {
-                    _animators.Add(animator);
-                }
-            }
-        }
         foreach (var go in built)
         {
             if (go.ActiveInHierarchy)
@@ -613,36 +623,43 @@ public sealed class GameRuntime : IDisposable
     internal void OnActiveChanged(GameObject go, bool active)
     {
         Trace.Write("object.active", "object", go.Name, "active", active);
-        for (int i = 0; i < _objects.Count; i++)
+        foreach (var o in Subtree(go))
         {
-            var o = _objects[i];
-            if (o != go && !IsChildOf(o.Transform, go.Transform))
+            bool on = o.ActiveInHierarchy;
+            if (o.IsDestroyed || on == o.AnnouncedActive)
             {
                 continue;
             }
-            bool on = o.ActiveInHierarchy;
-            if (o.GetComponent<Rigidbody2D>() is { } rb)
-            {
-                Physics.SetEnabled(rb, on);
-            }
-            if (on && !o.IsDestroyed)
+            o.AnnouncedActive = on;
+            if (on)
             {
                 Wake(o);
+            }
+            foreach (var component in o.Components)
+            {
+                try
+                {
+                    if (on)
+                    {
+                        component.OnEnable();
+                    }
+                    else
+                    {
+                        component.OnDisable();
+                    }
+                }
+                catch (Exception ex)
+                {
+                    ReportFault(component, on ? nameof(Component.OnEnable) : nameof(Component.OnDisable), ex);
+                }
             }
         }
     }
 
-    private static bool IsChildOf(Transform t, Transform parent)
-    {
-        for (var p = t.Parent; p is not null; p = p.Parent)
-        {
-            if (p == parent)
-            {
-                return true;
-            }
-        }
-        return false;
-    }
+    internal long NextSequence() => _sequence++;
+
+    /// <summary>Scratch space for walks over transforms, which never call out and so never overlap.</summary>
+    internal List<Transform> TransformScratch { get; } = [];
 
     private void TracePositions()
     {

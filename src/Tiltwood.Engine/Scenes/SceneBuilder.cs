@@ -28,8 +28,19 @@ internal static class SceneBuilder
         {
             if (scene.Objects[i].Parent is { } parent)
             {
-                objects[i].Transform.Parent = byName[parent].Transform;
+                objects[i].Transform.SetParent(byName[parent].Transform);
             }
+        }
+        foreach (var go in objects)
+        {
+            if (go.Transform.Parent is null)
+            {
+                go.RefreshActiveInHierarchy();
+            }
+        }
+        foreach (var go in objects)
+        {
+            go.AnnouncedActive = go.ActiveInHierarchy;
         }
         for (int i = 0; i < objects.Count; i++)
         {

@@ -51,6 +51,12 @@ public sealed class Recorder : Component
 
     public override void FixedUpdate() => Note("FixedUpdate");
 
+    public override void OnEnable() => Note("OnEnable");
+
+    public override void OnDisable() => Note("OnDisable");
+
+    public override void OnDestroy() => Note("OnDestroy");
+
     public override void OnTriggerEnter2D(Collider2D other)
     {
         Note("Trigger:" + other.GameObject.Name);
