@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tiltwood.Engine.Hosting;
+using Tiltwood.Engine.Input;
 using Tiltwood.Engine.Input.Gamepads;
 using Tiltwood.Engine.Logging;
 using Tiltwood.Engine.Options;
@@ -45,6 +46,7 @@ public sealed class GamepadBoardTests : IDisposable
             if (frame == c.LastPlugged)
             {
                 end = Ball();
+                c.CheckTilt(new Vector2(runtime.Input.Acceleration.X, runtime.Input.Acceleration.Y));
             }
             if (frame > c.LastPlugged)
             {
@@ -57,5 +59,23 @@ public sealed class GamepadBoardTests : IDisposable
         c.CheckRoll(start, end);
         Assert.Equal(1, disconnects);
         c.CheckOptions(new OptionsStore(Path.Combine(_data, OptionsStore.FileName), new Log(quiet: true)).Current);
+    }
+
+    [Fact]
+    public void The_options_screen_switches_motion_tilt_on_and_steps_its_strength()
+    {
+        var script = new InputScript(
+        [
+            new InputEvent(5, null, "OptionsButton", null, false),
+            new InputEvent(10, null, "MotionTilt", null, false),
+            new InputEvent(12, null, "MotionSensitivityUp", null, false),
+            new InputEvent(14, null, "MotionSensitivityUp", null, false),
+        ], "MainMenu");
+        using (var session = Session.Start(Session.OpenLibrary(Path.Combine(Repository.Root, "content")), "MainMenu", _data, new RecordingApplicationServices(), quiet: true, adOverlays: false))
+        {
+            new HeadlessHost(session.Runtime, script).Run(20);
+        }
+        var kept = new OptionsStore(Path.Combine(_data, OptionsStore.FileName), new Log(quiet: true)).Current;
+        Assert.Equal(PlayerOptions.Defaults with { MotionTilt = true, MotionSensitivity = 1.5f }, kept);
     }
 }

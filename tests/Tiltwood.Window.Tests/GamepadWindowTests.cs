@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tiltwood.Engine.Input;
 using Tiltwood.Engine.Logging;
 using Tiltwood.Engine.Options;
@@ -32,6 +33,7 @@ public sealed class GamepadWindowTests(XServer x) : IDisposable
         c.CheckRoll(path.First(static p => p.Frame == 1).Position, path.Single(p => p.Frame == c.LastPlugged).Position);
         // The recording holds the tilt the window gave the game: at rest once the pad is gone.
         var tilts = InputScript.Load(recording).Events.Where(static e => e.Tilt is not null).ToList();
+        c.CheckTilt(tilts.LastOrDefault(e => e.Frame <= c.LastPlugged)?.Tilt ?? Vector2.Zero);
         var atUnplug = tilts.LastOrDefault(e => e.Frame <= c.LastPlugged + 1);
         Assert.True(atUnplug?.Tilt is null or { X: 0f, Y: 0f }, $"once the pad was gone the board was tilted {atUnplug?.Tilt}");
         Assert.DoesNotContain(tilts, e => e.Frame > c.LastPlugged + 1);

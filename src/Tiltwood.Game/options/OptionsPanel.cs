@@ -4,14 +4,15 @@ namespace Tiltwood.Game.Options;
 
 /// <summary>
 /// The options screen: volumes and mute, tilt sensitivity for keys and mouse, the stick's dead
-/// zone, inverted axes, fullscreen and the board timer, and the way to the host's key
-/// bindings. Every change is stored and applies at once.
+/// zone, a motion-sensing gamepad's tilt and its strength, inverted axes, fullscreen and the
+/// board timer, and the way to the host's key bindings. Every change is stored and applies at once.
 /// </summary>
 internal sealed class OptionsPanel : Panel
 {
-    private const float RowHeight = 0.74f;
+    private const float RowHeight = 0.7f;
     private const float LabelX = -6.6f;
     private const float ValueX = 2.2f;
+    private const float BottomY = -4.1f;
     private static readonly Vector2 StepSize = new(0.9f, 0.62f);
     private static readonly Vector2 ToggleSize = new(3f, 0.62f);
 
@@ -28,6 +29,10 @@ internal sealed class OptionsPanel : Panel
         Level("KeySensitivity", "Key tilt", o => o.KeySensitivity, (o, v) => o with { KeySensitivity = v }, PlayerOptions.MinSensitivity, PlayerOptions.MaxSensitivity, 0.25f, Times);
         Level("MouseSensitivity", "Mouse tilt", o => o.MouseSensitivity, (o, v) => o with { MouseSensitivity = v }, PlayerOptions.MinSensitivity, PlayerOptions.MaxSensitivity, 0.25f, Times);
         Level("StickDeadZone", "Stick dead zone", o => o.StickDeadZone, (o, v) => o with { StickDeadZone = v }, 0f, 0.5f, 0.05f, Percent);
+        // The switch stands where a label would; the pad's own North button calibrates the level.
+        var motion = AddButton("MotionTilt", new Vector2(LabelX + 1.8f, _y), new Vector2(3.6f, StepSize.Y), "", () => Change(o => o with { MotionTilt = !o.MotionTilt }));
+        _values.Add((motion, o => o.MotionTilt ? "Motion tilt: on" : "Motion tilt: off"));
+        Steps("MotionSensitivity", o => o.MotionSensitivity, (o, v) => o with { MotionSensitivity = v }, PlayerOptions.MinSensitivity, PlayerOptions.MaxSensitivity, 0.25f, Times);
         Toggles(
             ("Mute", "Sound", o => o.Mute ? "Sound: off" : "Sound: on", o => o with { Mute = !o.Mute }),
             ("Fullscreen", "Fullscreen", o => o.Fullscreen ? "Fullscreen: on" : "Fullscreen: off", o => o with { Fullscreen = !o.Fullscreen }));
@@ -39,11 +44,11 @@ internal sealed class OptionsPanel : Panel
         float x = panels.HasKeys ? -4.4f : -2.2f;
         if (panels.HasKeys)
         {
-            AddButton("Keys", new Vector2(x, -3.75f), new Vector2(3.6f, 0.8f), "Keys", panels.OpenKeys);
+            AddButton("Keys", new Vector2(x, BottomY), new Vector2(3.6f, 0.8f), "Keys", panels.OpenKeys);
             x += 4.4f;
         }
-        AddButton("Defaults", new Vector2(x, -3.75f), new Vector2(3.6f, 0.8f), "Reset to defaults", () => Change(o => PlayerOptions.Defaults with { HowToPlaySeen = o.HowToPlaySeen }));
-        AddButton("Back", new Vector2(x + 4.4f, -3.75f), new Vector2(3.6f, 0.8f), "Back", Close);
+        AddButton("Defaults", new Vector2(x, BottomY), new Vector2(3.6f, 0.8f), "Reset to defaults", () => Change(o => PlayerOptions.Defaults with { HowToPlaySeen = o.HowToPlaySeen }));
+        AddButton("Back", new Vector2(x + 4.4f, BottomY), new Vector2(3.6f, 0.8f), "Back", Close);
         Refresh();
     }
 
@@ -54,6 +59,11 @@ internal sealed class OptionsPanel : Panel
     private void Level(string id, string label, Func<PlayerOptions, float> get, Func<PlayerOptions, float, PlayerOptions> set, float min, float max, float step, Func<float, string> show)
     {
         AddText(id + "Label", new Vector2(LabelX, _y), 0.42f, label, TextAlign.Left);
+        Steps(id, get, set, min, max, step, show);
+    }
+
+    private void Steps(string id, Func<PlayerOptions, float> get, Func<PlayerOptions, float, PlayerOptions> set, float min, float max, float step, Func<float, string> show)
+    {
         AddButton(id + "Down", new Vector2(ValueX - 1.8f, _y), StepSize, "-", () => Change(o => set(o, Snap(get(o) - step, min, max, step))));
         var value = AddText(id, new Vector2(ValueX, _y), 0.42f, "");
         _values.Add((value, o => show(get(o))));

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Tiltwood.Engine.Input.Gamepads;
 using Tiltwood.Engine.Options;
@@ -6,10 +7,10 @@ namespace Tiltwood.Window.Tests.Support;
 
 /// <summary>
 /// One way of playing the first real board with a pad, the same headless and in the window: what
-/// the pad does, whether motion tilt is on in the options, and which way the ball must roll
-/// before the pad is pulled out (zero: not at all).
+/// the pad does, whether motion tilt is on in the options and how strong, and the tilt the board
+/// must get before the pad is pulled out; the ball rolls that way (or stays where it is).
 /// </summary>
-public sealed record PadCase(string Name, PadPlay Play, bool MotionOn, Vector2 Rolls)
+public sealed record PadCase(string Name, PadPlay Play, bool MotionOn, float Sensitivity, Vector2 Tilt)
 {
     public const string Board = "Scene01";
 
@@ -26,10 +27,12 @@ public sealed record PadCase(string Name, PadPlay Play, bool MotionOn, Vector2 R
 
     public static readonly PadCase[] All =
     [
-        new("held tilted right", new PadPlay(true, TiltedRight, Vector2.Zero, [], UnplugAt), true, Vector2.UnitX),
-        new("no motion sensor, stick right", new PadPlay(false, Vector3.Zero, new Vector2(0.6f, 0f), [], UnplugAt), true, Vector2.UnitX),
-        new("motion tilt off", new PadPlay(true, TiltedRight, Vector2.Zero, [], UnplugAt), false, Vector2.Zero),
-        new("calibrated where held", new PadPlay(true, Slumped, Vector2.Zero, [new PadPress(GamepadButtons.North, 3)], UnplugAt), false, Vector2.Zero),
+        new("held tilted right", new PadPlay(true, TiltedRight, Vector2.Zero, [], UnplugAt), true, 1f, new Vector2(0.5f, 0f)),
+        new("held tilted right, half as strong again", new PadPlay(true, TiltedRight, Vector2.Zero, [], UnplugAt), true, 1.5f, new Vector2(0.75f, 0f)),
+        // The stick's 0.6 is 0.45 past the dead zone of 0.15, out of 0.85.
+        new("no motion sensor, stick right", new PadPlay(false, Vector3.Zero, new Vector2(0.6f, 0f), [], UnplugAt), true, 1f, new Vector2(0.45f / 0.85f, 0f)),
+        new("motion tilt off", new PadPlay(true, TiltedRight, Vector2.Zero, [], UnplugAt), false, 1f, Vector2.Zero),
+        new("calibrated where held", new PadPlay(true, Slumped, Vector2.Zero, [new PadPress(GamepadButtons.North, 3)], UnplugAt), false, 1f, Vector2.Zero),
     ];
 
     public static TheoryData<string> Names() => [.. All.Select(static c => c.Name)];
@@ -41,20 +44,25 @@ public sealed record PadCase(string Name, PadPlay Play, bool MotionOn, Vector2 R
 
     /// <summary>Writes the options the case starts with into a data folder.</summary>
     public void WriteOptions(string dataDir) =>
-        File.WriteAllText(Path.Combine(dataDir, OptionsStore.FileName), $$"""{ "format": 1, "motionTilt": {{(MotionOn ? "true" : "false")}} }""");
+        File.WriteAllText(Path.Combine(dataDir, OptionsStore.FileName), string.Create(CultureInfo.InvariantCulture, $$"""{ "format": 1, "motionTilt": {{(MotionOn ? "true" : "false")}}, "motionSensitivity": {{Sensitivity}} }"""));
+
+    /// <summary>Checks the tilt the board had on the last frame with the pad in.</summary>
+    public void CheckTilt(Vector2 tilt) =>
+        Assert.True((tilt - Tilt).Length() < 1e-3f, $"{Name}: the board should be tilted {Tilt}, but was tilted {tilt}");
 
     /// <summary>Checks the ball's way from the first frame to the last one with the pad in.</summary>
     public void CheckRoll(Vector2 start, Vector2 end)
     {
         var moved = end - start;
-        if (Rolls == Vector2.Zero)
+        if (Tilt == Vector2.Zero)
         {
             Assert.True(moved.Length() < 0.05f, $"{Name}: the ball should stay, but went from {start} to {end}");
             return;
         }
-        float along = Vector2.Dot(moved, Rolls);
-        float across = MathF.Abs(Vector2.Dot(moved, new Vector2(-Rolls.Y, Rolls.X)));
-        Assert.True(along > 1f && across < 0.3f, $"{Name}: the ball should roll towards {Rolls}, but went from {start} to {end}");
+        var way = Vector2.Normalize(Tilt);
+        float along = Vector2.Dot(moved, way);
+        float across = MathF.Abs(Vector2.Dot(moved, new Vector2(-way.Y, way.X)));
+        Assert.True(along > 1f && across < 0.3f, $"{Name}: the ball should roll towards {way}, but went from {start} to {end}");
     }
 
     /// <summary>Checks the options as the run left them: a calibration is kept and turns motion tilt on.</summary>
