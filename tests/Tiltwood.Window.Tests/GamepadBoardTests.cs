@@ -30,9 +30,14 @@ public sealed class GamepadBoardTests : IDisposable
             quiet: true,
             adOverlays: false);
         var runtime = session.Runtime;
+        int connects = 0;
         int disconnects = 0;
-        session.Log.LineWritten += (_, line) => disconnects += line.StartsWith("gamepad disconnected", StringComparison.Ordinal) ? 1 : 0;
-        using var pad = c.Play.PlugIn();
+        session.Log.LineWritten += (_, line) =>
+        {
+            connects += line.StartsWith("gamepad connected", StringComparison.Ordinal) ? 1 : 0;
+            disconnects += line.StartsWith("gamepad disconnected", StringComparison.Ordinal) ? 1 : 0;
+        };
+        using var pad = c.Play.Pad();
         using var gamepad = new GamepadInput(runtime.PlayerOptions, session.Log);
         var host = new HeadlessHost(runtime) { Gamepad = gamepad };
         Vector2 Ball() => runtime.Physics.Bodies.Single(static b => b.GameObject.Name == "Ball").Position;
@@ -57,7 +62,7 @@ public sealed class GamepadBoardTests : IDisposable
 
         Assert.Equal(PadCase.Board, runtime.Scenes.ActiveSceneName);
         c.CheckRoll(start, end);
-        Assert.Equal(1, disconnects);
+        Assert.Equal((1, 1), (connects, disconnects));
         c.CheckOptions(new OptionsStore(Path.Combine(_data, OptionsStore.FileName), new Log(quiet: true)).Current);
     }
 

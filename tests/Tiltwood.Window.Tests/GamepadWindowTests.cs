@@ -37,7 +37,9 @@ public sealed class GamepadWindowTests(XServer x) : IDisposable
         var atUnplug = tilts.LastOrDefault(e => e.Frame <= c.LastPlugged + 1);
         Assert.True(atUnplug?.Tilt is null or { X: 0f, Y: 0f }, $"once the pad was gone the board was tilted {atUnplug?.Tilt}");
         Assert.DoesNotContain(tilts, e => e.Frame > c.LastPlugged + 1);
-        Assert.Single(File.ReadLines(Path.Combine(_data, "tiltwood.log")), static l => l.Contains("gamepad disconnected", StringComparison.Ordinal));
+        var log = File.ReadAllLines(Path.Combine(_data, "tiltwood.log"));
+        Assert.Single(log, static l => l.Contains("gamepad connected", StringComparison.Ordinal));
+        Assert.Single(log, static l => l.Contains("gamepad disconnected", StringComparison.Ordinal));
         c.CheckOptions(new OptionsStore(Path.Combine(_data, OptionsStore.FileName), new Log(quiet: true)).Current);
     }
 
@@ -56,7 +58,7 @@ public sealed class GamepadWindowTests(XServer x) : IDisposable
     {
         using var content = new FixtureContent();
         string trace = Path.Combine(content.Root, "buttons.jsonl");
-        var play = PadPlay.Parse($"false;0;0;0;0;0;0;{presses}");
+        var play = PadPlay.Parse($"false;0;0;0;0;0;1;0;{presses}");
         using var game = GameProcess.Start(x, content, scene, [.. play.Arguments(), "--frames", "60", "--trace", trace]);
         Assert.Equal(exitCode, game.WaitForExit());
         var seen = File.ReadLines(trace)

@@ -121,9 +121,9 @@ public static class Program
                 worstAllocation = Math.Max(worstAllocation, report.HostAllocatedBytes);
             }
         };
-        // The pad is in before the window opens and acts just before each frame reads it.
+        // The pad acts just before each frame reads it; one plugged in on frame 1 is in before the window opens.
         var play = padPlay is not null ? Support.PadPlay.Parse(padPlay) : null;
-        using var pad = play?.PlugIn();
+        using var pad = play?.Pad();
         if (play is not null && pad is not null)
         {
             play.Before(1, pad);

@@ -27,12 +27,13 @@ public sealed record PadCase(string Name, PadPlay Play, bool MotionOn, float Sen
 
     public static readonly PadCase[] All =
     [
-        new("held tilted right", new PadPlay(true, TiltedRight, Vector2.Zero, [], UnplugAt), true, 1f, new Vector2(0.5f, 0f)),
-        new("held tilted right, half as strong again", new PadPlay(true, TiltedRight, Vector2.Zero, [], UnplugAt), true, 1.5f, new Vector2(0.75f, 0f)),
+        new("held tilted right", new PadPlay(true, TiltedRight, Vector2.Zero, [], 1, UnplugAt), true, 1f, new Vector2(0.5f, 0f)),
+        new("plugged in mid-board, held tilted right", new PadPlay(true, TiltedRight, Vector2.Zero, [], 40, UnplugAt), true, 1f, new Vector2(0.5f, 0f)),
+        new("held tilted right, half as strong again", new PadPlay(true, TiltedRight, Vector2.Zero, [], 1, UnplugAt), true, 1.5f, new Vector2(0.75f, 0f)),
         // The stick's 0.6 is 0.45 past the dead zone of 0.15, out of 0.85.
-        new("no motion sensor, stick right", new PadPlay(false, Vector3.Zero, new Vector2(0.6f, 0f), [], UnplugAt), true, 1f, new Vector2(0.45f / 0.85f, 0f)),
-        new("motion tilt off", new PadPlay(true, TiltedRight, Vector2.Zero, [], UnplugAt), false, 1f, Vector2.Zero),
-        new("calibrated where held", new PadPlay(true, Slumped, Vector2.Zero, [new PadPress(GamepadButtons.North, 3)], UnplugAt), false, 1f, Vector2.Zero),
+        new("no motion sensor, stick right", new PadPlay(false, Vector3.Zero, new Vector2(0.6f, 0f), [], 1, UnplugAt), true, 1f, new Vector2(0.45f / 0.85f, 0f)),
+        new("motion tilt off", new PadPlay(true, TiltedRight, Vector2.Zero, [], 1, UnplugAt), false, 1f, Vector2.Zero),
+        new("calibrated where held", new PadPlay(true, Slumped, Vector2.Zero, [new PadPress(GamepadButtons.North, 3)], 1, UnplugAt), false, 1f, Vector2.Zero),
     ];
 
     public static TheoryData<string> Names() => [.. All.Select(static c => c.Name)];

@@ -9,28 +9,33 @@ namespace Tiltwood.Window.Tests.Support;
 public readonly record struct PadPress(GamepadButtons Button, long Frame);
 
 /// <summary>
-/// What a player does with a virtual pad during a run, frame by frame: the pad is plugged in from
-/// the start, held in one pose (or its stick in one place), buttons pressed for a frame each, and
+/// What a player does with a virtual pad during a run, frame by frame: the pad is plugged in on
+/// one frame, held in one pose (or its stick in one place), buttons pressed for a frame each, and
 /// the pad pulled out on another. The headless tests play it in this process, the window runner in its own.
 /// </summary>
 /// <param name="Accelerometer">Whether the pad has a motion sensor.</param>
 /// <param name="Pose">The accelerometer's reading while held, in g along the pad's axes.</param>
 /// <param name="Stick">Where the left stick is held.</param>
 /// <param name="Presses">The buttons pressed, each for the one frame given.</param>
+/// <param name="PlugAt">The frame the pad is in by; 1 for before the game starts reading pads.</param>
 /// <param name="UnplugAt">The frame the pad is gone by, if any.</param>
-public sealed record PadPlay(bool Accelerometer, Vector3 Pose, Vector2 Stick, PadPress[] Presses, long? UnplugAt)
+public sealed record PadPlay(bool Accelerometer, Vector3 Pose, Vector2 Stick, PadPress[] Presses, long PlugAt, long? UnplugAt)
 {
-    /// <summary>Plugs the pad in as the run starts.</summary>
-    public VirtualPad PlugIn()
-    {
-        var pad = new VirtualPad(Accelerometer);
-        pad.Stick(Stick);
-        return pad;
-    }
+    /// <summary>The pad, not plugged in yet; <see cref="Before"/> plugs it in on its frame.</summary>
+    public VirtualPad Pad() => new(Accelerometer);
 
     /// <summary>Does what the player does just before <paramref name="frame"/> is read.</summary>
     public void Before(long frame, VirtualPad pad)
     {
+        if (frame < PlugAt)
+        {
+            return;
+        }
+        if (frame == PlugAt)
+        {
+            pad.PlugIn();
+            pad.Stick(Stick);
+        }
         if (frame >= UnplugAt)
         {
             pad.Unplug();
@@ -53,7 +58,7 @@ public sealed record PadPlay(bool Accelerometer, Vector3 Pose, Vector2 Stick, Pa
     /// <summary>The runner's arguments for this play.</summary>
     public string[] Arguments() =>
     [
-        "--pad", string.Join(';', Accelerometer, F(Pose.X), F(Pose.Y), F(Pose.Z), F(Stick.X), F(Stick.Y), UnplugAt ?? 0, string.Join(',', Presses.Select(static p => $"{p.Button}@{p.Frame}"))),
+        "--pad", string.Join(';', Accelerometer, F(Pose.X), F(Pose.Y), F(Pose.Z), F(Stick.X), F(Stick.Y), PlugAt, UnplugAt ?? 0, string.Join(',', Presses.Select(static p => $"{p.Button}@{p.Frame}"))),
     ];
 
     /// <summary>Reads the runner's <c>--pad</c> argument.</summary>
@@ -61,12 +66,13 @@ public sealed record PadPlay(bool Accelerometer, Vector3 Pose, Vector2 Stick, Pa
     {
         string[] p = text.Split(';');
         float At(int i) => float.Parse(p[i], CultureInfo.InvariantCulture);
-        long unplug = long.Parse(p[6], CultureInfo.InvariantCulture);
-        var presses = p[7].Split(',', StringSplitOptions.RemoveEmptyEntries)
+        long plug = long.Parse(p[6], CultureInfo.InvariantCulture);
+        long unplug = long.Parse(p[7], CultureInfo.InvariantCulture);
+        var presses = p[8].Split(',', StringSplitOptions.RemoveEmptyEntries)
             .Select(static s => s.Split('@'))
             .Select(static s => new PadPress(Enum.Parse<GamepadButtons>(s[0]), long.Parse(s[1], CultureInfo.InvariantCulture)))
             .ToArray();
-        return new PadPlay(bool.Parse(p[0]), new Vector3(At(1), At(2), At(3)), new Vector2(At(4), At(5)), presses, unplug > 0 ? unplug : null);
+        return new PadPlay(bool.Parse(p[0]), new Vector3(At(1), At(2), At(3)), new Vector2(At(4), At(5)), presses, plug, unplug > 0 ? unplug : null);
     }
 
     private static SDL_GamepadButton Sdl(GamepadButtons button) => button switch

@@ -12,17 +12,25 @@ public sealed unsafe class VirtualPad : IDisposable
 {
     private const SDL_InitFlags Subsystems = SDL_InitFlags.SDL_INIT_GAMEPAD | SDL_InitFlags.SDL_INIT_SENSOR;
 
-    private readonly SDL_JoystickID _id;
+    private readonly bool _accelerometer;
+    private SDL_JoystickID _id;
     private SDL_Joystick* _joystick;
 
-    /// <summary>Plugs in a pad with every standard button and axis, and an accelerometer if asked.</summary>
+    /// <summary>A pad with every standard button and axis, and an accelerometer if asked, not plugged in yet.</summary>
     public VirtualPad(bool accelerometer)
     {
+        _accelerometer = accelerometer;
         SDL_SetHint(SDL_HINT_NO_SIGNAL_HANDLERS, "1");
         if (!SDL_InitSubSystem(Subsystems))
         {
             throw new InvalidOperationException($"SDL's gamepads cannot start: {SDL_GetError()}");
         }
+    }
+
+    /// <summary>Plugs the pad in.</summary>
+    public void PlugIn()
+    {
+        bool accelerometer = _accelerometer;
         var sensor = new SDL_VirtualJoystickSensorDesc { type = SDL_SensorType.SDL_SENSOR_ACCEL, rate = 250f };
         var desc = new SDL_VirtualJoystickDesc
         {
@@ -45,7 +53,7 @@ public sealed unsafe class VirtualPad : IDisposable
         }
     }
 
-    /// <summary>True until <see cref="Unplug"/>.</summary>
+    /// <summary>True from <see cref="PlugIn"/> to <see cref="Unplug"/>.</summary>
     public bool Plugged => _joystick is not null;
 
     /// <summary>Reports the pad's accelerometer, in g along its axes (x right, y out of the face, z towards the player).</summary>
