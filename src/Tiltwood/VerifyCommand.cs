@@ -182,7 +182,7 @@ internal static class VerifyCommand
                 if (solutions is not null)
                 {
                     Directory.CreateDirectory(solutions);
-                    File.Copy(file, Path.Combine(solutions, board.Scene + ".json"), overwrite: true);
+                    last.Solution.Save(Path.Combine(solutions, board.Scene + ".json"));
                 }
             }
             finally

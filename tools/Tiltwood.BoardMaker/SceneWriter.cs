@@ -37,7 +37,7 @@ internal static class SceneWriter
         using (JsonDocument.Parse(text))
         {
         }
-        File.WriteAllText(path, text, new UTF8Encoding(false));
+        Tiltwood.Engine.Storage.AtomicFile.WriteText(path, text);
     }
 
     public static string Format(JsonNode node)

@@ -9,6 +9,7 @@ using Tiltwood.Engine.Input;
 using Tiltwood.Engine.Input.Gamepads;
 using Tiltwood.Engine.Physics;
 using Tiltwood.Engine.Scenes;
+using Tiltwood.Engine.Storage;
 using Tiltwood.Engine.UI;
 
 namespace Tiltwood.Engine.Hosting.Window;
@@ -369,16 +370,20 @@ public sealed class WindowHost : Host
             return false;
         }
         var image = Raylib.LoadImageFromScreen();
-        bool ok = Raylib.ExportImage(image, full);
-        Raylib.UnloadImage(image);
-        if (ok)
+        try
         {
+            PngFile.Write(image, full);
             Runtime.Log.Info($"screenshot saved to {full}.");
+            return true;
         }
-        else
+        catch (AtomicWriteException ex)
         {
-            Runtime.Log.Error($"cannot save the screenshot {full}.");
+            Runtime.Log.Error($"cannot save the screenshot: {ex.Message}");
+            return false;
         }
-        return ok;
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
     }
 }

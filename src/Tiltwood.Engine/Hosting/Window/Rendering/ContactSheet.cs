@@ -24,11 +24,13 @@ public static class ContactSheet
             Raylib.ImageDraw(ref sheet, picture, from, to, Color.White);
             Raylib.UnloadImage(picture);
         }
-        bool written = Raylib.ExportImage(sheet, outPath);
-        Raylib.UnloadImage(sheet);
-        if (!written)
+        try
         {
-            throw new IOException($"cannot write {outPath}");
+            PngFile.Write(sheet, outPath);
+        }
+        finally
+        {
+            Raylib.UnloadImage(sheet);
         }
     }
 }
