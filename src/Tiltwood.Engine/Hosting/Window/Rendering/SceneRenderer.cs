@@ -242,7 +242,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             if (run.Shown)
             {
-                var mapping = _baker.BeginPainting(r);
+                var mapping = _baker.BeginPainting(r, r == 0 && run.First == 0 ? Letterbox : null);
                 BeginBoardClip(mapping);
                 DrawRange(run.First, run.Last, mapping, runtime, null, baking: true);
                 Raylib.EndScissorMode();
@@ -260,7 +260,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draws the frame: the board and its objects, the level, the overlays.</summary>
     public void Draw(GameRuntime runtime, ScreenMapping mapping, InterfaceInput ui, Vector2 tilt)
     {
-        Raylib.ClearBackground(Letterbox);
+        if (!_baker.CopyBottom())
+        {
+            Raylib.ClearBackground(Letterbox);
+        }
         BeginBoardClip(mapping);
         if (_entries.Count > 0)
         {

@@ -7,7 +7,9 @@ namespace Tiltwood.Engine.Hosting.Window.Rendering;
 /// <summary>
 /// Paints runs of still sprites into textures of the window's size and draws them back each
 /// frame. Runs are painted at twice the size and filtered down once, which smooths their edges;
-/// the painting surfaces live only while painting.
+/// the painting surfaces live only while painting. The run under everything else is painted over
+/// the letterbox, so it is the whole window at once: it is kept on a surface and copied onto the
+/// window instead of the window being cleared and the painting drawn over it.
 /// </summary>
 internal sealed unsafe class StaticLayerBaker : IDisposable
 {
@@ -23,6 +25,8 @@ internal sealed unsafe class StaticLayerBaker : IDisposable
     private int _supersample = 1;
     private RenderTexture2D _fine;
     private RenderTexture2D _shown;
+    private RenderTexture2D _bottom;
+    private bool _paintingBottom;
 
     /// <summary>Takes the window's size; a new size forgets every painting. True when it changed.</summary>
     public bool Resize(int width, int height)
@@ -34,6 +38,7 @@ internal sealed unsafe class StaticLayerBaker : IDisposable
         _width = width;
         _height = height;
         _supersample = width * height <= 2560 * 1600 ? 2 : 1;
+        UnloadTarget(ref _bottom);
         for (int i = 0; i < _painted.Count; i++)
         {
             Forget(i);
@@ -42,9 +47,12 @@ internal sealed unsafe class StaticLayerBaker : IDisposable
     }
 
     /// <summary>Starts painting run <paramref name="index"/>: drawing goes to the fine surface until <see cref="EndPainting"/>.</summary>
+    /// <param name="index">The run.</param>
+    /// <param name="letterbox">For the run under everything else (run 0, nothing drawn before it): the window's background colour.</param>
     /// <returns>Where the board is on the fine surface.</returns>
-    public ScreenMapping BeginPainting(int index)
+    public ScreenMapping BeginPainting(int index, Color? letterbox)
     {
+        _paintingBottom = index == 0 && letterbox is not null;
         while (_painted.Count <= index)
         {
             _painted.Add(default);
@@ -53,12 +61,12 @@ internal sealed unsafe class StaticLayerBaker : IDisposable
         int fineHeight = _height * _supersample;
         if (_fine.Id == 0)
         {
-            _fine = Raylib.LoadRenderTexture(fineWidth, fineHeight);
+            _fine = Framebuffers.LoadColorOnly(fineWidth, fineHeight);
             Raylib.SetTextureFilter(_fine.Texture, TextureFilter.Bilinear);
-            _shown = _supersample == 1 ? default : Raylib.LoadRenderTexture(_width, _height);
+            _shown = _supersample == 1 ? default : Framebuffers.LoadColorOnly(_width, _height);
         }
         Raylib.BeginTextureMode(_fine);
-        Raylib.ClearBackground(Color.Blank);
+        Raylib.ClearBackground(letterbox ?? Color.Blank);
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         return ScreenMapping.Fit(fineWidth, fineHeight);
@@ -69,18 +77,34 @@ internal sealed unsafe class StaticLayerBaker : IDisposable
     {
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
+        if (_paintingBottom)
+        {
+            ForgetCopy(index);
+            if (_bottom.Id == 0)
+            {
+                _bottom = Framebuffers.LoadColorOnly(_width, _height);
+            }
+        }
+        else if (index == 0)
+        {
+            UnloadTarget(ref _bottom);
+        }
         var painted = _fine;
-        if (_supersample > 1)
+        if (_supersample > 1 || _paintingBottom)
         {
             // Filtered down to the shown size here once, the same as drawing the fine painting on
             // screen every frame, at a quarter of the memory and of the pixels read per frame.
-            Raylib.BeginTextureMode(_shown);
+            Raylib.BeginTextureMode(_paintingBottom ? _bottom : _shown);
             Raylib.ClearBackground(Color.Blank);
             Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
             Raylib.DrawTexturePro(_fine.Texture, new Rectangle(0, 0, _fine.Texture.Width, -_fine.Texture.Height), new Rectangle(0, 0, _width, _height), Vector2.Zero, 0f, Color.White);
             Raylib.EndBlendMode();
             Raylib.EndTextureMode();
             painted = _shown;
+        }
+        if (_paintingBottom)
+        {
+            return;
         }
         // Software GL samples a render target many times slower than a plain texture, so the
         // painting is copied into one; it happens only when a run is repainted.
@@ -105,7 +129,19 @@ internal sealed unsafe class StaticLayerBaker : IDisposable
         UnloadTarget(ref _shown);
     }
 
-    /// <summary>Draws run <paramref name="index"/>'s painting over the window, if it has one.</summary>
+    /// <summary>Copies the bottom run's painting onto the whole window, if there is one; call first while drawing, outside of any scissor.</summary>
+    /// <returns>False when there is none, so the window is to be cleared instead.</returns>
+    public bool CopyBottom()
+    {
+        if (_bottom.Id == 0)
+        {
+            return false;
+        }
+        Framebuffers.CopyToWindow(_bottom);
+        return true;
+    }
+
+    /// <summary>Draws run <paramref name="index"/>'s painting over the window, if it has one (the bottom run was copied already).</summary>
     public void Draw(int index)
     {
         if (index >= _painted.Count || _painted[index].Id == 0)
@@ -122,6 +158,15 @@ internal sealed unsafe class StaticLayerBaker : IDisposable
     /// <summary>Lets go of a run's painting, when nothing of it is shown or its size is stale.</summary>
     public void Forget(int index)
     {
+        if (index == 0)
+        {
+            UnloadTarget(ref _bottom);
+        }
+        ForgetCopy(index);
+    }
+
+    private void ForgetCopy(int index)
+    {
         if (index < _painted.Count && _painted[index].Id != 0)
         {
             Raylib.UnloadTexture(_painted[index]);
@@ -136,6 +181,7 @@ internal sealed unsafe class StaticLayerBaker : IDisposable
             Forget(i);
         }
         _painted.Clear();
+        UnloadTarget(ref _bottom);
         ReleaseSurfaces();
     }
 
