@@ -14,7 +14,7 @@ namespace Tiltwood.Window.Tests.Runner;
 /// The game in a window on fixture content, started by the window tests as a child process:
 /// <c>run --content DIR --scene NAME [--frames N] [--screenshot FILE] [--trace FILE]
 /// [--title T] [--size WxH] [--bindings FILE] [--record FILE] [--fixed-step S] [--report FILE]
-/// [--data DIR] [--pad PLAY]</c> (the data folder defaults to <c>DIR/data</c>; a pad play plugs in a
+/// [--data DIR] [--pad PLAY] [--no-copy]</c> (the data folder defaults to <c>DIR/data</c>; a pad play plugs in a
 /// virtual gamepad and plays it frame by frame);
 /// <c>fixture</c> writes the fixture content to a new folder and prints its path;
 /// <c>hear --content DIR --data DIR --input FILE --trace FILE --clock FILE [--tail FRAMES]</c>
@@ -41,7 +41,8 @@ public static class Program
         var report = new Option<string?>("--report");
         var pad = new Option<string?>("--pad") { Description = "A pad play: plugs in a virtual gamepad and plays it frame by frame." };
         var font = new Option<string?>("--font");
-        var run = new Command("run", "The game in a window on fixture content.") { content, scene, frames, screenshot, trace, title, size, bindings, record, fixedStep, report, data, pad, font };
+        var noCopy = new Option<bool>("--no-copy") { Description = "Draw the bottom painting onto the window, never copy it." };
+        var run = new Command("run", "The game in a window on fixture content.") { content, scene, frames, screenshot, trace, title, size, bindings, record, fixedStep, report, data, pad, font, noCopy };
         run.SetAction(r => Run(r.GetValue(content)!, r.GetValue(scene)!, r.GetValue(data), r.GetValue(trace), new WindowOptions
         {
             Width = Size(r.GetValue(size)).Width,
@@ -53,6 +54,7 @@ public static class Program
             KeyBindingsPath = r.GetValue(bindings),
             RecordPath = r.GetValue(record),
             FixedFrameTime = r.GetValue(fixedStep),
+            CopyBottomPainting = !r.GetValue(noCopy),
         }, r.GetValue(pad), r.GetValue(report)));
 
         var input = new Option<string>("--input") { Required = true };

@@ -145,7 +145,7 @@ public sealed class WindowHost : Host
 
         using var art = new Artwork(prepared.Pictures);
         using var text = new TextDrawer(prepared.Regular, prepared.Bold, log);
-        using var renderer = new SceneRenderer(art, text, log);
+        using var renderer = new SceneRenderer(art, text, log, Options.CopyBottomPainting);
         _renderer = renderer;
         using var pictures = new BoardPictures(art, text, Runtime.Scenes.Library);
         _pictures = pictures;

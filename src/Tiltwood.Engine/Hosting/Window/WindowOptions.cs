@@ -42,6 +42,12 @@ public sealed record WindowOptions
     /// </summary>
     public float? FixedFrameTime { get; init; }
 
+    /// <summary>
+    /// Copy the painting under everything straight onto the window where its drawing surface has
+    /// the window's size; false always draws it as a texture instead, as on high-density screens.
+    /// </summary>
+    public bool CopyBottomPainting { get; init; } = true;
+
     /// <summary>Longest frame time handed to the game; a stall (window dragged, debugger) is cut to this.</summary>
     public float MaxFrameTime { get; init; } = 0.25f;
 }

@@ -75,7 +75,8 @@ internal sealed class BoardPictures(Artwork art, TextDrawer text, SceneLibrary l
                 go.SetActive(false);
             }
         }
-        using var renderer = new SceneRenderer(art, text, log);
+        // Drawn into a picture, not onto the window.
+        using var renderer = new SceneRenderer(art, text, log, mayCopyBottom: false);
         renderer.Sync(runtime);
         renderer.Prepare(runtime, Width, Height);
         var target = Raylib.LoadRenderTexture(Width, Height);

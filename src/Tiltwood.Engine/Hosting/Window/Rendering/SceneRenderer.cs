@@ -40,17 +40,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<Button> _buttons = [];
     private readonly HashSet<GameObject> _live = [];
     private readonly Dictionary<string, Texture2D?> _images = new(StringComparer.Ordinal);
+    private readonly bool _mayCopyBottom;
+    private bool? _copiesBottom;
     private GameObject[] _seen = [];
     private int _seenCount = -1;
     private bool _rebuild;
     private int _width;
     private int _height;
 
-    public SceneRenderer(Artwork art, TextDrawer text, Log log)
+    /// <summary>A renderer of scenes; <paramref name="mayCopyBottom"/> lets it copy the bottom painting straight onto the window where it can.</summary>
+    public SceneRenderer(Artwork art, TextDrawer text, Log log, bool mayCopyBottom)
     {
         _art = art;
         _text = text;
         _log = log;
+        _mayCopyBottom = mayCopyBottom;
         var scratch = new Scratch();
         var outline = new ShapeOutline(scratch);
         _sprites = new SpritePainter(art, outline, new MetalPainter(art, outline, scratch), scratch);
@@ -187,7 +191,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Repaints the runs whose sprites changed or whose size no longer fits; call outside of drawing.</summary>
     public void Prepare(GameRuntime runtime, int width, int height)
     {
-        if (_baker.Resize(width, height))
+        if (_baker.Resize(width, height, CopiesBottom(width, height)))
         {
             _width = width;
             _height = height;
@@ -255,6 +259,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
             run.Valid = true;
         }
         _baker.ReleaseSurfaces();
+    }
+
+    /// <summary>
+    /// Whether the bottom painting can be copied onto the window: only where the window's drawing
+    /// surface has the size it is drawn at (not so on high-density screens or a scaled fullscreen,
+    /// where a copy would land at the wrong size) and the copy is there at all.
+    /// </summary>
+    private bool CopiesBottom(int width, int height)
+    {
+        int surfaceWidth = Raylib.GetRenderWidth();
+        int surfaceHeight = Raylib.GetRenderHeight();
+        bool copies = _mayCopyBottom && surfaceWidth == width && surfaceHeight == height && Framebuffers.CanCopyToWindow;
+        if (_mayCopyBottom && copies != _copiesBottom)
+        {
+            _log.Debug(copies
+                ? "the bottom painting is copied onto the window."
+                : $"the bottom painting is drawn onto the window: it cannot be copied (drawing surface {surfaceWidth}x{surfaceHeight}, window {width}x{height}, GL {Rlgl.GetVersion()}).");
+        }
+        _copiesBottom = copies;
+        return copies;
     }
 
     /// <summary>Draws the frame: the board and its objects, the level, the overlays.</summary>

@@ -7,9 +7,10 @@ namespace Tiltwood.Engine.Hosting.Window.Rendering;
 /// <summary>
 /// Paints runs of still sprites into textures of the window's size and draws them back each
 /// frame. Runs are painted at twice the size and filtered down once, which smooths their edges;
-/// the painting surfaces live only while painting. The run under everything else is painted over
-/// the letterbox, so it is the whole window at once: it is kept on a surface and copied onto the
-/// window instead of the window being cleared and the painting drawn over it.
+/// the painting surfaces live only while painting. Where the window can take a straight copy, the
+/// run under everything else is painted over the letterbox, so it is the whole window at once: it
+/// is kept on a surface and copied onto the window instead of the window being cleared and the
+/// painting drawn over it.
 /// </summary>
 internal sealed unsafe class StaticLayerBaker : IDisposable
 {
@@ -26,17 +27,22 @@ internal sealed unsafe class StaticLayerBaker : IDisposable
     private RenderTexture2D _fine;
     private RenderTexture2D _shown;
     private RenderTexture2D _bottom;
+    private bool _copiesBottom;
     private bool _paintingBottom;
 
-    /// <summary>Takes the window's size; a new size forgets every painting. True when it changed.</summary>
-    public bool Resize(int width, int height)
+    /// <summary>
+    /// Takes the window's size and whether the bottom run is copied onto the window (see
+    /// <see cref="CopyBottom"/>); a change forgets every painting. True when either changed.
+    /// </summary>
+    public bool Resize(int width, int height, bool copyBottom)
     {
-        if (width == _width && height == _height)
+        if (width == _width && height == _height && copyBottom == _copiesBottom)
         {
             return false;
         }
         _width = width;
         _height = height;
+        _copiesBottom = copyBottom;
         _supersample = width * height <= 2560 * 1600 ? 2 : 1;
         UnloadTarget(ref _bottom);
         for (int i = 0; i < _painted.Count; i++)
@@ -52,7 +58,11 @@ internal sealed unsafe class StaticLayerBaker : IDisposable
     /// <returns>Where the board is on the fine surface.</returns>
     public ScreenMapping BeginPainting(int index, Color? letterbox)
     {
-        _paintingBottom = index == 0 && letterbox is not null;
+        _paintingBottom = _copiesBottom && index == 0 && letterbox is not null;
+        if (!_paintingBottom)
+        {
+            letterbox = null;
+        }
         while (_painted.Count <= index)
         {
             _painted.Add(default);

@@ -1,0 +1,57 @@
+using Tiltwood.Window.Tests.Support;
+
+namespace Tiltwood.Window.Tests;
+
+/// <summary>
+/// The painting under everything is copied straight onto the window where it can be, and drawn
+/// over a cleared window where it cannot (a drawing surface of another size than the window's);
+/// both ways show the same frame.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class PaintingCopyWindowTests(XServer x) : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("tiltwood-copy-window-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [WindowTheory]
+    [InlineData(1280, 720)]
+    [InlineData(900, 720)]
+    public void A_copied_bottom_painting_shows_the_same_frame_as_a_drawn_one(int width, int height)
+    {
+        string copied = Shot(width, height, copy: true);
+        string drawn = Shot(width, height, copy: false);
+
+        using var a = new Picture(copied);
+        using var b = new Picture(drawn);
+        Assert.Equal((width, height), (a.Width, a.Height));
+        Assert.Equal((width, height), (b.Width, b.Height));
+        // The two ways blend the letterbox in before or after filtering the painting down, which
+        // may round a pixel's colour a step apart at an edge; nothing more.
+        int apart = 0;
+        int worst = 0;
+        for (int y = 0; y < height; y++)
+        {
+            for (int px = 0; px < width; px++)
+            {
+                var p = a[px, y];
+                var q = b[px, y];
+                int d = Math.Max(Math.Abs(p.R - q.R), Math.Max(Math.Abs(p.G - q.G), Math.Abs(p.B - q.B)));
+                worst = Math.Max(worst, d);
+                apart += d > 2 ? 1 : 0;
+            }
+        }
+        Assert.True(apart == 0, $"{apart} pixels differ by more than 2 (worst {worst}) at {width}x{height}");
+    }
+
+    private string Shot(int width, int height, bool copy)
+    {
+        string shot = Path.Combine(_dir, $"scene32-{width}x{height}-{(copy ? "copied" : "drawn")}.png");
+        string[] options = ["--data", Path.Combine(_dir, "data"), "--frames", "8", "--fixed-step", "0.0166667", "--screenshot", shot, "--size", $"{width}x{height}", "--title", "Copy test"];
+        using var game = GameProcess.StartOn(x, Path.Combine(Repository.Root, "content"), "Scene32", copy ? options : [.. options, "--no-copy"]);
+        Assert.Equal(0, game.WaitForExit());
+        // The log says when the painting is copied, so each run is known to have gone its own way.
+        Assert.Equal(copy, game.Stderr.Contains("the bottom painting is copied onto the window.", StringComparison.Ordinal));
+        return shot;
+    }
+}
