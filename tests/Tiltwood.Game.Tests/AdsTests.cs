@@ -197,7 +197,7 @@ public sealed class AdsTests
         game.Scene("Scene01", ScenePieces.Level(ScenePieces.Ball("BallControlScript"), ScenePieces.Button("MenuButton", "Menu", "LoadMainMenu"), ScenePieces.Button("RewardedButton", "AdCall", "Rewarded")));
         game.Start("MainMenu");
         game.Step();
-        var first = AdsManager.Instance;
+        var first = game.AdsService();
         Assert.NotNull(first);
 
         for (int i = 0; i < 3; i++)
@@ -206,13 +206,13 @@ public sealed class AdsTests
             game.Press("MenuButton");
             game.Step();
         }
-        Assert.Same(first, AdsManager.Instance);
+        Assert.Same(first, game.AdsService());
         Assert.Single(game.Runtime.Objects, o => o.GetComponent<AdsManager>() is not null);
         Assert.Single(game.Trace("ads.primary.initialize"), e => e.Json.TryGetProperty("appId", out _));
 
         game.Press("StartButton");
         game.Step();
-        Assert.Same(first, AdsManager.Instance);
+        Assert.Same(first, game.AdsService());
         game.Press("RewardedButton");
         var overlay = WaitUntilClosable(game);
         int closing = Mark(game);
@@ -232,7 +232,7 @@ public sealed class AdsTests
         Assert.True(game.RunUntil(() => game.Trace("scene.loaded").Count > 0, 600));
 
         Assert.Equal("Scene03", game.Trace("scene.loaded").Single().Text("scene"));
-        Assert.Null(AdsManager.Instance);
+        Assert.Null(game.AdsService());
         Assert.DoesNotContain(game.Trace(), e => e.Frame > 0 && e.Kind.StartsWith("ads.", StringComparison.Ordinal));
     }
 

@@ -28,6 +28,6 @@ public sealed class AllocationTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
-        Assert.Equal(new(false, true, false), Levels.State("BallControlScript2"));
+        Assert.Equal(new(false, true, false), Levels.State(game, "BallControlScript2"));
     }
 }

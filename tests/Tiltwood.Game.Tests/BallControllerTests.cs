@@ -18,7 +18,7 @@ public sealed class BallControllerTests
         game.Scene(scene, ScenePieces.Level(ScenePieces.Ball(controller, speed: 1), ScenePieces.Hole("Hole", "DeathHoleScript" + Suffix(controller), 1.2f), ScenePieces.AdsManager));
         game.Start(scene);
         game.Tilt(0.5f, 0);
-        Assert.True(game.RunUntil(() => State(controller).isDead, 300));
+        Assert.True(game.RunUntil(() => State(game, controller).isDead, 300));
         game.Tilt(0, 0);
 
         var ball = game.Object("Ball");
@@ -56,7 +56,7 @@ public sealed class BallControllerTests
         Assert.Contains(trace, e => e.Kind == "scheduler.dropped" && e.Frame == restart.Frame);
         game.Step((int)((delay + 1) / TestGame.Frame));
         Assert.Single(game.Trace("scene.requested"));
-        Assert.False(State(controller).isDead);
+        Assert.False(State(game, controller).isDead);
         Assert.Empty(game.Trace("fault"));
     }
 
@@ -80,11 +80,11 @@ public sealed class BallControllerTests
         if (byHole)
         {
             game.Tilt(0.5f, 0);
-            Assert.True(game.RunUntil(() => State(controller).youWin, 300));
+            Assert.True(game.RunUntil(() => State(game, controller).youWin, 300));
         }
         else
         {
-            Raise(controller, "setYouWinToTrue");
+            Raise(game, controller, "setYouWinToTrue");
         }
         game.Tilt(0, 0);
 
@@ -190,18 +190,18 @@ public sealed class BallControllerTests
         game.Scene("Scene04", ScenePieces.Level(ScenePieces.Ball("BallControlScript4", speed: 1), ScenePieces.Hole("Hole", "DeathHoleScript4", 1.2f), ScenePieces.Button("MenuButton", "Menu", "LoadMainMenu")));
         game.Start("Scene04");
         game.Tilt(0.5f, 0);
-        Assert.True(game.RunUntil(() => State("BallControlScript4").isDead, 300));
+        Assert.True(game.RunUntil(() => State(game, "BallControlScript4").isDead, 300));
         game.Tilt(0, 0);
 
         game.Press("MenuButton");
         Assert.Equal("MainMenu", game.ActiveScene);
-        Assert.True(State("BallControlScript4").isDead);
+        Assert.True(State(game, "BallControlScript4").isDead);
 
         game.Press("ContinueButton");
         Assert.Equal("Scene04", game.ActiveScene);
         long entered = game.Runtime.Time.Frame;
         game.Step();
-        Assert.Equal(new(false, true, false), State("BallControlScript4"));
+        Assert.Equal(new(false, true, false), State(game, "BallControlScript4"));
         Assert.DoesNotContain(game.Trace(), e => e.Kind == "invoke.scheduled" && e.Frame > entered);
         game.Step((int)(3 / TestGame.Frame));
         Assert.Equal("Scene04", game.ActiveScene);
@@ -216,22 +216,22 @@ public sealed class BallControllerTests
         game.Scene("Scene05", ScenePieces.Level(ScenePieces.Ball("BallControlScript5", speed: 1), ScenePieces.Hole("Hole", "DeathHoleScript7", 1.2f)));
         game.Start(TestGame.Lobby);
         game.Step();
-        Assert.False(State("BallControlScript7").isDead);
+        Assert.False(State(game, "BallControlScript7").isDead);
 
         game.Load("Scene05");
         long entered = game.Runtime.Time.Frame;
         game.Tilt(0.5f, 0);
-        Assert.True(game.RunUntil(() => State("BallControlScript7").isDead, 300));
+        Assert.True(game.RunUntil(() => State(game, "BallControlScript7").isDead, 300));
         game.Step(10);
 
-        Assert.False(State("BallControlScript5").isDead);
+        Assert.False(State(game, "BallControlScript5").isDead);
         Assert.NotEqual(System.Numerics.Vector2.Zero, game.Body("Ball").Velocity);
         Assert.DoesNotContain(game.Trace(), e => e.Kind == "invoke.scheduled" && e.Frame > entered);
 
         // Level 7's own start clears it.
         game.Load(TestGame.Lobby);
         game.Step();
-        Assert.False(State("BallControlScript7").isDead);
+        Assert.False(State(game, "BallControlScript7").isDead);
     }
 
     [Fact]
@@ -246,16 +246,16 @@ public sealed class BallControllerTests
             ScenePieces.Marble("Marble", -6, 3)));
         game.Start(TestGame.Lobby);
         game.Step();
-        Assert.Equal(new(false, true, false), State("BallControlScript23"));
+        Assert.Equal(new(false, true, false), State(game, "BallControlScript23"));
 
         game.Load("Scene23");
         long entered = game.Runtime.Time.Frame;
         game.Tilt(0.5f, 0);
-        Assert.True(game.RunUntil(() => State("BallControlScript23").isDead, 300));
+        Assert.True(game.RunUntil(() => State(game, "BallControlScript23").isDead, 300));
         game.Step(30);
 
-        Assert.True(State("BallControlScript23").youWin);
-        Assert.Equal(new(false, true, false), State("BallControlScript233"));
+        Assert.True(State(game, "BallControlScript23").youWin);
+        Assert.Equal(new(false, true, false), State(game, "BallControlScript233"));
         // The ball driven by the second controller rolls on: no death or win sequence.
         Assert.NotEqual(System.Numerics.Vector2.Zero, game.Body("Ball").Velocity);
         var trace = game.Trace().Where(e => e.Frame > entered).ToList();

@@ -23,12 +23,12 @@ public sealed class HoleTests
             ScenePieces.Marble("MarbleB", 3, 0));
         game.Start(TestGame.Lobby);
         game.Step();
-        Assert.Equal(new(false, true, false), State(controller));
+        Assert.Equal(new(false, true, false), State(game, controller));
 
         game.Load("Scene02");
         game.Step(3);
 
-        Assert.Equal(new(true, true, true), State(controller));
+        Assert.Equal(new(true, true, true), State(game, controller));
         var entries = game.Trace("trigger.enter");
         Assert.Equal(2, entries.Count);
         Assert.Equal(entries[0].Frame, entries[1].Frame);

@@ -55,6 +55,9 @@ namespace Tiltwood.Engine;
 /// A flag raised in a trigger callback is thus first seen by the same frame's per-frame step, never
 /// inside the physics step. An exception from a component is logged with its scene, object and
 /// component, and the frame carries on.
+/// While the runtime loads a scene, runs a frame or changes an object's activity it is
+/// <see cref="Current"/> on the calling thread, so state the game keeps class-wide can live in the
+/// runtime that runs it and two runtimes in one process never share it.
 /// </summary>
 public sealed class GameRuntime : IDisposable
 {
@@ -179,6 +182,19 @@ public sealed class GameRuntime : IDisposable
     /// <summary>Errors reported by components since the start.</summary>
     public int Faults { get; private set; }
 
+    /// <summary>
+    /// The runtime loading a scene, running a frame or changing an object's activity on this
+    /// thread, or the one a <see cref="RuntimeScope"/> made current; null elsewhere.
+    /// </summary>
+    public static GameRuntime? Current => RuntimeScope.Current;
+
+    /// <summary>
+    /// Makes this runtime <see cref="Current"/> on this thread until the scope is disposed: for hosts
+    /// and tests that reach the game's class-wide state between frames. The runtime does it itself
+    /// around everything it calls components from.
+    /// </summary>
+    public RuntimeScope Enter() => new(this);
+
     /// <summary>Asks the application to end after this frame.</summary>
     public void Quit(int exitCode = 0)
     {
@@ -195,12 +211,14 @@ public sealed class GameRuntime : IDisposable
         {
             throw new SceneFormatException([$"no scene named \"{name}\" in the build list"]);
         }
+        using var scope = Enter();
         SwitchTo(Scenes.Library.Get(name), index);
     }
 
     /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds.</summary>
     public void RunFrame(float deltaTime)
     {
+        using var scope = Enter();
         Time.DeltaTime = deltaTime;
         Time.Frame++;
         FrameStarting?.Invoke();
@@ -622,6 +640,8 @@ public sealed class GameRuntime : IDisposable
 
     internal void OnActiveChanged(GameObject go, bool active)
     {
+        // Hosts and tests show and hide objects between frames too.
+        using var scope = Enter();
         Trace.Write("object.active", "object", go.Name, "active", active);
         foreach (var o in Subtree(go))
         {

@@ -22,35 +22,42 @@ public sealed class AdsManager : Behaviour
     private IRewardBasedVideoAd rewardedVideoAd = null!;
     private AdRequest interstitialRequest = null!;
     private AdRequest rewardedVideoRequest = null!;
-    private static AdsManager? instance;
 
     private string interstitialUnitId = "";
 
-    // The object that woke first and survives the loads. A copy that wakes later (its scene loaded
-    // again) removes itself before it touches the network, so handlers and loads never multiply.
-    private static AdsManager? keeper;
+    // The class-wide references, kept by the runtime running the game.
+    private sealed class Shared
+    {
+        public AdsManager? instance;
+
+        // The object that woke first and survives the loads. A copy that wakes later (its scene loaded
+        // again) removes itself before it touches the network, so handlers and loads never multiply.
+        public AdsManager? keeper;
+    }
 
     /// <summary>The service object, or null while no scene that carries one has been loaded.</summary>
     public static AdsManager? Instance
     {
         get
         {
-            if (instance is null || !instance.IsAlive)
+            var shared = GamePlatform.Current.ClassWide.Of<Shared>();
+            if (shared.instance is null || !shared.instance.IsAlive)
             {
-                instance = FindLoaded<AdsManager>();
+                shared.instance = FindLoaded<AdsManager>();
             }
-            return instance;
+            return shared.instance;
         }
     }
 
     public override void Awake()
     {
-        if (keeper is not null && keeper != this && keeper.IsAlive)
+        var shared = Platform.ClassWide.Of<Shared>();
+        if (shared.keeper is not null && shared.keeper != this && shared.keeper.IsAlive)
         {
             Destroy(GameObject);
             return;
         }
-        keeper = this;
+        shared.keeper = this;
         DontDestroyOnLoad(GameObject);
         appId = Config.PrimaryAppId;
         rewardedVideoUnitId = Config.RewardedVideoUnitId;

@@ -5,8 +5,9 @@ namespace Tiltwood.Game.LevelPlay;
 
 /// <summary>
 /// The behaviour of every ball controller. Each concrete controller type closes this class over
-/// itself, so it gets its own class-wide flags (static fields of a generic class are one set per
-/// closed type) and its own row of <see cref="LevelTable"/>.
+/// itself, so it gets its own class-wide flags (a class nested in a generic class is one class per
+/// closed type, and the runtime running the game keeps one set of flags per class) and its own row
+/// of <see cref="LevelTable"/>.
 /// The holes raise the flags; the controller reacts to them on each frame. The reactions are not
 /// guarded: they repeat every frame until the first restart or win wait to come due replaces the
 /// scene, which drops the rest.
@@ -20,10 +21,19 @@ public abstract class BallController<TSelf> : Behaviour
 
     private static readonly LevelRecord Row = LevelTable.RecordOf(typeof(TSelf));
 
-    // The type's LevelState. All false at launch; they outlive the scenes.
-    private static bool isDead;
-    private static bool moveAllowed;
-    private static bool youWin;
+    // The type's LevelState, kept by the runtime running the game: all false at launch; they outlive the scenes.
+    private sealed class Flags
+    {
+        public bool isDead;
+        public bool moveAllowed;
+        public bool youWin;
+    }
+
+    // The holes raise them from the class, with no controller at hand, in the runtime running now;
+    // a controller reads those of the runtime it belongs to, which is the same one.
+    private static Flags Shared => GamePlatform.Current.ClassWide.Of<Flags>();
+
+    private Flags Own => Platform.ClassWide.Of<Flags>();
 
     private Rigidbody2D rb = null!;
     public float moveSpeedModifier = Row.defaultSpeed;
@@ -38,11 +48,18 @@ public abstract class BallController<TSelf> : Behaviour
 
     public static LevelRecord Record => Row;
 
-    public static LevelState State => new(isDead, moveAllowed, youWin);
+    public static LevelState State
+    {
+        get
+        {
+            var shared = Shared;
+            return new(shared.isDead, shared.moveAllowed, shared.youWin);
+        }
+    }
 
-    public static void setIsDeadTrue() => isDead = true;
+    public static void setIsDeadTrue() => Shared.isDead = true;
 
-    public static void setYouWinToTrue() => youWin = true;
+    public static void setYouWinToTrue() => Shared.youWin = true;
 
     /// <summary>The sound the win wait plays when it starts, on rows that have one.</summary>
     protected virtual AudioSource? WaitSound => null;
@@ -66,12 +83,13 @@ public abstract class BallController<TSelf> : Behaviour
             KeepRewardedVideo(PrimaryAds.RewardBasedVideo);
         }
         winText.SetActive(false);
-        youWin = false;
-        moveAllowed = true;
-        isDead = false;
+        var own = Own;
+        own.youWin = false;
+        own.moveAllowed = true;
+        own.isDead = false;
         rb = GetComponent<Rigidbody2D>()!;
         anim = GetComponent<Animator>()!;
-        anim.SetBool(BallDead, isDead);
+        anim.SetBool(BallDead, own.isDead);
     }
 
     public override void Update()
@@ -79,12 +97,13 @@ public abstract class BallController<TSelf> : Behaviour
         var acceleration = DeviceInput.Acceleration;
         dirX = acceleration.X * moveSpeedModifier;
         dirY = acceleration.Y * moveSpeedModifier;
+        var own = Own;
 
-        if (isDead)
+        if (own.isDead)
         {
             rb.Velocity = Vector2.Zero;
             endSound.Play();
-            anim.SetBool(BallDead, isDead);
+            anim.SetBool(BallDead, own.isDead);
             Invoke(nameof(RestartScene), Row.restartDelay);
             if (Row.deathFrameAd == AdKind.RewardedVideo)
             {
@@ -92,7 +111,7 @@ public abstract class BallController<TSelf> : Behaviour
             }
         }
 
-        if (youWin)
+        if (own.youWin)
         {
             winText.SetActive(true);
             rb.Velocity = Vector2.Zero;
@@ -108,7 +127,7 @@ public abstract class BallController<TSelf> : Behaviour
     public override void FixedUpdate()
     {
         // The tilt is added once per step, not scaled by the step's length.
-        if (moveAllowed)
+        if (Own.moveAllowed)
         {
             var velocity = rb.Velocity;
             rb.Velocity = new Vector2(velocity.X + dirX, velocity.Y + dirY);

@@ -1,3 +1,4 @@
+using Tiltwood.Engine;
 using Tiltwood.Engine.Core;
 
 namespace Tiltwood.Game.Platform;
@@ -34,13 +35,13 @@ public abstract class Behaviour : Component
     /// <summary>Seconds since the previous frame.</summary>
     protected float DeltaTime => Runtime.Time.DeltaTime;
 
-    /// <summary>True while the component's object is loaded in the runtime the game plays in.</summary>
-    public bool IsAlive => !GameObject.IsDestroyed && ReferenceEquals(Runtime, GamePlatform.ActiveRuntime);
+    /// <summary>True while the component's object is loaded in the runtime running now.</summary>
+    public bool IsAlive => !GameObject.IsDestroyed && ReferenceEquals(Runtime, GameRuntime.Current);
 
     protected void DontDestroyOnLoad(GameObject target) => Runtime.DontDestroyOnLoad(target);
 
     protected void Destroy(GameObject target) => Runtime.Destroy(target);
 
-    /// <summary>The first component of a class on an active loaded object of the runtime the game plays in.</summary>
-    protected static T? FindLoaded<T>() where T : class => GamePlatform.ActiveRuntime?.FindFirstObjectOfType<T>();
+    /// <summary>The first component of a class on an active loaded object of the runtime running now.</summary>
+    protected static T? FindLoaded<T>() where T : class => GamePlatform.Current.Find<T>();
 }

@@ -13,15 +13,14 @@ namespace Tiltwood.Game.Platform;
 public static class GamePlatform
 {
     private static readonly ConditionalWeakTable<GameRuntime, GameServices> Bound = new();
-    private static GameServices? active;
 
     /// <summary>Every component class of the game, by class name.</summary>
     public static ComponentRegistry CreateRegistry() => new ComponentRegistry().AddAssembly(typeof(GamePlatform).Assembly);
 
     /// <summary>
     /// Binds the game to a runtime; call it before the runtime's first scene loads. The game's
-    /// class-wide state (level flags, the ad service) is one per process, so the runtime bound last
-    /// is the one the game plays in.
+    /// class-wide state (level flags, the ad service) is the runtime's own, so runtimes bound in one
+    /// process, on one thread or several, play side by side without touching each other's.
     /// </summary>
     /// <exception cref="GameConfigException">The configuration file cannot be used.</exception>
     public static void Bind(GameRuntime runtime, GameOptions options)
@@ -42,7 +41,6 @@ public static class GamePlatform
         runtime.FrameStarting += services.Pause.FrameStarting;
         runtime.FrameStarting += services.Tracker.FrameStarting;
         Bound.AddOrUpdate(runtime, services);
-        Volatile.Write(ref active, services);
     }
 
     /// <summary>The stand-in ad networks bound to a runtime, for hosts and tests that watch them.</summary>
@@ -53,6 +51,12 @@ public static class GamePlatform
             ? services
             : throw new InvalidOperationException("the game is not bound to this runtime: call GamePlatform.Bind(runtime, options) before loading the first scene");
 
-    /// <summary>The runtime the game plays in now, or null before the first binding.</summary>
-    internal static GameRuntime? ActiveRuntime => Volatile.Read(ref active)?.Runtime;
+    /// <summary>
+    /// The services of the runtime running on this thread, where the game's class-wide members
+    /// (which have no object to start from) find their state.
+    /// </summary>
+    internal static GameServices Current =>
+        GameRuntime.Current is { } runtime
+            ? ServicesOf(runtime)
+            : throw new InvalidOperationException("the game's class-wide state was reached outside its runtime: only while a runtime loads a scene or runs a frame, or inside runtime.Enter()");
 }

@@ -29,6 +29,9 @@ internal sealed class GameServices
 
     public GameRuntime Runtime { get; }
 
+    /// <summary>The game's class-wide state for this runtime.</summary>
+    public ClassWideState ClassWide { get; } = new();
+
     public GameConfig Config { get; }
 
     public StandInAdNetworks AdNetworks { get; }

@@ -1,8 +1,9 @@
 namespace Tiltwood.Content.Tests.Support;
 
 /// <summary>
-/// Tests that run whole games. The level flags are class-wide and outlive a scene, so two games
-/// of one board in one process must not run at the same time.
+/// Tests that replay whole games, the heaviest of the suite. Each game's state is its own runtime's
+/// (<see cref="SideBySideTests"/> plays two at once), so this is only to keep the suite's peak load
+/// down: they run one at a time.
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class SerialGames

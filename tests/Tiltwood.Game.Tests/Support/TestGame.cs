@@ -171,6 +171,13 @@ public sealed class TestGame : IDisposable
 
     public string ActiveScene => Runtime.Scenes.ActiveSceneName;
 
+    /// <summary>The ad service object as the game in this runtime reaches it.</summary>
+    public Ads.AdsManager? AdsService()
+    {
+        using var scope = Runtime.Enter();
+        return Ads.AdsManager.Instance;
+    }
+
     public Engine.Core.GameObject Object(string name) =>
         Runtime.Objects.First(o => o.Name == name && !o.IsDestroyed);
 
