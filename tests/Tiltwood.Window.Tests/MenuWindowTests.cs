@@ -115,6 +115,23 @@ public sealed class MenuWindowTests(XServer x) : IDisposable
     }
 
     [WindowFact(needsXdotool: true)]
+    public void A_click_whose_press_and_release_fall_between_two_frames_presses_a_panels_button()
+    {
+        string trace = Path.Combine(_content.Root, "quick-panel.jsonl");
+        var resume = ScreenMapping.Fit(1280, 720).ToPixels(new Vector2(0f, 2.25f));
+        using var game = GameProcess.StartOn(x, Path.Combine(Repository.Root, "content"), "Scene01",
+            "--data", Path.Combine(_content.Root, "data"), "--trace", trace, "--title", "Quick panel click test");
+        string window = XDo.FindWindow(x, "Quick panel click test");
+        XDo.Run(x, "key", "p");
+        TraceFile.WaitFor(trace, "game.paused", 1);
+
+        XDo.Run(x, "mousemove", "--window", window, ((int)resume.X).ToString(System.Globalization.CultureInfo.InvariantCulture), ((int)resume.Y).ToString(System.Globalization.CultureInfo.InvariantCulture), "sleep", "0.3", "click", "1");
+        TraceFile.WaitFor(trace, "game.resumed", 1);
+        var press = Assert.Single(TraceFile.Events(trace, "panel.press"));
+        Assert.Equal("Resume", press.GetProperty("item").GetString());
+    }
+
+    [WindowFact(needsXdotool: true)]
     public void A_click_on_a_button_calls_its_method_and_a_click_beside_it_calls_nothing()
     {
         string trace = Path.Combine(_content.Root, "click.jsonl");

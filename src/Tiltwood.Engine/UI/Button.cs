@@ -4,7 +4,7 @@ using Tiltwood.Engine.Core;
 namespace Tiltwood.Engine.UI;
 
 /// <summary>A clickable user-interface button that calls a public method of a component.</summary>
-public sealed class Button : Component
+public sealed class Button : Component, IPressable
 {
     /// <summary>The clickable rectangle, centred on the object, in board units.</summary>
     public Vector2 Size { get; internal set; }
@@ -29,4 +29,8 @@ public sealed class Button : Component
         var p = Transform.Position;
         return MathF.Abs(board.X - p.X) <= Size.X / 2f && MathF.Abs(board.Y - p.Y) <= Size.Y / 2f;
     }
+
+    bool IPressable.CanPress => !GameObject.IsDestroyed && GameObject.ActiveInHierarchy;
+
+    Vector2 IPressable.Centre => new(Transform.Position.X, Transform.Position.Y);
 }

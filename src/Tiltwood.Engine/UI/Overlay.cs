@@ -6,7 +6,7 @@ namespace Tiltwood.Engine.UI;
 /// A full-screen layer drawn above the board, such as a stand-in advertisement. While one is open
 /// it takes every click; the game keeps running under it. Overlays are updated on the main thread.
 /// </summary>
-public abstract class Overlay
+public abstract class Overlay : IPressable
 {
     /// <summary>Centre of the action button in board units.</summary>
     public static readonly Vector2 ActionCenter = new(0f, -3f);
@@ -35,4 +35,11 @@ public abstract class Overlay
     /// <summary>True when a board position lies on the action button.</summary>
     public static bool OnAction(Vector2 board) =>
         MathF.Abs(board.X - ActionCenter.X) <= ActionSize.X / 2f && MathF.Abs(board.Y - ActionCenter.Y) <= ActionSize.Y / 2f;
+
+    // The overlay is pressed through its action button.
+    bool IPressable.CanPress => ActionLabel is not null && !IsClosed;
+
+    Vector2 IPressable.Centre => ActionCenter;
+
+    bool IPressable.Contains(Vector2 board) => OnAction(board);
 }

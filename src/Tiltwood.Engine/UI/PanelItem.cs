@@ -17,7 +17,7 @@ public enum PanelItemKind
 }
 
 /// <summary>One thing on a panel: a text, a button or a board tile, placed in board units from the board's centre.</summary>
-public sealed class PanelItem(string id, PanelItemKind kind, Vector2 centre, Vector2 size, string label)
+public sealed class PanelItem(string id, PanelItemKind kind, Vector2 centre, Vector2 size, string label) : IPressable
 {
     /// <summary>The item's name, unique on its panel; recordings press items by it.</summary>
     public string Id { get; } = id;
@@ -55,4 +55,6 @@ public sealed class PanelItem(string id, PanelItemKind kind, Vector2 centre, Vec
     /// <summary>True when a board position lies on the item.</summary>
     public bool Contains(Vector2 board) =>
         MathF.Abs(board.X - Centre.X) <= Size.X / 2f && MathF.Abs(board.Y - Centre.Y) <= Size.Y / 2f;
+
+    bool IPressable.CanPress => IsPressable;
 }

@@ -31,11 +31,10 @@ public readonly record struct FrameReport(long Frame, float DeltaTime, double Up
 public sealed class WindowHost : Host
 {
     private readonly TiltInput _tilt = new();
-    private readonly InterfaceInput _ui = new();
-    private readonly PanelInput _panelInput = new();
+    private readonly FocusRouter _ui = new();
     private readonly KeyPresses _presses = new();
-    private readonly Action<Button> _press;
-    private readonly Action<PanelItem> _pressItem;
+    private readonly IPressable[] _overlayAction = new IPressable[1];
+    private readonly Action<IPressable> _press;
     private PanelRenderer _panels = null!;
     private BoardPictures _pictures = null!;
     private ClockPainter _clock = null!;
@@ -59,8 +58,7 @@ public sealed class WindowHost : Host
         : base(runtime)
     {
         Options = options;
-        _press = Press;
-        _pressItem = Press;
+        _press = PressItem;
     }
 
     /// <summary>How the window runs.</summary>
@@ -280,19 +278,9 @@ public sealed class WindowHost : Host
             keys.Take(key, mods);
             keyTaken = true;
         }
-        else if (Runtime.Panels.Top is { } panel)
-        {
-            _ui.Reset();
-            _panelInput.Update(panel, _mapping, _bindings, mods, _presses, _gamepad, _pressItem);
-        }
         else
         {
-            if (_presses.Any)
-            {
-                _panelInput.KeyboardUsed();
-            }
-            _panelInput.Reset();
-            _ui.Update(Runtime, _renderer.Buttons, _mapping, _bindings, mods, _presses, Runtime.ActiveScene?.Navigation == SceneNavigation.Menu, _gamepad, _press, quick);
+            _ui.Update(TopLayer(), _mapping, _bindings, mods, _presses, _gamepad, quick, _press);
         }
         _tiltNow = _tilt.Update(_bindings, _mapping, !_ui.MouseCaptured && Runtime.Overlays.Top is null && Runtime.Panels.Top is null, _gamepad.Tilt, deltaTime, options.Current);
         // A tap shorter than a frame still counts as held for this frame.
@@ -305,6 +293,39 @@ public sealed class WindowHost : Host
         _focused = focused;
         bool pause = _bindings.IsHeld(KeyAction.Pause) || _bindings.Tapped(KeyAction.Pause, _presses) || _gamepad.IsHeld(GamepadButtons.Start) || focusLost;
         return new FrameInput(_tiltNow, escape, pause);
+    }
+
+    /// <summary>What takes the pointer and the focus: the top panel, else the top overlay's action, else the scene's buttons.</summary>
+    private InterfaceLayer TopLayer()
+    {
+        if (Runtime.Panels.Top is { } panel)
+        {
+            return new InterfaceLayer(panel, panel.Items, FocusWalk.Nearest, ArrowsWalk: true, Modal: true);
+        }
+        if (Runtime.Overlays.Top is { } overlay)
+        {
+            _overlayAction[0] = overlay;
+            return new InterfaceLayer(overlay, _overlayAction, FocusWalk.Fixed, ArrowsWalk: false, Modal: true);
+        }
+        // On a menu, with nothing to tilt, the tilt keys walk the buttons.
+        return new InterfaceLayer(Runtime, _renderer.Buttons, FocusWalk.Order, Runtime.ActiveScene?.Navigation == SceneNavigation.Menu, Modal: false);
+    }
+
+    private void PressItem(IPressable item)
+    {
+        switch (item)
+        {
+            case Button button:
+                Press(button);
+                break;
+            case PanelItem panelItem:
+                Press(panelItem);
+                break;
+            case Overlay overlay:
+                // An overlay's action is its own, neither the game's press nor one to record.
+                overlay.Activate();
+                break;
+        }
     }
 
     private void ApplyBindings(KeyBindings bindings)
@@ -333,11 +354,7 @@ public sealed class WindowHost : Host
     {
         if (_renderer.Sync(Runtime))
         {
-            _ui.Reset();
-            if (_panelInput.KeyboardInUse)
-            {
-                _ui.FocusFirst(_renderer.Buttons);
-            }
+            _ui.Forget(Runtime);
         }
         if (!_draws)
         {
@@ -351,7 +368,7 @@ public sealed class WindowHost : Host
         {
             _clock.Draw(Runtime.Clock, _mapping, Runtime.ActiveScene?.TiltIndicator);
         }
-        _panels.Draw(Runtime.Panels, _mapping, _panelInput, _width, _height);
+        _panels.Draw(Runtime.Panels, _mapping, _ui, _width, _height);
         _toast.Draw(Runtime.Toast, _mapping);
         Rlgl.DrawRenderBatchActive();
     }

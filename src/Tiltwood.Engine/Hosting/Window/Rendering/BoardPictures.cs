@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using Tiltwood.Engine.Hosting.Window.Input;
 using Tiltwood.Engine.Logging;
 using Tiltwood.Engine.Physics;
 using Tiltwood.Engine.Platform;
@@ -81,7 +80,7 @@ internal sealed class BoardPictures(Artwork art, TextDrawer text, SceneLibrary l
         renderer.Prepare(runtime, Width, Height);
         var target = Raylib.LoadRenderTexture(Width, Height);
         Raylib.BeginTextureMode(target);
-        renderer.Draw(runtime, ScreenMapping.Fit(Width, Height), new InterfaceInput(), Vector2.Zero);
+        renderer.Draw(runtime, ScreenMapping.Fit(Width, Height), null, Vector2.Zero);
         Raylib.EndTextureMode();
         _painted[scene] = target;
     }

@@ -24,7 +24,7 @@ internal sealed class ButtonPainter(TextDrawer text, Scratch scratch)
     private readonly Vector2[] _s2 = scratch.B;
 
     /// <summary>Draws a scene's button, or its shadow, in the state the player's input puts it in.</summary>
-    public void Draw(DrawItem e, Vector2 position, Vector2 scale, float fade, ScreenMapping m, InterfaceInput? ui, bool shadow)
+    public void Draw(DrawItem e, Vector2 position, Vector2 scale, float fade, ScreenMapping m, FocusRouter? ui, bool shadow)
     {
         var button = e.Button!;
         var size = button.Size * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y));

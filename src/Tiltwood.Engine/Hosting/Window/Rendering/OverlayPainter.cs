@@ -31,7 +31,7 @@ internal sealed class OverlayPainter(TextDrawer text, ButtonPainter buttons, Scr
     private readonly TextBuffer _overlayAction = new();
 
     /// <summary>Draws an overlay over the dimmed window; <paramref name="ui"/> is given for the top one only.</summary>
-    public void Draw(Overlay overlay, ScreenMapping m, int width, int height, InterfaceInput? ui)
+    public void Draw(Overlay overlay, ScreenMapping m, int width, int height, FocusRouter? ui)
     {
         float ppu = m.PixelsPerUnit;
         Raylib.DrawRectangle(0, 0, width, height, new Color(0, 0, 0, 190));
@@ -67,7 +67,7 @@ internal sealed class OverlayPainter(TextDrawer text, ButtonPainter buttons, Scr
         if (overlay.ActionLabel is { } action)
         {
             _overlayAction.Set(action);
-            var state = ui is null ? ButtonState.Normal : ui.ActionPushed ? ButtonState.Pushed : ui.ActionHovered ? ButtonState.Hovered : ButtonState.Normal;
+            var state = ui is null ? ButtonState.Normal : ui.Pushed == overlay ? ButtonState.Pushed : ui.Hovered == overlay ? ButtonState.Hovered : ButtonState.Normal;
             var at = m.ToPixels(Overlay.ActionCenter);
             _buttons.DrawPlate(_overlayAction, at, Overlay.ActionSize * ppu, state, false, 1f, ppu, shadow: true);
             _buttons.DrawPlate(_overlayAction, at, Overlay.ActionSize * ppu, state, false, 1f, ppu, shadow: false);

@@ -18,7 +18,7 @@ internal sealed class PanelRenderer(ButtonPainter plates, TextDrawer text, Board
     private readonly List<TextBuffer> _details = [];
 
     /// <summary>Draws every open panel, the top one with its hover, push and focus.</summary>
-    public void Draw(PanelStack panels, ScreenMapping m, PanelInput input, int width, int height)
+    public void Draw(PanelStack panels, ScreenMapping m, FocusRouter input, int width, int height)
     {
         var open = panels.Open;
         for (int i = 0; i < open.Count; i++)
@@ -27,7 +27,7 @@ internal sealed class PanelRenderer(ButtonPainter plates, TextDrawer text, Board
         }
     }
 
-    private void Draw(Panel panel, ScreenMapping m, PanelInput? input, int width, int height)
+    private void Draw(Panel panel, ScreenMapping m, FocusRouter? input, int width, int height)
     {
         float ppu = m.PixelsPerUnit;
         Raylib.DrawRectangle(0, 0, width, height, new Color(0, 0, 0, 170));
@@ -70,7 +70,7 @@ internal sealed class PanelRenderer(ButtonPainter plates, TextDrawer text, Board
         }
     }
 
-    private void DrawButton(PanelItem item, TextBuffer label, Vector2 at, ScreenMapping m, PanelInput? input)
+    private void DrawButton(PanelItem item, TextBuffer label, Vector2 at, ScreenMapping m, FocusRouter? input)
     {
         float ppu = m.PixelsPerUnit;
         var state = StateOf(item, input);
@@ -80,7 +80,7 @@ internal sealed class PanelRenderer(ButtonPainter plates, TextDrawer text, Board
         plates.DrawPlate(label, at, item.Size * ppu, state, focused, fade, ppu, shadow: false);
     }
 
-    private void DrawTile(PanelItem item, TextBuffer label, TextBuffer detail, Vector2 at, ScreenMapping m, PanelInput? input)
+    private void DrawTile(PanelItem item, TextBuffer label, TextBuffer detail, Vector2 at, ScreenMapping m, FocusRouter? input)
     {
         float ppu = m.PixelsPerUnit;
         var size = item.Size * ppu;
@@ -111,7 +111,7 @@ internal sealed class PanelRenderer(ButtonPainter plates, TextDrawer text, Board
         }
     }
 
-    private static ButtonState StateOf(PanelItem item, PanelInput? input) =>
+    private static ButtonState StateOf(PanelItem item, FocusRouter? input) =>
         input is null || !item.Enabled ? ButtonState.Normal
         : input.Pushed == item ? ButtonState.Pushed
         : input.Hovered == item ? ButtonState.Hovered

@@ -282,7 +282,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Draws the frame: the board and its objects, the level, the overlays.</summary>
-    public void Draw(GameRuntime runtime, ScreenMapping mapping, InterfaceInput ui, Vector2 tilt)
+    public void Draw(GameRuntime runtime, ScreenMapping mapping, FocusRouter? ui, Vector2 tilt)
     {
         if (!_baker.CopyBottom())
         {
@@ -314,7 +314,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.BeginScissorMode(x, y, (int)MathF.Ceiling(bottomRight.X) - x, (int)MathF.Ceiling(bottomRight.Y) - y);
     }
 
-    private void DrawRange(int first, int last, ScreenMapping m, GameRuntime runtime, InterfaceInput? ui, bool baking)
+    private void DrawRange(int first, int last, ScreenMapping m, GameRuntime runtime, FocusRouter? ui, bool baking)
     {
         float alpha = Math.Clamp(runtime.InterpolationAlpha, 0f, 1f);
         float time = (float)runtime.Time.Now;
@@ -372,7 +372,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawEntry(DrawItem e, ScreenMapping m, float alpha, float time, InterfaceInput? ui, bool shadow, bool baking)
+    private void DrawEntry(DrawItem e, ScreenMapping m, float alpha, float time, FocusRouter? ui, bool shadow, bool baking)
     {
         var t = e.Object.Transform;
         Vector2 position;
