@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tiltwood.Engine.Hosting;
 using Tiltwood.Engine.Hosting.Window;
 using Tiltwood.Engine.Hosting.Window.Audio;
@@ -26,6 +27,10 @@ internal static class PlayCommand
         if (s.Headless && (s.Screenshot is not null || s.Fullscreen))
         {
             throw new UsageException("--screenshot and --fullscreen need the window; drop --headless");
+        }
+        if (s.PhysicsHash && !s.Headless)
+        {
+            throw new UsageException("--physics-hash needs --headless: only the headless host's frames are the same in every run");
         }
         if (s.Screenshot is not null && s.Frames is null)
         {
@@ -56,6 +61,12 @@ internal static class PlayCommand
             if (s.Record is { } record)
             {
                 host.SaveRecording(record);
+            }
+            if (s.PhysicsHash)
+            {
+                var runtime = session.Runtime;
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"physics hash {runtime.Physics.StateHash():x16} after {runtime.Time.Frame} frames, {runtime.Time.FixedSteps} fixed steps, in {runtime.Scenes.ActiveSceneName}"));
             }
             return code;
         }

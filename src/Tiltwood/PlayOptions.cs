@@ -14,6 +14,7 @@ internal sealed class PlayOptions(Option<string?> content)
     private readonly Option<string?> _record = new("--record") { Description = "Record the game's input to FILE, as an input script." };
     private readonly Option<string?> _trace = new("--trace") { Description = "Write every platform event to FILE (JSON lines)." };
     private readonly Option<bool> _tracePositions = new("--trace-positions") { Description = "Also trace every moving object's position each frame." };
+    private readonly Option<bool> _physicsHash = new("--physics-hash") { Description = "Headless: after the last frame, print a hash of every moving body's exact position and velocity, to compare runs." };
     private readonly Option<string?> _screenshot = new("--screenshot") { Description = "Save a PNG of the last frame (with --frames) and exit." };
     private readonly Option<string?> _dataDir = new("--data-dir") { Description = "Folder of the settings file and the log." };
     private readonly Option<bool> _fullscreen = new("--fullscreen") { Description = "Start in fullscreen." };
@@ -22,7 +23,7 @@ internal sealed class PlayOptions(Option<string?> content)
 
     public void AddTo(Command command)
     {
-        foreach (var option in new Option[] { _scene, _headless, _frames, _dt, _input, _record, _trace, _tracePositions, _screenshot, _dataDir, _fullscreen, _noAds, _logLevel })
+        foreach (var option in new Option[] { _scene, _headless, _frames, _dt, _input, _record, _trace, _tracePositions, _physicsHash, _screenshot, _dataDir, _fullscreen, _noAds, _logLevel })
         {
             command.Options.Add(option);
         }
@@ -37,6 +38,7 @@ internal sealed class PlayOptions(Option<string?> content)
         result.GetValue(_record),
         result.GetValue(_trace),
         result.GetValue(_tracePositions),
+        result.GetValue(_physicsHash),
         result.GetValue(_screenshot),
         result.GetValue(_dataDir),
         result.GetValue(content),
@@ -55,6 +57,7 @@ internal sealed record PlaySettings(
     string? Record,
     string? Trace,
     bool TracePositions,
+    bool PhysicsHash,
     string? Screenshot,
     string? DataDir,
     string? Content,

@@ -44,6 +44,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("play", "--headless", "--screenshot", "x.png", "--frames", "2")]
     [InlineData("play", "--screenshot", "x.png")]
     [InlineData("play", "--headless", "--log-level", "loud")]
+    [InlineData("play", "--physics-hash")]
     [InlineData("play", "--screenshot", "", "--frames", "2")]
     [InlineData("replay", "missing.json")]
     [InlineData("replay", "")]

@@ -53,6 +53,41 @@ public sealed class PhysicsWorld
 
     internal IReadOnlyList<(Collider2D Trigger, Collider2D Other)> Entries => _entries;
 
+    /// <summary>
+    /// A hash of where every moving body is and how it moves: the exact bits of its position, angle
+    /// and velocities as the physics library holds them, body by body in the world's order. The same
+    /// board driven by the same input hashes alike step for step, in every process; a change in the
+    /// physics library, the engine's physics or game code, or the board changes it.
+    /// </summary>
+    public ulong StateHash()
+    {
+        // 64-bit FNV-1a over the values' bits.
+        ulong hash = 14695981039346656037UL;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            if (_bodies[i] is { Kind: not BodyKind.Static, Body: { } body })
+            {
+                hash = Mix(hash, body.Position.X);
+                hash = Mix(hash, body.Position.Y);
+                hash = Mix(hash, body.Rotation);
+                hash = Mix(hash, body.LinearVelocity.X);
+                hash = Mix(hash, body.LinearVelocity.Y);
+                hash = Mix(hash, body.AngularVelocity);
+            }
+        }
+        return hash;
+    }
+
+    private static ulong Mix(ulong hash, float value)
+    {
+        uint bits = BitConverter.SingleToUInt32Bits(value);
+        for (int b = 0; b < 4; b++)
+        {
+            hash = (hash ^ ((bits >> (8 * b)) & 0xff)) * 1099511628211UL;
+        }
+        return hash;
+    }
+
     /// <summary>Solid contacts that began in the last step, for sounds; handed out after it like the trigger entries.</summary>
     internal IReadOnlyList<Impact> Impacts => _impacts;
 
