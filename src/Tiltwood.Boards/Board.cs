@@ -62,12 +62,13 @@ public sealed class Board
                 continue;
             }
             var (pos, angle) = world[d.Name];
-            var style = d.Sprite?.Style ?? SpriteStyle.Plain;
+            // The shipped looks tell the pieces apart: "ball", "hole" and "exit".
+            string look = d.Sprite?.Look?.Name ?? "";
             var kind = d.Body?.Kind ?? BodyKind.Static;
             var solids = d.Colliders.Where(static c => !c.Trigger).ToList();
             var triggers = d.Colliders.Where(static c => c.Trigger && c.Shape == ShapeKind.Circle).ToList();
 
-            if (kind == BodyKind.Dynamic && !hasBall && (style == SpriteStyle.Ball || d.Name == "Ball") && solids.FirstOrDefault(static c => c.Shape == ShapeKind.Circle) is { } ballShape)
+            if (kind == BodyKind.Dynamic && !hasBall && (look == "ball" || d.Name == "Ball") && solids.FirstOrDefault(static c => c.Shape == ShapeKind.Circle) is { } ballShape)
             {
                 hasBall = true;
                 board.BallName = d.Name;
@@ -86,13 +87,13 @@ public sealed class Board
                 }
                 continue;
             }
-            if (style == SpriteStyle.Hole && triggers.Count > 0)
+            if (look == "hole" && triggers.Count > 0)
             {
                 var t = triggers[0];
                 board.Holes.Add(new Hole(d.Name, pos + Solid.Turn(t.Offset, MathF.Cos(angle), MathF.Sin(angle)), t.Radius, d.Sprite!.Radius));
                 continue;
             }
-            if (style == SpriteStyle.Exit && triggers.Count > 0 && !hasExit)
+            if (look == "exit" && triggers.Count > 0 && !hasExit)
             {
                 hasExit = true;
                 var t = triggers[0];

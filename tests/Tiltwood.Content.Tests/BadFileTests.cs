@@ -23,7 +23,7 @@ public sealed class BadFileTests : IDisposable
     public static TheoryData<string, string, string> Cases()
     {
         var data = new TheoryData<string, string, string>();
-        foreach (string kind in new[] { "scene", "build list", "input script", "configuration", "key bindings", "soundscape" })
+        foreach (string kind in new[] { "scene", "build list", "input script", "configuration", "key bindings", "soundscape", "looks" })
         {
             foreach (var (fault, expected) in Faults)
             {
@@ -77,6 +77,7 @@ public sealed class BadFileTests : IDisposable
     [InlineData("configuration")]
     [InlineData("key bindings")]
     [InlineData("soundscape")]
+    [InlineData("looks")]
     public void AByteOrderMarkIsAccepted(string kind)
     {
         string path = Path.Combine(_dir, kind == "scene" ? "Scene01.json" : "file.json");
@@ -114,6 +115,7 @@ public sealed class BadFileTests : IDisposable
         "input script" => Path.Combine(Repository.Solutions, "Scene01.json"),
         "configuration" => Path.Combine(Repository.Content, GameOptions.ConfigFileName),
         "soundscape" => Path.Combine(Repository.Content, "sounds", SoundscapeDefinition.FileName),
+        "looks" => Path.Combine(Repository.Content, LookBook.FileName),
         _ => Path.Combine(Repository.Root, "tests", "Tiltwood.Content.Tests", "keys.json"),
     };
 
@@ -124,6 +126,7 @@ public sealed class BadFileTests : IDisposable
         "input script" => InputScript.Kind.MaxBytes,
         "configuration" => GameConfig.Kind.MaxBytes,
         "soundscape" => SoundscapeDefinition.Kind.MaxBytes,
+        "looks" => LookBook.Kind.MaxBytes,
         _ => KeyBindings.Kind.MaxBytes,
     };
 
@@ -135,7 +138,7 @@ public sealed class BadFileTests : IDisposable
             switch (kind)
             {
                 case "scene":
-                    new SceneParser(GamePlatform.CreateRegistry(), new ClipLibrary(Repository.Content)).Parse("Scene01", path);
+                    new SceneParser(GamePlatform.CreateRegistry(), new ClipLibrary(Repository.Content), LookBook.Of(Repository.Content)).Parse("Scene01", path);
                     return null;
                 case "build list":
                     BuildList.Load(path);
@@ -148,6 +151,9 @@ public sealed class BadFileTests : IDisposable
                     return null;
                 case "soundscape":
                     SoundscapeDefinition.Load(path, new ClipLibrary(Repository.Content));
+                    return null;
+                case "looks":
+                    LookBook.Load(path);
                     return null;
                 default:
                     var lines = new List<string>();

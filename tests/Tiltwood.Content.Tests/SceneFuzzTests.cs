@@ -23,7 +23,7 @@ public sealed class SceneFuzzTests : IDisposable
     {
         var random = new Random(20261224);
         var scenes = Directory.GetFiles(Path.Combine(Repository.Content, "scenes"), "*.json").Order(StringComparer.Ordinal).ToArray();
-        var parser = new SceneParser(GamePlatform.CreateRegistry(), new ClipLibrary(Repository.Content));
+        var parser = new SceneParser(GamePlatform.CreateRegistry(), new ClipLibrary(Repository.Content), LookBook.Of(Repository.Content));
         string path = Path.Combine(_dir, "Mutant.json");
         int refused = 0;
         for (int i = 0; i < Mutants; i++)

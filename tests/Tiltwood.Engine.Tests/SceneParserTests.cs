@@ -22,6 +22,7 @@ public sealed class SceneParserTests : IDisposable
     [InlineData("""{ "name": "A", "positon": [0, 0] }""", "object \"A\", \"positon\": unknown key")]
     [InlineData("""{ "name": "A", "position": [0] }""", "object \"A\", \"position\": expected [x, y]")]
     [InlineData("""{ "name": "A", "sprite": { "shape": "star" } }""", "object \"A\", \"sprite\", \"shape\": \"star\" is not one of circle, box, polygon, edge")]
+    [InlineData("""{ "name": "A", "sprite": { "shape": "box", "style": "wal" } }""", "object \"A\", \"sprite\", \"style\": no look named \"wal\" in ")]
     [InlineData("""{ "name": "A", "colliders": [ { "shape": "circle", "radius": "big" } ] }""", "object \"A\", \"colliders\"[0], \"radius\": expected a number")]
     [InlineData("""{ "name": "A", "components": [ { "type": "Nope" } ] }""", "object \"A\", \"components\"[0], \"type\": no component class named \"Nope\"")]
     [InlineData("""{ "name": "A", "components": [ { "type": "Recorder", "fields": { "dealy": 1 } } ] }""", "\"fields.dealy\": Recorder has no public field \"dealy\"")]

@@ -70,39 +70,8 @@ public enum ShapeKind
     Edge,
 }
 
-/// <summary>How the renderer dresses a shape.</summary>
-public enum SpriteStyle
-{
-    /// <summary>A flat fill.</summary>
-    Plain,
-
-    /// <summary>The wooden playing surface.</summary>
-    Board,
-
-    /// <summary>The raised rim of the board.</summary>
-    Frame,
-
-    /// <summary>A raised wall with a shadow.</summary>
-    Wall,
-
-    /// <summary>A hole sunk into the board.</summary>
-    Hole,
-
-    /// <summary>The goal hole.</summary>
-    Exit,
-
-    /// <summary>A shiny ball.</summary>
-    Ball,
-
-    /// <summary>A moving metal obstacle.</summary>
-    Obstacle,
-
-    /// <summary>A flat user-interface panel.</summary>
-    Panel,
-}
-
-/// <summary>What an object looks like.</summary>
-public sealed record SpriteDefinition(ShapeKind Shape, float Radius, Vector2 Size, ImmutableArray<Vector2> Points, Rgba Color, SpriteStyle Style, string? Image);
+/// <summary>What an object looks like: a shape dressed in a named look of the content (flat without one).</summary>
+public sealed record SpriteDefinition(ShapeKind Shape, float Radius, Vector2 Size, ImmutableArray<Vector2> Points, Rgba Color, Look? Look, string? Image);
 
 /// <summary>Horizontal alignment of a text.</summary>
 public enum TextAlign

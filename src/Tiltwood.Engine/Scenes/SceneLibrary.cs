@@ -10,22 +10,23 @@ public sealed class SceneLibrary
     private readonly ConcurrentDictionary<string, SceneDefinition> _parsed = new(StringComparer.Ordinal);
     private readonly SceneParser _parser;
 
-    /// <summary>Opens a content folder: reads its build list and its soundscape.</summary>
-    /// <exception cref="SceneFormatException">The build list is missing or invalid, or the soundscape invalid.</exception>
+    /// <summary>Opens a content folder: reads its build list, its soundscape and its looks.</summary>
+    /// <exception cref="SceneFormatException">The build list is missing or invalid, or the soundscape or the looks invalid.</exception>
     public SceneLibrary(string contentRoot, ComponentRegistry registry)
         : this(contentRoot, registry, BuildList.Load(Path.Combine(contentRoot, BuildList.FileName)))
     {
     }
 
     /// <summary>A content folder with a given build list.</summary>
-    /// <exception cref="SceneFormatException">The soundscape is invalid.</exception>
+    /// <exception cref="SceneFormatException">The soundscape or the looks are invalid.</exception>
     public SceneLibrary(string contentRoot, ComponentRegistry registry, BuildList build)
     {
         ContentRoot = contentRoot;
         Build = build;
         Clips = new ClipLibrary(contentRoot);
         Soundscape = SoundscapeDefinition.Of(contentRoot, Clips);
-        _parser = new SceneParser(registry, Clips);
+        Looks = LookBook.Of(contentRoot);
+        _parser = new SceneParser(registry, Clips, Looks);
     }
 
     /// <summary>The content folder.</summary>
@@ -39,6 +40,9 @@ public sealed class SceneLibrary
 
     /// <summary>The sounds the platform makes by itself in this content.</summary>
     public SoundscapeDefinition Soundscape { get; }
+
+    /// <summary>The named looks the scenes' sprites refer to.</summary>
+    public LookBook Looks { get; }
 
     /// <summary>The file of a scene.</summary>
     public string PathOf(string name) => Path.Combine(ContentRoot, "scenes", name + ".json");

@@ -19,7 +19,7 @@ namespace Tiltwood.Engine.Scenes;
 /// button methods and the methods components call by name. All problems of a file are reported
 /// together, each with the file, the object and the key.
 /// </summary>
-public sealed class SceneParser(ComponentRegistry registry, ClipLibrary clips)
+public sealed class SceneParser(ComponentRegistry registry, ClipLibrary clips, LookBook looks)
 {
     /// <summary>What a scene file may hold: hand-edited, at most 1 MiB, nested at most 32 deep.</summary>
     public static readonly JsonFileKind Kind = new("scene", 1 << 20, MaxDepth: 32, HandEdited: true);
@@ -121,24 +121,43 @@ public sealed class SceneParser(ComponentRegistry registry, ClipLibrary clips)
         return obj;
     }
 
-    private static SpriteDefinition ParseSprite(JsonSection s)
+    private SpriteDefinition ParseSprite(JsonSection s)
     {
         var shape = s.Enum("shape", ShapeKind.Box, required: true);
         if (shape == ShapeKind.Edge)
         {
             s.Problem("shape", "a sprite is a circle, a box or a polygon");
         }
+        var look = ParseLook(s, "style");
         var sprite = new SpriteDefinition(
             shape,
             s.Float("radius", 0.5f, 0f),
             s.Vector2("size", Vector2.One),
             s.Points("points", shape == ShapeKind.Polygon, 3),
-            Rgba.White,
-            s.Enum("style", SpriteStyle.Plain),
+            s.Color("color", look?.Color ?? Rgba.White),
+            look,
             ContentPath(s, "image"));
-        sprite = sprite with { Color = s.Color("color", DefaultColor(sprite.Style)) };
         s.RejectUnknown();
         return sprite;
+    }
+
+    // A sprite's look by name from the content's looks; "plain", the old name of the flat fill, is no look.
+    private Look? ParseLook(JsonSection s, string key)
+    {
+        string? name = s.String(key);
+        if (name is null)
+        {
+            return null;
+        }
+        if (looks.Find(name) is { } look)
+        {
+            return look;
+        }
+        if (name != "plain")
+        {
+            s.Problem(key, $"no look named \"{name}\" in {looks.Path}");
+        }
+        return null;
     }
 
     private static string? ContentPath(JsonSection s, string key)
@@ -155,19 +174,6 @@ public sealed class SceneParser(ComponentRegistry registry, ClipLibrary clips)
         }
         return path;
     }
-
-    private static Rgba DefaultColor(SpriteStyle style) => style switch
-    {
-        SpriteStyle.Board => new Rgba(0xc8, 0x9a, 0x62),
-        SpriteStyle.Frame => new Rgba(0x6b, 0x43, 0x22),
-        SpriteStyle.Wall => new Rgba(0x8a, 0x5a, 0x33),
-        SpriteStyle.Hole => new Rgba(0x14, 0x0e, 0x0a),
-        SpriteStyle.Exit => new Rgba(0x3f, 0xd1, 0x6b),
-        SpriteStyle.Ball => new Rgba(0xd8, 0xdd, 0xe6),
-        SpriteStyle.Obstacle => new Rgba(0x9a, 0xa4, 0xb0),
-        SpriteStyle.Panel => new Rgba(0x1e, 0x24, 0x30, 0xe6),
-        _ => Rgba.White,
-    };
 
     private static TextDefinition ParseText(JsonSection s)
     {

@@ -24,6 +24,8 @@ public sealed class FixtureContent : IDisposable
         File.Copy(Path.Combine(Repository.Root, "content", "sounds", "roll.wav"), Path.Combine(Root, "sounds", "roll.wav"));
         // The game is bound to every session, and reads its configuration from the content.
         File.Copy(Path.Combine(Repository.Root, "content", "config.json"), Path.Combine(Root, "config.json"));
+        // The scenes below dress their sprites in the game's own looks.
+        File.Copy(Path.Combine(Repository.Root, "content", "looks.json"), Path.Combine(Root, "looks.json"));
         File.WriteAllText(Path.Combine(Root, "build.json"), """{ "format": 1, "scenes": ["Menu", "Board", "Sponsor", "Sounds", "Advert", "Reveal"] }""");
         File.WriteAllText(Path.Combine(Root, "scenes", "Menu.json"), Scene(
             """{ "name": "Hole", "position": [-6.5, 2.5], "layer": 2, "sprite": { "shape": "circle", "radius": 0.42, "style": "hole" } }""",

@@ -7,8 +7,8 @@ namespace Tiltwood.Engine.Hosting.Window.Rendering;
 
 /// <summary>
 /// The textures the renderer dresses shapes with, painted in code once at start: wood grain, a
-/// shaded sphere, a soft dot for shadows, highlights and glows, and sunk holes per colour.
-/// Painting them here keeps the game free of image files that would have to match the styles.
+/// shaded sphere, a soft dot for shadows, highlights and glows, and sunk discs per colour.
+/// Painting them here keeps the game free of image files that would have to match the looks.
 /// </summary>
 internal sealed unsafe class Artwork : IDisposable
 {
@@ -55,18 +55,18 @@ internal sealed unsafe class Artwork : IDisposable
     public Texture2D SoftDot { get; }
 
     /// <summary>
-    /// A hole of a colour, sunk into the board: the lip's shadow, the inner wall lit on the side
-    /// away from the light, darkness at the bottom. Exits glow from inside and have a brass rim.
-    /// The texture's edge lies at <see cref="HoleMargin"/> times the hole's radius.
+    /// A disc of a colour sunk into the surface: a pit (the lip's shadow, the inner wall lit on
+    /// the side away from the light, darkness at the bottom) or a cup lit from inside, with a
+    /// brass rim. The texture's edge lies at <see cref="HoleMargin"/> times the disc's radius.
     /// </summary>
-    public Texture2D Hole(Rgba color, bool exit)
+    public Texture2D Hole(Rgba color, bool cup)
     {
-        if (!_holes.TryGetValue((color, exit), out var texture))
+        if (!_holes.TryGetValue((color, cup), out var texture))
         {
-            texture = exit
-                ? Paint(128, 128, (x, y) => ExitPixel(x, y, color))
-                : Paint(128, 128, (x, y) => HolePixel(x, y, color));
-            _holes[(color, exit)] = texture;
+            texture = cup
+                ? Paint(128, 128, (x, y) => CupPixel(x, y, color))
+                : Paint(128, 128, (x, y) => PitPixel(x, y, color));
+            _holes[(color, cup)] = texture;
         }
         return texture;
     }
@@ -151,7 +151,7 @@ internal sealed unsafe class Artwork : IDisposable
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static Color HolePixel(float u, float v, Rgba color)
+    private static Color PitPixel(float u, float v, Rgba color)
     {
         var p = new Vector2((u * 2f) - 1f, (v * 2f) - 1f) * HoleMargin;
         float d = p.Length();
@@ -180,7 +180,7 @@ internal sealed unsafe class Artwork : IDisposable
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static Color ExitPixel(float u, float v, Rgba color)
+    private static Color CupPixel(float u, float v, Rgba color)
     {
         var p = new Vector2((u * 2f) - 1f, (v * 2f) - 1f) * HoleMargin;
         float d = p.Length();

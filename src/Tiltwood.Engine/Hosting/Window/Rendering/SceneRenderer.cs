@@ -158,9 +158,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void PrepareLook(DrawItem e, GameRuntime runtime)
     {
         var def = e.Sprite!.Definition;
-        if (def.Style is SpriteStyle.Hole or SpriteStyle.Exit && def.Shape == ShapeKind.Circle)
+        if (def.Look?.Painter is LookPainter.Pit or LookPainter.Cup && def.Shape == ShapeKind.Circle)
         {
-            e.Hole = _art.Hole(def.Color, def.Style == SpriteStyle.Exit);
+            e.Hole = _art.Hole(def.Color, def.Look.Painter == LookPainter.Cup);
         }
         if (def.Image is { } image)
         {
@@ -364,10 +364,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = run.First; i <= run.Last; i++)
         {
             var e = _entries[i];
-            if (e.Active && e.Sprite!.Definition.Style == SpriteStyle.Exit)
+            if (e.Active && e.Sprite!.Definition.Look is { Painter: LookPainter.Cup, Pulse: > 0f })
             {
                 var p = e.Object.Transform.Position;
-                _sprites.DrawExitGlow(e.Sprite.Definition, new Vector2(p.X, p.Y), e.Object.Transform.Scale, 1f, m, time);
+                _sprites.DrawGlow(e.Sprite.Definition, new Vector2(p.X, p.Y), e.Object.Transform.Scale, 1f, m, time);
             }
         }
     }

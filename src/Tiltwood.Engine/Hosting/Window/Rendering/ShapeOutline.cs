@@ -58,13 +58,13 @@ internal sealed class ShapeOutline(Scratch scratch)
         return n;
     }
 
-    /// <summary>Panels are boxes with rounded corners; other styles keep their shape.</summary>
+    /// <summary>Panel boxes have rounded corners; other looks keep their shape.</summary>
     public int PanelOrShape(SpriteDefinition def, Vector2 position, float radians, Vector2 scale, ScreenMapping m)
     {
-        if (def.Style == SpriteStyle.Panel && def.Shape == ShapeKind.Box)
+        if (def.Look is { Painter: LookPainter.Panel } look && def.Shape == ShapeKind.Box)
         {
             var size = def.Size * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y)) * m.PixelsPerUnit;
-            return Painter.RoundedRect(m.ToPixels(position), size, 0.22f * m.PixelsPerUnit, -radians, _px);
+            return Painter.RoundedRect(m.ToPixels(position), size, look.Corner * m.PixelsPerUnit, -radians, _px);
         }
         return Shape(def, position, radians, scale, m);
     }

@@ -7,9 +7,8 @@ using Tiltwood.Engine.Visuals;
 namespace Tiltwood.Engine.Hosting.Window.Rendering;
 
 /// <summary>
-/// The art of each sprite look: wood for the board, its rim and walls, holes sunk into the board
-/// and the glowing exit, the shiny ball, metal obstacles, panels, and flat or pictured shapes;
-/// each with the soft shadow it casts.
+/// Paints a sprite by its look's painter: grained slabs, sunk pits and glowing cups, shiny
+/// spheres, metal, panels, and flat or pictured shapes; each with the soft shadow its look casts.
 /// </summary>
 internal sealed class SpritePainter(Artwork art, ShapeOutline outline, MetalPainter metal, Scratch scratch)
 {
@@ -37,25 +36,27 @@ internal sealed class SpritePainter(Artwork art, ShapeOutline outline, MetalPain
         bool circle = def.Shape == ShapeKind.Circle;
         byte Alpha(float a) => (byte)Math.Clamp(a * color.A / 255f, 0f, 255f);
 
+        var look = def.Look;
+        var painter = look?.Painter ?? LookPainter.Flat;
+
         if (shadow)
         {
-            switch (def.Style)
+            if (look?.Shadow is not { } cast)
             {
-                case SpriteStyle.Ball when circle:
-                    Painter.Texture(_art.SoftDot, centre + (new Vector2(0.35f, 0.45f) * radius), new Vector2(radius * 2.5f), 0f, new Color((byte)0, (byte)0, (byte)0, Alpha(130f)));
-                    break;
-                case SpriteStyle.Frame or SpriteStyle.Wall or SpriteStyle.Obstacle or SpriteStyle.Panel:
-                    int n = _outline.PanelOrShape(def, position, radians, scale, m);
-                    var (offset, spread, strength) = def.Style switch
-                    {
-                        SpriteStyle.Frame => (new Vector2(0.05f, 0.07f), 0.12f, 95f),
-                        SpriteStyle.Wall => (new Vector2(0.09f, 0.12f), 0.17f, 115f),
-                        SpriteStyle.Obstacle => (new Vector2(0.08f, 0.11f), 0.14f, 110f),
-                        _ => (new Vector2(0.05f, 0.09f), 0.18f, 80f),
-                    };
-                    Painter.Shadow(_px.AsSpan(0, n), offset * ppu, spread * ppu, Alpha(strength), _s1, _s2);
-                    break;
+                return;
             }
+            byte darkness = Alpha(cast.Alpha * 255f);
+            if (painter == LookPainter.Sphere)
+            {
+                // A sphere's shadow is a soft disc, measured in its radii.
+                if (circle)
+                {
+                    Painter.Texture(_art.SoftDot, centre + (cast.Offset * radius), new Vector2(radius * cast.Spread), 0f, new Color((byte)0, (byte)0, (byte)0, darkness));
+                }
+                return;
+            }
+            int n = _outline.PanelOrShape(def, position, radians, scale, m);
+            Painter.Shadow(_px.AsSpan(0, n), cast.Offset * ppu, cast.Spread * ppu, darkness, _s1, _s2);
             return;
         }
 
@@ -66,37 +67,35 @@ internal sealed class SpritePainter(Artwork art, ShapeOutline outline, MetalPain
             Painter.FillTextured(_px.AsSpan(0, n), _uv.AsSpan(0, n), image, color);
             return;
         }
-        switch (def.Style)
+        switch (painter)
         {
-            case SpriteStyle.Board:
-            case SpriteStyle.Frame:
-            case SpriteStyle.Wall:
+            case LookPainter.Slab:
                 {
                     int n = _outline.Shape(def, position, radians, scale, m);
                     WoodCoordinates(def, radians, scale, e.Seed, n);
                     Painter.FillTextured(_px.AsSpan(0, n), _uv.AsSpan(0, n), _art.Wood, color);
                     var outline = _px.AsSpan(0, n);
-                    if (def.Style == SpriteStyle.Board)
+                    if (look!.Falloff is { } falloff)
                     {
-                        // Light falls off towards the rim.
-                        Painter.Offset(outline, -0.6f * ppu, _s1);
-                        Painter.Band(outline, _s1.AsSpan(0, n), new Color((byte)0, (byte)0, (byte)0, Alpha(80f)), Color.Blank);
+                        // Light falls off towards the edge.
+                        Painter.Offset(outline, -falloff.Width * ppu, _s1);
+                        Painter.Band(outline, _s1.AsSpan(0, n), new Color((byte)0, (byte)0, (byte)0, Alpha(falloff.Alpha * 255f)), Color.Blank);
                     }
-                    else
+                    if (look.Bevel is { } bevel)
                     {
-                        Painter.Offset(outline, -(def.Style == SpriteStyle.Wall ? 0.075f : 0.06f) * ppu, _s1);
-                        Painter.LitEdges(outline, _s1.AsSpan(0, n), def.Style == SpriteStyle.Wall ? 0.5f : 0.4f);
+                        Painter.Offset(outline, -bevel.Width * ppu, _s1);
+                        Painter.LitEdges(outline, _s1.AsSpan(0, n), bevel.Light);
                     }
                     break;
                 }
-            case SpriteStyle.Hole or SpriteStyle.Exit when e.Hole is { } hole:
+            case LookPainter.Pit or LookPainter.Cup when e.Hole is { } hole:
                 Painter.Texture(hole, centre, new Vector2(radius * 2f * Artwork.HoleMargin), 0f, Painter.Fade(Color.White, color.A / 255f));
-                if (def.Style == SpriteStyle.Exit && !baking)
+                if (look!.Pulse > 0f && !baking)
                 {
-                    DrawExitGlow(def, position, scale, fade, m, time);
+                    DrawGlow(def, position, scale, fade, m, time);
                 }
                 break;
-            case SpriteStyle.Hole or SpriteStyle.Exit:
+            case LookPainter.Pit or LookPainter.Cup:
                 {
                     int n = _outline.Shape(def, position, radians, scale, m);
                     Painter.Fill(_px.AsSpan(0, n), color);
@@ -104,16 +103,16 @@ internal sealed class SpritePainter(Artwork art, ShapeOutline outline, MetalPain
                     Painter.Band(_px.AsSpan(0, n), _s1.AsSpan(0, n), new Color((byte)0, (byte)0, (byte)0, (byte)150), Color.Blank);
                     break;
                 }
-            case SpriteStyle.Ball when circle:
+            case LookPainter.Sphere when circle:
                 Painter.Texture(_art.Sphere, centre, new Vector2(radius * 2f), 0f, color);
                 var glint = centre + (new Vector2(-0.34f, -0.4f) * radius);
                 Painter.Texture(_art.SoftDot, glint, new Vector2(radius * 0.9f), 0f, new Color((byte)255, (byte)255, (byte)255, Alpha(190f)));
                 Painter.Texture(_art.SoftDot, glint, new Vector2(radius * 0.32f), 0f, new Color((byte)255, (byte)255, (byte)255, Alpha(255f)));
                 break;
-            case SpriteStyle.Obstacle:
+            case LookPainter.Metal:
                 _metal.Draw(def, position, radians, scale, color, m, centre, radius);
                 break;
-            case SpriteStyle.Panel:
+            case LookPainter.Panel:
                 {
                     int n = _outline.PanelOrShape(def, position, radians, scale, m);
                     var outline = _px.AsSpan(0, n);
@@ -132,11 +131,11 @@ internal sealed class SpritePainter(Artwork art, ShapeOutline outline, MetalPain
         }
     }
 
-    /// <summary>The exit's pulsing glow, drawn live over its painting too.</summary>
-    public void DrawExitGlow(SpriteDefinition def, Vector2 position, Vector2 scale, float fade, ScreenMapping m, float time)
+    /// <summary>A cup's pulsing glow, drawn live over its painting too.</summary>
+    public void DrawGlow(SpriteDefinition def, Vector2 position, Vector2 scale, float fade, ScreenMapping m, float time)
     {
         float radius = m.ToPixels(def.Radius * (MathF.Abs(scale.X) + MathF.Abs(scale.Y)) / 2f);
-        float pulse = 0.5f + (0.5f * MathF.Sin(time * MathF.Tau / 1.6f));
+        float pulse = 0.5f + (0.5f * MathF.Sin(time * MathF.Tau / def.Look!.Pulse));
         var glow = Painter.ToColor(def.Color) with { A = (byte)Math.Clamp((60f + (70f * pulse)) * fade, 0f, 255f) };
         Raylib.BeginBlendMode(BlendMode.Additive);
         Painter.Texture(_art.SoftDot, m.ToPixels(position), new Vector2(radius * (2.6f + (0.5f * pulse))), 0f, glow);

@@ -1,0 +1,68 @@
+using System.Numerics;
+using Tiltwood.Engine.Scenes;
+using Tiltwood.Engine.Tests.Support;
+using Tiltwood.Engine.Visuals;
+
+namespace Tiltwood.Engine.Tests;
+
+public sealed class LookBookTests : IDisposable
+{
+    private readonly TestContent _content = new();
+
+    public void Dispose() => _content.Dispose();
+
+    private string LooksPath => Path.Combine(_content.Root, LookBook.FileName);
+
+    private void Looks(string looks) => File.WriteAllText(LooksPath, $$"""{ "format": 1, "looks": { {{looks}} } }""");
+
+    [Fact]
+    public void ASpriteWearsTheNamedLookOfItsContentWithItsOwnColourIfItGivesOne()
+    {
+        Looks("""
+            "stone": { "painter": "slab", "color": "#102030", "bevel": { "width": 0.1, "light": 0.3 }, "shadow": { "offset": [0.1, 0.2], "spread": 0.3, "alpha": 0.4 } },
+            "lamp": { "painter": "cup", "color": "#00ff00", "pulse": 2 }
+            """);
+        _content.Scene("S",
+            """{ "name": "A", "sprite": { "shape": "box", "style": "stone" } }""",
+            """{ "name": "B", "sprite": { "shape": "circle", "style": "lamp", "color": "#ff0000" } }""",
+            """{ "name": "C", "sprite": { "shape": "box", "style": "plain" } }""",
+            """{ "name": "D", "sprite": { "shape": "box" } }""");
+        _content.Build("S");
+
+        var objects = new SceneLibrary(_content.Root, _content.Registry).Get("S").Objects;
+
+        var stone = objects[0].Sprite!;
+        Assert.Equal(new Look("stone", LookPainter.Slab, new Rgba(0x10, 0x20, 0x30))
+        {
+            Bevel = new LookBevel(0.1f, 0.3f),
+            Shadow = new LookShadow(new Vector2(0.1f, 0.2f), 0.3f, 0.4f),
+        }, stone.Look);
+        Assert.Equal(new Rgba(0x10, 0x20, 0x30), stone.Color);
+        var lamp = objects[1].Sprite!;
+        Assert.Equal((LookPainter.Cup, 2f), (lamp.Look!.Painter, lamp.Look.Pulse));
+        Assert.Equal(new Rgba(0xff, 0, 0), lamp.Color);
+        // "plain" was the flat fill before looks were content; a sprite without a look is flat and white.
+        Assert.All(objects.Skip(2), static o => Assert.Equal((null, Rgba.White), (o.Sprite!.Look, o.Sprite.Color)));
+    }
+
+    [Theory]
+    [InlineData("""{ "format": 2, "looks": {} }""", "\"format\": version 2 is not supported; this build reads version 1")]
+    [InlineData("""{ "format": 1 }""", "\"looks\": missing")]
+    [InlineData("""{ "format": 1, "looks": { "wood": { "color": "#ffffff" } } }""", "look \"wood\", \"painter\": missing")]
+    [InlineData("""{ "format": 1, "looks": { "wood": { "painter": "marble" } } }""", "look \"wood\", \"painter\": \"marble\" is not one of flat, slab, pit, cup, sphere, metal, panel")]
+    [InlineData("""{ "format": 1, "looks": { "wood": { "painter": "slab", "color": "brown" } } }""", "look \"wood\", \"color\": \"brown\" is not a colour")]
+    [InlineData("""{ "format": 1, "looks": { "ball": { "painter": "sphere", "bevel": { "width": 1 } } } }""", "look \"ball\", \"bevel\": unknown key")]
+    [InlineData("""{ "format": 1, "looks": { "wall": { "painter": "slab", "shadow": { "alpha": 2 } } } }""", "look \"wall\", \"shadow\", \"alpha\": 2 is outside 0 to 1")]
+    [InlineData("""{ "format": 1, "looks": { "my wall": { "painter": "slab" } } }""", "\"looks\", \"my wall\": a look's name is letters, digits")]
+    public void ABadLooksFileIsOneLineNamingTheFileAndThePlace(string text, string expected)
+    {
+        File.WriteAllText(LooksPath, text);
+        _content.Build("S");
+
+        var problems = Assert.Throws<SceneFormatException>(() => new SceneLibrary(_content.Root, _content.Registry)).Problems;
+
+        string line = Assert.Single(problems);
+        Assert.StartsWith(LooksPath, line, StringComparison.Ordinal);
+        Assert.Contains(expected, line, StringComparison.Ordinal);
+    }
+}
