@@ -83,6 +83,7 @@ public sealed class Forecast
             counts[m] = new int[Grid.Nx * Grid.Ny];
         }
         int samples = 0;
+        var runs = new List<(int From, int To)>();
         float reach = ballRadius + 0.05f;
         for (int f = 0; f <= Frames; f += every)
         {
@@ -92,16 +93,12 @@ public sealed class Forecast
                 var shapes = _tracks[m].PlaceAt(_positions[m][f], _angles[m][f]);
                 foreach (var s in shapes)
                 {
-                    int i0 = Math.Max(0, (int)MathF.Floor((s.Min.X - reach + Board.HalfWidth) / Grid.Cell));
-                    int i1 = Math.Min(Grid.Nx - 1, (int)MathF.Ceiling((s.Max.X + reach + Board.HalfWidth) / Grid.Cell));
-                    int j0 = Math.Max(0, (int)MathF.Floor((s.Min.Y - reach + Board.HalfHeight) / Grid.Cell));
-                    int j1 = Math.Min(Grid.Ny - 1, (int)MathF.Ceiling((s.Max.Y + reach + Board.HalfHeight) / Grid.Cell));
-                    for (int j = j0; j <= j1; j++)
+                    s.Cover(reach, runs);
+                    foreach (var (from, to) in runs)
                     {
-                        for (int i = i0; i <= i1; i++)
+                        for (int k = from; k <= to; k++)
                         {
-                            int k = Grid.Index(i, j);
-                            if (mark[k] != (samples * 64) + m && s.Distance(Grid.Center(k)) < reach)
+                            if (mark[k] != (samples * 64) + m)
                             {
                                 if (mark[k] / 64 != samples)
                                 {

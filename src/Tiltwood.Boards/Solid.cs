@@ -21,12 +21,13 @@ public enum SolidKind
 /// </summary>
 public sealed class Solid
 {
-    private Solid(SolidKind kind, Vector2[] points, Vector2 center, float radius)
+    private Solid(SolidKind kind, Vector2[] points, Vector2 center, float radius, bool? convex = null)
     {
         Kind = kind;
         Points = points;
         Center = center;
         Radius = radius;
+        IsConvex = convex ?? (kind == SolidKind.Circle || (kind == SolidKind.Polygon && ConvexCorners(points)));
         UpdateBounds();
     }
 
@@ -40,6 +41,12 @@ public sealed class Solid
 
     /// <summary>A circle's radius.</summary>
     public float Radius { get; }
+
+    /// <summary>
+    /// A circle or a convex polygon: then every row of cells near it is one unbroken run, which
+    /// lets <see cref="Cover"/> look at the ends of each run only.
+    /// </summary>
+    public bool IsConvex { get; }
 
     public Vector2 Min { get; private set; }
 
@@ -60,7 +67,7 @@ public sealed class Solid
     /// <summary>A copy of this shape turned by <paramref name="angle"/> radians and moved to <paramref name="position"/>.</summary>
     public Solid Placed(Vector2 position, float angle)
     {
-        var copy = new Solid(Kind, new Vector2[Points.Length], Center, Radius);
+        var copy = new Solid(Kind, new Vector2[Points.Length], Center, Radius, IsConvex);
         copy.PlaceFrom(this, position, angle);
         return copy;
     }
@@ -136,6 +143,89 @@ public sealed class Solid
         return MathF.Sqrt((dx * dx) + (dy * dy));
     }
 
+    /// <summary>
+    /// The grid cells, row by row, whose centres lie nearer than <paramref name="reach"/> to the
+    /// shape, as runs of cell indices from..to of one row. For a convex shape the run of each row
+    /// is found by walking its ends on from those of the row before, so only cells near the
+    /// edge are measured; any other shape has every cell of its bounds measured.
+    /// </summary>
+    public void Cover(float reach, List<(int From, int To)> runs)
+    {
+        runs.Clear();
+        int i0 = Math.Max(0, (int)MathF.Floor((Min.X - reach + Board.HalfWidth) / Grid.Cell));
+        int i1 = Math.Min(Grid.Nx - 1, (int)MathF.Ceiling((Max.X + reach + Board.HalfWidth) / Grid.Cell));
+        int j0 = Math.Max(0, (int)MathF.Floor((Min.Y - reach + Board.HalfHeight) / Grid.Cell));
+        int j1 = Math.Min(Grid.Ny - 1, (int)MathF.Ceiling((Max.Y + reach + Board.HalfHeight) / Grid.Cell));
+        bool Near(int i, int j) => Distance(Grid.Center(Grid.Index(i, j))) < reach;
+        int left = -1;
+        int right = -1;
+        for (int j = j0; j <= j1; j++)
+        {
+            if (!IsConvex)
+            {
+                for (int i = i0; i <= i1; i++)
+                {
+                    int from = i;
+                    while (i <= i1 && Near(i, j))
+                    {
+                        i++;
+                    }
+                    if (i > from)
+                    {
+                        runs.Add((Grid.Index(from, j), Grid.Index(i - 1, j)));
+                    }
+                }
+                continue;
+            }
+            if (left >= 0 && Near(left, j))
+            {
+                while (left > i0 && Near(left - 1, j))
+                {
+                    left--;
+                }
+            }
+            else if (left >= 0)
+            {
+                while (left <= right && !Near(left, j))
+                {
+                    left++;
+                }
+            }
+            if (left < 0 || left > right)
+            {
+                // No run in the row before, or none that overlaps this row's: look along the whole row.
+                left = -1;
+                for (int i = i0; i <= i1 && left < 0; i++)
+                {
+                    if (Near(i, j))
+                    {
+                        left = i;
+                    }
+                }
+                if (left < 0)
+                {
+                    continue;
+                }
+                right = left;
+            }
+            if (Near(right, j))
+            {
+                while (right < i1 && Near(right + 1, j))
+                {
+                    right++;
+                }
+            }
+            else
+            {
+                while (!Near(right, j))
+                {
+                    right--;
+                }
+            }
+            runs.Add((Grid.Index(left, j), Grid.Index(right, j)));
+        }
+    }
+
     public static float SegmentDistance(Vector2 p, Vector2 a, Vector2 b)
     {
         var ab = b - a;
@@ -145,6 +235,25 @@ public sealed class Solid
     }
 
     public static Vector2 Turn(Vector2 v, float c, float s) => new((v.X * c) - (v.Y * s), (v.X * s) + (v.Y * c));
+
+    private static bool ConvexCorners(Vector2[] points)
+    {
+        int sign = 0;
+        for (int i = 0; i < points.Length; i++)
+        {
+            var a = points[i];
+            var b = points[(i + 1) % points.Length];
+            var c = points[(i + 2) % points.Length];
+            float cross = ((b.X - a.X) * (c.Y - b.Y)) - ((b.Y - a.Y) * (c.X - b.X));
+            int turn = MathF.Sign(cross);
+            if (turn != 0 && sign != 0 && turn != sign)
+            {
+                return false;
+            }
+            sign = turn != 0 ? turn : sign;
+        }
+        return points.Length >= 3;
+    }
 
     private void UpdateBounds()
     {
