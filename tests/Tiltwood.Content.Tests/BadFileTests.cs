@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text;
 using Tiltwood.Content.Tests.Support;
 using Tiltwood.Engine.Audio;
@@ -184,10 +183,7 @@ public sealed class BadFileTests : IDisposable
                 Directory.CreateDirectory(path);
                 return null;
             case "pipe":
-                using (var mkfifo = Process.Start("mkfifo", path))
-                {
-                    mkfifo.WaitForExit();
-                }
+                Assert.Equal(0, ChildProcess.Run("mkfifo", [path]).ExitCode);
                 return null;
             case "link to /dev/zero":
                 File.CreateSymbolicLink(path, "/dev/zero");

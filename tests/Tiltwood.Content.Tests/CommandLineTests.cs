@@ -149,18 +149,7 @@ public sealed class CommandLineTests : IDisposable
         }
     }
 
-    private static int Run(string program, params string[] arguments)
-    {
-        var start = new System.Diagnostics.ProcessStartInfo(program) { RedirectStandardError = true, UseShellExecute = false };
-        foreach (string argument in arguments)
-        {
-            start.ArgumentList.Add(argument);
-        }
-        using var process = System.Diagnostics.Process.Start(start)!;
-        process.StandardError.ReadToEnd();
-        process.WaitForExit();
-        return process.ExitCode;
-    }
+    private static int Run(string program, params string[] arguments) => ChildProcess.Run(program, arguments).ExitCode;
 
     [Theory]
     [InlineData(null, null, false)]

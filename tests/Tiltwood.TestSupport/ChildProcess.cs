@@ -39,10 +39,29 @@ public static class ChildProcess
         }
     }
 
-    /// <summary>Runs a .NET program (a .dll beside the test binaries) with the same dotnet host as the tests.</summary>
-    public static Result RunDotnet(string assembly, IEnumerable<string> args, string? workingDirectory = null, IReadOnlyDictionary<string, string?>? environment = null, TimeSpan? timeout = null)
+    /// <summary>
+    /// Starts a program and leaves it running beside the test: it is killed once
+    /// <paramref name="timeout"/> has passed (<see cref="Timeout.InfiniteTimeSpan"/> for a server
+    /// that lives as long as its fixture) and when it is disposed. Its standard output is kept,
+    /// or its bytes handed to <paramref name="output"/> as they come.
+    /// </summary>
+    public static RunningProcess Start(
+        string program,
+        IEnumerable<string> args,
+        IReadOnlyDictionary<string, string?>? environment = null,
+        TimeSpan? timeout = null,
+        Action<byte[], int>? output = null)
     {
-        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-        return Run(dotnet, [Path.Combine(AppContext.BaseDirectory, assembly), .. args], workingDirectory, environment, timeout);
+        var command = Cli.Wrap(program)
+            .WithArguments(args)
+            .WithEnvironmentVariables(environment ?? new Dictionary<string, string?>());
+        return new RunningProcess(command, timeout ?? DefaultTimeout, output);
     }
+
+    /// <summary>Runs a .NET program (a .dll beside the test binaries) with the same dotnet host as the tests.</summary>
+    public static Result RunDotnet(string assembly, IEnumerable<string> args, string? workingDirectory = null, IReadOnlyDictionary<string, string?>? environment = null, TimeSpan? timeout = null) =>
+        Run(Dotnet, [Path.Combine(AppContext.BaseDirectory, assembly), .. args], workingDirectory, environment, timeout);
+
+    /// <summary>The dotnet host the tests run under.</summary>
+    public static string Dotnet => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
 }

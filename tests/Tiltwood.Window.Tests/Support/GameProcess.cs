@@ -1,31 +1,16 @@
 using System.Diagnostics;
-using System.Text;
 
 namespace Tiltwood.Window.Tests.Support;
 
 /// <summary>The game in a window, run as a child process (this assembly's runner) on the test X server.</summary>
 public sealed class GameProcess : IDisposable
 {
-    private readonly Process _process;
-    private readonly StringBuilder _stderr = new();
+    /// <summary>How long a game may take to show its first frame, or to end once it should.</summary>
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
 
-    private GameProcess(Process process)
-    {
-        _process = process;
-        _process.ErrorDataReceived += (_, e) =>
-        {
-            if (e.Data is not null)
-            {
-                lock (_stderr)
-                {
-                    _stderr.AppendLine(e.Data);
-                }
-            }
-        };
-        _process.OutputDataReceived += (_, _) => { };
-        _process.BeginErrorReadLine();
-        _process.BeginOutputReadLine();
-    }
+    private readonly RunningProcess _process;
+
+    private GameProcess(RunningProcess process) => _process = process;
 
     /// <summary>Starts the runner on the fixture content; sound is cut off so every machine runs without an audio device.</summary>
     /// It returns once the first frame is on screen, so that input sent from then on is read.
@@ -39,7 +24,7 @@ public sealed class GameProcess : IDisposable
         var waited = Stopwatch.StartNew();
         while (!game.Stderr.Contains("first frame shown", StringComparison.Ordinal))
         {
-            if (game._process.HasExited || waited.Elapsed > TimeSpan.FromSeconds(90))
+            if (game._process.HasExited || waited.Elapsed > Patience)
             {
                 string log = game.Stderr;
                 game.Dispose();
@@ -62,60 +47,34 @@ public sealed class GameProcess : IDisposable
         return (code, game.Stderr);
     }
 
-    private static GameProcess Launch(XServer? x, string assembly, string[] args, string pulseServer = "unix:/nonexistent/pulse")
-    {
-        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-        var start = new ProcessStartInfo(dotnet) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true, RedirectStandardInput = true };
-        start.ArgumentList.Add("exec");
-        start.ArgumentList.Add(assembly);
-        foreach (string arg in args)
+    private static GameProcess Launch(XServer? x, string assembly, string[] args, string pulseServer = "unix:/nonexistent/pulse") =>
+        new(ChildProcess.Start(ChildProcess.Dotnet, ["exec", assembly, .. args], new Dictionary<string, string?>
         {
-            start.ArgumentList.Add(arg);
-        }
-        start.Environment["DISPLAY"] = x?.Display ?? "";
-        start.Environment["ALSA_CONFIG_PATH"] = "/nonexistent/alsa.conf";
-        start.Environment["PULSE_SERVER"] = pulseServer;
-        // Buffers of a desktop's size, so that a test machine busy with other tests does not starve the stream.
-        start.Environment["PULSE_LATENCY_MSEC"] = "100";
-        start.Environment["JACK_NO_START_SERVER"] = "1";
-        return new GameProcess(Process.Start(start)!);
-    }
+            ["DISPLAY"] = x?.Display ?? "",
+            ["ALSA_CONFIG_PATH"] = "/nonexistent/alsa.conf",
+            ["PULSE_SERVER"] = pulseServer,
+            // Buffers of a desktop's size, so that a test machine busy with other tests does not starve the stream.
+            ["PULSE_LATENCY_MSEC"] = "100",
+            ["JACK_NO_START_SERVER"] = "1",
+        }));
 
-    public string Stderr
-    {
-        get
-        {
-            lock (_stderr)
-            {
-                return _stderr.ToString();
-            }
-        }
-    }
+    public string Stderr => _process.Error;
+
+    /// <summary>True if the game ends within the given time.</summary>
+    public bool EndsWithin(TimeSpan time) => _process.EndsWithin(time);
 
     /// <summary>Waits for the game to end; a game still running after a generous limit is killed and the test fails.</summary>
-    /// <summary>True if the game ends within the given time.</summary>
-    public bool EndsWithin(TimeSpan time) => _process.WaitForExit(time);
-
     public int WaitForExit()
     {
-        if (!_process.WaitForExit(TimeSpan.FromSeconds(90)))
+        if (!_process.EndsWithin(Patience))
         {
-            _process.Kill(entireProcessTree: true);
+            _process.Dispose();
             throw new TimeoutException("the game did not end; its log:\n" + Stderr);
         }
-        _process.WaitForExit();
         return _process.ExitCode;
     }
 
-    public void Dispose()
-    {
-        if (!_process.HasExited)
-        {
-            _process.Kill(entireProcessTree: true);
-            _process.WaitForExit();
-        }
-        _process.Dispose();
-    }
+    public void Dispose() => _process.Dispose();
 }
 
 /// <summary>Real key and mouse events through xdotool (XTEST), as a player's.</summary>

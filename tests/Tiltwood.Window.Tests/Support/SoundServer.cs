@@ -13,28 +13,23 @@ public sealed class SoundServer : IDisposable
     private const string Sink = "tiltwood";
 
     private readonly string _dir = Directory.CreateTempSubdirectory("tiltwood-pulse-").FullName;
-    private readonly Process _daemon;
-    private readonly StringWriter _log = new();
+    private readonly RunningProcess _daemon;
 
     public SoundServer()
     {
         string socket = Path.Combine(_dir, "native");
-        var start = Start("pulseaudio",
+        // It serves the sound tests of the run, so it lives as long as the fixture.
+        _daemon = Start("pulseaudio", Timeout.InfiniteTimeSpan, null,
             "-n", "--daemonize=no", "--exit-idle-time=-1", "--disallow-exit", "--use-pid-file=no", "--log-target=stderr",
             $"--load=module-null-sink sink_name={Sink} rate={Rate} channels=1",
             $"--load=module-native-protocol-unix socket={socket} auth-anonymous=1");
-        _daemon = Process.Start(start)!;
-        _daemon.ErrorDataReceived += (_, e) => _log.WriteLine(e.Data);
-        _daemon.OutputDataReceived += (_, _) => { };
-        _daemon.BeginErrorReadLine();
-        _daemon.BeginOutputReadLine();
         var waited = Stopwatch.StartNew();
         while (!File.Exists(socket))
         {
             if (_daemon.HasExited || waited.Elapsed > TimeSpan.FromSeconds(20))
             {
                 Dispose();
-                throw new InvalidOperationException("pulseaudio did not start:\n" + _log);
+                throw new InvalidOperationException("pulseaudio did not start:\n" + _daemon.Error);
             }
             Thread.Sleep(20);
         }
@@ -48,35 +43,22 @@ public sealed class SoundServer : IDisposable
     public static bool Installed => XServer.FindOnPath("pulseaudio") is not null && XServer.FindOnPath("parec") is not null;
 
     /// <summary>Starts recording the sink; it returns once sound data flows, so nothing played from now on is missed.</summary>
-    public Recorder Record() => new(Start("parec", "--latency-msec=20", "-d", Sink + ".monitor", "--format=s16le", $"--rate={Rate}", "--channels=1", "--raw"));
+    public Recorder Record() => new(data => Start("parec", null, data, "--latency-msec=20", "-d", Sink + ".monitor", "--format=s16le", $"--rate={Rate}", "--channels=1", "--raw"));
 
-    private ProcessStartInfo Start(string program, params string[] args)
-    {
-        var start = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (string arg in args)
+    private RunningProcess Start(string program, TimeSpan? timeout, Action<byte[], int>? output, params string[] args) =>
+        ChildProcess.Start(program, args, new Dictionary<string, string?>
         {
-            start.ArgumentList.Add(arg);
-        }
-        // Everything the server and its clients keep goes to the private folder.
-        start.Environment["HOME"] = _dir;
-        start.Environment["XDG_CONFIG_HOME"] = Path.Combine(_dir, "config");
-        start.Environment["XDG_RUNTIME_DIR"] = _dir;
-        start.Environment["PULSE_RUNTIME_PATH"] = Path.Combine(_dir, "run");
-        start.Environment["PULSE_STATE_PATH"] = Path.Combine(_dir, "state");
-        if (Address.Length > 0)
-        {
-            start.Environment["PULSE_SERVER"] = Address;
-        }
-        return start;
-    }
+            // Everything the server and its clients keep goes to the private folder.
+            ["HOME"] = _dir,
+            ["XDG_CONFIG_HOME"] = Path.Combine(_dir, "config"),
+            ["XDG_RUNTIME_DIR"] = _dir,
+            ["PULSE_RUNTIME_PATH"] = Path.Combine(_dir, "run"),
+            ["PULSE_STATE_PATH"] = Path.Combine(_dir, "state"),
+            ["PULSE_SERVER"] = Address.Length > 0 ? Address : null,
+        }, timeout, output);
 
     public void Dispose()
     {
-        if (_daemon is { HasExited: false })
-        {
-            _daemon.Kill();
-            _daemon.WaitForExit(5000);
-        }
         _daemon?.Dispose();
         try
         {
@@ -90,24 +72,19 @@ public sealed class SoundServer : IDisposable
     /// <summary>The sink's monitor being recorded, as 16-bit samples read off the recorder's output.</summary>
     public sealed class Recorder : IDisposable
     {
-        private readonly Process _parec;
+        private readonly RunningProcess _parec;
         private readonly MemoryStream _data = new();
-        private readonly Thread _reader;
 
-        internal Recorder(ProcessStartInfo start)
+        internal Recorder(Func<Action<byte[], int>, RunningProcess> start)
         {
-            _parec = Process.Start(start)!;
-            _parec.ErrorDataReceived += (_, _) => { };
-            _parec.BeginErrorReadLine();
-            _reader = new Thread(Read) { IsBackground = true };
-            _reader.Start();
+            _parec = start(Keep);
             // A null sink with nothing playing delivers its first data only after its idle latency.
             var waited = Stopwatch.StartNew();
             while (Length == 0)
             {
                 if (_parec.HasExited || waited.Elapsed > TimeSpan.FromSeconds(20))
                 {
-                    throw new InvalidOperationException("parec recorded nothing");
+                    throw new InvalidOperationException("parec recorded nothing: " + _parec.Error);
                 }
                 Thread.Sleep(10);
             }
@@ -124,17 +101,11 @@ public sealed class SoundServer : IDisposable
             }
         }
 
-        private void Read()
+        private void Keep(byte[] buffer, int count)
         {
-            var buffer = new byte[8192];
-            var output = _parec.StandardOutput.BaseStream;
-            int read;
-            while ((read = output.Read(buffer)) > 0)
+            lock (_data)
             {
-                lock (_data)
-                {
-                    _data.Write(buffer, 0, read);
-                }
+                _data.Write(buffer, 0, count);
             }
         }
 
@@ -157,14 +128,6 @@ public sealed class SoundServer : IDisposable
             return samples;
         }
 
-        public void Dispose()
-        {
-            if (!_parec.HasExited)
-            {
-                _parec.Kill();
-                _parec.WaitForExit(5000);
-            }
-            _reader.Join(5000);
-        }
+        public void Dispose() => _parec.Dispose();
     }
 }

@@ -8,7 +8,7 @@ namespace Tiltwood.Window.Tests.Support;
 /// </summary>
 public sealed class XServer : IDisposable
 {
-    private readonly Process? _xvfb;
+    private readonly RunningProcess? _xvfb;
 
     public XServer()
     {
@@ -25,15 +25,8 @@ public sealed class XServer : IDisposable
             {
                 continue;
             }
-            var start = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (string arg in new[] { $":{number}", "-screen", "0", "1920x1080x24", "-nolisten", "tcp", "-noreset" })
-            {
-                start.ArgumentList.Add(arg);
-            }
-            var process = Process.Start(start)!;
-            process.ErrorDataReceived += (_, _) => { };
-            process.BeginErrorReadLine();
-            process.BeginOutputReadLine();
+            // It serves every window test of the run, so it lives as long as the fixture.
+            var process = ChildProcess.Start(xvfb, [$":{number}", "-screen", "0", "1920x1080x24", "-nolisten", "tcp", "-noreset"], timeout: Timeout.InfiniteTimeSpan);
             // The socket appears once the server listens; a server that lost a race for the number exits.
             var ready = Stopwatch.StartNew();
             while (!File.Exists($"/tmp/.X11-unix/X{number}") && !process.HasExited && ready.Elapsed < TimeSpan.FromSeconds(20))
@@ -42,10 +35,6 @@ public sealed class XServer : IDisposable
             }
             if (process.HasExited || !File.Exists($"/tmp/.X11-unix/X{number}"))
             {
-                if (!process.HasExited)
-                {
-                    process.Kill();
-                }
                 process.Dispose();
                 continue;
             }
@@ -93,19 +82,8 @@ public sealed class XServer : IDisposable
 
     public void Dispose()
     {
-        if (_xvfb is { HasExited: false })
-        {
-            // Asked to end, the server removes its lock and socket; killed, it would leave them behind.
-            using (var terminate = Process.Start("kill", ["-TERM", _xvfb.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
-            {
-                terminate.WaitForExit();
-            }
-            if (!_xvfb.WaitForExit(5000))
-            {
-                _xvfb.Kill();
-                _xvfb.WaitForExit(5000);
-            }
-        }
+        // Asked to end, the server removes its lock and socket; killed, it would leave them behind.
+        _xvfb?.Stop(TimeSpan.FromSeconds(5));
         _xvfb?.Dispose();
     }
 
