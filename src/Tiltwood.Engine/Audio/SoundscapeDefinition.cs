@@ -46,40 +46,15 @@ public sealed record SoundscapeDefinition(ClipVolume? Music, ClipVolume? Buttons
 
     /// <summary>Reads a soundscape file whose clips come from <paramref name="clips"/>.</summary>
     /// <exception cref="SceneFormatException">The file is missing, unreadable or invalid; every problem is named.</exception>
-    public static SoundscapeDefinition Load(string path, ClipLibrary clips)
+    public static SoundscapeDefinition Load(string path, ClipLibrary clips) => VersionedFile.Load(path, Kind, 1, 1, (root, _, _) =>
     {
-        var problems = new List<string>();
-        try
-        {
-            using var document = JsonFile.Read(path, Kind);
-            if (document.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                throw new SceneFormatException([$"{path}: the file must hold one JSON object"]);
-            }
-            var root = new JsonSection(document.RootElement, path, problems);
-            int format = root.Int("format", 0, required: true);
-            if (root.Has("format") && format != 1)
-            {
-                root.Problem("format", $"version {format} is not supported; this build reads version 1");
-            }
-            var reader = new Reader(clips);
-            var definition = new SoundscapeDefinition(
-                root.Section("music") is { } music ? reader.ClipVolume(music) : null,
-                root.Section("buttons") is { } buttons ? reader.ClipVolume(buttons) : null,
-                root.Section("rolling") is { } rolling ? reader.Rolling(rolling) : null,
-                root.Section("impacts") is { } impacts ? reader.Impacts(impacts) : null);
-            root.RejectUnknown();
-            if (problems.Count > 0)
-            {
-                throw new SceneFormatException(problems);
-            }
-            return definition;
-        }
-        catch (JsonFileException ex)
-        {
-            throw new SceneFormatException([ex.Message]);
-        }
-    }
+        var reader = new Reader(clips);
+        return new SoundscapeDefinition(
+            root.Section("music") is { } music ? reader.ClipVolume(music) : null,
+            root.Section("buttons") is { } buttons ? reader.ClipVolume(buttons) : null,
+            root.Section("rolling") is { } rolling ? reader.Rolling(rolling) : null,
+            root.Section("impacts") is { } impacts ? reader.Impacts(impacts) : null);
+    });
 
     private sealed class Reader(ClipLibrary clips)
     {

@@ -51,63 +51,35 @@ public sealed class InputScript
 
     /// <summary>Reads a script file.</summary>
     /// <exception cref="SceneFormatException">The file is missing or invalid; the message names the file, event and problem.</exception>
-    public static InputScript Load(string path)
+    public static InputScript Load(string path) => VersionedFile.Load(path, Kind, FormatVersion, FormatVersion, static (root, _, _) =>
     {
-        var problems = new List<string>();
-        JsonDocument document;
-        try
+        string? scene = root.String("scene");
+        float frameTime = root.Float("frameTime", 1f / 60f, 0.001f, 0.25f);
+        var events = new List<InputEvent>();
+        foreach (var e in root.Sections("events", required: true))
         {
-            document = JsonFile.Read(path, Kind);
+            int frame = e.Int("frame", 0, required: true);
+            if (frame < 1 || frame > MaxFrame)
+            {
+                e.Problem("frame", $"frames count from 1 to {MaxFrame}");
+            }
+            Vector2? tilt = e.Has("tilt") ? e.Vector2("tilt", Vector2.Zero) : null;
+            if (tilt is { } t && (MathF.Abs(t.X) > 1f || MathF.Abs(t.Y) > 1f))
+            {
+                e.Problem("tilt", "each component is between -1 and 1 g");
+            }
+            string? press = e.String("press");
+            string? key = e.String("key");
+            bool held = e.Bool("held", true);
+            if (tilt is null && press is null && key is null)
+            {
+                e.Problem("an event needs \"tilt\", \"press\" or \"key\"");
+            }
+            e.RejectUnknown();
+            events.Add(new InputEvent(frame, tilt, press, key, held));
         }
-        catch (JsonFileException ex)
-        {
-            throw new SceneFormatException([ex.Message]);
-        }
-        using (document)
-        {
-            if (document.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                throw new SceneFormatException([$"{path}: the file must hold one JSON object"]);
-            }
-            var root = new JsonSection(document.RootElement, path, problems);
-            int format = root.Int("format", 0, required: true);
-            if (root.Has("format") && format != FormatVersion)
-            {
-                root.Problem("format", $"version {format} is not supported; this build reads version {FormatVersion}");
-            }
-            string? scene = root.String("scene");
-            float frameTime = root.Float("frameTime", 1f / 60f, 0.001f, 0.25f);
-            var events = new List<InputEvent>();
-            foreach (var e in root.Sections("events", required: true))
-            {
-                int frame = e.Int("frame", 0, required: true);
-                if (frame < 1 || frame > MaxFrame)
-                {
-                    e.Problem("frame", $"frames count from 1 to {MaxFrame}");
-                }
-                Vector2? tilt = e.Has("tilt") ? e.Vector2("tilt", Vector2.Zero) : null;
-                if (tilt is { } t && (MathF.Abs(t.X) > 1f || MathF.Abs(t.Y) > 1f))
-                {
-                    e.Problem("tilt", "each component is between -1 and 1 g");
-                }
-                string? press = e.String("press");
-                string? key = e.String("key");
-                bool held = e.Bool("held", true);
-                if (tilt is null && press is null && key is null)
-                {
-                    e.Problem("an event needs \"tilt\", \"press\" or \"key\"");
-                }
-                e.RejectUnknown();
-                events.Add(new InputEvent(frame, tilt, press, key, held));
-            }
-            root.RejectUnknown();
-            if (problems.Count > 0)
-            {
-                throw new SceneFormatException(problems);
-            }
-            return new InputScript(events, scene, frameTime);
-        }
-    }
+        return new InputScript(events, scene, frameTime);
+    });
 
     /// <summary>Writes the script atomically.</summary>
     /// <exception cref="AtomicWriteException">The file could not be written; an old one is unchanged.</exception>

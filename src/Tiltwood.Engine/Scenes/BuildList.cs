@@ -36,54 +36,30 @@ public sealed class BuildList
 
     /// <summary>Reads <c>build.json</c>.</summary>
     /// <exception cref="SceneFormatException">The file is missing or not a valid build list.</exception>
-    public static BuildList Load(string path)
+    public static BuildList Load(string path) => VersionedFile.Load(path, Kind, FormatVersion, FormatVersion, static (root, _, _) =>
     {
-        var problems = new List<string>();
-        try
+        var names = new List<string>();
+        if (root.Raw("scenes") is { ValueKind: JsonValueKind.Array } scenes)
         {
-            using var document = JsonFile.Read(path, Kind);
-            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            foreach (var item in scenes.EnumerateArray())
             {
-                throw new SceneFormatException([$"{path}: the file must hold one JSON object"]);
-            }
-            var root = new JsonSection(document.RootElement, path, problems);
-            int format = root.Int("format", 0, required: true);
-            if (root.Has("format") && format != FormatVersion)
-            {
-                root.Problem("format", $"version {format} is not supported; this build reads version {FormatVersion}");
-            }
-            var names = new List<string>();
-            if (root.Raw("scenes") is { ValueKind: JsonValueKind.Array } scenes)
-            {
-                foreach (var item in scenes.EnumerateArray())
+                string? name = item.ValueKind == JsonValueKind.String ? item.GetString() : null;
+                if (!IsPlainName(name))
                 {
-                    string? name = item.ValueKind == JsonValueKind.String ? item.GetString() : null;
-                    if (!IsPlainName(name))
-                    {
-                        string shown = name is null ? "" : $" (\"{JsonFile.Printable(name)}\")";
-                        root.Problem("scenes", $"entry {names.Count}{shown} must be a plain scene name: letters, digits, '_' or '-', at most {MaxNameLength}");
-                    }
-                    else if (names.Contains(name))
-                    {
-                        root.Problem("scenes", $"\"{name}\" is listed twice");
-                    }
-                    names.Add(name ?? "");
+                    string shown = name is null ? "" : $" (\"{JsonFile.Printable(name)}\")";
+                    root.Problem("scenes", $"entry {names.Count}{shown} must be a plain scene name: letters, digits, '_' or '-', at most {MaxNameLength}");
                 }
+                else if (names.Contains(name))
+                {
+                    root.Problem("scenes", $"\"{name}\" is listed twice");
+                }
+                names.Add(name ?? "");
             }
-            if (names.Count == 0)
-            {
-                root.Problem("scenes", "expected a list of at least one scene name");
-            }
-            root.RejectUnknown();
-            if (problems.Count > 0)
-            {
-                throw new SceneFormatException(problems);
-            }
-            return new BuildList([.. names]);
         }
-        catch (JsonFileException ex)
+        if (names.Count == 0)
         {
-            throw new SceneFormatException([ex.Message]);
+            root.Problem("scenes", "expected a list of at least one scene name");
         }
-    }
+        return new BuildList([.. names]);
+    });
 }

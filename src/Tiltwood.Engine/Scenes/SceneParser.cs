@@ -29,42 +29,11 @@ public sealed class SceneParser(ComponentRegistry registry, ClipLibrary clips, L
 
     /// <summary>Parses the scene file at <paramref name="path"/>.</summary>
     /// <exception cref="SceneFormatException">The file is missing, not JSON, or not a valid scene.</exception>
-    public SceneDefinition Parse(string name, string path)
-    {
-        JsonDocument document;
-        try
-        {
-            document = JsonFile.Read(path, Kind);
-        }
-        catch (JsonFileException ex)
-        {
-            throw new SceneFormatException([ex.Message]);
-        }
-        using (document)
-        {
-            var problems = new List<string>();
-            if (document.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                throw new SceneFormatException([$"{path}: the file must hold one JSON object"]);
-            }
-            var root = new JsonSection(document.RootElement, path, problems);
-            var scene = ParseRoot(name, path, root, problems);
-            if (problems.Count > 0)
-            {
-                throw new SceneFormatException(problems);
-            }
-            return scene;
-        }
-    }
+    public SceneDefinition Parse(string name, string path) =>
+        VersionedFile.Load(path, Kind, SceneDefinition.OldestFormatVersion, SceneDefinition.FormatVersion, (root, format, problems) => ParseRoot(name, path, root, format, problems));
 
-    private SceneDefinition ParseRoot(string name, string path, JsonSection root, List<string> problems)
+    private SceneDefinition ParseRoot(string name, string path, JsonSection root, int format, List<string> problems)
     {
-        int format = root.Int("format", 0, required: true);
-        if (root.Has("format") && format is < SceneDefinition.OldestFormatVersion or > SceneDefinition.FormatVersion)
-        {
-            root.Problem("format", $"version {format} is not supported; this build reads versions {SceneDefinition.OldestFormatVersion} to {SceneDefinition.FormatVersion}");
-            return new SceneDefinition(name, path, 0.02f, Vector2.Zero, []);
-        }
         float fixedStep = root.Float("fixedStep", 0.02f, 0.001f, 0.1f);
         var gravity = root.Vector2("gravity", Vector2.Zero);
         // Version 1 had no navigation or tilt indicator: they are taken below from the objects.
@@ -81,7 +50,6 @@ public sealed class SceneParser(ComponentRegistry registry, ClipLibrary clips, L
             string objectName = section.String("name", required: true) ?? "";
             objects.Add(ParseObject(objectName, section.WithPlace($"{path}: object \"{objectName}\"")));
         }
-        root.RejectUnknown();
         var list = objects.ToImmutable();
         CheckObjects(path, list, problems);
         if (format == 1)
