@@ -101,6 +101,24 @@ public sealed class GameObject
         return null;
     }
 
+    /// <summary>This object and every object under it, parents before children.</summary>
+    internal List<GameObject> Subtree()
+    {
+        var found = new List<GameObject>();
+        var pending = new Stack<Transform>();
+        pending.Push(Transform);
+        while (pending.Count > 0)
+        {
+            var t = pending.Pop();
+            found.Add(t.GameObject);
+            for (int i = t.Children.Count - 1; i >= 0; i--)
+            {
+                pending.Push(t.Children[i]);
+            }
+        }
+        return found;
+    }
+
     internal void InitActive(bool active) => _activeSelf = _activeInHierarchy = active;
 
     internal void Add(Component component)

@@ -62,17 +62,12 @@ namespace Tiltwood.Engine;
 public sealed class GameRuntime : IDisposable
 {
     private readonly List<GameObject> _objects = [];
-    private readonly List<Component> _starting = [];
-    private readonly List<Animator> _animators = [];
-    // Started components whose class has its own per-frame or fixed step, in creation order.
-    private readonly StepList _updates = new(nameof(Component.Update));
-    private readonly StepList _fixedUpdates = new(nameof(Component.FixedUpdate));
     private readonly List<GameObject> _destroyQueue = [];
-    private readonly List<Button> _presses = [];
-    private readonly List<PanelItem> _panelPresses = [];
-    private readonly HashSet<(Component, string)> _reportedFaults = [];
-    private readonly int _maxSteps;
-    private double _accumulator;
+    private readonly FaultLog _faults;
+    private readonly ComponentSteps _steps;
+    private readonly FixedStepClock _clock;
+    private readonly PressQueue _presses;
+    private readonly PauseState _pause;
     private long _sequence;
 
     /// <summary>Creates a runtime with no scene loaded.</summary>
@@ -101,7 +96,11 @@ public sealed class GameRuntime : IDisposable
         Scheduler = new Scheduler(this);
         Physics = new PhysicsWorld();
         Scenes = new SceneService(options.Library, Log, Trace);
-        _maxSteps = options.MaxFixedStepsPerFrame;
+        _faults = new FaultLog(Log, Trace, Scenes);
+        _steps = new ComponentSteps(_faults);
+        _clock = new FixedStepClock(options.MaxFixedStepsPerFrame, Trace);
+        _presses = new PressQueue(Trace, Sounds, _faults);
+        _pause = new PauseState(Trace, Audio);
     }
 
     /// <summary>The clock.</summary>
@@ -150,7 +149,7 @@ public sealed class GameRuntime : IDisposable
     public BoardClock Clock { get; } = new();
 
     /// <summary>True while an open panel holds the board still.</summary>
-    public bool Paused { get; private set; }
+    public bool Paused => _pause.Paused;
 
     /// <summary>Raised at the start of every frame, paused or not, before anything else runs.</summary>
     public event Action? FrameStarting;
@@ -174,13 +173,13 @@ public sealed class GameRuntime : IDisposable
     public int? ExitCode { get; private set; }
 
     /// <summary>How far drawing is between the last physics step and the next, 0 to 1.</summary>
-    public float InterpolationAlpha => (float)(_accumulator / Time.FixedDeltaTime);
+    public float InterpolationAlpha => _clock.Fraction(Time.FixedDeltaTime);
 
     /// <summary>Scene switches since the start, the first scene and reloads of the same scene included.</summary>
     public long ScenesLoaded { get; private set; }
 
     /// <summary>Errors reported by components since the start.</summary>
-    public int Faults { get; private set; }
+    public int Faults => _faults.Count;
 
     /// <summary>
     /// The runtime loading a scene, running a frame or changing an object's activity on this
@@ -222,10 +221,10 @@ public sealed class GameRuntime : IDisposable
         Time.DeltaTime = deltaTime;
         Time.Frame++;
         FrameStarting?.Invoke();
-        RunPanelPresses();
+        _presses.RunItems();
         Panels.DropClosed();
         Toast.Update(deltaTime);
-        SetPaused(Panels.PausesGame);
+        _pause.Set(Panels.PausesGame);
         if (Paused)
         {
             Overlays.Update(deltaTime);
@@ -235,49 +234,20 @@ public sealed class GameRuntime : IDisposable
         }
         Time.Now += deltaTime;
 
-        RunStarts();
+        _steps.RunStarts();
 
-        _accumulator += deltaTime;
+        _clock.Add(deltaTime);
         float step = Time.FixedDeltaTime;
-        int steps = 0;
-        while (_accumulator >= step && steps < _maxSteps)
+        while (_clock.TakeStep(step))
         {
-            _accumulator -= step;
-            steps++;
             FixedStep(step);
         }
-        if (_accumulator >= step)
-        {
-            Trace.Write("frame.stepsDropped", "seconds", _accumulator);
-            _accumulator %= step;
-        }
+        _clock.DropOverflow(step);
 
-        RunPresses();
-        var updates = _updates.Items;
-        for (int i = 0; i < updates.Count; i++)
-        {
-            var component = updates[i];
-            var go = component.GameObject;
-            if (!go.IsDestroyed && go.ActiveInHierarchy)
-            {
-                try
-                {
-                    component.Update();
-                }
-                catch (Exception ex)
-                {
-                    ReportFault(component, nameof(Component.Update), ex);
-                }
-            }
-        }
+        _presses.RunButtons();
+        _steps.RunUpdates();
         Scheduler.RunDue();
-        for (int i = 0; i < _animators.Count; i++)
-        {
-            if (_animators[i].GameObject.ActiveInHierarchy)
-            {
-                _animators[i].Advance(deltaTime);
-            }
-        }
+        _steps.AdvanceAnimators(deltaTime);
         Overlays.Update(deltaTime);
         Sounds.FrameEnded(deltaTime);
         if (Trace.Enabled && Trace.Positions)
@@ -298,140 +268,34 @@ public sealed class GameRuntime : IDisposable
             int index = Scenes.PendingIndex;
             Scenes.ClearPending();
             Panels.CloseAll();
-            SetPaused(false);
+            _pause.Set(false);
             SwitchTo(next, index);
             // The frame is drawn next: it shows the new scene as its starts leave it.
-            RunStarts();
+            _steps.RunStarts();
         }
-    }
-
-    private void SetPaused(bool paused)
-    {
-        if (paused == Paused)
-        {
-            return;
-        }
-        Paused = paused;
-        Trace.Write(paused ? "game.paused" : "game.resumed");
-        Audio?.SetPaused(paused);
-    }
-
-    private void RunStarts()
-    {
-        if (_starting.Count == 0)
-        {
-            return;
-        }
-        // Starts may wake more components (by showing objects); those start next frame.
-        int count = _starting.Count;
-        for (int i = 0; i < count; i++)
-        {
-            var component = _starting[i];
-            if (component.GameObject.IsDestroyed || component.Started)
-            {
-                continue;
-            }
-            component.Started = true;
-            _updates.Add(component);
-            _fixedUpdates.Add(component);
-            try
-            {
-                component.Start();
-            }
-            catch (Exception ex)
-            {
-                ReportFault(component, nameof(Component.Start), ex);
-            }
-        }
-        _starting.RemoveRange(0, count);
     }
 
     private void FixedStep(float step)
     {
         Time.FixedSteps++;
-        var fixedUpdates = _fixedUpdates.Items;
-        for (int i = 0; i < fixedUpdates.Count; i++)
-        {
-            var component = fixedUpdates[i];
-            var go = component.GameObject;
-            if (!go.IsDestroyed && go.ActiveInHierarchy)
-            {
-                try
-                {
-                    component.FixedUpdate();
-                }
-                catch (Exception ex)
-                {
-                    ReportFault(component, nameof(Component.FixedUpdate), ex);
-                }
-            }
-        }
+        _steps.RunFixedUpdates();
         Physics.Step(step);
         var entries = Physics.Entries;
         for (int i = 0; i < entries.Count; i++)
         {
             var (trigger, other) = entries[i];
             Trace.Write("trigger.enter", "object", trigger.GameObject.Name, "other", other.GameObject.Name);
-            DispatchTrigger(trigger.GameObject, other);
-            DispatchTrigger(other.GameObject, trigger);
+            _steps.RunTrigger(trigger.GameObject, other);
+            _steps.RunTrigger(other.GameObject, trigger);
         }
         Sounds.Stepped();
-    }
-
-    private void DispatchTrigger(GameObject go, Collider2D other)
-    {
-        if (go.IsDestroyed || !go.ActiveInHierarchy)
-        {
-            return;
-        }
-        var components = go.Components;
-        for (int c = 0; c < components.Count; c++)
-        {
-            var component = components[c];
-            if (!component.Started)
-            {
-                continue;
-            }
-            try
-            {
-                component.OnTriggerEnter2D(other);
-            }
-            catch (Exception ex)
-            {
-                ReportFault(component, nameof(Component.OnTriggerEnter2D), ex);
-            }
-        }
     }
 
     /// <summary>Queues a press of a button; it is handled in the next frame, before the per-frame steps.</summary>
     public void Press(Button button) => _presses.Add(button);
 
     /// <summary>Queues a press of a panel item; it is handled at the start of the next frame, paused or not.</summary>
-    public void Press(PanelItem item) => _panelPresses.Add(item);
-
-    private void RunPanelPresses()
-    {
-        for (int i = 0; i < _panelPresses.Count; i++)
-        {
-            var item = _panelPresses[i];
-            if (!item.IsPressable)
-            {
-                continue;
-            }
-            Trace.Write("panel.press", "item", item.Id);
-            Sounds.Pressed(item.Id);
-            try
-            {
-                item.Pressed!();
-            }
-            catch (Exception ex)
-            {
-                Faults++;
-                Log.Error($"pressing \"{item.Id}\" failed: {ex}");
-            }
-        }
-        _panelPresses.Clear();
-    }
+    public void Press(PanelItem item) => _presses.Add(item);
 
     /// <summary>The first active button whose object has the given name, or null.</summary>
     public Button? FindButton(string objectName)
@@ -445,29 +309,6 @@ public sealed class GameRuntime : IDisposable
             }
         }
         return null;
-    }
-
-    private void RunPresses()
-    {
-        for (int i = 0; i < _presses.Count; i++)
-        {
-            var button = _presses[i];
-            if (button.GameObject.IsDestroyed || !button.GameObject.ActiveInHierarchy || button.Target.GameObject.IsDestroyed)
-            {
-                continue;
-            }
-            Trace.Write("button.press", "object", button.GameObject.Name, "method", button.MethodName);
-            Sounds.Pressed(button.GameObject.Name);
-            try
-            {
-                button.Call(button.Target);
-            }
-            catch (Exception ex)
-            {
-                ReportFault(button.Target, button.MethodName, ex);
-            }
-        }
-        _presses.Clear();
     }
 
     /// <summary>The first component of a class on an active loaded object, or null.</summary>
@@ -498,28 +339,10 @@ public sealed class GameRuntime : IDisposable
 
     private static void MarkSurvivor(Transform t)
     {
-        foreach (var o in Subtree(t.GameObject))
+        foreach (var o in t.GameObject.Subtree())
         {
             o.SurvivesLoads = true;
         }
-    }
-
-    /// <summary>An object and every object under it, parents before children.</summary>
-    private static List<GameObject> Subtree(GameObject root)
-    {
-        var found = new List<GameObject>();
-        var pending = new Stack<Transform>();
-        pending.Push(root.Transform);
-        while (pending.Count > 0)
-        {
-            var t = pending.Pop();
-            found.Add(t.GameObject);
-            for (int i = t.Children.Count - 1; i >= 0; i--)
-            {
-                pending.Push(t.Children[i]);
-            }
-        }
-        return found;
     }
 
     /// <summary>Queues an object and its children for destruction at the end of the frame; they get no more calls.</summary>
@@ -529,7 +352,7 @@ public sealed class GameRuntime : IDisposable
         {
             return;
         }
-        foreach (var o in Subtree(go))
+        foreach (var o in go.Subtree())
         {
             if (!o.IsDestroyed)
             {
@@ -575,15 +398,13 @@ public sealed class GameRuntime : IDisposable
     private void DropRemoved()
     {
         _objects.RemoveAll(static o => o.IsDestroyed);
-        _starting.RemoveAll(static c => c.GameObject.IsDestroyed);
-        _updates.DropDestroyed();
-        _fixedUpdates.DropDestroyed();
+        _steps.DropDestroyed();
         Scheduler.DropDestroyed();
     }
 
-    internal void Track(Animator animator) => _animators.Add(animator);
+    internal void Track(Animator animator) => _steps.Track(animator);
 
-    internal void Untrack(Animator animator) => _animators.Remove(animator);
+    internal void Untrack(Animator animator) => _steps.Untrack(animator);
 
     private void SwitchTo(SceneDefinition scene, int index)
     {
@@ -595,7 +416,7 @@ public sealed class GameRuntime : IDisposable
                 Remove(go);
             }
         }
-        _presses.Clear();
+        _presses.DropButtons();
         DropRemoved();
 
         ActiveScene = scene;
@@ -603,7 +424,7 @@ public sealed class GameRuntime : IDisposable
         ScenesLoaded++;
         Time.FixedDeltaTime = scene.FixedStep;
         // A scene's fixed steps and physics begin afresh, so its run does not depend on what was played before it.
-        _accumulator = 0;
+        _clock.Reset();
         Physics.Renew(scene.Gravity);
         var built = SceneBuilder.Build(scene, this);
         _objects.AddRange(built);
@@ -634,7 +455,7 @@ public sealed class GameRuntime : IDisposable
             {
                 ReportFault(component, nameof(Component.Awake), ex);
             }
-            _starting.Add(component);
+            _steps.Woke(component);
         }
     }
 
@@ -643,7 +464,7 @@ public sealed class GameRuntime : IDisposable
         // Hosts and tests show and hide objects between frames too.
         using var scope = Enter();
         Trace.Write("object.active", "object", go.Name, "active", active);
-        foreach (var o in Subtree(go))
+        foreach (var o in go.Subtree())
         {
             bool on = o.ActiveInHierarchy;
             if (o.IsDestroyed || on == o.AnnouncedActive)
@@ -695,16 +516,7 @@ public sealed class GameRuntime : IDisposable
     }
 
     /// <summary>Logs an exception thrown by a component; the same fault of the same component is logged once.</summary>
-    public void ReportFault(Component component, string what, Exception ex)
-    {
-        Faults++;
-        var inner = ex is System.Reflection.TargetInvocationException { InnerException: { } cause } ? cause : ex;
-        Trace.Write("fault", "object", component.GameObject.Name, "component", component.GetType().Name, "in", what);
-        if (_reportedFaults.Add((component, what)))
-        {
-            Log.Error($"scene \"{Scenes.ActiveSceneName}\", object \"{component.GameObject.Name}\", {component.GetType().Name}.{what} failed: {inner}");
-        }
-    }
+    public void ReportFault(Component component, string what, Exception ex) => _faults.Report(component, what, ex);
 
     /// <inheritdoc />
     public void Dispose() => Trace.Dispose();
