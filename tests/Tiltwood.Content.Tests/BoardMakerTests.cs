@@ -15,6 +15,7 @@ public sealed class BoardMakerTests : IDisposable
                 File.Copy(file, Path.Combine(_content, folder, Path.GetFileName(file)));
             }
         }
+        File.Copy(Path.Combine(Repository.Content, "looks.json"), Path.Combine(_content, "looks.json"));
     }
 
     public void Dispose() => Directory.Delete(_content, recursive: true);

@@ -64,7 +64,42 @@ public sealed class SceneParserTests : IDisposable
         File.WriteAllText(path, $$"""{ "format": {{format}}, {{root}} "objects": [ { "name": "A" }{{more}} ] }""");
         var scene = new SceneLibrary(_content.Root, _content.Registry).Get("S");
         Assert.Equal(navigation, scene.Navigation.ToString());
-        Assert.Equal(indicator, scene.TiltIndicator?.ToString());
+        Assert.Equal(indicator, scene.Interface.TiltIndicator?.ToString());
+    }
+
+    [Theory]
+    // Version 3 gives the board's size and its interface's spots.
+    [InlineData(3, "\"size\": [24, 12], \"interface\": { \"levelLabel\": [-11, 5.4], \"tiltIndicator\": [-8, 5.5], \"menuButton\": [10, 5.4] },", "<24, 12>", "<-11, 5.4>", "<-8, 5.5>", "<10, 5.4>")]
+    [InlineData(3, "\"size\": [18, 10],", "<18, 10>", null, null, null)]
+    // Older files had 18 x 10 boards and no spots but the tilt indicator's.
+    [InlineData(2, "\"tiltIndicator\": [3, -4],", "<18, 10>", null, "<3, -4>", null)]
+    [InlineData(1, "", "<18, 10>", null, null, null)]
+    public void TheBoardsSizeAndItsInterfaceComeFromTheSceneOrForOldFilesFromTodaysDefaults(int format, string root, string size, string? label, string? indicator, string? menu)
+    {
+        string path = Path.Combine(_content.Root, "scenes", "S.json");
+        _content.Build("S");
+        File.WriteAllText(path, $$"""{ "format": {{format}}, {{root}} "objects": [ { "name": "A" } ] }""");
+        var scene = new SceneLibrary(_content.Root, _content.Registry).Get("S");
+        Assert.Equal(size, scene.Size.ToString());
+        Assert.Equal((label, indicator, menu), (scene.Interface.LevelLabel?.ToString(), scene.Interface.TiltIndicator?.ToString(), scene.Interface.MenuButton?.ToString()));
+    }
+
+    [Theory]
+    [InlineData(3, "", "", "\"size\": missing")]
+    [InlineData(3, "\"size\": [0.5, 10],", "", "\"size\": [0.5, 10]: each side must be 1 to 1000 board units")]
+    [InlineData(3, "\"size\": [18, 10], \"tiltIndicator\": [1, 1],", "", "\"tiltIndicator\": unknown key")]
+    [InlineData(3, "\"size\": [18, 10], \"interface\": { \"clock\": [1, 1] },", "", "\"interface\", \"clock\": unknown key")]
+    [InlineData(3, "\"size\": [18, 10],", "\"style\": \"plain\"", "\"sprite\", \"style\": unknown key")]
+    [InlineData(2, "\"size\": [18, 10],", "", "\"size\": unknown key")]
+    [InlineData(2, "", "\"look\": \"wall\"", "\"sprite\", \"look\": unknown key")]
+    public void EachVersionReadsOnlyItsOwnKeys(int format, string root, string sprite, string expected)
+    {
+        string path = Path.Combine(_content.Root, "scenes", "S.json");
+        _content.Build("S");
+        string objects = sprite.Length == 0 ? "" : $$"""{ "name": "A", "sprite": { "shape": "box", {{sprite}} } }""";
+        File.WriteAllText(path, $$"""{ "format": {{format}}, {{root}} "objects": [ {{objects}} ] }""");
+        var problem = Assert.Single(Assert.Throws<SceneFormatException>(() => new SceneLibrary(_content.Root, _content.Registry).Get("S")).Problems);
+        Assert.Contains(expected, problem, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -87,7 +122,7 @@ public sealed class SceneParserTests : IDisposable
         Assert.Matches(@"S\.json: line \d+, column \d+: not valid JSON", Assert.Throws<SceneFormatException>(() => library.Get("S")).Message);
 
         File.WriteAllText(path, """{ "format": 7, "objects": [] }""");
-        Assert.Contains("version 7 is not supported; this build reads versions 1 to 2", Assert.Throws<SceneFormatException>(() => new SceneLibrary(_content.Root, _content.Registry).Get("S")).Message, StringComparison.Ordinal);
+        Assert.Contains("version 7 is not supported; this build reads versions 1 to 3", Assert.Throws<SceneFormatException>(() => new SceneLibrary(_content.Root, _content.Registry).Get("S")).Message, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tiltwood.Engine.Physics;
+using Tiltwood.Engine.Scenes;
 using Tiltwood.Window.Tests.Support;
 
 namespace Tiltwood.Window.Tests;
@@ -11,7 +12,7 @@ public sealed class BoardSelectWindowTests(XServer x) : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    private static readonly ScreenMapping Screen = ScreenMapping.Fit(1280, 720);
+    private static readonly ScreenMapping Screen = ScreenMapping.Fit(1280, 720, SceneDefinition.DefaultSize);
 
     /// <summary>The centre of board <paramref name="n"/>'s tile: eight to a row, from the top left.</summary>
     private static Vector2 Tile(int n) => Screen.ToPixels(new Vector2((((n - 1) % 8) - 3.5f) * 1.98f, 2.7f - ((n - 1) / 8 * 1.76f)));

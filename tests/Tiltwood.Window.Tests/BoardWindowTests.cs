@@ -4,6 +4,7 @@ using Tiltwood.Engine.Input;
 using Tiltwood.Engine.Logging;
 using Tiltwood.Engine.Physics;
 using Tiltwood.Engine.Platform;
+using Tiltwood.Engine.Scenes;
 using Tiltwood.Window.Tests.Support;
 
 namespace Tiltwood.Window.Tests;
@@ -94,7 +95,7 @@ public sealed class BoardWindowTests(XServer x) : IDisposable
         // across its upper long edge the wood gives way to the bar's lit rim: a smooth edge blends
         // the two in the pixel the edge crosses, where a stepped one jumps or draws a dark seam.
         using var picture = new Picture(shot);
-        var map = ScreenMapping.Fit(picture.Width, picture.Height);
+        var map = ScreenMapping.Fit(picture.Width, picture.Height, SceneDefinition.DefaultSize);
         float angle = 20f * MathF.PI / 180f;
         var along = new System.Numerics.Vector2(MathF.Cos(angle), MathF.Sin(angle));
         var up = new System.Numerics.Vector2(-along.Y, along.X);
@@ -158,7 +159,7 @@ public sealed class BoardWindowTests(XServer x) : IDisposable
     [WindowFact]
     public void A_panel_hidden_at_first_is_not_drawn_and_is_drawn_once_shown()
     {
-        var map = ScreenMapping.Fit(1280, 720);
+        var map = ScreenMapping.Fit(1280, 720, SceneDefinition.DefaultSize);
         var min = map.ToPixels(new System.Numerics.Vector2(-3.2f, 1.2f));
         var max = map.ToPixels(new System.Numerics.Vector2(3.2f, -0.4f));
         static bool Dark(Raylib_cs.Color c) => c.R + c.G + c.B < 240;

@@ -55,7 +55,7 @@ public sealed class MenuWindowTests(XServer x) : IDisposable
             using var picture = new Picture(shot);
             Assert.Equal((width, height), (picture.Width, picture.Height));
             // Where the window is squarer than the board, plain dark bars fill above and below it.
-            float bar = (height - (width * Units.BoardHeight / Units.BoardWidth)) / 2;
+            float bar = (height - (width * SceneDefinition.DefaultSize.Y / SceneDefinition.DefaultSize.X)) / 2;
             if (bar > 2)
             {
                 Assert.True(picture.Share(new Vector2(0, 0), new Vector2(width, bar - 1), Dark) > 0.99, $"letterbox at {width}x{height}");
@@ -68,7 +68,7 @@ public sealed class MenuWindowTests(XServer x) : IDisposable
     /// <summary>Each button of the scene is drawn on its rectangle with its caption, and nothing of it beside; the title's letters are on its line.</summary>
     private static void AssertDrawn(Picture picture, SceneDefinition scene, int? expectedButtons)
     {
-        var map = ScreenMapping.Fit(picture.Width, picture.Height);
+        var map = ScreenMapping.Fit(picture.Width, picture.Height, SceneDefinition.DefaultSize);
         float unit = map.PixelsPerUnit;
         string size = $"{picture.Width}x{picture.Height}";
         var buttons = scene.Objects.Where(static o => o.Button is not null).ToList();
@@ -104,7 +104,7 @@ public sealed class MenuWindowTests(XServer x) : IDisposable
     public void A_click_whose_press_and_release_fall_between_two_frames_presses_the_button()
     {
         var start = _content.Definition(FixtureContent.Menu).Objects.Single(static o => o.Name == "StartButton");
-        var on = ScreenMapping.Fit(1280, 720).ToPixels(new Vector2(start.Position.X, start.Position.Y));
+        var on = ScreenMapping.Fit(1280, 720, SceneDefinition.DefaultSize).ToPixels(new Vector2(start.Position.X, start.Position.Y));
         using var game = GameProcess.Start(x, _content, FixtureContent.Menu, "--title", "Quick click test");
         string window = XDo.FindWindow(x, "Quick click test");
 
@@ -118,7 +118,7 @@ public sealed class MenuWindowTests(XServer x) : IDisposable
     public void A_click_whose_press_and_release_fall_between_two_frames_presses_a_panels_button()
     {
         string trace = Path.Combine(_content.Root, "quick-panel.jsonl");
-        var resume = ScreenMapping.Fit(1280, 720).ToPixels(new Vector2(0f, 2.25f));
+        var resume = ScreenMapping.Fit(1280, 720, SceneDefinition.DefaultSize).ToPixels(new Vector2(0f, 2.25f));
         using var game = GameProcess.StartOn(x, Path.Combine(Repository.Root, "content"), "Scene01",
             "--data", Path.Combine(_content.Root, "data"), "--trace", trace, "--title", "Quick panel click test");
         string window = XDo.FindWindow(x, "Quick panel click test");
@@ -136,7 +136,7 @@ public sealed class MenuWindowTests(XServer x) : IDisposable
     {
         string trace = Path.Combine(_content.Root, "click.jsonl");
         var quit = _content.Definition(FixtureContent.Menu).Objects.Single(static o => o.Name == "QuitButton");
-        var map = ScreenMapping.Fit(1280, 720);
+        var map = ScreenMapping.Fit(1280, 720, SceneDefinition.DefaultSize);
         var onQuit = map.ToPixels(new Vector2(quit.Position.X + 1.5f, quit.Position.Y - 0.2f));
         var beside = map.ToPixels(new Vector2(-6, -3));
         using var game = GameProcess.Start(x, _content, FixtureContent.Menu, "--trace", trace, "--title", "Click test");
@@ -167,7 +167,7 @@ public sealed class MenuWindowTests(XServer x) : IDisposable
     [WindowFact(needsXdotool: true)]
     public void An_open_overlay_takes_the_click_that_falls_on_a_button_under_it()
     {
-        var map = ScreenMapping.Fit(1280, 720);
+        var map = ScreenMapping.Fit(1280, 720, SceneDefinition.DefaultSize);
         var action = map.ToPixels(Engine.UI.Overlay.ActionCenter);
         using var game = GameProcess.Start(x, _content, FixtureContent.Sponsor, "--title", "Overlay test");
         string window = XDo.FindWindow(x, "Overlay test");
@@ -182,7 +182,7 @@ public sealed class MenuWindowTests(XServer x) : IDisposable
     public void An_interstitial_covers_the_level_the_ball_rolls_on_under_it_and_a_click_closes_it()
     {
         string trace = Path.Combine(_content.Root, "advert.jsonl");
-        var action = ScreenMapping.Fit(1280, 720).ToPixels(Engine.UI.Overlay.ActionCenter);
+        var action = ScreenMapping.Fit(1280, 720, SceneDefinition.DefaultSize).ToPixels(Engine.UI.Overlay.ActionCenter);
         using var game = GameProcess.Start(x, _content, FixtureContent.Advert, "--trace", trace, "--title", "Advert test");
         string window = XDo.FindWindow(x, "Advert test");
 
@@ -216,7 +216,7 @@ public sealed class MenuWindowTests(XServer x) : IDisposable
 
             // Under the card the window is dimmed; only the card's texts are this light.
             using var picture = new Picture(shot);
-            var map = ScreenMapping.Fit(width, height);
+            var map = ScreenMapping.Fit(width, height, SceneDefinition.DefaultSize);
             var min = map.ToPixels(new Vector2(-6.2f, 4f));
             var max = map.ToPixels(new Vector2(6.2f, -3.8f));
             int inside = 0;

@@ -3,6 +3,7 @@ using Tiltwood.Engine.Input;
 using Tiltwood.Engine.Logging;
 using Tiltwood.Engine.Options;
 using Tiltwood.Engine.Physics;
+using Tiltwood.Engine.Scenes;
 using Tiltwood.Window.Tests.Support;
 
 namespace Tiltwood.Window.Tests;
@@ -14,7 +15,7 @@ public sealed class OptionsWindowTests(XServer x) : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    private static readonly ScreenMapping Screen = ScreenMapping.Fit(1280, 720);
+    private static readonly ScreenMapping Screen = ScreenMapping.Fit(1280, 720, SceneDefinition.DefaultSize);
 
     [WindowFact(needsXdotool: true)]
     public void Options_and_keys_chosen_with_clicks_are_kept_and_the_next_game_plays_by_them()

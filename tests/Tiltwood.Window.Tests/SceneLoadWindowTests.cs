@@ -4,6 +4,7 @@ using Raylib_cs;
 using Tiltwood.Engine.Hosting;
 using Tiltwood.Engine.Physics;
 using Tiltwood.Engine.Platform;
+using Tiltwood.Engine.Scenes;
 using Tiltwood.Window.Tests.Support;
 
 namespace Tiltwood.Window.Tests;
@@ -50,7 +51,7 @@ public sealed class SceneLoadWindowTests(XServer x) : IDisposable
         var loads = TraceFile.Events(trace, "scene.loaded").Select(static e => e.GetProperty("frame").GetInt64()).ToList();
         Assert.Equal([0, restart], loads);
         using var picture = new Picture(shot);
-        var map = ScreenMapping.Fit(picture.Width, picture.Height);
+        var map = ScreenMapping.Fit(picture.Width, picture.Height, SceneDefinition.DefaultSize);
         var centre = map.ToPixels(WinTextAt);
         float unit = map.PixelsPerUnit;
         double shown = picture.Share(centre - new Vector2(4 * unit, 0.6f * unit), centre + new Vector2(4 * unit, 0.6f * unit), Magenta);

@@ -46,18 +46,18 @@ internal static class BoardParts
         {
             ["shape"] = "box",
             ["size"] = Json.Array(2 * BoardMap.HalfWidth, 2 * BoardMap.HalfHeight),
-            ["style"] = "board",
+            ["look"] = "board",
             ["color"] = color,
         },
     };
 
     /// <summary>A static box: the rim or an inner wall.</summary>
-    public static JsonObject StaticBox(string name, Rect box, string style) => new()
+    public static JsonObject StaticBox(string name, Rect box, string look) => new()
     {
         ["name"] = name,
         ["position"] = Json.Of(box.Center),
         ["layer"] = WallLayer,
-        ["sprite"] = new JsonObject { ["shape"] = "box", ["size"] = Json.Size(box), ["style"] = style },
+        ["sprite"] = new JsonObject { ["shape"] = "box", ["size"] = Json.Size(box), ["look"] = look },
         ["colliders"] = new JsonArray(new JsonObject { ["shape"] = "box", ["size"] = Json.Size(box) }),
     };
 
@@ -67,12 +67,12 @@ internal static class BoardParts
     public static JsonObject Wall(int index, Rect box) => StaticBox($"Wall{index:00}", box, "wall");
 
     /// <summary>A hole: a sunk sprite and a small trigger, so the ball falls when its centre is over the hole.</summary>
-    public static JsonObject Hole(string name, Vec at, double radius, double triggerRadius, string style, string component) => new()
+    public static JsonObject Hole(string name, Vec at, double radius, double triggerRadius, string look, string component) => new()
     {
         ["name"] = name,
         ["position"] = Json.Of(at),
         ["layer"] = HoleLayer,
-        ["sprite"] = new JsonObject { ["shape"] = "circle", ["radius"] = radius, ["style"] = style },
+        ["sprite"] = new JsonObject { ["shape"] = "circle", ["radius"] = radius, ["look"] = look },
         ["colliders"] = new JsonArray(new JsonObject { ["shape"] = "circle", ["radius"] = triggerRadius, ["trigger"] = true }),
         ["components"] = new JsonArray(Json.Component(component)),
     };
@@ -105,7 +105,7 @@ internal static class BoardParts
             ["name"] = $"Obstacle{index:00}",
             ["position"] = Json.Of(o.Position),
             ["layer"] = ObstacleLayer,
-            ["sprite"] = new JsonObject { ["shape"] = "box", ["size"] = size, ["style"] = "obstacle" },
+            ["sprite"] = new JsonObject { ["shape"] = "box", ["size"] = size, ["look"] = "obstacle" },
             ["body"] = new JsonObject { ["type"] = "kinematic" },
             ["colliders"] = new JsonArray(new JsonObject { ["shape"] = "box", ["size"] = size.DeepClone(), ["friction"] = 0.1 }),
             ["components"] = components,
@@ -118,7 +118,7 @@ internal static class BoardParts
         ["name"] = "Ball",
         ["position"] = Json.Of(at),
         ["layer"] = BallLayer,
-        ["sprite"] = new JsonObject { ["shape"] = "circle", ["radius"] = BallRadius, ["style"] = "ball" },
+        ["sprite"] = new JsonObject { ["shape"] = "circle", ["radius"] = BallRadius, ["look"] = "ball" },
         ["body"] = new JsonObject
         {
             ["type"] = "dynamic",
@@ -184,7 +184,7 @@ internal static class BoardParts
         ["active"] = true,
         ["position"] = Json.Of(WinTextPosition),
         ["layer"] = PanelLayer,
-        ["sprite"] = new JsonObject { ["shape"] = "box", ["size"] = Json.Array(7.2, 2.0), ["style"] = "panel" },
+        ["sprite"] = new JsonObject { ["shape"] = "box", ["size"] = Json.Array(7.2, 2.0), ["look"] = "panel" },
         ["text"] = new JsonObject { ["value"] = message, ["size"] = 0.9, ["color"] = "#fff4d8" },
     };
 

@@ -18,6 +18,17 @@ internal static class Build
             return 2;
         }
 
+        Tiltwood.Engine.Scenes.LookBook looks;
+        try
+        {
+            looks = Tiltwood.Engine.Scenes.LookBook.Of(content);
+        }
+        catch (Tiltwood.Engine.Scenes.SceneFormatException e)
+        {
+            Console.Error.WriteLine(e.Problems[0]);
+            return 1;
+        }
+
         var errors = new List<string>();
         var scenes = new List<(string Name, List<JsonObject> Objects)>();
         var rows = new List<string>();
@@ -25,7 +36,7 @@ internal static class Build
         try
         {
             var menu = MainMenuScene.Build();
-            SceneCheck.Check(menu, content);
+            SceneCheck.Check(menu, content, looks);
             scenes.Add((MainMenuScene.Name, menu));
         }
         catch (BoardException e)
@@ -59,7 +70,7 @@ internal static class Build
                 var map = BoardMap.Parse(design.Drawing, design.DrawingLine, design.Spin);
                 var route = PathCheck.Check(design, map);
                 var objects = LevelScene.Build(design, map);
-                SceneCheck.Check(objects, content);
+                SceneCheck.Check(objects, content, looks);
                 SceneCheck.CheckLevelTypes(design, objects);
                 scenes.Add((scene, objects));
                 rows.Add(string.Create(CultureInfo.InvariantCulture,

@@ -30,7 +30,7 @@ internal static class MainMenuScene
             ["name"] = "ButtonPanel",
             ["position"] = Json.Array(0, -0.5),
             ["layer"] = BoardParts.PanelLayer,
-            ["sprite"] = new JsonObject { ["shape"] = "box", ["size"] = Json.Array(5.6, 4.7), ["style"] = "panel" },
+            ["sprite"] = new JsonObject { ["shape"] = "box", ["size"] = Json.Array(5.6, 4.7), ["look"] = "panel" },
         });
 
         objects.Add(BoardParts.Button("StartButton", new Vec(0, 1.05), BigButton, "Start", "Start", "sstartthegame"));
@@ -72,9 +72,9 @@ internal static class MainMenuScene
         yield return Sprite("DecoBall", new Vec(-7.2, -1.3), "ball", new JsonObject { ["shape"] = "circle", ["radius"] = BoardParts.BallRadius }, BoardParts.BallLayer);
     }
 
-    private static JsonObject Sprite(string name, Vec at, string style, JsonObject shape, int layer)
+    private static JsonObject Sprite(string name, Vec at, string look, JsonObject shape, int layer)
     {
-        shape["style"] = style;
+        shape["look"] = look;
         return new JsonObject
         {
             ["name"] = name,

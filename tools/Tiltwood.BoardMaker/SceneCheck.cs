@@ -5,8 +5,8 @@ namespace Tiltwood.BoardMaker;
 /// <summary>
 /// Checks a built scene the way the engine will read it: unique names, every reference naming
 /// an object of the scene (sound settings an object with a sound), every button reaching a
-/// component on its target, every sound clip on disk, and on a board exactly its own level's
-/// controller and hole classes.
+/// component on its target, every sound clip on disk, every look in the content's looks, and on
+/// a board exactly its own level's controller and hole classes.
 /// </summary>
 internal static class SceneCheck
 {
@@ -19,7 +19,7 @@ internal static class SceneCheck
     /// <summary>Controller settings that name any object of the scene.</summary>
     private static readonly HashSet<string> ObjectReferences = new(StringComparer.Ordinal) { "winText" };
 
-    public static void Check(IReadOnlyList<JsonObject> objects, string contentFolder)
+    public static void Check(IReadOnlyList<JsonObject> objects, string contentFolder, Tiltwood.Engine.Scenes.LookBook looks)
     {
         var byName = new Dictionary<string, JsonObject>(StringComparer.Ordinal);
         foreach (var o in objects)
@@ -40,6 +40,10 @@ internal static class SceneCheck
             if (o["parent"] is JsonNode parent && !byName.ContainsKey((string)parent!))
             {
                 throw new BoardException($"{name}'s parent {parent} is not in the scene");
+            }
+            if (o["sprite"]?["look"] is JsonNode look && looks.Find((string)look!) is null)
+            {
+                throw new BoardException($"{name} wears the look {look}, and {looks.Path} has no such look");
             }
             if (o["sound"]?["clip"] is JsonNode clip && !File.Exists(ClipPath(contentFolder, (string)clip!)))
             {

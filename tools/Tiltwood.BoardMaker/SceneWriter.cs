@@ -12,19 +12,28 @@ namespace Tiltwood.BoardMaker;
 /// </summary>
 internal static class SceneWriter
 {
-    /// <summary>A scene file's top level around its objects: a menu, or a board with the tilt indicator in the spot it keeps clear.</summary>
+    /// <summary>The scene format version written.</summary>
+    public const int FormatVersion = 3;
+
+    /// <summary>A scene file's top level around its objects: a menu, or a board with the spots its interface takes and it keeps clear.</summary>
     public static JsonObject Scene(IEnumerable<JsonObject> objects, bool menu)
     {
         var scene = new JsonObject
         {
-            ["format"] = 2,
+            ["format"] = FormatVersion,
             ["fixedStep"] = 0.02,
             ["gravity"] = Json.Array(0, 0),
+            ["size"] = Json.Array(2 * BoardMap.HalfWidth, 2 * BoardMap.HalfHeight),
             ["navigation"] = menu ? "menu" : "tilt",
         };
         if (!menu)
         {
-            scene["tiltIndicator"] = Json.Array(BoardParts.TiltIndicatorPosition.X, BoardParts.TiltIndicatorPosition.Y);
+            scene["interface"] = new JsonObject
+            {
+                ["levelLabel"] = Json.Of(BoardParts.LevelLabelPosition),
+                ["tiltIndicator"] = Json.Of(BoardParts.TiltIndicatorPosition),
+                ["menuButton"] = Json.Of(BoardParts.MenuButtonPosition),
+            };
         }
         scene["objects"] = new JsonArray(objects.Cast<JsonNode>().ToArray());
         return scene;

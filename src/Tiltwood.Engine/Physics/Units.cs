@@ -5,16 +5,10 @@ namespace Tiltwood.Engine.Physics;
 
 /// <summary>
 /// The one place that converts between board units, screen pixels and the physics library's
-/// vector type. Board units are the units of scene files: the board is 18 x 10, y up.
+/// vector type. Board units are the units of scene files, y up; each scene gives its board's size.
 /// </summary>
 public static class Units
 {
-    /// <summary>Width of the board in board units.</summary>
-    public const float BoardWidth = 18f;
-
-    /// <summary>Height of the board in board units.</summary>
-    public const float BoardHeight = 10f;
-
     /// <summary>Standard gravity in metres per second squared, for readers of acceleration values.</summary>
     public const float StandardGravity = 9.80665f;
 
@@ -25,15 +19,15 @@ public static class Units
     public static Vector2 FromPhysics(AetherVector2 v) => new(v.X, v.Y);
 }
 
-/// <summary>How the board is placed in a window: the board fills the largest 18:10 rectangle that fits, centred.</summary>
+/// <summary>How the board is placed in a window: the board fills the largest rectangle of its shape that fits, centred.</summary>
 /// <param name="PixelsPerUnit">Pixels per board unit.</param>
 /// <param name="Origin">The pixel position of the board's centre.</param>
 public readonly record struct ScreenMapping(float PixelsPerUnit, Vector2 Origin)
 {
-    /// <summary>The mapping that letterboxes the board in a window of the given pixel size.</summary>
-    public static ScreenMapping Fit(int widthPixels, int heightPixels)
+    /// <summary>The mapping that letterboxes a board of <paramref name="board"/> units in a window of the given pixel size.</summary>
+    public static ScreenMapping Fit(int widthPixels, int heightPixels, Vector2 board)
     {
-        float scale = MathF.Min(widthPixels / Units.BoardWidth, heightPixels / Units.BoardHeight);
+        float scale = MathF.Min(widthPixels / board.X, heightPixels / board.Y);
         return new ScreenMapping(MathF.Max(scale, 0.001f), new Vector2(widthPixels / 2f, heightPixels / 2f));
     }
 

@@ -13,17 +13,33 @@ public sealed record SceneDefinition(
     Vector2 Gravity,
     ImmutableArray<ObjectDefinition> Objects)
 {
-    /// <summary>The scene format version this engine writes about and reads; version 1 files are read too.</summary>
-    public const int FormatVersion = 2;
+    /// <summary>The scene format version this engine writes about and reads; versions 1 and 2 are read too.</summary>
+    public const int FormatVersion = 3;
 
     /// <summary>The oldest format version still read.</summary>
     public const int OldestFormatVersion = 1;
 
+    /// <summary>The board's size in files that give none (versions 1 and 2): 18 x 10 board units.</summary>
+    public static readonly Vector2 DefaultSize = new(18f, 10f);
+
+    /// <summary>The board's width and height in board units, centred on the origin; the window fits it to its size.</summary>
+    public Vector2 Size { get; init; } = DefaultSize;
+
     /// <summary>What the tilt keys and the d-pad do in the scene.</summary>
     public SceneNavigation Navigation { get; init; }
 
-    /// <summary>Where the window draws the tilt indicator, in board units; null draws none.</summary>
-    public Vector2? TiltIndicator { get; init; }
+    /// <summary>Where the board's interface stands.</summary>
+    public SceneInterface Interface { get; init; } = SceneInterface.None;
+}
+
+/// <summary>The spots on a board that its interface takes and the board keeps clear, in board units; null where there is none.</summary>
+/// <param name="LevelLabel">Where the level's name starts (it runs to the right).</param>
+/// <param name="TiltIndicator">The centre of the tilt indicator, which the window draws with the board's clock right of it.</param>
+/// <param name="MenuButton">The centre of the button back to the menu.</param>
+public sealed record SceneInterface(Vector2? LevelLabel, Vector2? TiltIndicator, Vector2? MenuButton)
+{
+    /// <summary>No interface on the board: a menu.</summary>
+    public static SceneInterface None { get; } = new(null, null, null);
 }
 
 /// <summary>What the tilt keys do in a scene.</summary>

@@ -37,18 +37,32 @@ public sealed class SceneParser(ComponentRegistry registry, ClipLibrary clips, L
         float fixedStep = root.Float("fixedStep", 0.02f, 0.001f, 0.1f);
         var gravity = root.Vector2("gravity", Vector2.Zero);
         // Version 1 had no navigation or tilt indicator: they are taken below from the objects.
+        // Versions 1 and 2 had no size: their boards were all 18 x 10.
         var navigation = SceneNavigation.Tilt;
-        Vector2? tiltIndicator = null;
+        var size = SceneDefinition.DefaultSize;
+        var spots = SceneInterface.None;
         if (format >= 2)
         {
             navigation = root.Enum("navigation", SceneNavigation.Tilt);
-            tiltIndicator = root.Has("tiltIndicator") ? root.Vector2("tiltIndicator", Vector2.Zero) : null;
+        }
+        if (format == 2 && root.Has("tiltIndicator"))
+        {
+            spots = new SceneInterface(null, root.Vector2("tiltIndicator", Vector2.Zero), null);
+        }
+        if (format >= 3)
+        {
+            size = ParseSize(root);
+            if (root.Section("interface") is { } spot)
+            {
+                spots = new SceneInterface(Spot(spot, "levelLabel"), Spot(spot, "tiltIndicator"), Spot(spot, "menuButton"));
+                spot.RejectUnknown();
+            }
         }
         var objects = ImmutableArray.CreateBuilder<ObjectDefinition>();
         foreach (var section in root.Sections("objects", required: true))
         {
             string objectName = section.String("name", required: true) ?? "";
-            objects.Add(ParseObject(objectName, section.WithPlace($"{path}: object \"{objectName}\"")));
+            objects.Add(ParseObject(objectName, section.WithPlace($"{path}: object \"{objectName}\""), format));
         }
         var list = objects.ToImmutable();
         CheckObjects(path, list, problems);
@@ -58,12 +72,33 @@ public sealed class SceneParser(ComponentRegistry registry, ClipLibrary clips, L
             // clear; one without was a menu.
             bool ball = list.Any(static o => o.Body?.Kind == BodyKind.Dynamic);
             navigation = ball ? SceneNavigation.Tilt : SceneNavigation.Menu;
-            tiltIndicator = ball ? new Vector2(-6.2f, 4.5f) : null;
+            spots = ball ? new SceneInterface(null, new Vector2(-6.2f, 4.5f), null) : SceneInterface.None;
         }
-        return new SceneDefinition(name, path, fixedStep, gravity, list) { Navigation = navigation, TiltIndicator = tiltIndicator };
+        return new SceneDefinition(name, path, fixedStep, gravity, list) { Size = size, Navigation = navigation, Interface = spots };
     }
 
-    private ObjectDefinition ParseObject(string name, JsonSection at)
+    /// <summary>The most board units a board may be across.</summary>
+    public const float MaxBoardSize = 1000f;
+
+    private static Vector2 ParseSize(JsonSection root)
+    {
+        if (!root.Has("size"))
+        {
+            root.Problem("size", "missing");
+            return SceneDefinition.DefaultSize;
+        }
+        var size = root.Vector2("size", SceneDefinition.DefaultSize);
+        if (size.X is < 1f or > MaxBoardSize || size.Y is < 1f or > MaxBoardSize)
+        {
+            root.Problem("size", $"[{size.X}, {size.Y}]: each side must be 1 to {MaxBoardSize} board units");
+            return SceneDefinition.DefaultSize;
+        }
+        return size;
+    }
+
+    private static Vector2? Spot(JsonSection s, string key) => s.Has(key) ? s.Vector2(key, Vector2.Zero) : null;
+
+    private ObjectDefinition ParseObject(string name, JsonSection at, int format)
     {
         var obj = new ObjectDefinition(
             name,
@@ -73,7 +108,7 @@ public sealed class SceneParser(ComponentRegistry registry, ClipLibrary clips, L
             at.Float("rotation", 0f),
             at.Vector2("scale", Vector2.One),
             at.Int("layer", 0),
-            at.Section("sprite") is { } sprite ? ParseSprite(sprite) : null,
+            at.Section("sprite") is { } sprite ? ParseSprite(sprite, format) : null,
             at.Section("text") is { } text ? ParseText(text) : null,
             at.Section("body") is { } body ? ParseBody(body) : null,
             [.. at.Sections("colliders").Select(ParseCollider)],
@@ -89,14 +124,15 @@ public sealed class SceneParser(ComponentRegistry registry, ClipLibrary clips, L
         return obj;
     }
 
-    private SpriteDefinition ParseSprite(JsonSection s)
+    private SpriteDefinition ParseSprite(JsonSection s, int format)
     {
         var shape = s.Enum("shape", ShapeKind.Box, required: true);
         if (shape == ShapeKind.Edge)
         {
             s.Problem("shape", "a sprite is a circle, a box or a polygon");
         }
-        var look = ParseLook(s, "style");
+        // Version 3 calls a sprite's look its look; older files called it its style.
+        var look = ParseLook(s, format >= 3 ? "look" : "style", format);
         var sprite = new SpriteDefinition(
             shape,
             s.Float("radius", 0.5f, 0f),
@@ -109,8 +145,8 @@ public sealed class SceneParser(ComponentRegistry registry, ClipLibrary clips, L
         return sprite;
     }
 
-    // A sprite's look by name from the content's looks; "plain", the old name of the flat fill, is no look.
-    private Look? ParseLook(JsonSection s, string key)
+    // A sprite's look by name from the content's looks; "plain", the flat fill of older files, is no look.
+    private Look? ParseLook(JsonSection s, string key, int format)
     {
         string? name = s.String(key);
         if (name is null)
@@ -121,7 +157,7 @@ public sealed class SceneParser(ComponentRegistry registry, ClipLibrary clips, L
         {
             return look;
         }
-        if (name != "plain")
+        if (format >= 3 || name != "plain")
         {
             s.Problem(key, $"no look named \"{name}\" in {looks.Path}");
         }

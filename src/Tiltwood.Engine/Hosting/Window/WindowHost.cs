@@ -263,7 +263,7 @@ public sealed class WindowHost : Host
         }
         _width = Raylib.GetScreenWidth();
         _height = Raylib.GetScreenHeight();
-        _mapping = ScreenMapping.Fit(_width, _height);
+        _mapping = ScreenMapping.Fit(_width, _height, SceneRenderer.BoardSize(Runtime));
         _gamepad.Update(deltaTime);
         // Raw clicks come from the whole screen; only those on this window, while it has the focus, count.
         int quick = _quickClicks?.Take() ?? 0;
@@ -366,7 +366,7 @@ public sealed class WindowHost : Host
         _renderer.Draw(Runtime, _mapping, _ui, _tiltNow);
         if (Runtime.Overlays.Top is null)
         {
-            _clock.Draw(Runtime.Clock, _mapping, Runtime.ActiveScene?.TiltIndicator);
+            _clock.Draw(Runtime.Clock, _mapping, Runtime.ActiveScene?.Interface.TiltIndicator);
         }
         _panels.Draw(Runtime.Panels, _mapping, _ui, _width, _height);
         _toast.Draw(Runtime.Toast, _mapping);

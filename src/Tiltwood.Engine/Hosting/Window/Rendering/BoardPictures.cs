@@ -80,7 +80,7 @@ internal sealed class BoardPictures(Artwork art, TextDrawer text, SceneLibrary l
         renderer.Prepare(runtime, Width, Height);
         var target = Raylib.LoadRenderTexture(Width, Height);
         Raylib.BeginTextureMode(target);
-        renderer.Draw(runtime, ScreenMapping.Fit(Width, Height), null, Vector2.Zero);
+        renderer.Draw(runtime, ScreenMapping.Fit(Width, Height, SceneRenderer.BoardSize(runtime)), null, Vector2.Zero);
         Raylib.EndTextureMode();
         _painted[scene] = target;
     }

@@ -246,8 +246,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             if (run.Shown)
             {
-                var mapping = _baker.BeginPainting(r, r == 0 && run.First == 0 ? Letterbox : null);
-                BeginBoardClip(mapping);
+                var board = BoardSize(runtime);
+                var mapping = _baker.BeginPainting(r, r == 0 && run.First == 0 ? Letterbox : null, board);
+                BeginBoardClip(mapping, board);
                 DrawRange(run.First, run.Last, mapping, runtime, null, baking: true);
                 Raylib.EndScissorMode();
                 _baker.EndPainting(r);
@@ -288,12 +289,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             Raylib.ClearBackground(Letterbox);
         }
-        BeginBoardClip(mapping);
+        var board = BoardSize(runtime);
+        BeginBoardClip(mapping, board);
         if (_entries.Count > 0)
         {
             DrawRange(0, _entries.Count - 1, mapping, runtime, ui, baking: false);
         }
-        if (runtime.ActiveScene?.TiltIndicator is { } spot && runtime.Overlays.Top is null)
+        if (runtime.ActiveScene?.Interface.TiltIndicator is { } spot && runtime.Overlays.Top is null)
         {
             _tiltIndicator.Draw(mapping, spot, tilt);
         }
@@ -305,10 +307,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private static void BeginBoardClip(ScreenMapping m)
+    /// <summary>The size of the board being drawn, in board units.</summary>
+    public static Vector2 BoardSize(GameRuntime runtime) => runtime.ActiveScene?.Size ?? SceneDefinition.DefaultSize;
+
+    private static void BeginBoardClip(ScreenMapping m, Vector2 board)
     {
-        var topLeft = m.ToPixels(new Vector2(-Units.BoardWidth / 2f, Units.BoardHeight / 2f));
-        var bottomRight = m.ToPixels(new Vector2(Units.BoardWidth / 2f, -Units.BoardHeight / 2f));
+        var topLeft = m.ToPixels(new Vector2(-board.X / 2f, board.Y / 2f));
+        var bottomRight = m.ToPixels(new Vector2(board.X / 2f, -board.Y / 2f));
         int x = (int)MathF.Floor(topLeft.X);
         int y = (int)MathF.Floor(topLeft.Y);
         Raylib.BeginScissorMode(x, y, (int)MathF.Ceiling(bottomRight.X) - x, (int)MathF.Ceiling(bottomRight.Y) - y);

@@ -55,8 +55,9 @@ internal sealed unsafe class StaticLayerBaker : IDisposable
     /// <summary>Starts painting run <paramref name="index"/>: drawing goes to the fine surface until <see cref="EndPainting"/>.</summary>
     /// <param name="index">The run.</param>
     /// <param name="letterbox">For the run under everything else (run 0, nothing drawn before it): the window's background colour.</param>
+    /// <param name="board">The board's size in board units.</param>
     /// <returns>Where the board is on the fine surface.</returns>
-    public ScreenMapping BeginPainting(int index, Color? letterbox)
+    public ScreenMapping BeginPainting(int index, Color? letterbox, Vector2 board)
     {
         _paintingBottom = _copiesBottom && index == 0 && letterbox is not null;
         if (!_paintingBottom)
@@ -79,7 +80,7 @@ internal sealed unsafe class StaticLayerBaker : IDisposable
         Raylib.ClearBackground(letterbox ?? Color.Blank);
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        return ScreenMapping.Fit(fineWidth, fineHeight);
+        return ScreenMapping.Fit(fineWidth, fineHeight, board);
     }
 
     /// <summary>Ends painting run <paramref name="index"/> and keeps the painting at the shown size.</summary>
