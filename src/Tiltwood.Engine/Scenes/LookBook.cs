@@ -1,5 +1,4 @@
 using System.Collections.Frozen;
-using System.Text.Json;
 using Tiltwood.Engine.Storage;
 using Tiltwood.Engine.Visuals;
 
@@ -47,22 +46,9 @@ public sealed class LookBook
 
     /// <summary>Reads a looks file.</summary>
     /// <exception cref="SceneFormatException">The file is missing, unreadable or invalid; every problem is named.</exception>
-    public static LookBook Load(string path)
-    {
-        var problems = new List<string>();
-        try
+    public static LookBook Load(string path) =>
+        VersionedFile.Load(path, Kind, FormatVersion, FormatVersion, (root, _, _) =>
         {
-            using var document = JsonFile.Read(path, Kind);
-            if (document.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                throw new SceneFormatException([$"{path}: the file must hold one JSON object"]);
-            }
-            var root = new JsonSection(document.RootElement, path, problems);
-            int format = root.Int("format", 0, required: true);
-            if (root.Has("format") && format != FormatVersion)
-            {
-                root.Problem("format", $"version {format} is not supported; this build reads version {FormatVersion}");
-            }
             var looks = new Dictionary<string, Look>(StringComparer.Ordinal);
             if (root.Section("looks", required: true) is { } section)
             {
@@ -79,18 +65,8 @@ public sealed class LookBook
                 }
                 section.RejectUnknown();
             }
-            root.RejectUnknown();
-            if (problems.Count > 0)
-            {
-                throw new SceneFormatException(problems);
-            }
             return new LookBook(path, looks.ToFrozenDictionary(StringComparer.Ordinal));
-        }
-        catch (JsonFileException ex)
-        {
-            throw new SceneFormatException([ex.Message]);
-        }
-    }
+        });
 
     // Each painter reads only the measures it draws with; any other key is reported as unknown.
     private static Look Read(string name, JsonSection s)

@@ -4,7 +4,7 @@ using Tiltwood.Engine.Storage;
 namespace Tiltwood.Engine.Scenes;
 
 /// <summary>
-/// The opening every content file shares (scenes, the build list, the soundscape, input scripts):
+/// The opening every content file shares (scenes, the build list, the soundscape, the looks, input scripts):
 /// read through <see cref="JsonFile"/>, one JSON object, a <c>"format"</c> version this build
 /// reads, and no key left unread at the end. A loader says only how to read its own keys; every
 /// problem of the file is reported together in one <see cref="SceneFormatException"/>.
