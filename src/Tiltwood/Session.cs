@@ -147,6 +147,7 @@ public sealed class Session : IDisposable
             {
                 AdOverlays = adOverlays,
                 ConfigPath = Path.Combine(library.ContentRoot, GameOptions.ConfigFileName),
+                GhostFolder = Path.Combine(data, GameOptions.GhostFolderName),
             });
             runtime.LoadFirstScene(firstScene);
         }

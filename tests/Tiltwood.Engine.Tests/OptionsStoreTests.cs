@@ -46,6 +46,7 @@ public sealed class OptionsStoreTests : IDisposable
             InvertY = true,
             Fullscreen = true,
             ShowTimer = false,
+            Ghost = false,
             MotionTilt = true,
             MotionSensitivity = 2f,
             MotionNeutral = new Vector3(0.1f, -0.98f, 0.05f),

@@ -96,6 +96,7 @@ public sealed class OptionsStore
             InvertY = s.Bool("invertY", d.InvertY),
             Fullscreen = s.Bool("fullscreen", d.Fullscreen),
             ShowTimer = s.Bool("showTimer", d.ShowTimer),
+            Ghost = s.Bool("ghost", d.Ghost),
             MotionTilt = s.Bool("motionTilt", d.MotionTilt),
             MotionSensitivity = s.Float("motionSensitivity", d.MotionSensitivity, PlayerOptions.MinSensitivity, PlayerOptions.MaxSensitivity),
             MotionNeutral = ReadNeutral(s),
@@ -138,6 +139,7 @@ public sealed class OptionsStore
         w.WriteBoolean("invertY", o.InvertY);
         w.WriteBoolean("fullscreen", o.Fullscreen);
         w.WriteBoolean("showTimer", o.ShowTimer);
+        w.WriteBoolean("ghost", o.Ghost);
         w.WriteBoolean("motionTilt", o.MotionTilt);
         w.WriteNumber("motionSensitivity", o.MotionSensitivity);
         if (o.MotionNeutral is { } n)

@@ -50,6 +50,9 @@ public sealed record PlayerOptions
     /// <summary>Whether a board shows its timer and best time beside the level.</summary>
     public bool ShowTimer { get; init; } = true;
 
+    /// <summary>Whether a board shows the ghost of its best run.</summary>
+    public bool Ghost { get; init; } = true;
+
     /// <summary>Whether a gamepad's motion sensor tilts the board.</summary>
     public bool MotionTilt { get; init; }
 

@@ -12,6 +12,7 @@ using Tiltwood.Engine.Scenes;
 using Tiltwood.Engine.Storage;
 using Tiltwood.Engine.Tracing;
 using Tiltwood.Engine.UI;
+using Tiltwood.Engine.Visuals;
 
 namespace Tiltwood.Engine;
 
@@ -38,7 +39,8 @@ namespace Tiltwood.Engine;
 /// <item>the scene switch, if one was asked for: the old scene's objects (survivors excepted) are
 /// destroyed with their delayed calls and routines, the physics world and the fixed-step clock
 /// begin afresh, the new scene is built and woken, and its components start, so the frame drawn
-/// next shows the new scene as its starts left it.</item>
+/// next shows the new scene as its starts left it;</item>
+/// <item>raise <see cref="FrameEnded"/> (the game steps the ghost of a best run there).</item>
 /// </list>
 /// The first scene (<see cref="LoadFirstScene"/>) is built and woken before the first frame and
 /// starts at the beginning of it, once the host has set the first frame's input. An object shown
@@ -148,11 +150,17 @@ public sealed class GameRuntime : IDisposable
     /// <summary>The board's timer and best time, as the game sets them.</summary>
     public BoardClock Clock { get; } = new();
 
+    /// <summary>A second runtime's object drawn under one of this runtime's, as the game sets it.</summary>
+    public Ghost Ghost { get; } = new();
+
     /// <summary>True while an open panel holds the board still.</summary>
     public bool Paused => _pause.Paused;
 
     /// <summary>Raised at the start of every frame, paused or not, before anything else runs.</summary>
     public event Action? FrameStarting;
+
+    /// <summary>Raised at the end of every frame, paused or not, after the scene switch: the last thing the frame does.</summary>
+    public event Action? FrameEnded;
 
     /// <summary>Delayed calls and routines.</summary>
     public Scheduler Scheduler { get; }
@@ -230,6 +238,7 @@ public sealed class GameRuntime : IDisposable
             Overlays.Update(deltaTime);
             ApplyDestroys();
             SwitchIfPending();
+            FrameEnded?.Invoke();
             return;
         }
         Time.Now += deltaTime;
@@ -256,6 +265,7 @@ public sealed class GameRuntime : IDisposable
         }
         ApplyDestroys();
         SwitchIfPending();
+        FrameEnded?.Invoke();
     }
 
     private void HearOptions(PlayerOptions options) =>

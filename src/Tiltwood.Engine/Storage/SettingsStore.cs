@@ -10,7 +10,8 @@ public sealed class SettingsWriteException(string message, Exception inner) : IO
 /// Key-value store of 32-bit integers, kept in one JSON file read with <see cref="JsonFile"/>.
 /// Every write replaces the file through <see cref="AtomicFile"/>, so a crash leaves either the old
 /// or the new file, never half of one. A damaged file is moved aside, logged, and the store starts
-/// empty; a path that is not a regular file is reported and left alone.
+/// empty; a path that is not a regular file is reported and left alone. Without a path the store
+/// lives in memory only and never touches a file.
 /// </summary>
 public sealed class SettingsStore
 {
@@ -23,16 +24,19 @@ public sealed class SettingsStore
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly Log _log;
 
-    /// <summary>Opens the store at <paramref name="path"/>, reading it if it exists.</summary>
-    public SettingsStore(string path, Log log)
+    /// <summary>Opens the store at <paramref name="path"/>, reading it if it exists; a null path keeps it in memory only.</summary>
+    public SettingsStore(string? path, Log log)
     {
         Path = path;
         _log = log;
-        Load();
+        if (path is not null)
+        {
+            Load(path);
+        }
     }
 
-    /// <summary>The store's file.</summary>
-    public string Path { get; }
+    /// <summary>The store's file, or null when it is kept in memory only.</summary>
+    public string? Path { get; }
 
     /// <summary>Raised after each read or write: key, value, whether it was a write.</summary>
     public event Action<string, int, bool>? Accessed;
@@ -45,7 +49,7 @@ public sealed class SettingsStore
         return value;
     }
 
-    /// <summary>Stores a value and writes the store to disk before returning.</summary>
+    /// <summary>Stores a value and writes the store to disk, when it has a file, before returning.</summary>
     /// <exception cref="SettingsWriteException">The file could not be written; the old value stays stored.</exception>
     public void SetInt(string key, int value)
     {
@@ -53,7 +57,10 @@ public sealed class SettingsStore
         _values[key] = value;
         try
         {
-            Save();
+            if (Path is not null)
+            {
+                Save(Path);
+            }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -70,20 +77,20 @@ public sealed class SettingsStore
         Accessed?.Invoke(key, value, true);
     }
 
-    private void Load()
+    private void Load(string path)
     {
         try
         {
-            using var doc = JsonFile.Read(Path, Kind);
+            using var doc = JsonFile.Read(path, Kind);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
-                throw new JsonFileException(Path, JsonFileProblem.Invalid, "$", "expected an object of names and numbers");
+                throw new JsonFileException(path, JsonFileProblem.Invalid, "$", "expected an object of names and numbers");
             }
             foreach (var property in doc.RootElement.EnumerateObject())
             {
                 if (property.Value.ValueKind != JsonValueKind.Number || !property.Value.TryGetInt32(out int v))
                 {
-                    throw new JsonFileException(Path, JsonFileProblem.Invalid, JsonFile.Member("$", property.Name), "expected a 32-bit integer");
+                    throw new JsonFileException(path, JsonFileProblem.Invalid, JsonFile.Member("$", property.Name), "expected a 32-bit integer");
                 }
                 _values[property.Name] = v;
             }
@@ -95,10 +102,10 @@ public sealed class SettingsStore
         catch (JsonFileException ex) when (ex.IsDamaged)
         {
             _values.Clear();
-            string aside = $"{Path}.damaged-{DateTime.UtcNow:yyyyMMddTHHmmssfff}";
+            string aside = $"{path}.damaged-{DateTime.UtcNow:yyyyMMddTHHmmssfff}";
             try
             {
-                File.Move(Path, aside);
+                File.Move(path, aside);
                 _log.Warning($"the settings file is damaged ({ex.Message}); kept it as {aside} and started with empty settings");
             }
             catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
@@ -113,11 +120,11 @@ public sealed class SettingsStore
         }
     }
 
-    private void Save()
+    private void Save(string path)
     {
-        string folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!;
+        string folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!;
         Directory.CreateDirectory(folder);
-        AtomicFile.Write(Path, stream =>
+        AtomicFile.Write(path, stream =>
         {
             using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
             writer.WriteStartObject();

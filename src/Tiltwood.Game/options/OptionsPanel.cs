@@ -4,8 +4,8 @@ namespace Tiltwood.Game.Options;
 
 /// <summary>
 /// The options screen: volumes and mute, tilt sensitivity for keys and mouse, the stick's dead
-/// zone, a motion-sensing gamepad's tilt and its strength, inverted axes, fullscreen and the
-/// board timer, and the way to the host's key bindings. Every change is stored and applies at once.
+/// zone, a motion-sensing gamepad's tilt and its strength, inverted axes, fullscreen, the
+/// board timer and the ghost, and the way to the host's key bindings. Every change is stored and applies at once.
 /// </summary>
 internal sealed class OptionsPanel : Panel
 {
@@ -40,7 +40,8 @@ internal sealed class OptionsPanel : Panel
             ("InvertX", "Invert X", o => o.InvertX ? "Invert X: on" : "Invert X: off", o => o with { InvertX = !o.InvertX }),
             ("InvertY", "Invert Y", o => o.InvertY ? "Invert Y: on" : "Invert Y: off", o => o with { InvertY = !o.InvertY }));
         Toggles(
-            ("ShowTimer", "Board timer", o => o.ShowTimer ? "Board timer: on" : "Board timer: off", o => o with { ShowTimer = !o.ShowTimer }));
+            ("ShowTimer", "Board timer", o => o.ShowTimer ? "Board timer: on" : "Board timer: off", o => o with { ShowTimer = !o.ShowTimer }),
+            ("Ghost", "Ghost", o => o.Ghost ? "Ghost: on" : "Ghost: off", o => o with { Ghost = !o.Ghost }));
         float x = panels.HasKeys ? -4.4f : -2.2f;
         if (panels.HasKeys)
         {

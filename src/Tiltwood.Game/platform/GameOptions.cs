@@ -6,6 +6,9 @@ public sealed class GameOptions
     /// <summary>The configuration file's name inside the content folder.</summary>
     public const string ConfigFileName = "config.json";
 
+    /// <summary>The name of the folder of the boards' best runs inside the data folder.</summary>
+    public const string GhostFolderName = "ghosts";
+
     /// <summary>The configuration file, normally <c>content/config.json</c>.</summary>
     public required string ConfigPath { get; init; }
 
@@ -14,6 +17,9 @@ public sealed class GameOptions
     /// them off; so does the configuration). Off, every ad request is still made, logged and traced.
     /// </summary>
     public bool AdOverlays { get; init; } = true;
+
+    /// <summary>Where each board's best run is kept (normally <c>ghosts</c> in the data folder); null keeps them in memory.</summary>
+    public string? GhostFolder { get; init; }
 
     /// <summary>Replaces the configuration's ad latency, e.g. 0 in tests.</summary>
     public double? AdLatencySeconds { get; init; }

@@ -2,6 +2,13 @@ using System.Runtime.CompilerServices;
 using Tiltwood.Engine;
 using Tiltwood.Engine.Ads;
 using Tiltwood.Engine.Core;
+using Tiltwood.Engine.Input;
+using Tiltwood.Engine.Logging;
+using Tiltwood.Engine.Platform;
+using Tiltwood.Engine.Runtime;
+using Tiltwood.Engine.Scenes;
+using Tiltwood.Engine.Storage;
+using Tiltwood.Game.Ghost;
 
 namespace Tiltwood.Game.Platform;
 
@@ -40,11 +47,51 @@ public static class GamePlatform
         var services = new GameServices(runtime, config, ads);
         runtime.FrameStarting += services.Pause.FrameStarting;
         runtime.FrameStarting += services.Tracker.FrameStarting;
+        services.Ghosts = new GhostControl(services, new GhostStore(options.GhostFolder, services.Log));
+        runtime.FrameStarting += services.Ghosts.FrameStarting;
+        runtime.FrameEnded += services.Ghosts.FrameEnded;
         Bound.AddOrUpdate(runtime, services);
     }
 
     /// <summary>The stand-in ad networks bound to a runtime, for hosts and tests that watch them.</summary>
-    public static StandInAdNetworks AdNetworksOf(GameRuntime runtime) => ServicesOf(runtime).AdNetworks;
+    public static StandInAdNetworks AdNetworksOf(GameRuntime runtime) =>
+        ServicesOf(runtime).AdNetworks ?? throw new InvalidOperationException("a ghost's runtime has no ad networks");
+
+    /// <summary>
+    /// Starts the ghost of <paramref name="run"/> beside the player's runtime: a runtime of its own
+    /// over the same content, with its board loaded and woken, bound to nothing that outlives it —
+    /// settings, options and progress in memory, silent ad networks, no sound, no trace, no web
+    /// pages, and a scene loader that ends the replay instead of loading. Its problems go to the
+    /// player's log. Null, with a log line, when the board cannot be loaded.
+    /// </summary>
+    internal static GhostReplay? StartGhost(GameServices player, InputScript run)
+    {
+        string scene = run.Scene!;
+        var log = new Log(null, LogLevel.Warning, quiet: true);
+        var playerLog = player.Runtime.Log;
+        log.LineWritten += (level, text) => playerLog.Write(level, $"ghost of {scene}: {text}");
+        var runtime = new GameRuntime(new RuntimeOptions
+        {
+            Library = player.Runtime.Scenes.Library,
+            Log = log,
+            Settings = new SettingsStore(null, log),
+            Application = new RecordingApplicationServices { CanOpen = false },
+        });
+        var scenes = new GhostScenes(runtime.Scenes);
+        var services = new GameServices(runtime, player.Config, scenes, SilentAdNetworks.Instance, SilentAdNetworks.Instance);
+        Bound.AddOrUpdate(runtime, services);
+        try
+        {
+            runtime.LoadFirstScene(scene);
+        }
+        catch (SceneFormatException ex)
+        {
+            playerLog.Warning($"no ghost of {scene}: {ex.Problems[0]}");
+            runtime.Dispose();
+            return null;
+        }
+        return new GhostReplay(runtime, run, scenes);
+    }
 
     internal static GameServices ServicesOf(GameRuntime runtime) =>
         Bound.TryGetValue(runtime, out var services)

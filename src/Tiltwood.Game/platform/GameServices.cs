@@ -1,5 +1,6 @@
 using Tiltwood.Engine;
 using Tiltwood.Engine.Ads;
+using Tiltwood.Game.Ghost;
 using Tiltwood.Game.Pause;
 using Tiltwood.Game.Progress;
 
@@ -8,12 +9,19 @@ namespace Tiltwood.Game.Platform;
 /// <summary>Everything the game's components reach the platform through, for one runtime.</summary>
 internal sealed class GameServices
 {
+    /// <summary>The services of the runtime the player plays in, with the stand-in ad networks.</summary>
     public GameServices(GameRuntime runtime, GameConfig config, StandInAdNetworks ads)
+        : this(runtime, config, new EngineScenes(runtime.Scenes), new PrimaryAdNetworkBinding(ads.Primary), new SecondaryAdNetworkBinding(ads.Secondary))
+    {
+        AdNetworks = ads;
+    }
+
+    /// <summary>The services of a ghost's runtime: its own scene loader and silent ad networks.</summary>
+    public GameServices(GameRuntime runtime, GameConfig config, ISceneLoader scenes, PrimaryAdNetwork primaryAds, SecondaryAdNetwork secondaryAds)
     {
         Runtime = runtime;
         Config = config;
-        AdNetworks = ads;
-        Scenes = new EngineScenes(runtime.Scenes);
+        Scenes = scenes;
         Store = new EngineSettings(runtime.Settings);
         Panels = new EnginePanels(runtime.Panels);
         Options = new EngineOptions(runtime.PlayerOptions);
@@ -23,8 +31,8 @@ internal sealed class GameServices
         Input = new EngineInput(runtime.Input, Pause);
         App = new EngineApplication(runtime);
         Log = new EngineLog(runtime.Log);
-        PrimaryAds = new PrimaryAdNetworkBinding(ads.Primary);
-        SecondaryAds = new SecondaryAdNetworkBinding(ads.Secondary);
+        PrimaryAds = primaryAds;
+        SecondaryAds = secondaryAds;
     }
 
     public GameRuntime Runtime { get; }
@@ -34,7 +42,8 @@ internal sealed class GameServices
 
     public GameConfig Config { get; }
 
-    public StandInAdNetworks AdNetworks { get; }
+    /// <summary>The stand-in ad networks, or null for a ghost, which has none.</summary>
+    public StandInAdNetworks? AdNetworks { get; }
 
     public ISceneLoader Scenes { get; }
 
@@ -51,6 +60,9 @@ internal sealed class GameServices
     public ProgressTracker Tracker { get; }
 
     public PauseControl Pause { get; }
+
+    /// <summary>The ghost of the best run, for the runtime the player plays in; null for a ghost's own.</summary>
+    public GhostControl? Ghosts { get; set; }
 
     /// <summary>The first component of a class on an active loaded object, or null.</summary>
     public T? Find<T>() where T : class => Runtime.FindFirstObjectOfType<T>();

@@ -58,5 +58,6 @@ internal sealed class ProgressTracker(GameServices services)
         _endedLoad = _loads;
         _endedAfter = BoardSeconds;
         services.Progress.Record(services.Scenes.ActiveSceneName, won, _endedAfter);
+        services.Ghosts?.RunEnded(won);
     }
 }

@@ -18,12 +18,14 @@ namespace Tiltwood.Engine.Hosting.Window.Rendering;
 /// changes size; a run with nothing shown is neither painted nor drawn, and a sprite that keeps
 /// moving is taken out of its run. Moving bodies are drawn where they are
 /// between the last two physics steps. Each layer's shadows go down before its shapes, so no
-/// shadow falls on something of its own height.
+/// shadow falls on something of its own height. A ghost (<see cref="GameRuntime.Ghost"/>) is drawn
+/// translucent just before the object it lies under.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const int MaxRuns = 6;
     private const int MovesBeforeLive = 3;
+    private const float GhostOpacity = 0.4f;
 
     private static readonly Color Letterbox = new(23, 18, 13, 255);
 
@@ -42,6 +44,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Dictionary<string, Texture2D?> _images = new(StringComparer.Ordinal);
     private readonly bool _mayCopyBottom;
     private bool? _copiesBottom;
+    private DrawItem? _ghost;
     private GameObject[] _seen = [];
     private int _seenCount = -1;
     private bool _rebuild;
@@ -347,6 +350,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             for (int k = i; k < end; k++)
             {
+                if (!baking && ReferenceEquals(_entries[k].Object, runtime.Ghost.Beneath))
+                {
+                    DrawGhost(runtime.Ghost, m, time);
+                }
                 if (Visible(_entries[k], baking))
                 {
                     DrawEntry(_entries[k], m, alpha, time, ui, shadow: false, baking);
@@ -377,7 +384,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawEntry(DrawItem e, ScreenMapping m, float alpha, float time, FocusRouter? ui, bool shadow, bool baking)
+    private void DrawGhost(Ghost ghost, ScreenMapping m, float time)
+    {
+        if (ghost.Object is not { IsDestroyed: false, ActiveInHierarchy: true } go || ghost.Runtime is not { } runtime)
+        {
+            return;
+        }
+        if (!ReferenceEquals(_ghost?.Object, go))
+        {
+            _ghost = null;
+            if (go.GetComponent<Sprite>() is not { } sprite)
+            {
+                return;
+            }
+            var rb = go.GetComponent<Rigidbody2D>();
+            _ghost = new DrawItem(go, 0, DrawItemKind.Sprite) { Sprite = sprite, Body = rb is { Kind: not BodyKind.Static } ? rb : null, Animator = go.GetComponent<Animator>(), Seed = Seed(go.Name) };
+            PrepareLook(_ghost, runtime);
+        }
+        // The ghost's runtime steps with this one's frame times, but its own point between steps is the one to draw at.
+        DrawEntry(_ghost, m, Math.Clamp(runtime.InterpolationAlpha, 0f, 1f), time, null, shadow: false, baking: false, GhostOpacity);
+    }
+
+    private void DrawEntry(DrawItem e, ScreenMapping m, float alpha, float time, FocusRouter? ui, bool shadow, bool baking, float opacity = 1f)
     {
         var t = e.Object.Transform;
         Vector2 position;
@@ -394,12 +422,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             radians = Rotation.PlanarAngle(t.Rotation);
         }
         var scale = t.Scale;
-        float fade = 1f;
+        float fade = opacity;
         var tint = Rgba.White;
         if (e.Animator is { } animator)
         {
             scale *= animator.Scale;
-            fade = animator.Alpha;
+            fade *= animator.Alpha;
             tint = animator.Tint;
             if (fade <= 0f)
             {

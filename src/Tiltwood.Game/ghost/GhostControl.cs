@@ -1,0 +1,170 @@
+using Tiltwood.Game.LevelPlay;
+
+namespace Tiltwood.Game.Ghost;
+
+/// <summary>
+/// The ghost of each board's best run, for the runtime the player plays in. Every board is
+/// recorded from its load; a win faster than the kept run (or the first one) is kept. When a board
+/// with a kept run loads and the options show the ghost, the run is replayed beside the player's,
+/// one frame for each of the player's running frames, so it pauses with the player's pause and
+/// starts again with every restart; it is drawn as a translucent ball under the player's.
+/// </summary>
+internal sealed class GhostControl(GameServices services, GhostStore store)
+{
+    private readonly GhostRecorder _recorder = new();
+    private GhostReplay? _replay;
+    private InputScript? _kept;
+    private long _loads;
+    private double _loadedAt;
+    private string _scene = "";
+    private bool _won;
+
+    // Off until the game's class-wide state belongs to each runtime: a ghost would share the player's level flags.
+    private const bool ReplaysBeside = false;
+
+    /// <summary>The replay being shown, or null.</summary>
+    public GhostReplay? Replay => _replay;
+
+    public void FrameStarting()
+    {
+        var runtime = services.Runtime;
+        if (runtime.ScenesLoaded == _loads)
+        {
+            // Switched off: gone at once. Switched on: from the next load, which the replay must start with.
+            if (_replay is not null && !services.Options.Current.Ghost)
+            {
+                Stop();
+            }
+            return;
+        }
+        _loads = runtime.ScenesLoaded;
+        Stop();
+        _won = false;
+        _loadedAt = runtime.Time.Now;
+        _scene = services.Scenes.ActiveSceneName;
+        var ball = BallOf(runtime);
+        if (ball is null)
+        {
+            _kept = null;
+            _recorder.Drop();
+            return;
+        }
+        _recorder.Begin();
+        _kept = store.Load(_scene);
+        if (_kept is not null && services.Options.Current.Ghost && ReplaysBeside)
+        {
+            Start(_kept, ball);
+        }
+    }
+
+    public void FrameEnded()
+    {
+        var runtime = services.Runtime;
+        // A paused frame ran nothing of the board; one that switched scenes at its end ran the old one, whose run is over.
+        if (runtime.Paused || runtime.ScenesLoaded != _loads)
+        {
+            return;
+        }
+        var tilt = runtime.Input.Acceleration;
+        _recorder.Note(runtime.Time.Now - _loadedAt, new Vector2(tilt.X, tilt.Y));
+        if (_won)
+        {
+            _won = false;
+            KeepIfBest();
+        }
+        if (_replay is { } replay)
+        {
+            replay.Step(runtime.Time.DeltaTime);
+            if (replay.Ended)
+            {
+                Stop();
+            }
+        }
+    }
+
+    /// <summary>The run of the board ended, in its exit (<paramref name="won"/>) or a hole; called once per run.</summary>
+    public void RunEnded(bool won)
+    {
+        if (won)
+        {
+            // The exit frame's tilt is noted at the end of the frame, and the run kept with it.
+            _won = true;
+        }
+        else
+        {
+            _recorder.Drop();
+        }
+    }
+
+    private void KeepIfBest()
+    {
+        if (_recorder.Finish(_scene) is not { } run)
+        {
+            return;
+        }
+        if (_kept is null || run.LastFrame < _kept.LastFrame)
+        {
+            store.Save(_scene, run);
+            _kept = run;
+        }
+    }
+
+    private void Start(InputScript run, GameObject ball)
+    {
+        var replay = GamePlatform.StartGhost(services, run);
+        if (replay is null)
+        {
+            return;
+        }
+        var ghostBall = FindNamed(replay.Runtime, ball.Name);
+        if (ghostBall is null)
+        {
+            replay.Dispose();
+            return;
+        }
+        _replay = replay;
+        services.Runtime.Ghost.Show(replay.Runtime, ghostBall, ball);
+    }
+
+    private void Stop()
+    {
+        if (_replay is null)
+        {
+            return;
+        }
+        services.Runtime.Ghost.Hide();
+        _replay.Dispose();
+        _replay = null;
+    }
+
+    /// <summary>The object carrying the board's ball controller, or null in a scene without one.</summary>
+    private static GameObject? BallOf(GameRuntime runtime)
+    {
+        foreach (var go in runtime.Objects)
+        {
+            foreach (var component in go.Components)
+            {
+                for (var type = component.GetType(); type is not null; type = type.BaseType)
+                {
+                    if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(BallController<>))
+                    {
+                        return go;
+                    }
+                }
+            }
+        }
+        return null;
+    }
+
+    private static GameObject? FindNamed(GameRuntime runtime, string name)
+    {
+        foreach (var go in runtime.Objects)
+        {
+            if (go.Name == name)
+            {
+                return go;
+            }
+        }
+        return null;
+    }
+}

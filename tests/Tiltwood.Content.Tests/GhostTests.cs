@@ -1,0 +1,154 @@
+using System.Numerics;
+using System.Security.Cryptography;
+using System.Text;
+using Tiltwood.Content.Tests.Support;
+using Tiltwood.Engine;
+using Tiltwood.Engine.Hosting;
+using Tiltwood.Engine.Input;
+using Tiltwood.Engine.Logging;
+using Tiltwood.Engine.Options;
+using Tiltwood.Engine.Physics;
+using Tiltwood.Engine.Platform;
+
+namespace Tiltwood.Content.Tests;
+
+/// <summary>The ghost of a board's best run: kept on a win, replayed beside the next game of the board, drawn only.</summary>
+[Collection(SerialGames.Name)]
+public sealed class GhostTests : IDisposable
+{
+    // A board with patrolling and spinning bars, so the ghost's board has to keep time with the player's too.
+    private const string Board = "Scene04";
+
+    // The player meanwhile holds a gentle tilt that meets no hole.
+    private static readonly Vector2 Elsewhere = new(-0.15f, 0.1f);
+
+    private readonly string _dir = Directory.CreateTempSubdirectory("tiltwood-ghost-").FullName;
+    private readonly InputScript _solution = InputScript.Load(Path.Combine(Repository.Solutions, Board + ".json"));
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private static string GhostFile(string data) => Path.Combine(data, "ghosts", Board + ".json");
+
+    [Theory]
+    [InlineData(90, 0, true)]
+    [InlineData(0, 90, false)]
+    [InlineData(0, 0, false)]
+    public void Only_a_faster_win_replaces_the_kept_run(int firstDelay, int secondDelay, bool replaced)
+    {
+        // A board without moving bars, so that a run held back still wins.
+        var solution = InputScript.Load(Path.Combine(Repository.Solutions, "Scene02.json"));
+        string data = Path.Combine(_dir, "data");
+        string file = Path.Combine(data, "ghosts", "Scene02.json");
+        var (_, first) = Win(data, Delayed(solution, firstDelay));
+        byte[] kept = File.ReadAllBytes(file);
+        var (_, second) = Win(data, Delayed(solution, secondDelay));
+        Assert.Equal(first + secondDelay - firstDelay, second);
+        Assert.Equal(replaced, !kept.AsSpan().SequenceEqual(File.ReadAllBytes(file)));
+        Assert.Equal(Math.Min(first, second), InputScript.Load(file).LastFrame);
+    }
+
+    [Theory]
+    [InlineData("junk", "not valid JSON")]
+    [InlineData("another board's run", "the run is of \"Scene01\", not of this board")]
+    [InlineData("an empty run", "the run is empty")]
+    [InlineData("a folder", "is a folder")]
+    public void A_kept_run_that_cannot_be_used_is_one_log_line_and_the_next_win_takes_its_place(string fault, string expected)
+    {
+        var solution = InputScript.Load(Path.Combine(Repository.Solutions, "Scene02.json"));
+        string data = Path.Combine(_dir, "data");
+        string file = Path.Combine(data, "ghosts", "Scene02.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        switch (fault)
+        {
+            case "junk":
+                File.WriteAllText(file, "{ \"format\": 1, \"scene\": ");
+                break;
+            case "another board's run":
+                File.Copy(Path.Combine(Repository.Solutions, "Scene01.json"), file);
+                break;
+            case "an empty run":
+                File.WriteAllText(file, """{ "format": 1, "scene": "Scene02", "events": [] }""");
+                break;
+            default:
+                Directory.CreateDirectory(file);
+                break;
+        }
+
+        var (_, wonAt) = Win(data, solution, noGhost: true);
+
+        string[] lines = File.ReadAllLines(Path.Combine(data, Session.LogFileName)).Where(l => l.Contains(file, StringComparison.Ordinal)).ToArray();
+        Assert.True(lines[0].Contains(expected, StringComparison.Ordinal), lines[0]);
+        if (fault == "a folder")
+        {
+            Assert.Equal(2, lines.Length);
+            Assert.Contains("cannot keep the ghost of Scene02", lines[1], StringComparison.Ordinal);
+        }
+        else
+        {
+            Assert.Single(lines);
+            Assert.Equal(wonAt, InputScript.Load(file).LastFrame);
+        }
+    }
+
+    /// <summary>The run with <paramref name="frames"/> frames of a level board first, so it wins that much later.</summary>
+    private static InputScript Delayed(InputScript run, int frames) => new(
+        run.Events.Select(e => e with { Frame = e.Frame + frames }).Prepend(new InputEvent(1, Vector2.Zero, null, null, false)),
+        run.Scene,
+        run.FrameTime);
+
+    /// <summary>Plays <paramref name="script"/> to its win: the ball's place after each frame, and the frame of the win.</summary>
+    private static (List<Vector2> Places, long WonAt) Win(string data, InputScript script, bool noGhost = false)
+    {
+        string board = script.Scene!;
+        using var session = Start(data, board: board);
+        var runtime = session.Runtime;
+        var host = new HeadlessHost(runtime, script, script.FrameTime);
+        var ball = BallOf(runtime);
+        var places = new List<Vector2>();
+        int attempts = runtime.Progress.Of(board).Attempts;
+        while (runtime.Progress.Of(board).Attempts == attempts)
+        {
+            Assert.True(runtime.Time.Frame < script.LastFrame + 60, "the run never ended");
+            host.Step();
+            places.Add(ball.Position);
+            Assert.False(noGhost && runtime.Ghost.Object is not null, "a ghost is shown");
+        }
+        Assert.True(runtime.Progress.Of(board).Won);
+        return (places, runtime.Time.Frame);
+    }
+
+    /// <summary>The player's trace of a game of the board that holds <see cref="Elsewhere"/> for a while, with the ghost on or off.</summary>
+    private static string PlayAside(string data, bool ghost, out bool shown)
+    {
+        if (!ghost)
+        {
+            new OptionsStore(Path.Combine(data, OptionsStore.FileName), new Log(quiet: true)).Set(PlayerOptions.Defaults with { Ghost = false });
+        }
+        var trace = new MemoryStream();
+        shown = false;
+        using (var session = Start(data, trace))
+        {
+            var host = new HeadlessHost(session.Runtime);
+            session.Runtime.Input.Acceleration = new Vector3(Elsewhere, -1f);
+            for (int i = 0; i < 500; i++)
+            {
+                host.Step();
+                shown |= session.Runtime.Ghost.Object is not null;
+            }
+        }
+        return Encoding.UTF8.GetString(trace.ToArray());
+    }
+
+    private static Session Start(string data, Stream? trace = null, string board = Board) =>
+        Session.Start(Session.OpenLibrary(Repository.Content), board, data, new RecordingApplicationServices(), trace: trace, quiet: true, adOverlays: false);
+
+    private static Rigidbody2D BallOf(GameRuntime runtime) =>
+        runtime.Objects.Single(static o => o.Name == "Ball").GetComponent<Rigidbody2D>()!;
+
+    /// <summary>Every file of the data folder but the log, with its bytes.</summary>
+    private static string Fingerprint(string data) => string.Join("\n",
+        Directory.GetFiles(data, "*", SearchOption.AllDirectories)
+            .Where(static f => Path.GetFileName(f) != Session.LogFileName)
+            .Order(StringComparer.Ordinal)
+            .Select(f => $"{Path.GetRelativePath(data, f)} {Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(f)))}"));
+}
