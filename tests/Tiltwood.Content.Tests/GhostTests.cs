@@ -22,12 +22,123 @@ public sealed class GhostTests : IDisposable
     // The player meanwhile holds a gentle tilt that meets no hole.
     private static readonly Vector2 Elsewhere = new(-0.15f, 0.1f);
 
+    // From the start straight into the nearest hole.
+    private static readonly Vector2 IntoHole = new(0.6f, -0.36f);
+
     private readonly string _dir = Directory.CreateTempSubdirectory("tiltwood-ghost-").FullName;
     private readonly InputScript _solution = InputScript.Load(Path.Combine(Repository.Solutions, Board + ".json"));
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     private static string GhostFile(string data) => Path.Combine(data, "ghosts", Board + ".json");
+
+    [Fact]
+    public void A_won_run_is_kept_and_the_next_game_of_the_board_replays_it_frame_by_frame_while_the_player_does_something_else()
+    {
+        string data = Path.Combine(_dir, "data");
+        var (recorded, wonAt) = Win(data, _solution);
+
+        var kept = InputScript.Load(GhostFile(data));
+        Assert.Equal(Board, kept.Scene);
+        Assert.Equal(wonAt, kept.LastFrame);
+        Assert.All(kept.Events, static e => Assert.True(e.Tilt is not null && e.Press is null && e.Key is null));
+
+        using var session = Start(data);
+        var runtime = session.Runtime;
+        var host = new HeadlessHost(runtime);
+        var player = BallOf(runtime);
+        runtime.Input.Acceleration = new Vector3(Elsewhere, -1f);
+        float apart = 0;
+        for (int frame = 1; frame < wonAt; frame++)
+        {
+            host.Step();
+            var ghost = runtime.Ghost;
+            Assert.True(ghost.Object is not null, $"no ghost at frame {frame}");
+            Assert.Same(player.GameObject, ghost.Beneath);
+            Assert.NotSame(runtime, ghost.Runtime);
+            var position = ghost.Object.GetComponent<Rigidbody2D>()!.Position;
+            Assert.True(recorded[frame - 1] == position, $"frame {frame}: the ghost is at {position}, the run was at {recorded[frame - 1]}");
+            Assert.Equal(runtime.InterpolationAlpha, ghost.Runtime!.InterpolationAlpha);
+            apart = MathF.Max(apart, Vector2.Distance(position, player.Position));
+        }
+        Assert.True(apart > 3f, $"the player's ball was never far from the ghost ({apart})");
+        // The run ends in the exit: the ghost goes with it, and the player's board plays on.
+        host.Step();
+        Assert.Null(runtime.Ghost.Object);
+        host.Run(600);
+        Assert.Equal(Board, runtime.Scenes.ActiveSceneName);
+        Assert.Null(runtime.Ghost.Object);
+    }
+
+    [Fact]
+    public void The_ghost_stands_still_through_the_players_pause_and_starts_again_with_the_players_restart()
+    {
+        string data = Path.Combine(_dir, "data");
+        var (recorded, _) = Win(data, _solution);
+        // Held aside, paused for 45 frames, then rolled into the first hole: the board restarts.
+        var script = new InputScript(
+        [
+            new InputEvent(1, Elsewhere, null, null, false),
+            new InputEvent(60, null, null, "pause", true),
+            new InputEvent(61, null, null, "pause", false),
+            new InputEvent(105, null, "Resume", null, false),
+            new InputEvent(110, IntoHole, null, null, false),
+        ], Board);
+
+        using var session = Start(data);
+        var runtime = session.Runtime;
+        var host = new HeadlessHost(runtime, script, script.FrameTime);
+        long loads = runtime.ScenesLoaded;
+        int boardFrame = 0;
+        int paused = 0;
+        int restartedFor = 0;
+        Vector2? last = null;
+        while (restartedFor < 60)
+        {
+            Assert.True(runtime.Time.Frame < 900, "the board never restarted");
+            long loadsBefore = runtime.ScenesLoaded;
+            host.Step();
+            if (runtime.ScenesLoaded != loadsBefore)
+            {
+                // The restart's own frame ran the old board; the ghost starts again with the new one.
+                boardFrame = 0;
+                continue;
+            }
+            var position = runtime.Ghost.Object!.GetComponent<Rigidbody2D>()!.Position;
+            if (runtime.Paused)
+            {
+                paused++;
+                Assert.Equal(last, position);
+                continue;
+            }
+            boardFrame++;
+            restartedFor += runtime.ScenesLoaded > loads ? 1 : 0;
+            Assert.True(recorded[boardFrame - 1] == position, $"frame {runtime.Time.Frame} (the board's {boardFrame}, after {runtime.ScenesLoaded - loads} restarts): the ghost is at {position}, the run was at {recorded[boardFrame - 1]}");
+            last = position;
+        }
+        Assert.Equal(45, paused);
+        Assert.Equal(loads + 1, runtime.ScenesLoaded);
+        Assert.Equal(Board, runtime.Scenes.ActiveSceneName);
+    }
+
+    [Fact]
+    public void The_ghost_leaves_no_mark_on_the_players_game_its_files_or_its_ads()
+    {
+        // Board 5 asks the ad network to start as it starts, so a ghost on the player's networks would show in the trace.
+        const string board = "Scene05";
+        string data = Path.Combine(_dir, "data");
+        Win(data, InputScript.Load(Path.Combine(Repository.Solutions, board + ".json")));
+        string before = Fingerprint(data);
+
+        string withGhost = PlayAside(data, board, ghost: true, out bool shown);
+        Assert.True(shown);
+        Assert.Equal(before, Fingerprint(data));
+
+        string without = PlayAside(data, board, ghost: false, out shown);
+        Assert.False(shown);
+        Assert.Equal(without, withGhost);
+        Assert.Contains("\"event\":\"ads.", without, StringComparison.Ordinal);
+    }
 
     [Theory]
     [InlineData(90, 0, true)]
@@ -118,15 +229,17 @@ public sealed class GhostTests : IDisposable
     }
 
     /// <summary>The player's trace of a game of the board that holds <see cref="Elsewhere"/> for a while, with the ghost on or off.</summary>
-    private static string PlayAside(string data, bool ghost, out bool shown)
+    private static string PlayAside(string data, string board, bool ghost, out bool shown)
     {
+        string options = Path.Combine(data, OptionsStore.FileName);
+        File.Delete(options);
         if (!ghost)
         {
-            new OptionsStore(Path.Combine(data, OptionsStore.FileName), new Log(quiet: true)).Set(PlayerOptions.Defaults with { Ghost = false });
+            new OptionsStore(options, new Log(quiet: true)).Set(PlayerOptions.Defaults with { Ghost = false });
         }
         var trace = new MemoryStream();
         shown = false;
-        using (var session = Start(data, trace))
+        using (var session = Start(data, trace, board))
         {
             var host = new HeadlessHost(session.Runtime);
             session.Runtime.Input.Acceleration = new Vector3(Elsewhere, -1f);

@@ -19,9 +19,6 @@ internal sealed class GhostControl(GameServices services, GhostStore store)
     private string _scene = "";
     private bool _won;
 
-    // Off until the game's class-wide state belongs to each runtime: a ghost would share the player's level flags.
-    private const bool ReplaysBeside = false;
-
     /// <summary>The replay being shown, or null.</summary>
     public GhostReplay? Replay => _replay;
 
@@ -51,7 +48,7 @@ internal sealed class GhostControl(GameServices services, GhostStore store)
         }
         _recorder.Begin();
         _kept = store.Load(_scene);
-        if (_kept is not null && services.Options.Current.Ghost && ReplaysBeside)
+        if (_kept is not null && services.Options.Current.Ghost)
         {
             Start(_kept, ball);
         }
