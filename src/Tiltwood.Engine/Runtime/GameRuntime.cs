@@ -63,8 +63,7 @@ namespace Tiltwood.Engine;
 /// </summary>
 public sealed class GameRuntime : IDisposable
 {
-    private readonly List<GameObject> _objects = [];
-    private readonly List<GameObject> _destroyQueue = [];
+    private readonly LoadedObjects _objects;
     private readonly FaultLog _faults;
     private readonly ComponentSteps _steps;
     private readonly FixedStepClock _clock;
@@ -100,6 +99,7 @@ public sealed class GameRuntime : IDisposable
         Scenes = new SceneService(options.Library, Log, Trace);
         _faults = new FaultLog(Log, Trace, Scenes);
         _steps = new ComponentSteps(_faults);
+        _objects = new LoadedObjects(Trace, _faults, _steps, Scheduler);
         _clock = new FixedStepClock(options.MaxFixedStepsPerFrame, Trace);
         _presses = new PressQueue(Trace, Sounds, _faults);
         _pause = new PauseState(Trace, Audio);
@@ -172,7 +172,7 @@ public sealed class GameRuntime : IDisposable
     public SceneService Scenes { get; }
 
     /// <summary>Every loaded object, survivors first in the order they were loaded.</summary>
-    public IReadOnlyList<GameObject> Objects => _objects;
+    public IReadOnlyList<GameObject> Objects => _objects.All;
 
     /// <summary>The definition of the active scene.</summary>
     public SceneDefinition? ActiveScene { get; private set; }
@@ -236,7 +236,7 @@ public sealed class GameRuntime : IDisposable
         if (Paused)
         {
             Overlays.Update(deltaTime);
-            ApplyDestroys();
+            _objects.ApplyDestroys();
             SwitchIfPending();
             FrameEnded?.Invoke();
             return;
@@ -263,7 +263,7 @@ public sealed class GameRuntime : IDisposable
         {
             TracePositions();
         }
-        ApplyDestroys();
+        _objects.ApplyDestroys();
         SwitchIfPending();
         FrameEnded?.Invoke();
     }
@@ -308,109 +308,16 @@ public sealed class GameRuntime : IDisposable
     public void Press(PanelItem item) => _presses.Add(item);
 
     /// <summary>The first active button whose object has the given name, or null.</summary>
-    public Button? FindButton(string objectName)
-    {
-        for (int i = 0; i < _objects.Count; i++)
-        {
-            var go = _objects[i];
-            if (go.Name == objectName && !go.IsDestroyed && go.ActiveInHierarchy && go.GetComponent<Button>() is { } button)
-            {
-                return button;
-            }
-        }
-        return null;
-    }
+    public Button? FindButton(string objectName) => _objects.FindButton(objectName);
 
     /// <summary>The first component of a class on an active loaded object, or null.</summary>
-    public T? FindFirstObjectOfType<T>() where T : class
-    {
-        for (int i = 0; i < _objects.Count; i++)
-        {
-            var go = _objects[i];
-            if (!go.IsDestroyed && go.ActiveInHierarchy && go.GetComponent<T>() is { } found)
-            {
-                return found;
-            }
-        }
-        return null;
-    }
+    public T? FindFirstObjectOfType<T>() where T : class => _objects.FindFirst<T>();
 
     /// <summary>Marks an object (and so its children) to survive every later scene load.</summary>
-    public void DontDestroyOnLoad(GameObject go)
-    {
-        var root = go.Transform;
-        while (root.Parent is not null)
-        {
-            root = root.Parent;
-        }
-        MarkSurvivor(root);
-        Trace.Write("object.survives", "object", root.GameObject.Name);
-    }
-
-    private static void MarkSurvivor(Transform t)
-    {
-        foreach (var o in t.GameObject.Subtree())
-        {
-            o.SurvivesLoads = true;
-        }
-    }
+    public void DontDestroyOnLoad(GameObject go) => _objects.Survive(go);
 
     /// <summary>Queues an object and its children for destruction at the end of the frame; they get no more calls.</summary>
-    public void Destroy(GameObject go)
-    {
-        if (go.IsDestroyed)
-        {
-            return;
-        }
-        foreach (var o in go.Subtree())
-        {
-            if (!o.IsDestroyed)
-            {
-                o.IsDestroyed = true;
-                _destroyQueue.Add(o);
-            }
-        }
-    }
-
-    private void ApplyDestroys()
-    {
-        if (_destroyQueue.Count == 0)
-        {
-            return;
-        }
-        foreach (var go in _destroyQueue)
-        {
-            Remove(go);
-            Trace.Write("object.destroyed", "object", go.Name);
-        }
-        _destroyQueue.Clear();
-        DropRemoved();
-    }
-
-    private void Remove(GameObject go)
-    {
-        go.IsDestroyed = true;
-        go.Transform.Detach();
-        foreach (var component in go.Components)
-        {
-            try
-            {
-                component.OnDestroy();
-            }
-            catch (Exception ex)
-            {
-                ReportFault(component, nameof(Component.OnDestroy), ex);
-            }
-        }
-    }
-
-    // The one place where destroyed objects leave the runtime's lists.
-    private void DropRemoved()
-    {
-        _objects.RemoveAll(static o => o.IsDestroyed);
-        _steps.DropDestroyed();
-        Scheduler.DropDestroyed();
-    }
+    public void Destroy(GameObject go) => _objects.Destroy(go);
 
     internal void Track(Animator animator) => _steps.Track(animator);
 
@@ -419,15 +326,8 @@ public sealed class GameRuntime : IDisposable
     private void SwitchTo(SceneDefinition scene, int index)
     {
         string from = Scenes.ActiveSceneName;
-        foreach (var go in _objects)
-        {
-            if (!go.SurvivesLoads)
-            {
-                Remove(go);
-            }
-        }
+        _objects.RemoveAllButSurvivors();
         _presses.DropButtons();
-        DropRemoved();
 
         ActiveScene = scene;
         Scenes.ActiveSceneBuildIndex = index;
@@ -437,74 +337,16 @@ public sealed class GameRuntime : IDisposable
         _clock.Reset();
         Physics.Renew(scene.Gravity);
         var built = SceneBuilder.Build(scene, this);
-        _objects.AddRange(built);
+        _objects.Add(built);
         Trace.Write("scene.loaded", "scene", scene.Name, "index", index, "from", from);
-        foreach (var go in built)
-        {
-            if (go.ActiveInHierarchy)
-            {
-                Wake(go);
-            }
-        }
-    }
-
-    private void Wake(GameObject go)
-    {
-        foreach (var component in go.Components)
-        {
-            if (component.Awoken)
-            {
-                continue;
-            }
-            component.Awoken = true;
-            try
-            {
-                component.Awake();
-            }
-            catch (Exception ex)
-            {
-                ReportFault(component, nameof(Component.Awake), ex);
-            }
-            _steps.Woke(component);
-        }
+        _objects.WakeActive(built);
     }
 
     internal void OnActiveChanged(GameObject go, bool active)
     {
         // Hosts and tests show and hide objects between frames too.
         using var scope = Enter();
-        Trace.Write("object.active", "object", go.Name, "active", active);
-        foreach (var o in go.Subtree())
-        {
-            bool on = o.ActiveInHierarchy;
-            if (o.IsDestroyed || on == o.AnnouncedActive)
-            {
-                continue;
-            }
-            o.AnnouncedActive = on;
-            if (on)
-            {
-                Wake(o);
-            }
-            foreach (var component in o.Components)
-            {
-                try
-                {
-                    if (on)
-                    {
-                        component.OnEnable();
-                    }
-                    else
-                    {
-                        component.OnDisable();
-                    }
-                }
-                catch (Exception ex)
-                {
-                    ReportFault(component, on ? nameof(Component.OnEnable) : nameof(Component.OnDisable), ex);
-                }
-            }
-        }
+        _objects.ActivityChanged(go, active);
     }
 
     internal long NextSequence() => _sequence++;
