@@ -29,10 +29,12 @@ public sealed class GhostWindowTests(XServer x) : IDisposable
         // Where the kept run's ball is drawn on that frame, and where the player's, untouched, stands.
         Vector2 ghostAt;
         Vector2 playerAt;
+        Vector2 size;
         var script = InputScript.Load(solution);
         using (var session = Session.Start(Session.OpenLibrary(content), Board, Path.Combine(_dir, "headless"), new RecordingApplicationServices(), quiet: true, adOverlays: false))
         {
             var runtime = session.Runtime;
+            size = runtime.ActiveScene!.Size;
             var ball = runtime.Objects.Single(static o => o.Name == "Ball").GetComponent<Rigidbody2D>()!;
             playerAt = ball.Position;
             var host = new HeadlessHost(runtime, script, script.FrameTime);
@@ -43,7 +45,7 @@ public sealed class GhostWindowTests(XServer x) : IDisposable
 
         using var withGhost = new Picture(on);
         using var without = new Picture(off);
-        var map = ScreenMapping.Fit(withGhost.Width, withGhost.Height);
+        var map = ScreenMapping.Fit(withGhost.Width, withGhost.Height, size);
         float radius = map.ToPixels(0.3f) * 0.6f;
         // The ghost shows: its disk differs from the board beneath it, but by less than a solid ball
         // differs from the board around it, and nothing changed elsewhere.
