@@ -65,17 +65,9 @@ public sealed class OptionsStore
     /// <summary>How the options file is read: small, flat and edited by hand at times.</summary>
     public static readonly JsonFileKind Kind = new("options file", 64 * 1024, MaxDepth: 4, HandEdited: true);
 
-    /// <summary>Reads options from a parsed file; every problem found is added to <paramref name="problems"/> and null returned.</summary>
-    /// <param name="root">The file's top value.</param>
-    /// <param name="place">How problems name the file.</param>
-    /// <param name="problems">Where problems go.</param>
-    public static PlayerOptions? Parse(JsonElement root, string place, List<string> problems)
+    // Every problem found is added to the list and null returned.
+    private static PlayerOptions? Parse(JsonElement root, string place, List<string> problems)
     {
-        if (root.ValueKind != JsonValueKind.Object)
-        {
-            problems.Add($"{place}: the file must hold one JSON object");
-            return null;
-        }
         int before = problems.Count;
         var s = new JsonSection(root, place, problems);
         if (s.Int("format", FormatVersion, required: true) != FormatVersion)
@@ -160,41 +152,14 @@ public sealed class OptionsStore
 
     private PlayerOptions Load(string path)
     {
-        string problem;
-        try
+        PlayerOptions? options = null;
+        PlayerFile.Load(path, Kind, _log, "options", "using the default options", root =>
         {
-            using var document = JsonFile.Read(path, Kind);
             var problems = new List<string>();
-            if (Parse(document.RootElement, path, problems) is { } options)
-            {
-                return options;
-            }
-            problem = problems[0];
-        }
-        catch (JsonFileException ex) when (ex.Problem == JsonFileProblem.Missing)
-        {
-            return PlayerOptions.Defaults;
-        }
-        catch (JsonFileException ex) when (ex.IsDamaged)
-        {
-            problem = ex.Message;
-        }
-        catch (JsonFileException ex)
-        {
-            _log.Error($"{ex.Message}; using the default options");
-            return PlayerOptions.Defaults;
-        }
-        string aside = $"{path}.damaged-{DateTime.UtcNow:yyyyMMddTHHmmssfff}";
-        try
-        {
-            File.Move(path, aside);
-            _log.Warning($"{problem}; kept the damaged options file as {aside} and using the default options");
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            _log.Error($"{problem}; the damaged options file could not be moved aside ({ex.Message}); using the default options");
-        }
-        return PlayerOptions.Defaults;
+            options = Parse(root, path, problems);
+            return options is null ? problems[0] : null;
+        });
+        return options ?? PlayerOptions.Defaults;
     }
 
     private static void Save(string path, PlayerOptions options)

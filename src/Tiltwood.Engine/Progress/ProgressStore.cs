@@ -89,49 +89,16 @@ public sealed class ProgressStore
 
     private void Load(string path)
     {
-        string problem;
-        try
+        if (!PlayerFile.Load(path, Kind, _log, "progress", "starting with no progress", root => Parse(root, path)))
         {
-            using var document = JsonFile.Read(path, Kind);
-            if (Parse(document.RootElement, path) is not { } found)
-            {
-                return;
-            }
-            problem = found;
-        }
-        catch (JsonFileException ex) when (ex.Problem == JsonFileProblem.Missing)
-        {
-            return;
-        }
-        catch (JsonFileException ex) when (ex.IsDamaged)
-        {
-            problem = ex.Message;
-        }
-        catch (JsonFileException ex)
-        {
-            _log.Error($"{ex.Message}; starting with no progress");
-            return;
-        }
-        _boards.Clear();
-        string aside = $"{path}.damaged-{DateTime.UtcNow:yyyyMMddTHHmmssfff}";
-        try
-        {
-            File.Move(path, aside);
-            _log.Warning($"{problem}; kept the damaged progress file as {aside} and starting with no progress");
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            _log.Error($"{problem}; the damaged progress file could not be moved aside ({ex.Message}); starting with no progress");
+            // A damaged file may have been read part way.
+            _boards.Clear();
         }
     }
 
     /// <summary>Reads the boards into the record; the first problem found, or null.</summary>
     private string? Parse(JsonElement root, string place)
     {
-        if (root.ValueKind != JsonValueKind.Object)
-        {
-            return $"{place}: the file must hold one JSON object";
-        }
         bool format = false;
         foreach (var property in root.EnumerateObject())
         {
