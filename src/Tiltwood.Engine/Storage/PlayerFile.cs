@@ -47,16 +47,30 @@ internal static class PlayerFile
             log.Error($"{ex.Message}; {instead}");
             return false;
         }
-        string aside = $"{path}.damaged-{DateTime.UtcNow:yyyyMMddTHHmmssfff}";
+        if (MoveAside(path, out string aside) is { } failure)
+        {
+            log.Error($"{problem}; the damaged {what} file could not be moved aside ({failure}); {instead}");
+        }
+        else
+        {
+            log.Warning($"{problem}; kept the damaged {what} file as {aside} and {instead}");
+        }
+        return false;
+    }
+
+    /// <summary>Moves a damaged file to a dated name beside it, so that the next save does not overwrite it.</summary>
+    /// <returns>Null when moved; else why it could not be.</returns>
+    public static string? MoveAside(string path, out string aside)
+    {
+        aside = $"{path}.damaged-{DateTime.UtcNow:yyyyMMddTHHmmssfff}";
         try
         {
             File.Move(path, aside);
-            log.Warning($"{problem}; kept the damaged {what} file as {aside} and {instead}");
+            return null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            log.Error($"{problem}; the damaged {what} file could not be moved aside ({ex.Message}); {instead}");
+            return ex.Message;
         }
-        return false;
     }
 }

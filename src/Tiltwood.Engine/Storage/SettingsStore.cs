@@ -102,15 +102,13 @@ public sealed class SettingsStore
         catch (JsonFileException ex) when (ex.IsDamaged)
         {
             _values.Clear();
-            string aside = $"{path}.damaged-{DateTime.UtcNow:yyyyMMddTHHmmssfff}";
-            try
+            if (PlayerFile.MoveAside(path, out string aside) is { } failure)
             {
-                File.Move(path, aside);
-                _log.Warning($"the settings file is damaged ({ex.Message}); kept it as {aside} and started with empty settings");
+                _log.Error($"the settings file is damaged ({ex.Message}) and could not be moved aside: {failure}");
             }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+            else
             {
-                _log.Error($"the settings file is damaged ({ex.Message}) and could not be moved aside: {moveError.Message}");
+                _log.Warning($"the settings file is damaged ({ex.Message}); kept it as {aside} and started with empty settings");
             }
         }
         catch (JsonFileException ex)
