@@ -44,6 +44,9 @@ internal sealed class DrawItem(GameObject go, int order, DrawItemKind kind)
 
     public Texture2D? Hole { get; set; }
 
+    /// <summary>For a slab box: where it meets its neighbours, found before each painting.</summary>
+    public SlabJoin? Join { get; init; }
+
     public Texture2D? Image { get; set; }
 
     /// <summary>The run it is painted in, or -1 when drawn every frame.</summary>

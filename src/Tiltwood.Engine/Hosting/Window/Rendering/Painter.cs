@@ -157,12 +157,18 @@ internal static class Painter
         for (int i = 0; i < n; i++)
         {
             int j = (i + 1) % n;
-            float facing = Vector2.Dot(Outward(outer[i], outer[j], centre), Light);
-            byte a = (byte)Math.Clamp(MathF.Abs(facing) * strength * 255f, 0f, 255f);
-            var edge = facing > 0f ? new Color((byte)255, (byte)250, (byte)235, a) : new Color((byte)0, (byte)0, (byte)0, a);
+            var edge = EdgeLight(Outward(outer[i], outer[j], centre), strength);
             var fade = edge with { A = 0 };
             Quad(outer[i], outer[j], inner[j], inner[i], edge, edge, fade, fade);
         }
+    }
+
+    /// <summary>The colour of a lit edge facing <paramref name="outward"/>: light towards the light, dark away from it.</summary>
+    public static Color EdgeLight(Vector2 outward, float strength)
+    {
+        float facing = Vector2.Dot(outward, Light);
+        byte a = (byte)Math.Clamp(MathF.Abs(facing) * strength * 255f, 0f, 255f);
+        return facing > 0f ? new Color((byte)255, (byte)250, (byte)235, a) : new Color((byte)0, (byte)0, (byte)0, a);
     }
 
     /// <summary>A one-pixel rim fading outwards, which smooths a polygon's edge without multisampling.</summary>

@@ -110,7 +110,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var animator = go.GetComponent<Animator>();
             if (go.GetComponent<Sprite>() is { } sprite)
             {
-                var e = new DrawItem(go, i * 3, DrawItemKind.Sprite) { Sprite = sprite, Body = moving, Animator = animator, Seed = Seed(go.Name) };
+                var def = sprite.Definition;
+                bool slab = def.Look?.Painter == LookPainter.Slab && def.Shape == ShapeKind.Box && def.Image is null;
+                var e = new DrawItem(go, i * 3, DrawItemKind.Sprite) { Sprite = sprite, Body = moving, Animator = animator, Seed = Seed(go.Name), Join = slab ? new SlabJoin() : null };
                 PrepareLook(e, runtime);
                 _entries.Add(e);
             }
@@ -234,6 +236,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (width < 1 || height < 1)
         {
             return;
+        }
+        for (int r = 0; r < _runs.Count; r++)
+        {
+            if (!_runs[r].Valid)
+            {
+                // Slabs that meet are painted as one piece: where they meet is found anew for each painting.
+                SlabJoints.Find(_entries);
+                break;
+            }
         }
         for (int r = 0; r < _runs.Count; r++)
         {

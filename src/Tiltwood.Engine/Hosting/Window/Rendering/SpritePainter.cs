@@ -56,7 +56,14 @@ internal sealed class SpritePainter(Artwork art, ShapeOutline outline, MetalPain
                 return;
             }
             int n = _outline.PanelOrShape(def, position, radians, scale, m);
-            Painter.Shadow(_px.AsSpan(0, n), cast.Offset * ppu, cast.Spread * ppu, darkness, _s1, _s2);
+            if (baking && e.Join is { JoinedAlike: true } joined)
+            {
+                SlabPainter.Shadow(joined, _px.AsSpan(0, n), cast.Offset * ppu, cast.Spread * ppu, darkness, _s1);
+            }
+            else
+            {
+                Painter.Shadow(_px.AsSpan(0, n), cast.Offset * ppu, cast.Spread * ppu, darkness, _s1, _s2);
+            }
             return;
         }
 
@@ -72,7 +79,8 @@ internal sealed class SpritePainter(Artwork art, ShapeOutline outline, MetalPain
             case LookPainter.Slab:
                 {
                     int n = _outline.Shape(def, position, radians, scale, m);
-                    WoodCoordinates(def, radians, scale, e.Seed, n);
+                    var join = baking && e.Join is { Joined: true } j ? j : null;
+                    WoodCoordinates(def, radians, scale, join?.GrainSeed ?? e.Seed, n);
                     Painter.FillTextured(_px.AsSpan(0, n), _uv.AsSpan(0, n), _art.Wood, color);
                     var outline = _px.AsSpan(0, n);
                     if (look!.Falloff is { } falloff)
@@ -81,10 +89,14 @@ internal sealed class SpritePainter(Artwork art, ShapeOutline outline, MetalPain
                         Painter.Offset(outline, -falloff.Width * ppu, _s1);
                         Painter.Band(outline, _s1.AsSpan(0, n), new Color((byte)0, (byte)0, (byte)0, Alpha(falloff.Alpha * 255f)), Color.Blank);
                     }
-                    if (look.Bevel is { } bevel)
+                    if (look.Bevel is { } bevel && join is not null)
                     {
-                        Painter.Offset(outline, -bevel.Width * ppu, _s1);
-                        Painter.LitEdges(outline, _s1.AsSpan(0, n), bevel.Light);
+                        SlabPainter.Bevel(join, outline, bevel.Width * ppu, bevel.Light);
+                    }
+                    else if (look.Bevel is { } lone)
+                    {
+                        Painter.Offset(outline, -lone.Width * ppu, _s1);
+                        Painter.LitEdges(outline, _s1.AsSpan(0, n), lone.Light);
                     }
                     break;
                 }
