@@ -34,7 +34,9 @@ public sealed class ChildProcessTests
     public void A_program_asked_to_stop_is_interrupted_so_it_can_clean_up()
     {
         string done = Path.Combine(Path.GetTempPath(), $"tiltwood-stop-{Environment.ProcessId}");
-        using var server = ChildProcess.Start("sh", ["-c", $"trap 'touch {done}; exit 0' INT; echo ready; while :; do sleep 0.05; done"], timeout: Timeout.InfiniteTimeSpan);
+        // Perl rather than a shell trap: a shell cannot trap a signal ignored when it started, as
+        // SIGINT is for everything launched in the background (a CI job, nohup).
+        using var server = ChildProcess.Start("perl", ["-e", $"$| = 1; $SIG{{INT}} = sub {{ open my $f, '>', '{done}'; exit 0 }}; print \"ready\\n\"; sleep 1 while 1"], timeout: Timeout.InfiniteTimeSpan);
         while (!server.Output.Contains("ready", StringComparison.Ordinal))
         {
             Assert.False(server.HasExited, server.Error);
