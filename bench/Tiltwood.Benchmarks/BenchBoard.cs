@@ -23,6 +23,7 @@ internal static class BenchBoard
             File.Copy(wav, Path.Combine(root, "sounds", Path.GetFileName(wav)));
         }
         File.Copy(Path.Combine(contentFrom, "config.json"), Path.Combine(root, "config.json"));
+        File.Copy(Path.Combine(contentFrom, "looks.json"), Path.Combine(root, "looks.json"));
         File.WriteAllText(Path.Combine(root, "build.json"), """{ "format": 1, "scenes": ["MainMenu", "Scene01", "Scene02", "Scene03"] }""");
         File.WriteAllText(Path.Combine(root, "scenes", Name + ".json"), Scene());
         File.WriteAllText(Path.Combine(root, "scenes", ChainName + ".json"), Chain());
