@@ -131,6 +131,27 @@ public sealed class MenuWindowTests(XServer x) : IDisposable
         Assert.Equal("Resume", press.GetProperty("item").GetString());
     }
 
+    [WindowTheory(needsXdotool: true)]
+    // Paused from the keyboard, the panel opens with its first button focused; the arrows go to
+    // the nearest button that way (none above Resume), Tab in order, and Enter presses.
+    [InlineData("Down Down Return", "Options")]
+    [InlineData("Up Return", "Resume")]
+    [InlineData("Tab Tab Tab Return", "HowToPlay")]
+    public void Keys_walk_a_panel_opened_from_the_keyboard_and_press_its_buttons(string keys, string pressed)
+    {
+        string trace = Path.Combine(_content.Root, "panel-keys.jsonl");
+        using var game = GameProcess.StartOn(x, Path.Combine(Repository.Root, "content"), "Scene01",
+            "--data", Path.Combine(_content.Root, "data"), "--trace", trace, "--title", "Panel keys test");
+        XDo.FindWindow(x, "Panel keys test");
+        XDo.Run(x, "key", "p");
+        TraceFile.WaitFor(trace, "game.paused", 1);
+
+        XDo.Run(x, ["key", "--delay", "80", .. keys.Split(' ')]);
+        TraceFile.WaitFor(trace, "panel.press", 1);
+        var press = Assert.Single(TraceFile.Events(trace, "panel.press"));
+        Assert.Equal(pressed, press.GetProperty("item").GetString());
+    }
+
     [WindowFact(needsXdotool: true)]
     public void A_click_on_a_button_calls_its_method_and_a_click_beside_it_calls_nothing()
     {
