@@ -71,6 +71,8 @@ internal static class PlayCommand
             return code;
         }
 
+        // Before the sound device's and the renderer's threads allocate.
+        NativeHeap.KeepSmall();
         using var windowSession = Session.Start(library, first, s.DataDir, audio: RaylibAudio.TryCreate, trace: trace, tracePositions: s.TracePositions, adOverlays: !s.NoAds, logLevel: logLevel);
         return new WindowHost(windowSession.Runtime, new WindowOptions
         {

@@ -84,6 +84,7 @@ public sealed class WindowHost : Host
             Runtime.Log.Error(problem);
             return 1;
         }
+        NativeHeap.KeepSmall();
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         // No multisampling: it slows the window's opening on software GL, and edges are smoothed
         // by drawing (painted runs are supersampled, live shapes get a feathered rim).
