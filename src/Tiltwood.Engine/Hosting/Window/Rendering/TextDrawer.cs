@@ -228,6 +228,12 @@ internal sealed unsafe class TextDrawer : IDisposable
         }
         Rectangle* recs = null;
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, LoadSize, Padding, 0);
+        // Text is drawn from the atlas alone; each glyph's own picture would only take memory.
+        for (int i = 0; i < codepoints.Length; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
         // Mipmaps keep small captions smooth, as the atlas is drawn far below its loaded size.
         Raylib.ImageMipmaps(ref atlas);
         return new Glyphs(path, glyphs, recs, codepoints.Length, atlas, null);
