@@ -73,8 +73,7 @@ internal static class PlayCommand
 
         // Before the sound device's and the renderer's threads allocate.
         NativeHeap.KeepSmall();
-        using var windowSession = Session.Start(library, first, s.DataDir, audio: RaylibAudio.TryCreate, trace: trace, tracePositions: s.TracePositions, adOverlays: !s.NoAds, logLevel: logLevel);
-        return new WindowHost(windowSession.Runtime, new WindowOptions
+        var window = new WindowOptions
         {
             Title = GameVersion.WindowTitle,
             Fullscreen = s.Fullscreen,
@@ -83,7 +82,18 @@ internal static class PlayCommand
             RecordPath = s.Record,
             KeyBindingsPath = Path.Combine(Paths.Data(s.DataDir), "keys.json"),
             FontPath = Path.Combine(library.ContentRoot, "fonts", "DejaVuSans.ttf"),
-        }).Run();
+        };
+        // The game loads on another thread while the window opens on this one, which draws in it:
+        // neither needs the other before the first frame.
+        var starting = Task.Run(() => Session.Start(library, first, s.DataDir, audio: RaylibAudio.TryCreate, trace: trace, tracePositions: s.TracePositions, adOverlays: !s.NoAds, logLevel: logLevel));
+        using var opened = GameWindow.Open(window, out string? problem);
+        using var windowSession = starting.GetAwaiter().GetResult();
+        if (opened is null)
+        {
+            windowSession.Log.Error(problem!);
+            return 1;
+        }
+        return new WindowHost(windowSession.Runtime, window).Run(opened);
     }
 
     private static void CheckPaths(PlaySettings s)

@@ -74,60 +74,29 @@ public sealed class WindowHost : Host
     /// <returns>The game's exit code; 0 when the window was closed or the frames ran out; 1 when no window could be opened or the screenshot not saved.</returns>
     public int Run()
     {
+        using var window = GameWindow.Open(Options, out string? problem);
+        if (window is null)
+        {
+            Runtime.Log.Error(problem!);
+            return 1;
+        }
+        return Run(window);
+    }
+
+    /// <summary>Runs frames in a window opened already, as <see cref="Run()"/> does; the window stays the caller's to close.</summary>
+    /// <param name="window">The window, opened on this thread and not run in before.</param>
+    /// <returns>The game's exit code; 0 when the window was closed or the frames ran out; 1 when the screenshot was not saved.</returns>
+    public int Run(GameWindow window)
+    {
         if (_ran)
         {
             throw new InvalidOperationException("A window host runs once.");
         }
         _ran = true;
-        if (DisplayProbe.Problem() is { } problem)
-        {
-            Runtime.Log.Error(problem);
-            return 1;
-        }
-        NativeHeap.KeepSmall();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        // No multisampling: it slows the window's opening on software GL, and edges are smoothed
-        // by drawing (painted runs are supersampled, live shapes get a feathered rim).
-        var flags = ConfigFlags.ResizableWindow;
-        if (Options.VSync)
-        {
-            flags |= ConfigFlags.VSyncHint;
-        }
-        Raylib.SetConfigFlags(flags);
-        // Pictures and glyphs are painted while the window opens; only their upload needs it.
-        string boldPath = Options.BoldFontPath ?? TextDrawer.BoldBeside(Options.FontPath);
-        var prepared = Task.Run(() => new Prepared(
-            Artwork.PaintPictures(),
-            TextDrawer.Rasterize(Options.FontPath),
-            File.Exists(boldPath) ? TextDrawer.Rasterize(boldPath) : null));
-        Raylib.InitWindow(Math.Max(Options.Width, 1), Math.Max(Options.Height, 1), Options.Title);
-        if (!Raylib.IsWindowReady())
-        {
-            Runtime.Log.Error($"cannot open a window (display \"{Environment.GetEnvironmentVariable("DISPLAY")}\").");
-            prepared.GetAwaiter().GetResult().Unload();
-            return 1;
-        }
-        try
-        {
-            return Loop(prepared.GetAwaiter().GetResult());
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-        }
+        return Loop(window.TakePrepared());
     }
 
-    private sealed record Prepared(Artwork.Pictures Pictures, TextDrawer.Glyphs Regular, TextDrawer.Glyphs? Bold)
-    {
-        public void Unload()
-        {
-            Pictures.Unload();
-            Regular.Unload();
-            Bold?.Unload();
-        }
-    }
-
-    private int Loop(Prepared prepared)
+    private int Loop(GameWindow.Prepared prepared)
     {
         var log = Runtime.Log;
         // Escape belongs to the game (back, pause), not to raylib's quit.
@@ -164,7 +133,8 @@ public sealed class WindowHost : Host
         }
         _bindings = KeyBindings.Load(Options.KeyBindingsPath, log);
         Runtime.Panels.KeysPanel = () => new KeysPanel(() => _bindings, ApplyBindings);
-        using var gamepad = new GamepadInput(Runtime.PlayerOptions, log);
+        // Gamepads start once the first frame is shown: finding them is no part of showing it.
+        using var gamepad = new GamepadInput(Runtime.PlayerOptions, log, start: false);
         _gamepad = gamepad;
         using var quickClicks = QuickClicks.TryOpen();
         _quickClicks = quickClicks;
@@ -221,6 +191,8 @@ public sealed class WindowHost : Host
                 }
                 pacer.Wait();
             }
+            // From the second frame on (does nothing once started).
+            gamepad.Start();
             long hostAllocated = GC.GetAllocatedBytesForCurrentThread() - allocated - UpdateAllocatedBytes;
             FrameDone?.Invoke(new FrameReport(frames, dt, UpdateSeconds, (workEnd - start) * tick, hostAllocated, (shownEnd - start) * tick));
 

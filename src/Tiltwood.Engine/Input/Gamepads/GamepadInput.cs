@@ -12,20 +12,29 @@ namespace Tiltwood.Engine.Input.Gamepads;
 /// </summary>
 public sealed class GamepadInput : IDisposable
 {
-    private readonly SdlGamepads _pads;
     private readonly OptionsStore _options;
     private readonly Log _log;
     private readonly MotionTilt _motion = new();
     private GamepadButtons _held;
     private GamepadButtons _before;
+    private SdlGamepads? _pads;
 
-    /// <summary>Starts reading gamepads with the player's options; without SDL it reads none and says so once in the log.</summary>
-    public GamepadInput(OptionsStore options, Log log)
+    /// <summary>Reads gamepads with the player's options; without SDL it reads none and says so once in the log.</summary>
+    /// <param name="options">The player's options.</param>
+    /// <param name="log">The log.</param>
+    /// <param name="start">Whether to start reading now; otherwise none are read until <see cref="Start"/>.</param>
+    public GamepadInput(OptionsStore options, Log log, bool start = true)
     {
         _options = options;
         _log = log;
-        _pads = new SdlGamepads(log);
+        if (start)
+        {
+            Start();
+        }
     }
+
+    /// <summary>Starts reading gamepads, those already plugged in included, if not started yet.</summary>
+    public void Start() => _pads ??= new SdlGamepads(_log);
 
     /// <summary>The pad's tilt of the last update in g, x right and y up, each -1 to 1; zero without a pad.</summary>
     public Vector2 Tilt { get; private set; }
@@ -37,8 +46,8 @@ public sealed class GamepadInput : IDisposable
     /// <param name="dt">Seconds since the last update, for the smoothing.</param>
     public void Update(float dt)
     {
-        _pads.Update();
-        var reading = _pads.Read();
+        _pads?.Update();
+        var reading = _pads?.Read() ?? default;
         _before = _held;
         _held = reading.Buttons;
         var options = _options.Current;
@@ -73,7 +82,7 @@ public sealed class GamepadInput : IDisposable
     public bool WasPressed(GamepadButtons button) => (_held & button) != 0 && (_before & button) == 0;
 
     /// <inheritdoc />
-    public void Dispose() => _pads.Dispose();
+    public void Dispose() => _pads?.Dispose();
 
     private void Calibrate(PlayerOptions options)
     {

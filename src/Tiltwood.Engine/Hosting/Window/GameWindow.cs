@@ -1,0 +1,86 @@
+using Raylib_cs;
+using Tiltwood.Engine.Hosting.Window.Rendering;
+
+namespace Tiltwood.Engine.Hosting.Window;
+
+/// <summary>
+/// The desktop window, opened apart from the game that is to run in it, so that the game can load
+/// on another thread while the window opens; the pictures and glyphs the renderer needs are painted
+/// on a third meanwhile. At most one is open at a time; disposing it closes it.
+/// </summary>
+public sealed class GameWindow : IDisposable
+{
+    private Task<Prepared>? _prepared;
+
+    private GameWindow(Task<Prepared> prepared) => _prepared = prepared;
+
+    /// <summary>Opens the window on this thread, which then draws in it.</summary>
+    /// <param name="options">The window's size, title, vertical sync and fonts.</param>
+    /// <param name="problem">Why no window could be opened, in one sentence; null when it opened.</param>
+    /// <returns>The open window, or null.</returns>
+    public static GameWindow? Open(WindowOptions options, out string? problem)
+    {
+        problem = DisplayProbe.Problem();
+        if (problem is not null)
+        {
+            return null;
+        }
+        NativeHeap.KeepSmall();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        // No multisampling: it slows the window's opening on software GL, and edges are smoothed
+        // by drawing (painted runs are supersampled, live shapes get a feathered rim).
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.VSync)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+        Raylib.SetConfigFlags(flags);
+        // Pictures and glyphs are painted while the window opens; only their upload needs it.
+        string boldPath = options.BoldFontPath ?? TextDrawer.BoldBeside(options.FontPath);
+        var prepared = Task.Run(() => new Prepared(
+            Artwork.PaintPictures(),
+            TextDrawer.Rasterize(options.FontPath),
+            File.Exists(boldPath) ? TextDrawer.Rasterize(boldPath) : null));
+        Raylib.InitWindow(Math.Max(options.Width, 1), Math.Max(options.Height, 1), options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            problem = $"cannot open a window (display \"{Environment.GetEnvironmentVariable("DISPLAY")}\").";
+            prepared.GetAwaiter().GetResult().Unload();
+            return null;
+        }
+        return new GameWindow(prepared);
+    }
+
+    /// <summary>The painted pictures and glyphs, once; the taker uploads and frees them.</summary>
+    internal Prepared TakePrepared()
+    {
+        var prepared = _prepared ?? throw new InvalidOperationException("The window's pictures were taken already.");
+        _prepared = null;
+        return prepared.GetAwaiter().GetResult();
+    }
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        if (_prepared is { } prepared)
+        {
+            _prepared = null;
+            prepared.GetAwaiter().GetResult().Unload();
+        }
+        if (Raylib.IsWindowReady())
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>Pictures and glyphs in memory, waiting for the window to upload them to.</summary>
+    internal sealed record Prepared(Artwork.Pictures Pictures, TextDrawer.Glyphs Regular, TextDrawer.Glyphs? Bold)
+    {
+        public void Unload()
+        {
+            Pictures.Unload();
+            Regular.Unload();
+            Bold?.Unload();
+        }
+    }
+}
