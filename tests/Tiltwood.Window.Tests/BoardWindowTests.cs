@@ -137,11 +137,14 @@ public sealed class BoardWindowTests(XServer x) : IDisposable
     {
         // Xvfb has no vertical sync: unheld, 240 frames take well under a second here.
         string recording = Path.Combine(_content.Root, "paced.input.json");
-        using var game = GameProcess.Start(x, _content, FixtureContent.Board, "--record", recording, "--frames", "240", "--size", "320x180", "--title", "Pacing test");
-        var shown = System.Diagnostics.Stopwatch.StartNew();
+        string report = Path.Combine(_content.Root, "paced.txt");
+        using var game = GameProcess.Start(x, _content, FixtureContent.Board, "--record", recording, "--frames", "240", "--size", "320x180", "--report", report, "--title", "Pacing test");
         Assert.Equal(0, game.WaitForExit());
-        // 4 s at 60 frames a second, less the frames a pacer takes to notice the missing sync.
-        Assert.True(shown.Elapsed > TimeSpan.FromSeconds(3), $"240 recorded frames took {shown.Elapsed.TotalSeconds:0.00} s");
+        // 4 s at 60 frames a second, less the frames a pacer takes to notice the missing sync; timed
+        // by the game itself, however late this test sees its first frame.
+        var lines = File.ReadAllLines(report).Select(static l => l.Split(' ')).ToDictionary(static p => p[0], static p => p[1]);
+        double seconds = double.Parse(lines["shown-seconds"], CultureInfo.InvariantCulture);
+        Assert.True(seconds > 3, $"240 recorded frames took {seconds:0.00} s");
         Assert.Equal(1f / 60f, InputScript.Load(recording).FrameTime);
     }
 

@@ -113,8 +113,14 @@ public static class Program
         long frames = 0;
         var work = new List<double>();
         var update = new List<double>();
+        // Seconds from the first frame shown to the last, on this process's own clock.
+        var shown = new Stopwatch();
         host.FrameDone += report =>
         {
+            if (report.Frame == 1)
+            {
+                shown.Start();
+            }
             frames = report.Frame;
             work.Add(report.WorkSeconds);
             update.Add(report.UpdateSeconds);
@@ -134,7 +140,7 @@ public static class Program
         int code = host.Run();
         if (reportPath is not null)
         {
-            File.WriteAllText(reportPath, string.Create(CultureInfo.InvariantCulture, $"frames {frames}\nworst-host-allocation {worstAllocation}\nstartup {host.StartupSeconds}\nmedian-work-ms {Median(work) * 1000:0.000}\nmedian-update-ms {Median(update) * 1000:0.000}\n"));
+            File.WriteAllText(reportPath, string.Create(CultureInfo.InvariantCulture, $"frames {frames}\nshown-seconds {shown.Elapsed.TotalSeconds:0.000}\nworst-host-allocation {worstAllocation}\nstartup {host.StartupSeconds}\nmedian-work-ms {Median(work) * 1000:0.000}\nmedian-update-ms {Median(update) * 1000:0.000}\n"));
         }
         return code;
     }
