@@ -3,6 +3,7 @@ using Tiltwood.Engine.Hosting;
 using Tiltwood.Engine.Hosting.Window;
 using Tiltwood.Engine.Hosting.Window.Audio;
 using Tiltwood.Engine.Input;
+using Tiltwood.Engine.Logging;
 using Tiltwood.Engine.Platform;
 using Tiltwood.Engine.Scenes;
 
@@ -37,42 +38,63 @@ internal static class PlayCommand
             throw new UsageException("--screenshot needs --frames N: the picture is of frame N");
         }
         var logLevel = LogLevelSetting.Read(s.LogLevel);
-        CheckPaths(s);
-        var script = s.Input is null ? null : LoadScript(s.Input);
-        var library = Session.OpenLibrary(s.Content);
-        string first = Session.FirstScene(library, s.Scene ?? script?.Scene);
-        Session.CheckStart(library, first);
-        if (!s.Headless && DisplayProbe.Problem() is { } noDisplay)
+        if (!s.Headless)
         {
-            Console.Error.WriteLine($"tiltwood: {noDisplay}");
-            return 1;
+            // Without a display the arguments are still checked first: a bad one is the usage error.
+            if (DisplayProbe.Problem() is { } noDisplay)
+            {
+                CheckStart(s);
+                Console.Error.WriteLine($"tiltwood: {noDisplay}");
+                return 1;
+            }
+            return RunWindow(s, logLevel);
         }
+
+        var (library, first, script) = CheckStart(s);
         using var trace = Session.OpenTrace(s.Trace);
-
-        if (s.Headless)
+        using var session = Session.Start(library, first, s.DataDir, new RecordingApplicationServices(), trace: trace, tracePositions: s.TracePositions, adOverlays: !s.NoAds, logLevel: logLevel);
+        var host = new HeadlessHost(session.Runtime, script, s.FrameTime ?? script?.FrameTime ?? 1f / 60f);
+        if (s.Record is not null)
         {
-            using var session = Session.Start(library, first, s.DataDir, new RecordingApplicationServices(), trace: trace, tracePositions: s.TracePositions, adOverlays: !s.NoAds, logLevel: logLevel);
-            var host = new HeadlessHost(session.Runtime, script, s.FrameTime ?? script?.FrameTime ?? 1f / 60f);
-            if (s.Record is not null)
-            {
-                host.StartRecording(host.FrameTime);
-            }
-            int code = host.Run(s.Frames ?? (script is null ? DefaultHeadlessFrames : script.LastFrame));
-            if (s.Record is { } record)
-            {
-                host.SaveRecording(record);
-            }
-            if (s.PhysicsHash)
-            {
-                var runtime = session.Runtime;
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"physics hash {runtime.Physics.StateHash():x16} after {runtime.Time.Frame} frames, {runtime.Time.FixedSteps} fixed steps, in {runtime.Scenes.ActiveSceneName}"));
-            }
-            return code;
+            host.StartRecording(host.FrameTime);
         }
+        int code = host.Run(s.Frames ?? (script is null ? DefaultHeadlessFrames : script.LastFrame));
+        if (s.Record is { } record)
+        {
+            host.SaveRecording(record);
+        }
+        if (s.PhysicsHash)
+        {
+            var runtime = session.Runtime;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"physics hash {runtime.Physics.StateHash():x16} after {runtime.Time.Frame} frames, {runtime.Time.FixedSteps} fixed steps, in {runtime.Scenes.ActiveSceneName}"));
+        }
+        return code;
+    }
 
+    /// <summary>
+    /// The window run. The arguments are checked and the game loads on another thread while the
+    /// window opens, unseen, on this one (which then draws in it): neither needs the other before
+    /// the first frame. The window is shown once the game is ready; a bad argument closes it unseen.
+    /// </summary>
+    private static int RunWindow(PlaySettings s, LogLevel logLevel)
+    {
         // Before the sound device's and the renderer's threads allocate.
         NativeHeap.KeepSmall();
+        var starting = Task.Run(() =>
+        {
+            var (library, first, _) = CheckStart(s);
+            var trace = Session.OpenTrace(s.Trace);
+            try
+            {
+                return (Session: Session.Start(library, first, s.DataDir, audio: RaylibAudio.TryCreate, trace: trace, tracePositions: s.TracePositions, adOverlays: !s.NoAds, logLevel: logLevel), Trace: trace);
+            }
+            catch
+            {
+                trace?.Dispose();
+                throw;
+            }
+        });
         var window = new WindowOptions
         {
             Title = GameVersion.WindowTitle,
@@ -81,19 +103,45 @@ internal static class PlayCommand
             ScreenshotPath = s.Screenshot,
             RecordPath = s.Record,
             KeyBindingsPath = Path.Combine(Paths.Data(s.DataDir), "keys.json"),
-            FontPath = Path.Combine(library.ContentRoot, "fonts", "DejaVuSans.ttf"),
+            // Where the checks will find the content; a folder that is not one is refused by them.
+            FontPath = Path.Combine(FoundContent(s) ?? "content", "fonts", "DejaVuSans.ttf"),
         };
-        // The game loads on another thread while the window opens on this one, which draws in it:
-        // neither needs the other before the first frame.
-        var starting = Task.Run(() => Session.Start(library, first, s.DataDir, audio: RaylibAudio.TryCreate, trace: trace, tracePositions: s.TracePositions, adOverlays: !s.NoAds, logLevel: logLevel));
-        using var opened = GameWindow.Open(window, out string? problem);
-        using var windowSession = starting.GetAwaiter().GetResult();
-        if (opened is null)
+        using var opened = GameWindow.Open(window, out string? problem, hidden: true);
+        var (windowSession, trace) = starting.GetAwaiter().GetResult();
+        using (trace)
+        using (windowSession)
         {
-            windowSession.Log.Error(problem!);
-            return 1;
+            if (opened is null)
+            {
+                windowSession.Log.Error(problem!);
+                return 1;
+            }
+            opened.Show();
+            return new WindowHost(windowSession.Runtime, window).Run(opened);
         }
-        return new WindowHost(windowSession.Runtime, window).Run(opened);
+    }
+
+    /// <summary>Checks what the arguments name, before anything is written, and reads what starting needs.</summary>
+    private static (SceneLibrary Library, string First, InputScript? Script) CheckStart(PlaySettings s)
+    {
+        CheckPaths(s);
+        var script = s.Input is null ? null : LoadScript(s.Input);
+        var library = Session.OpenLibrary(s.Content);
+        string first = Session.FirstScene(library, s.Scene ?? script?.Scene);
+        Session.CheckStart(library, first);
+        return (library, first, script);
+    }
+
+    private static string? FoundContent(PlaySettings s)
+    {
+        try
+        {
+            return Paths.Content(s.Content);
+        }
+        catch (UsageException)
+        {
+            return null;
+        }
     }
 
     private static void CheckPaths(PlaySettings s)

@@ -17,8 +17,9 @@ public sealed class GameWindow : IDisposable
     /// <summary>Opens the window on this thread, which then draws in it.</summary>
     /// <param name="options">The window's size, title, vertical sync and fonts.</param>
     /// <param name="problem">Why no window could be opened, in one sentence; null when it opened.</param>
+    /// <param name="hidden">Open it unseen, to be shown with <see cref="Show"/>.</param>
     /// <returns>The open window, or null.</returns>
-    public static GameWindow? Open(WindowOptions options, out string? problem)
+    public static GameWindow? Open(WindowOptions options, out string? problem, bool hidden = false)
     {
         problem = DisplayProbe.Problem();
         if (problem is not null)
@@ -33,6 +34,10 @@ public sealed class GameWindow : IDisposable
         if (options.VSync)
         {
             flags |= ConfigFlags.VSyncHint;
+        }
+        if (hidden)
+        {
+            flags |= ConfigFlags.HiddenWindow;
         }
         Raylib.SetConfigFlags(flags);
         // Pictures and glyphs are painted while the window opens; only their upload needs it.
@@ -50,6 +55,9 @@ public sealed class GameWindow : IDisposable
         }
         return new GameWindow(prepared);
     }
+
+    /// <summary>Shows a window opened unseen.</summary>
+    public void Show() => Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
 
     /// <summary>The painted pictures and glyphs, once; the taker uploads and frees them.</summary>
     internal Prepared TakePrepared()
