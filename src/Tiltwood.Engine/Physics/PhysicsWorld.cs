@@ -15,13 +15,19 @@ namespace Tiltwood.Engine.Physics;
 /// step are collected and handed out after it, so no callback runs while the world is locked.
 /// Every scene gets a fresh world (<see cref="Renew"/>): the physics library's pools, proxy
 /// numbers and contact order would otherwise carry one board's history into the next.
+/// Worlds of runtimes on other threads step at the same time, but for worlds holding chains (edges
+/// of more than two points): the physics library keeps one scratch edge per process for contacts
+/// with a chain, so those step one at a time.
 /// </summary>
 public sealed class PhysicsWorld
 {
     private readonly List<Rigidbody2D> _bodies = [];
     private readonly List<(Collider2D Trigger, Collider2D Other)> _entries = [];
     private readonly List<Impact> _impacts = [];
+    private static readonly Lock ChainSteps = new();
+
     private World _world = null!;
+    private int _chainBodies;
 
     internal PhysicsWorld() => _world = CreateWorld(AetherVector2.Zero);
 
@@ -40,6 +46,7 @@ public sealed class PhysicsWorld
         _impacts.Clear();
         var kept = _bodies.ToArray();
         _bodies.Clear();
+        _chainBodies = 0;
         foreach (var rb in kept)
         {
             var velocity = rb.Velocity;
@@ -127,6 +134,22 @@ public sealed class PhysicsWorld
         rb.PreviousAngle = rb.CurrentAngle = angle;
         body.Enabled = rb.GameObject.ActiveInHierarchy;
         _bodies.Add(rb);
+        if (HasChain(colliders))
+        {
+            _chainBodies++;
+        }
+    }
+
+    private static bool HasChain(IReadOnlyList<Collider2D> colliders)
+    {
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            if (colliders[i].Definition is { Shape: ShapeKind.Edge, Points.Length: > 2 })
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private static Fixture CreateFixture(Body body, ColliderDefinition c)
@@ -166,7 +189,10 @@ public sealed class PhysicsWorld
             _world.Remove(rb.Body);
             rb.Body = null;
         }
-        _bodies.Remove(rb);
+        if (_bodies.Remove(rb) && HasChain(rb.Colliders))
+        {
+            _chainBodies--;
+        }
     }
 
     internal void SetEnabled(Rigidbody2D rb, bool enabled)
@@ -218,7 +244,17 @@ public sealed class PhysicsWorld
             rb.SyncedVersion = t.Version;
         }
 
-        _world.Step(dt);
+        if (_chainBodies > 0)
+        {
+            lock (ChainSteps)
+            {
+                _world.Step(dt);
+            }
+        }
+        else
+        {
+            _world.Step(dt);
+        }
 
         for (int i = 0; i < _bodies.Count; i++)
         {
