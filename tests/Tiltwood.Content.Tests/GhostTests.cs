@@ -122,6 +122,29 @@ public sealed class GhostTests : IDisposable
     }
 
     [Fact]
+    public void Switched_off_the_ghost_goes_at_once_and_switched_on_it_comes_back_with_the_boards_next_start()
+    {
+        string data = Path.Combine(_dir, "data");
+        var (recorded, _) = Win(data, _solution);
+        using var session = Start(data);
+        var runtime = session.Runtime;
+        var host = new HeadlessHost(runtime);
+        host.Run(30);
+        Assert.NotNull(runtime.Ghost.Object);
+
+        runtime.PlayerOptions.Set(runtime.PlayerOptions.Current with { Ghost = false });
+        host.Step();
+        Assert.Null(runtime.Ghost.Object);
+        runtime.PlayerOptions.Set(runtime.PlayerOptions.Current with { Ghost = true });
+        host.Run(30);
+        Assert.Null(runtime.Ghost.Object);
+
+        runtime.Scenes.LoadSceneByName(Board);
+        host.Run(2);
+        Assert.Equal(recorded[0], runtime.Ghost.Object!.GetComponent<Rigidbody2D>()!.Position);
+    }
+
+    [Fact]
     public void The_ghost_leaves_no_mark_on_the_players_game_its_files_or_its_ads()
     {
         // Board 5 asks the ad network to start as it starts, so a ghost on the player's networks would show in the trace.
