@@ -124,7 +124,8 @@ public sealed class Session : IDisposable
         var level = logLevel ?? LogLevelSetting.Read(null);
         string data = Paths.Data(dataDir);
         var log = new Log(Path.Combine(data, LogFileName), level, quiet);
-        foreach (string leftover in AtomicFile.RemoveLeftovers(data))
+        string ghosts = Path.Combine(data, GameOptions.GhostFolderName);
+        foreach (string leftover in AtomicFile.RemoveLeftovers(data).Concat(AtomicFile.RemoveLeftovers(ghosts)))
         {
             log.Info($"removed {leftover}, left by a write that was killed");
         }
@@ -147,7 +148,7 @@ public sealed class Session : IDisposable
             {
                 AdOverlays = adOverlays,
                 ConfigPath = Path.Combine(library.ContentRoot, GameOptions.ConfigFileName),
-                GhostFolder = Path.Combine(data, GameOptions.GhostFolderName),
+                GhostFolder = ghosts,
             });
             runtime.LoadFirstScene(firstScene);
         }

@@ -145,6 +145,22 @@ public sealed class GhostTests : IDisposable
     }
 
     [Fact]
+    public void A_kept_run_left_half_written_by_a_killed_game_is_cleared_at_the_next_start()
+    {
+        string data = Path.Combine(_dir, "data");
+        Win(data, _solution);
+        string ghosts = Path.Combine(data, "ghosts");
+        string leftover = Path.Combine(ghosts, $".{Board}.json.0a1b2c3d.999999999.tmp");
+        File.WriteAllText(leftover, "{ \"format\": 1, \"scene\": ");
+
+        using (Start(data))
+        {
+            Assert.False(File.Exists(leftover));
+        }
+        Assert.Equal([Board + ".json"], Directory.GetFiles(ghosts).Select(Path.GetFileName));
+    }
+
+    [Fact]
     public void The_ghost_leaves_no_mark_on_the_players_game_its_files_or_its_ads()
     {
         // Board 5 asks the ad network to start as it starts, so a ghost on the player's networks would show in the trace.
