@@ -25,11 +25,8 @@ root.Subcommands.Add(replay);
 
 var verifyScene = new Option<string?>("--scene") { Description = "Verify only this board." };
 var verifyRecord = new Option<bool>("--no-record") { Description = "Do not write the winning runs to content/solutions." };
-var verifyFromInput = new Option<bool>("--from-input") { Description = "Verify the boards named on standard input, one a line, printing only their rows.", Hidden = true };
-var verify = new Command("verify", "Play every board with an autopilot in the headless host; exit 0 only when every board is won.") { verifyScene, verifyRecord, verifyFromInput };
-verify.SetAction(result => Run(() => result.GetValue(verifyFromInput)
-    ? VerifyCommand.Serve(result.GetValue(contentOption), !result.GetValue(verifyRecord))
-    : VerifyCommand.Run(result.GetValue(contentOption), result.GetValue(verifyScene), !result.GetValue(verifyRecord))));
+var verify = new Command("verify", "Play every board with an autopilot in the headless host; exit 0 only when every board is won.") { verifyScene, verifyRecord };
+verify.SetAction(result => Run(() => VerifyCommand.Run(result.GetValue(contentOption), result.GetValue(verifyScene), !result.GetValue(verifyRecord))));
 root.Subcommands.Add(verify);
 
 var renderOut = new Option<string>("--out") { Description = "Folder for the pictures.", Required = true };

@@ -16,23 +16,6 @@ namespace Tiltwood;
 /// </summary>
 internal static class VerifyCommand
 {
-    /// <summary>Wall time one board may take in its own process before it counts as lost.</summary>
-    private static readonly TimeSpan BoardTimeout = TimeSpan.FromMinutes(10);
-
-    /// <summary>Verifies boards named on standard input, one a line, printing each one's row as soon as it is known.</summary>
-    public static int Serve(string? content, bool record)
-    {
-        var library = Session.OpenLibrary(content);
-        while (Console.ReadLine() is { } name)
-        {
-            var board = library.Build.IndexOf(name) >= 0 ? Board.From(library.Get(name)) : null;
-            var (row, _) = Check(library, name, board, board is null ? "not a board of the build list" : null, record);
-            Console.WriteLine(row);
-            Console.Out.Flush();
-        }
-        return 0;
-    }
-
     public static int Run(string? content, string? scene, bool record)
     {
         var library = Session.OpenLibrary(content);
@@ -68,17 +51,7 @@ internal static class VerifyCommand
         }
 
         Console.WriteLine($"{"board",-9} {"result",-6} {"time",9}  {"closest hole",-18} {"play",-12} obstacles met");
-        // The game keeps class-wide state for the level being played, so one game runs per
-        // process: with several boards, each is checked by a process of its own, side by side.
-        var rows = boards.Count == 1
-            ? [.. boards.Select(b => Check(library, b.Name, b.Board, b.Problem, record))]
-            : InProcessesOfTheirOwn(library, boards, record);
-        int won = 0;
-        foreach (var (row, isWon) in rows)
-        {
-            Console.WriteLine(row);
-            won += isWon ? 1 : 0;
-        }
+        int won = SideBySide(library, boards, record).Count(static won => won);
         Console.WriteLine($"won {won} of {boards.Count} boards");
         return won == boards.Count ? 0 : 1;
     }
@@ -102,48 +75,45 @@ internal static class VerifyCommand
     }
 
     /// <summary>
-    /// Verifies the boards in child processes, as many side by side as there are cores. Each child
-    /// is this command reading board names from its input: it is given the next board whenever it
-    /// reports one, the last boards (the longest) first. The rows come back in board order.
+    /// Verifies the boards on as many threads as there are cores, each board in games of its own
+    /// (a game's state is its runtime's), the last boards (the longest) first. Each row is printed
+    /// as soon as the rows above it are; returns which boards were won, in board order.
     /// </summary>
-    private static List<(string Row, bool Won)> InProcessesOfTheirOwn(SceneLibrary library, List<(string Name, Board? Board, string? Problem)> boards, bool record)
+    private static bool[] SideBySide(SceneLibrary library, List<(string Name, Board? Board, string? Problem)> boards, bool record)
     {
-        var rows = new (string Row, bool Won)[boards.Count];
-        var waiting = new ConcurrentQueue<int>();
-        for (int i = boards.Count - 1; i >= 0; i--)
+        var rows = new (string Row, bool Won)?[boards.Count];
+        int printed = 0;
+        var waiting = new ConcurrentQueue<int>(Enumerable.Range(0, boards.Count).Reverse());
+        void Work()
         {
-            if (boards[i].Board is null)
+            while (waiting.TryDequeue(out int i))
             {
-                rows[i] = Check(library, boards[i].Name, null, boards[i].Problem, record);
-            }
-            else
-            {
-                waiting.Enqueue(i);
+                var (name, board, problem) = boards[i];
+                (string, bool) row;
+                try
+                {
+                    row = Check(library, name, board, problem, record);
+                }
+                catch (Exception ex)
+                {
+                    row = (string.Create(CultureInfo.InvariantCulture, $"{name,-9} {"lost",-6} {"-",9}  {"-",-18} {"-",-12} -  (its check failed: {ex.GetType().Name}: {ex.Message})"), false);
+                }
+                lock (rows)
+                {
+                    rows[i] = row;
+                    for (; printed < rows.Length && rows[printed] is { } next; printed++)
+                    {
+                        Console.WriteLine(next.Row);
+                    }
+                }
             }
         }
-        List<string> args = ["verify", "--content", library.ContentRoot, "--from-input"];
-        if (!record)
-        {
-            args.Add("--no-record");
-        }
-        var workers = Enumerable.Range(0, Math.Min(Environment.ProcessorCount, waiting.Count)).Select(async _ =>
-        {
-            int current = -1;
-            var child = await ChildProcess.Serve(args, BoardTimeout, () =>
-            {
-                current = waiting.TryDequeue(out int next) ? next : -1;
-                return current < 0 ? null : boards[current].Name;
-            }, row =>
-            {
-                rows[current] = (row, row.Split(' ', StringSplitOptions.RemoveEmptyEntries) is [_, "won", ..]);
-            });
-            if (current >= 0 && rows[current].Row is null)
-            {
-                rows[current] = ($"{boards[current].Name,-9} {"lost",-6} {"-",9}  {"-",-18} {"-",-12} -  (its check ended with code {child.ExitCode}: {child.Error.Trim()})", false);
-            }
-        });
-        Task.WhenAll(workers).GetAwaiter().GetResult();
-        return [.. rows];
+        var threads = Enumerable.Range(0, Math.Min(Environment.ProcessorCount, boards.Count))
+            .Select(n => new Thread(Work) { Name = $"verify {n + 1}" })
+            .ToList();
+        threads.ForEach(static t => t.Start());
+        threads.ForEach(static t => t.Join());
+        return [.. rows.Select(static r => r!.Value.Won)];
     }
 
     /// <summary>Plays a board until a way of playing wins it; returns the last attempt, how many were made, and why each lost one was lost (null if won).</summary>
