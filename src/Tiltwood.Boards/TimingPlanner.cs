@@ -57,14 +57,17 @@ public sealed class TimingPlanner
         {
             return Unhindered(s0, v0, frame0, layers, tau);
         }
-        var history = new List<State[]>();
+        // Every layer's states one after another, layer i from starts[i]; a state's parent is an
+        // index into the layer before.
+        var history = new List<State>();
+        var starts = new List<int> { 0 };
         var current = new List<State> { new(s0, Math.Clamp(v0, -BackSpeed, _route.SpeedAt(s0)), ClearanceCap, -1) };
-        history.Add([.. current]);
+        history.AddRange(current);
         var next = new List<State>();
         int goalLayer = -1;
         int goalIndex = -1;
         var tracks = _forecast.Tracks;
-        var placed = new Solid[tracks.Count][];
+        var placed = tracks.Select(static t => t.Mover.Shapes.Select(static s => s.Placed(Vector2.Zero, 0f)).ToArray()).ToArray();
         float goal = _route.Length - Route.Step;
 
         // One state per place bucket and speed step in each layer; obstacles are checked once per
@@ -82,8 +85,10 @@ public sealed class TimingPlanner
             for (int m = 0; m < tracks.Count; m++)
             {
                 var (p, a) = _forecast.PoseAt(m, frame);
-                // Copies: the track's scratch shapes are shared by all obstacles' calls.
-                placed[m] = [.. tracks[m].PlaceAt(p, a).Select(static s => s.Placed(Vector2.Zero, 0f))];
+                for (int k = 0; k < placed[m].Length; k++)
+                {
+                    placed[m][k].PlaceFrom(tracks[m].Mover.Shapes[k], p, a);
+                }
             }
             next.Clear();
             for (int i = 0; i < current.Count; i++)
@@ -141,7 +146,8 @@ public sealed class TimingPlanner
                     next.Add(new State(s, v, bottleneck, i));
                 }
             }
-            history.Add([.. next]);
+            starts.Add(history.Count);
+            history.AddRange(next);
             for (int i = 0; i < next.Count; i++)
             {
                 if (next[i].S >= goal && (goalIndex < 0 || next[i].Clearance > next[goalIndex].Clearance))
@@ -162,16 +168,20 @@ public sealed class TimingPlanner
         {
             // No way to the exit within reach: go as far as the deepest layer that still has a
             // safe state, and as far along the route as possible there.
-            goalLayer = history.Count - 1;
-            while (goalLayer > 0 && history[goalLayer].Length == 0)
+            starts.Add(history.Count);
+            goalLayer = starts.Count - 2;
+            while (goalLayer > 0 && starts[goalLayer + 1] == starts[goalLayer])
             {
                 goalLayer--;
             }
-            var last = history[goalLayer];
+            int first = starts[goalLayer];
+            int count = starts[goalLayer + 1] - first;
             goalIndex = 0;
-            for (int i = 1; i < last.Length; i++)
+            for (int i = 1; i < count; i++)
             {
-                if (last[i].S > last[goalIndex].S + 1e-4f || (MathF.Abs(last[i].S - last[goalIndex].S) <= 1e-4f && last[i].Clearance > last[goalIndex].Clearance))
+                State a = history[first + i];
+                State b = history[first + goalIndex];
+                if (a.S > b.S + 1e-4f || (MathF.Abs(a.S - b.S) <= 1e-4f && a.Clearance > b.Clearance))
                 {
                     goalIndex = i;
                 }
@@ -181,7 +191,7 @@ public sealed class TimingPlanner
         var speeds = new float[goalLayer + 1];
         for (int layer = goalLayer, i = goalIndex; layer >= 0; layer--)
         {
-            var st = history[layer][i];
+            var st = history[starts[layer] + i];
             places[layer] = st.S;
             speeds[layer] = st.V;
             i = st.Parent;
