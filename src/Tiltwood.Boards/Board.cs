@@ -10,7 +10,7 @@ public sealed record Hole(string Name, Vector2 Center, float KillDistance, float
 public sealed record Mover(string Name, IReadOnlyList<Solid> Shapes, Vector2 Position, float Angle);
 
 /// <summary>
-/// What the autopilot knows of a board, read from the scene the way a player reads it by looking:
+/// A board as the autopilot and the board maker know it. The autopilot reads it from the scene the way a player reads it by looking:
 /// the walls and rim, the holes, the exit, the ball and the pieces that may move. Nothing of the
 /// game's code is consulted; holes and the exit are known by how they are drawn.
 /// </summary>
@@ -23,6 +23,22 @@ public sealed class Board
     public const float DefaultSpeedModifier = 0.5f;
 
     private Board(string scene) => Scene = scene;
+
+    /// <summary>
+    /// A board as drawn, before any scene is written of it (the board maker's): the ball and the
+    /// exit; its walls, rim included, its holes and its movers are added to the lists. The
+    /// distances are those of the centres: how near the ball's centre must come to fall in.
+    /// </summary>
+    public Board(string scene, string ballName, Vector2 ballStart, float ballRadius, float ballDamping, Vector2 exit, float exitDistance)
+        : this(scene)
+    {
+        BallName = ballName;
+        BallStart = ballStart;
+        BallRadius = ballRadius;
+        BallDamping = ballDamping;
+        Exit = exit;
+        ExitDistance = exitDistance;
+    }
 
     public string Scene { get; }
 

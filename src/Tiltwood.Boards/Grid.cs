@@ -24,8 +24,8 @@ public sealed class Grid
     public const float AlwaysCovered = 0.97f;
 
     private readonly Board _board;
-    private readonly float[] _wall = new float[Nx * Ny];
-    private readonly float[] _holeSlack = new float[Nx * Ny];
+    private readonly float[] _wall;
+    private readonly float[] _holeSlack;
     private readonly float[] _presence;
     private readonly int[] _owner;
     private readonly (Vector2 Pivot, float Spin)[] _spinners;
@@ -43,8 +43,9 @@ public sealed class Grid
         _owner = presence?.Owner ?? [];
         // A spinner standing in one place: its pivot and turning rate.
         _spinners = [.. tracks.Select(static t => t.Velocity.Length() < 1e-3f && MathF.Abs(t.Spin) > 1e-3f ? (t.Position, t.Spin) : (t.Position, 0f))];
-        MeasureWalls();
-        MeasureHoles();
+        var clearances = new Clearances(board);
+        _wall = clearances.Walls;
+        _holeSlack = clearances.HoleSlack;
         float r = board.BallRadius;
         for (int k = 0; k < _free.Length; k++)
         {
@@ -252,7 +253,7 @@ public sealed class Grid
         return 80f * _presence[to] * (1f - along) * 0.5f;
     }
 
-    private static void ForCellsNear(Vector2 c, float radius, Action<int> action)
+    internal static void ForCellsNear(Vector2 c, float radius, Action<int> action)
     {
         int i0 = Math.Max(0, (int)MathF.Floor((c.X - radius - X0) / Cell));
         int i1 = Math.Min(Nx - 1, (int)MathF.Ceiling((c.X + radius - X0) / Cell));
@@ -268,48 +269,6 @@ public sealed class Grid
                     action(k);
                 }
             }
-        }
-    }
-
-    private void MeasureWalls()
-    {
-        const float cap = 1f;
-        for (int k = 0; k < _wall.Length; k++)
-        {
-            var p = Center(k);
-            _wall[k] = MathF.Max(0f, MathF.Min(cap, MathF.Min(Board.HalfWidth - MathF.Abs(p.X), Board.HalfHeight - MathF.Abs(p.Y))));
-        }
-        foreach (var w in _board.Walls)
-        {
-            int i0 = Math.Max(0, (int)MathF.Floor((w.Min.X - cap - X0) / Cell));
-            int i1 = Math.Min(Nx - 1, (int)MathF.Ceiling((w.Max.X + cap - X0) / Cell));
-            int j0 = Math.Max(0, (int)MathF.Floor((w.Min.Y - cap - Y0) / Cell));
-            int j1 = Math.Min(Ny - 1, (int)MathF.Ceiling((w.Max.Y + cap - Y0) / Cell));
-            for (int j = j0; j <= j1; j++)
-            {
-                for (int i = i0; i <= i1; i++)
-                {
-                    int k = Index(i, j);
-                    _wall[k] = MathF.Min(_wall[k], w.Distance(Center(k)));
-                }
-            }
-        }
-    }
-
-    private void MeasureHoles()
-    {
-        const float cap = 3f;
-        Array.Fill(_holeSlack, cap);
-        foreach (var h in _board.Holes)
-        {
-            ForCellsNear(h.Center, h.KillDistance + cap, k =>
-            {
-                float slack = Vector2.Distance(Center(k), h.Center) - h.KillDistance;
-                if (slack < _holeSlack[k])
-                {
-                    _holeSlack[k] = slack;
-                }
-            });
         }
     }
 }

@@ -135,7 +135,42 @@ public sealed class Solid
         }
     }
 
-    /// <summary>A cheap lower bound of <see cref="Distance"/>: the distance to the bounding box.</summary>
+    /// <summary>The gap between two shapes; 0 when they touch or overlap.</summary>
+    public float Distance(Solid other)
+    {
+        if (Kind == SolidKind.Circle)
+        {
+            return MathF.Max(0f, other.Distance(Center) - Radius);
+        }
+        if (other.Kind == SolidKind.Circle)
+        {
+            return MathF.Max(0f, Distance(other.Center) - other.Radius);
+        }
+        // Apart, the nearest points of two outlines include a corner of one of them; crossing,
+        // some corner lies inside the other or two sides cut each other.
+        float best = float.MaxValue;
+        foreach (var p in Points)
+        {
+            best = MathF.Min(best, other.Distance(p));
+        }
+        foreach (var p in other.Points)
+        {
+            best = MathF.Min(best, Distance(p));
+        }
+        for (int i = 0; i < Sides; i++)
+        {
+            for (int j = 0; j < other.Sides; j++)
+            {
+                if (Cross(Points[i], Points[(i + 1) % Points.Length], other.Points[j], other.Points[(j + 1) % other.Points.Length]))
+                {
+                    return 0f;
+                }
+            }
+        }
+        return best;
+    }
+
+    /// <summary>A cheap lower bound of <see cref="Distance(Vector2)"/>: the distance to the bounding box.</summary>
     public float BoundsDistance(Vector2 p)
     {
         float dx = MathF.Max(0f, MathF.Max(Min.X - p.X, p.X - Max.X));
@@ -224,6 +259,16 @@ public sealed class Solid
             }
             runs.Add((Grid.Index(left, j), Grid.Index(right, j)));
         }
+    }
+
+    /// <summary>The sides of a polygon (closing the outline) or the segments of a chain.</summary>
+    private int Sides => Kind == SolidKind.Polygon ? Points.Length : Math.Max(0, Points.Length - 1);
+
+    /// <summary>Whether segments ab and cd cross.</summary>
+    private static bool Cross(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
+    {
+        static float Side(Vector2 o, Vector2 p, Vector2 q) => ((p.X - o.X) * (q.Y - o.Y)) - ((p.Y - o.Y) * (q.X - o.X));
+        return MathF.Sign(Side(a, b, c)) * MathF.Sign(Side(a, b, d)) < 0 && MathF.Sign(Side(c, d, a)) * MathF.Sign(Side(c, d, b)) < 0;
     }
 
     public static float SegmentDistance(Vector2 p, Vector2 a, Vector2 b)

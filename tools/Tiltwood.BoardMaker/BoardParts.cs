@@ -1,4 +1,6 @@
+using System.Numerics;
 using System.Text.Json.Nodes;
+using Tiltwood.Boards;
 
 namespace Tiltwood.BoardMaker;
 
@@ -18,6 +20,7 @@ internal static class BoardParts
     public const int InterfaceLayer = 50;
 
     // The ball: a 0.6 ball that sinks when its centre comes within 0.42 of a hole.
+    public const string BallName = "Ball";
     public const double BallRadius = 0.3;
     public const double BallDamping = 4.0;
     public const double BallFriction = 0.1;
@@ -28,13 +31,13 @@ internal static class BoardParts
     public const double ExitRadius = 0.45;
     public const double ExitTriggerRadius = 0.15;
 
-    public static readonly Vec WinTextPosition = new(0, 0.4);
-    public static readonly Vec MenuButtonPosition = new(7.9, 4.45);
-    public static readonly Vec MenuButtonSize = new(1.5, 0.6);
-    public static readonly Vec LevelLabelPosition = new(-8.55, 4.45);
+    public static readonly Vector2 WinTextPosition = new(0, 0.4f);
+    public static readonly Vector2 MenuButtonPosition = new(7.9f, 4.45f);
+    public static readonly Vector2 MenuButtonSize = new(1.5f, 0.6f);
+    public static readonly Vector2 LevelLabelPosition = new(-8.55f, 4.45f);
 
     /// <summary>Where the window draws its tilt indicator, a disc of radius <see cref="TiltIndicatorRadius"/>.</summary>
-    public static readonly Vec TiltIndicatorPosition = new(-6.2, 4.5);
+    public static readonly Vector2 TiltIndicatorPosition = new(-6.2f, 4.5f);
     public const double TiltIndicatorRadius = 0.3;
 
     /// <summary>The wooden backdrop under everything, the object the scene names "Board".</summary>
@@ -45,29 +48,29 @@ internal static class BoardParts
         ["sprite"] = new JsonObject
         {
             ["shape"] = "box",
-            ["size"] = Json.Array(2 * BoardMap.HalfWidth, 2 * BoardMap.HalfHeight),
+            ["size"] = Json.Array(2 * Board.HalfWidth, 2 * Board.HalfHeight),
             ["look"] = "board",
             ["color"] = color,
         },
     };
 
     /// <summary>A static box: the rim or an inner wall.</summary>
-    public static JsonObject StaticBox(string name, Rect box, string look) => new()
+    public static JsonObject StaticBox(string name, Solid box, string look) => new()
     {
         ["name"] = name,
-        ["position"] = Json.Of(box.Center),
+        ["position"] = Json.Of(BoardDrawing.CenterOf(box)),
         ["layer"] = WallLayer,
         ["sprite"] = new JsonObject { ["shape"] = "box", ["size"] = Json.Size(box), ["look"] = look },
         ["colliders"] = new JsonArray(new JsonObject { ["shape"] = "box", ["size"] = Json.Size(box) }),
     };
 
     public static IEnumerable<JsonObject> Frame() =>
-        BoardMap.FrameBoxes.Select(f => StaticBox(f.Name, f.Box, "frame"));
+        BoardDrawing.Frame.Select(f => StaticBox(f.Name, f.Box, "frame"));
 
-    public static JsonObject Wall(int index, Rect box) => StaticBox($"Wall{index:00}", box, "wall");
+    public static JsonObject Wall(int index, Solid box) => StaticBox($"Wall{index:00}", box, "wall");
 
     /// <summary>A hole: a sunk sprite and a small trigger, so the ball falls when its centre is over the hole.</summary>
-    public static JsonObject Hole(string name, Vec at, double radius, double triggerRadius, string look, string component) => new()
+    public static JsonObject Hole(string name, Vector2 at, double radius, double triggerRadius, string look, string component) => new()
     {
         ["name"] = name,
         ["position"] = Json.Of(at),
@@ -77,33 +80,33 @@ internal static class BoardParts
         ["components"] = new JsonArray(Json.Component(component)),
     };
 
-    public static JsonObject DeathHole(GameLevel level, int index, Vec at) =>
-        Hole($"Hole{index:00}", at, HoleRadius, HoleTriggerRadius, "hole", level.DeathHole.Name);
+    public static JsonObject DeathHole(GameLevel level, Boards.Hole hole) =>
+        Hole(hole.Name, hole.Center, HoleRadius, HoleTriggerRadius, "hole", level.DeathHole.Name);
 
-    public static JsonObject ExitHole(GameLevel level, Vec at) =>
+    public static JsonObject ExitHole(GameLevel level, Vector2 at) =>
         Hole("Exit", at, ExitRadius, ExitTriggerRadius, "exit", level.ExitHole.Name);
 
     /// <summary>A moving obstacle: a kinematic metal bar that the game code slides or spins.</summary>
-    public static JsonObject Obstacle(int index, Obstacle o)
+    public static JsonObject Obstacle(Mover mover, Motion motion)
     {
         var components = new JsonArray();
-        if (o.Kind is ObstacleKind.Spinner or ObstacleKind.PatrolSpinner)
+        if (motion.Spins)
         {
-            components.Add(Json.Component("Rotate", new JsonObject { ["degreesPerSec"] = o.DegreesPerSec }));
+            components.Add(Json.Component("Rotate", new JsonObject { ["degreesPerSec"] = motion.DegreesPerSec }));
         }
-        if (o.Kind is ObstacleKind.LeftRight or ObstacleKind.PatrolSpinner)
+        if (motion.Kind is ObstacleKind.LeftRight or ObstacleKind.PatrolSpinner)
         {
             components.Add(Json.Component("MoveLeftRight"));
         }
-        if (o.Kind is ObstacleKind.UpDown)
+        if (motion.Kind is ObstacleKind.UpDown)
         {
             components.Add(Json.Component("MoveUpDown"));
         }
-        var size = Json.Array(o.Width, o.Height);
+        var size = Json.Size(mover.Shapes[0]);
         return new JsonObject
         {
-            ["name"] = $"Obstacle{index:00}",
-            ["position"] = Json.Of(o.Position),
+            ["name"] = mover.Name,
+            ["position"] = Json.Of(mover.Position),
             ["layer"] = ObstacleLayer,
             ["sprite"] = new JsonObject { ["shape"] = "box", ["size"] = size, ["look"] = "obstacle" },
             ["body"] = new JsonObject { ["type"] = "kinematic" },
@@ -113,9 +116,9 @@ internal static class BoardParts
     }
 
     /// <summary>The ball with its controller and the "BallDead" animator the controller drives.</summary>
-    public static JsonObject Ball(Vec at, JsonObject controller) => new()
+    public static JsonObject Ball(Vector2 at, JsonObject controller) => new()
     {
-        ["name"] = "Ball",
+        ["name"] = BallName,
         ["position"] = Json.Of(at),
         ["layer"] = BallLayer,
         ["sprite"] = new JsonObject { ["shape"] = "circle", ["radius"] = BallRadius, ["look"] = "ball" },
@@ -197,7 +200,7 @@ internal static class BoardParts
     };
 
     /// <summary>A button whose method is on a component of the button's own object.</summary>
-    public static JsonObject Button(string name, Vec at, Vec size, string label, string component, string method, int layer = InterfaceLayer) => new()
+    public static JsonObject Button(string name, Vector2 at, Vector2 size, string label, string component, string method, int layer = InterfaceLayer) => new()
     {
         ["name"] = name,
         ["position"] = Json.Of(at),

@@ -67,14 +67,14 @@ internal static class Build
             var file = BoardFile.PathOf(content, design.Level);
             try
             {
-                var map = BoardMap.Parse(design.Drawing, design.DrawingLine, design.Spin);
-                var route = PathCheck.Check(design, map);
-                var objects = LevelScene.Build(design, map);
+                var drawn = BoardDrawing.Parse(scene, design.Drawing, design.DrawingLine, design.Spin);
+                var route = PathCheck.Check(design, drawn);
+                var objects = LevelScene.Build(design, drawn);
                 SceneCheck.Check(objects, content, looks);
                 SceneCheck.CheckLevelTypes(design, objects);
                 scenes.Add((scene, objects));
                 rows.Add(string.Create(CultureInfo.InvariantCulture,
-                    $"{scene}  {design.Level.Controller.Name,-20} holes {map.Holes.Count,2}  walls {map.Walls.Count,2}  obstacles {Describe(map.Obstacles),-14} speed {design.Speed:0.00}  route {route.RouteLength,5:0.0}{(route.AvoidsSpinners ? "" : "  (through a spinner)")}  {design.Title}"));
+                    $"{scene}  {design.Level.Controller.Name,-20} holes {drawn.Board.Holes.Count,2}  walls {drawn.InnerWalls.Count(),2}  obstacles {Describe(drawn.Motions),-14} speed {design.Speed:0.00}  route {route.RouteLength,5:0.0}{(route.AvoidsSpinners ? "" : "  (through a spinner)")}  {design.Title}"));
             }
             catch (BoardException e)
             {
@@ -118,7 +118,7 @@ internal static class Build
         return 0;
     }
 
-    private static string Describe(IReadOnlyList<Obstacle> obstacles)
+    private static string Describe(IReadOnlyList<Motion> obstacles)
     {
         if (obstacles.Count == 0)
         {

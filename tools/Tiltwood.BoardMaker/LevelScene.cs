@@ -5,16 +5,17 @@ namespace Tiltwood.BoardMaker;
 /// <summary>Turns a level design into its scene's objects.</summary>
 internal static class LevelScene
 {
-    public static List<JsonObject> Build(LevelDesign design, BoardMap map)
+    public static List<JsonObject> Build(LevelDesign design, DrawnBoard drawn)
     {
         var level = design.Level;
+        var board = drawn.Board;
         var objects = new List<JsonObject> { BoardParts.Backdrop(design.BoardColor) };
         objects.AddRange(BoardParts.Frame());
-        objects.AddRange(map.Walls.Select((w, i) => BoardParts.Wall(i + 1, w)));
-        objects.AddRange(map.Holes.Select((h, i) => BoardParts.DeathHole(level, i + 1, h)));
-        objects.Add(BoardParts.ExitHole(level, map.Exit));
-        objects.AddRange(map.Obstacles.Select((o, i) => BoardParts.Obstacle(i + 1, o)));
-        objects.Add(BoardParts.Ball(map.Start, Controller(design)));
+        objects.AddRange(drawn.InnerWalls.Select((w, i) => BoardParts.Wall(i + 1, w)));
+        objects.AddRange(board.Holes.Select(h => BoardParts.DeathHole(level, h)));
+        objects.Add(BoardParts.ExitHole(level, board.Exit));
+        objects.AddRange(board.Movers.Select((m, i) => BoardParts.Obstacle(m, drawn.Motions[i])));
+        objects.Add(BoardParts.Ball(board.BallStart, Controller(design)));
         objects.Add(BoardParts.Sound("DeathSound", "death"));
         objects.Add(level.HasWinSound ? BoardParts.Sound("WinSound", "win") : BoardParts.Sound("WinFanfare", "fanfare"));
         objects.Add(BoardParts.WinText(level.IsLast ? "All done!" : "Well done!"));

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.Json.Nodes;
 
 namespace Tiltwood.BoardMaker;
@@ -12,10 +13,10 @@ internal static class MainMenuScene
 {
     public const string Name = "MainMenu";
 
-    private static readonly Vec BigButton = new(4.4, 0.85);
-    private static readonly Vec LinkButton = new(2.9, 0.55);
-    private static readonly Vec AdButton = new(2.1, 0.5);
-    private static readonly Vec SmallButton = new(1.5, 0.6);
+    private static readonly Vector2 BigButton = new(4.4f, 0.85f);
+    private static readonly Vector2 LinkButton = new(2.9f, 0.55f);
+    private static readonly Vector2 AdButton = new(2.1f, 0.5f);
+    private static readonly Vector2 SmallButton = new(1.5f, 0.6f);
 
     public static List<JsonObject> Build()
     {
@@ -23,8 +24,8 @@ internal static class MainMenuScene
         objects.AddRange(BoardParts.Frame());
         objects.AddRange(Dressing());
 
-        objects.Add(Text("Title", new Vec(0, 3.15), "Tiltwood", 1.5, "#fff4d8"));
-        objects.Add(Text("Tagline", new Vec(0, 2.2), "Tilt the board. Mind the holes.", 0.42, "#f3e2c0"));
+        objects.Add(Text("Title", new Vector2(0, 3.15f), "Tiltwood", 1.5, "#fff4d8"));
+        objects.Add(Text("Tagline", new Vector2(0, 2.2f), "Tilt the board. Mind the holes.", 0.42, "#f3e2c0"));
         objects.Add(new JsonObject
         {
             ["name"] = "ButtonPanel",
@@ -33,18 +34,18 @@ internal static class MainMenuScene
             ["sprite"] = new JsonObject { ["shape"] = "box", ["size"] = Json.Array(5.6, 4.7), ["look"] = "panel" },
         });
 
-        objects.Add(BoardParts.Button("StartButton", new Vec(0, 1.05), BigButton, "Start", "Start", "sstartthegame"));
-        objects.Add(BoardParts.Button("ContinueButton", new Vec(0, -0.1), BigButton, "Continue", "ContinueButton", "ContinueGame"));
-        objects.Add(BoardParts.Button("QuitButton", new Vec(0, -1.25), BigButton, "Quit", "Exit", "Quit"));
-        objects.Add(BoardParts.Button("BoardsButton", new Vec(-1.85, -2.3), SmallButton, "Boards", "BoardSelectButton", "OpenBoards"));
-        objects.Add(BoardParts.Button("OptionsButton", new Vec(0, -2.3), SmallButton, "Options", "OptionsButton", "OpenOptions"));
-        objects.Add(BoardParts.Button("HowToPlayButton", new Vec(1.85, -2.3), SmallButton, "How to play", "HowToPlayButton", "OpenHowToPlay"));
+        objects.Add(BoardParts.Button("StartButton", new Vector2(0, 1.05f), BigButton, "Start", "Start", "sstartthegame"));
+        objects.Add(BoardParts.Button("ContinueButton", new Vector2(0, -0.1f), BigButton, "Continue", "ContinueButton", "ContinueGame"));
+        objects.Add(BoardParts.Button("QuitButton", new Vector2(0, -1.25f), BigButton, "Quit", "Exit", "Quit"));
+        objects.Add(BoardParts.Button("BoardsButton", new Vector2(-1.85f, -2.3f), SmallButton, "Boards", "BoardSelectButton", "OpenBoards"));
+        objects.Add(BoardParts.Button("OptionsButton", new Vector2(0, -2.3f), SmallButton, "Options", "OptionsButton", "OpenOptions"));
+        objects.Add(BoardParts.Button("HowToPlayButton", new Vector2(1.85f, -2.3f), SmallButton, "How to play", "HowToPlayButton", "OpenHowToPlay"));
 
-        objects.Add(BoardParts.Button("WebsiteLink", new Vec(-1.7, -3.4), LinkButton, "Our website", "LinkClick2", "linkFunc"));
-        objects.Add(BoardParts.Button("MoreGamesLink", new Vec(1.7, -3.4), LinkButton, "More games", "LinkClick3", "linkFunc"));
+        objects.Add(BoardParts.Button("WebsiteLink", new Vector2(-1.7f, -3.4f), LinkButton, "Our website", "LinkClick2", "linkFunc"));
+        objects.Add(BoardParts.Button("MoreGamesLink", new Vector2(1.7f, -3.4f), LinkButton, "More games", "LinkClick3", "linkFunc"));
 
-        objects.Add(BoardParts.Button("RewardedAdButton", new Vec(7.45, -3.75), AdButton, "Watch a video", "AdCall", "Rewarded"));
-        objects.Add(BoardParts.Button("InterstitialAdButton", new Vec(7.45, -4.35), AdButton, "Sponsor", "AdCall", "Interstitial"));
+        objects.Add(BoardParts.Button("RewardedAdButton", new Vector2(7.45f, -3.75f), AdButton, "Watch a video", "AdCall", "Rewarded"));
+        objects.Add(BoardParts.Button("InterstitialAdButton", new Vector2(7.45f, -4.35f), AdButton, "Sponsor", "AdCall", "Interstitial"));
 
         objects.Add(new JsonObject
         {
@@ -62,17 +63,17 @@ internal static class MainMenuScene
     /// <summary>A few board pieces without behaviour, so the menu looks like the game it opens.</summary>
     private static IEnumerable<JsonObject> Dressing()
     {
-        yield return Sprite("DecoWallLeft", new Vec(-5.6, 0.6), "wall", new JsonObject { ["shape"] = "box", ["size"] = Json.Array(0.5, 4.0) }, BoardParts.WallLayer);
-        yield return Sprite("DecoWallRight", new Vec(5.6, -0.6), "wall", new JsonObject { ["shape"] = "box", ["size"] = Json.Array(0.5, 4.0) }, BoardParts.WallLayer);
-        yield return Sprite("DecoWallBottom", new Vec(-6.6, -3.2), "wall", new JsonObject { ["shape"] = "box", ["size"] = Json.Array(3.0, 0.5) }, BoardParts.WallLayer);
-        yield return Sprite("DecoHoleA", new Vec(-7.3, 2.6), "hole", new JsonObject { ["shape"] = "circle", ["radius"] = BoardParts.HoleRadius }, BoardParts.HoleLayer);
-        yield return Sprite("DecoHoleB", new Vec(7.2, 1.4), "hole", new JsonObject { ["shape"] = "circle", ["radius"] = BoardParts.HoleRadius }, BoardParts.HoleLayer);
-        yield return Sprite("DecoHoleC", new Vec(-3.9, -3.4), "hole", new JsonObject { ["shape"] = "circle", ["radius"] = BoardParts.HoleRadius }, BoardParts.HoleLayer);
-        yield return Sprite("DecoExit", new Vec(7.3, 3.4), "exit", new JsonObject { ["shape"] = "circle", ["radius"] = BoardParts.ExitRadius }, BoardParts.HoleLayer);
-        yield return Sprite("DecoBall", new Vec(-7.2, -1.3), "ball", new JsonObject { ["shape"] = "circle", ["radius"] = BoardParts.BallRadius }, BoardParts.BallLayer);
+        yield return Sprite("DecoWallLeft", new Vector2(-5.6f, 0.6f), "wall", new JsonObject { ["shape"] = "box", ["size"] = Json.Array(0.5, 4.0) }, BoardParts.WallLayer);
+        yield return Sprite("DecoWallRight", new Vector2(5.6f, -0.6f), "wall", new JsonObject { ["shape"] = "box", ["size"] = Json.Array(0.5, 4.0) }, BoardParts.WallLayer);
+        yield return Sprite("DecoWallBottom", new Vector2(-6.6f, -3.2f), "wall", new JsonObject { ["shape"] = "box", ["size"] = Json.Array(3.0, 0.5) }, BoardParts.WallLayer);
+        yield return Sprite("DecoHoleA", new Vector2(-7.3f, 2.6f), "hole", new JsonObject { ["shape"] = "circle", ["radius"] = BoardParts.HoleRadius }, BoardParts.HoleLayer);
+        yield return Sprite("DecoHoleB", new Vector2(7.2f, 1.4f), "hole", new JsonObject { ["shape"] = "circle", ["radius"] = BoardParts.HoleRadius }, BoardParts.HoleLayer);
+        yield return Sprite("DecoHoleC", new Vector2(-3.9f, -3.4f), "hole", new JsonObject { ["shape"] = "circle", ["radius"] = BoardParts.HoleRadius }, BoardParts.HoleLayer);
+        yield return Sprite("DecoExit", new Vector2(7.3f, 3.4f), "exit", new JsonObject { ["shape"] = "circle", ["radius"] = BoardParts.ExitRadius }, BoardParts.HoleLayer);
+        yield return Sprite("DecoBall", new Vector2(-7.2f, -1.3f), "ball", new JsonObject { ["shape"] = "circle", ["radius"] = BoardParts.BallRadius }, BoardParts.BallLayer);
     }
 
-    private static JsonObject Sprite(string name, Vec at, string look, JsonObject shape, int layer)
+    private static JsonObject Sprite(string name, Vector2 at, string look, JsonObject shape, int layer)
     {
         shape["look"] = look;
         return new JsonObject
@@ -84,7 +85,7 @@ internal static class MainMenuScene
         };
     }
 
-    private static JsonObject Text(string name, Vec at, string value, double size, string color) => new()
+    private static JsonObject Text(string name, Vector2 at, string value, double size, string color) => new()
     {
         ["name"] = name,
         ["position"] = Json.Of(at),

@@ -23,7 +23,7 @@ internal static class SceneWriter
             ["format"] = FormatVersion,
             ["fixedStep"] = 0.02,
             ["gravity"] = Json.Array(0, 0),
-            ["size"] = Json.Array(2 * BoardMap.HalfWidth, 2 * BoardMap.HalfHeight),
+            ["size"] = Json.Array(2 * Tiltwood.Boards.Board.HalfWidth, 2 * Tiltwood.Boards.Board.HalfHeight),
             ["navigation"] = menu ? "menu" : "tilt",
         };
         if (!menu)
@@ -231,9 +231,13 @@ internal static class Json
 {
     public static JsonArray Array(params double[] values) => new(values.Select(v => (JsonNode)JsonValue.Create(v)).ToArray());
 
-    public static JsonArray Of(Vec v) => Array(v.X, v.Y);
+    public static JsonArray Of(System.Numerics.Vector2 v) => Array(Decimal(v.X), Decimal(v.Y));
 
-    public static JsonArray Size(Rect r) => Array(r.Width, r.Height);
+    /// <summary>The width and height of a shape's bounds.</summary>
+    public static JsonArray Size(Tiltwood.Boards.Solid shape) => Array(Decimal(shape.Max.X - shape.Min.X), Decimal(shape.Max.Y - shape.Min.Y));
+
+    /// <summary>A single-precision measure as the four-decimal number it is written as, so the layout sees what is written.</summary>
+    private static double Decimal(float v) => Math.Round(v, 4, MidpointRounding.AwayFromZero);
 
     /// <summary>A component entry; a component without settings still gets an empty field set.</summary>
     public static JsonObject Component(string type, JsonObject? fields = null) => new()
