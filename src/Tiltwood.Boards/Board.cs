@@ -16,7 +16,10 @@ public sealed record Mover(string Name, IReadOnlyList<Solid> Shapes, Vector2 Pos
 /// </summary>
 public sealed class Board
 {
+    /// <summary>Half the width of the boards the autopilot's cells cover; a scene of another size is refused.</summary>
     public const float HalfWidth = 9f;
+
+    /// <summary>Half the height of the boards the autopilot's cells cover.</summary>
     public const float HalfHeight = 5f;
 
     /// <summary>The tilt gain assumed when the ball's controller does not name one; it is measured in play anyway.</summary>
@@ -65,6 +68,7 @@ public sealed class Board
     public float SpeedModifier { get; private set; } = DefaultSpeedModifier;
 
     /// <summary>Reads a board; null when the scene has no ball or no exit (the main menu).</summary>
+    /// <exception cref="SceneFormatException">The board is of a size the autopilot does not play.</exception>
     public static Board? From(SceneDefinition scene)
     {
         var world = WorldPlacements(scene);
@@ -136,6 +140,10 @@ public sealed class Board
         if (!hasBall || !hasExit)
         {
             return null;
+        }
+        if (scene.Size != new Vector2(2f * HalfWidth, 2f * HalfHeight))
+        {
+            throw new SceneFormatException([$"{scene.SourcePath}: the board is {scene.Size.X} x {scene.Size.Y} units; the autopilot plays boards of {2f * HalfWidth} x {2f * HalfHeight} only"]);
         }
         // The trigger fires when the ball's circle overlaps the trigger circle.
         board.ExitDistance += board.BallRadius;

@@ -21,6 +21,17 @@ public sealed partial class BoardContentTests
         Assert.Empty(Library.CheckAll());
     }
 
+    [Fact]
+    public void TheAutopilotRefusesABoardOfASizeItsCellsDoNotCoverInOneLine()
+    {
+        var scene = Library.Get("Scene01");
+        Assert.NotNull(Boards.Board.From(scene));
+
+        var wide = scene with { Size = new System.Numerics.Vector2(24, 10) };
+        string problem = Assert.Single(Assert.Throws<SceneFormatException>(() => Boards.Board.From(wide)).Problems);
+        Assert.Equal($"{scene.SourcePath}: the board is 24 x 10 units; the autopilot plays boards of 18 x 10 only", problem);
+    }
+
     [Theory]
     [MemberData(nameof(Levels))]
     public void ABoardCarriesOnlyItsOwnLevelsTypesWithEveryReferenceSet(int level)
