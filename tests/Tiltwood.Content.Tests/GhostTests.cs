@@ -71,6 +71,26 @@ public sealed class GhostTests : IDisposable
     }
 
     [Fact]
+    public void A_kept_run_written_at_another_frame_rate_replays_on_the_players_clock()
+    {
+        var (recorded, wonAt) = Win(Path.Combine(_dir, "first"), _solution);
+        // The same run at 120 frames a second: each change lands on the frame that ends when the original's did.
+        var doubled = new InputScript(_solution.Events.Select(static e => e with { Frame = e.Frame * 2 }), Board, 1f / 120f);
+        string data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(Path.Combine(data, "ghosts"));
+        doubled.Save(GhostFile(data));
+
+        using var session = Start(data);
+        var runtime = session.Runtime;
+        var host = new HeadlessHost(runtime);
+        for (int frame = 1; frame < wonAt; frame++)
+        {
+            host.Step();
+            Assert.Equal(recorded[frame - 1], runtime.Ghost.Object!.GetComponent<Rigidbody2D>()!.Position);
+        }
+    }
+
+    [Fact]
     public void The_ghost_stands_still_through_the_players_pause_and_starts_again_with_the_players_restart()
     {
         string data = Path.Combine(_dir, "data");

@@ -99,7 +99,7 @@ internal sealed class GhostControl(GameServices services, GhostStore store)
         {
             return;
         }
-        if (_kept is null || run.LastFrame < _kept.LastFrame)
+        if (_kept is null || GhostRecorder.Seconds(run) < GhostRecorder.Seconds(_kept))
         {
             store.Save(_scene, run);
             _kept = run;

@@ -34,7 +34,7 @@ internal sealed class GhostRecorder
         {
             return;
         }
-        long frame = FrameAt(boardSeconds);
+        long frame = FrameAt(boardSeconds, FrameTime);
         if (frame > InputScript.MaxFrame)
         {
             Drop();
@@ -76,6 +76,9 @@ internal sealed class GhostRecorder
         return new InputScript(events, scene, FrameTime);
     }
 
-    /// <summary>The frame of a run that ends <paramref name="boardSeconds"/> after the board's load; 1 at the least.</summary>
-    public static long FrameAt(double boardSeconds) => Math.Max(1, (long)Math.Round(boardSeconds / FrameTime));
+    /// <summary>The frame of a run of <paramref name="frameTime"/> seconds a frame that ends <paramref name="boardSeconds"/> after the board's load; 1 at the least.</summary>
+    public static long FrameAt(double boardSeconds, float frameTime) => Math.Max(1, (long)Math.Round(boardSeconds / frameTime));
+
+    /// <summary>How long a kept run took from the board's load to its last frame.</summary>
+    public static double Seconds(InputScript run) => run.LastFrame * (double)run.FrameTime;
 }

@@ -3,7 +3,7 @@ namespace Tiltwood.Game.Ghost;
 /// <summary>
 /// A kept run replayed in a runtime of its own, one frame for each running frame of the player's
 /// board and with the same frame time: each frame gets the tilt the run had at the same time
-/// after the board's load. It ends when the run does, or when its board would load another scene.
+/// after the board's load, whatever frame time the run was written down at. It ends when the run does, or when its board would load another scene.
 /// Only its tilts are played; nothing it does is heard, stored or shown but its ball.
 /// </summary>
 internal sealed class GhostReplay(GameRuntime runtime, InputScript run, GhostScenes scenes) : IDisposable
@@ -24,7 +24,7 @@ internal sealed class GhostReplay(GameRuntime runtime, InputScript run, GhostSce
         {
             return;
         }
-        long frame = GhostRecorder.FrameAt(runtime.Time.Now + deltaTime);
+        long frame = GhostRecorder.FrameAt(runtime.Time.Now + deltaTime, run.FrameTime);
         var events = run.Events;
         while (_next < events.Length && events[_next].Frame <= frame)
         {
