@@ -76,14 +76,16 @@ internal static class VerifyCommand
 
     /// <summary>
     /// Verifies the boards on as many threads as there are cores, each board in games of its own
-    /// (a game's state is its runtime's), the last boards (the longest) first. Each row is printed
-    /// as soon as the rows above it are; returns which boards were won, in board order.
+    /// (a game's state is its runtime's), the longest first, so that no long board starts last.
+    /// Each row is printed as soon as the rows above it are; returns which boards were won, in
+    /// board order.
     /// </summary>
     private static bool[] SideBySide(SceneLibrary library, List<(string Name, Board? Board, string? Problem)> boards, bool record)
     {
         var rows = new (string Row, bool Won)?[boards.Count];
         int printed = 0;
-        var waiting = new ConcurrentQueue<int>(Enumerable.Range(0, boards.Count).Reverse());
+        var longest = Enumerable.Range(0, boards.Count).OrderByDescending(i => ExpectedFrames(library, boards[i].Name)).ThenByDescending(static i => i);
+        var waiting = new ConcurrentQueue<int>(longest);
         void Work()
         {
             while (waiting.TryDequeue(out int i))
@@ -114,6 +116,23 @@ internal static class VerifyCommand
         threads.ForEach(static t => t.Start());
         threads.ForEach(static t => t.Join());
         return [.. rows.Select(static r => r!.Value.Won)];
+    }
+
+    /// <summary>
+    /// How long a board is expected to take: the length of its kept winning run, the last won
+    /// one; a board without one may take longest of all.
+    /// </summary>
+    private static long ExpectedFrames(SceneLibrary library, string scene)
+    {
+        string kept = Path.Combine(library.ContentRoot, BoardRun.SolutionsFolder, scene + ".json");
+        try
+        {
+            return File.Exists(kept) ? InputScript.Load(kept).LastFrame : long.MaxValue;
+        }
+        catch (SceneFormatException)
+        {
+            return long.MaxValue;
+        }
     }
 
     /// <summary>Plays a board until a way of playing wins it; returns the last attempt, how many were made, and why each lost one was lost (null if won).</summary>
