@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Tiltwood.Boards;
 
@@ -50,6 +51,8 @@ public sealed class TimingPlanner
     /// the margin says, wherever the push cannot reach a hole: the last resort where no gap is
     /// wide enough.
     /// </summary>
+    // A few calls a board, nearly all loops: compiled optimised at once, not first run unoptimised.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Plan Search(float s0, float v0, double frame0, int layers, float margin)
     {
         float tau = FramesPerLayer * _frameTime;
