@@ -181,6 +181,22 @@ public sealed class GhostTests : IDisposable
     }
 
     [Fact]
+    public void A_kept_run_that_falls_into_a_hole_ends_where_its_board_would_restart_and_asks_for_no_ad()
+    {
+        string data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(Path.Combine(data, "ghosts"));
+        new InputScript([new InputEvent(1, IntoHole, null, null, false), new InputEvent(600, IntoHole, null, null, false)], Board, 1f / 60f).Save(GhostFile(data));
+
+        string withGhost = PlayAside(data, Board, ghost: true, out bool shown, out long lastShown);
+        Assert.True(shown);
+        // The hole, then the restart's delay: over long before the run's 600 frames.
+        Assert.InRange(lastShown, 30, 300);
+        string without = PlayAside(data, Board, ghost: false, out shown, out _);
+        Assert.Equal(without, withGhost);
+        Assert.DoesNotContain("scene.requested", withGhost, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void The_ghost_leaves_no_mark_on_the_players_game_its_files_or_its_ads()
     {
         // Board 5 asks the ad network to start as it starts, so a ghost on the player's networks would show in the trace.
@@ -288,7 +304,9 @@ public sealed class GhostTests : IDisposable
     }
 
     /// <summary>The player's trace of a game of the board that holds <see cref="Elsewhere"/> for a while, with the ghost on or off.</summary>
-    private static string PlayAside(string data, string board, bool ghost, out bool shown)
+    private static string PlayAside(string data, string board, bool ghost, out bool shown) => PlayAside(data, board, ghost, out shown, out _);
+
+    private static string PlayAside(string data, string board, bool ghost, out bool shown, out long lastShown)
     {
         string options = Path.Combine(data, OptionsStore.FileName);
         File.Delete(options);
@@ -298,6 +316,7 @@ public sealed class GhostTests : IDisposable
         }
         var trace = new MemoryStream();
         shown = false;
+        lastShown = 0;
         using (var session = Start(data, trace, board))
         {
             var host = new HeadlessHost(session.Runtime);
@@ -305,7 +324,11 @@ public sealed class GhostTests : IDisposable
             for (int i = 0; i < 500; i++)
             {
                 host.Step();
-                shown |= session.Runtime.Ghost.Object is not null;
+                if (session.Runtime.Ghost.Object is not null)
+                {
+                    shown = true;
+                    lastShown = session.Runtime.Time.Frame;
+                }
             }
         }
         return Encoding.UTF8.GetString(trace.ToArray());

@@ -19,9 +19,6 @@ internal sealed class GhostControl(GameServices services, GhostStore store)
     private string _scene = "";
     private bool _won;
 
-    /// <summary>The replay being shown, or null.</summary>
-    public GhostReplay? Replay => _replay;
-
     public void FrameStarting()
     {
         var runtime = services.Runtime;
