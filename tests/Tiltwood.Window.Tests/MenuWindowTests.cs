@@ -21,7 +21,7 @@ public sealed class MenuWindowTests(XServer x) : IDisposable
 
     private static bool TitleColored(Color c) => c.R > 235 && c.G > 220 && c.B > 185;
 
-    [WindowFact]
+    [WindowFact(needsXdotool: true)]
     public void The_main_menu_shows_its_title_and_buttons_where_its_scene_puts_them()
     {
         string content = Path.Combine(Repository.Root, "content");
@@ -30,6 +30,8 @@ public sealed class MenuWindowTests(XServer x) : IDisposable
         string data = Path.Combine(_content.Root, "data");
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, "settings.json"), """{ "SavedScene": 2 }""");
+        // The pointer rests off the buttons, wherever an earlier test left it, so none is drawn hovered.
+        XDo.Run(x, "mousemove", "0", "0");
         using var game = GameProcess.StartGame(x, "play", "--scene", "MainMenu", "--frames", "12", "--screenshot", shot,
             "--content", content, "--data-dir", data, "--no-ads");
         Assert.Equal(0, game.WaitForExit());
@@ -37,6 +39,12 @@ public sealed class MenuWindowTests(XServer x) : IDisposable
         var scene = new SceneLibrary(content, GamePlatform.CreateRegistry()).Get("MainMenu");
         using var picture = new Picture(shot);
         AssertDrawn(picture, scene, expectedButtons: null);
+        // Letters are drawn, not the boxes their glyphs sit in: on the wood round the title nothing is black.
+        var map = ScreenMapping.Fit(picture.Width, picture.Height, SceneDefinition.DefaultSize);
+        var title = scene.Objects.Single(static o => o.Name == "Title");
+        var at = map.ToPixels(new Vector2(title.Position.X, title.Position.Y));
+        float line = title.Text!.Size * map.PixelsPerUnit;
+        Assert.True(picture.Share(at - new Vector2(3 * line, line / 2), at + new Vector2(3 * line, line / 2), static c => c.R + c.G + c.B < 45) < 0.01, "black round the title's letters");
     }
 
     [WindowFact]

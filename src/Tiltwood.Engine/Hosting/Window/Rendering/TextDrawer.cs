@@ -234,6 +234,8 @@ internal sealed unsafe class TextDrawer : IDisposable
             Raylib.UnloadImage(glyphs[i].Image);
             glyphs[i].Image = default;
         }
+        // The atlas is white with the glyphs in its alpha, so one byte a pixel holds it.
+        atlas = CoverageTexture.FromGrayAlpha(atlas);
         // Mipmaps keep small captions smooth, as the atlas is drawn far below its loaded size.
         Raylib.ImageMipmaps(ref atlas);
         return new Glyphs(path, glyphs, recs, codepoints.Length, atlas, null);
@@ -250,7 +252,7 @@ internal sealed unsafe class TextDrawer : IDisposable
             log.Warning($"font {glyphs.Path}: {problem}; texts use the built-in font.");
             return (Raylib.GetFontDefault(), false);
         }
-        var texture = Raylib.LoadTextureFromImage(glyphs.Atlas);
+        var texture = CoverageTexture.Load(glyphs.Atlas);
         Raylib.UnloadImage(glyphs.Atlas);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         var font = new Font
