@@ -10,13 +10,15 @@ namespace Tiltwood.Engine.Hosting.Window;
 /// </summary>
 internal sealed class FramePacer
 {
-    // A few frames faster than the display can be a hiccup; this many in a row means no vertical sync.
-    private const int FastFramesBeforePacing = 30;
+    // A few frames faster than the display can be a hiccup; this many in well under their time
+    // means no vertical sync. Counted over the whole stretch, not frame by frame, so that frames
+    // jittering about on a busy machine still show it.
+    private const int FramesToTell = 30;
 
     private readonly long _period;
-    private long _last;
     private long _next;
-    private int _fast;
+    private long _stretchStart;
+    private int _stretchFrames;
 
     /// <summary>A pacer for a display of <paramref name="refreshRate"/> frames per second; an unknown or implausible rate means 60.</summary>
     public FramePacer(int refreshRate)
@@ -40,9 +42,17 @@ internal sealed class FramePacer
         long now = Stopwatch.GetTimestamp();
         if (!Pacing && !always)
         {
-            _fast = _last != 0 && now - _last < _period * 3 / 4 ? _fast + 1 : 0;
-            _last = now;
-            Pacing = _fast >= FastFramesBeforePacing;
+            if (_stretchFrames == 0)
+            {
+                _stretchStart = now;
+            }
+            else if (_stretchFrames == FramesToTell)
+            {
+                Pacing = now - _stretchStart < _period * FramesToTell * 7 / 8;
+                _stretchFrames = 0;
+                _stretchStart = now;
+            }
+            _stretchFrames++;
             _next = now + _period;
             return;
         }
@@ -50,7 +60,6 @@ internal sealed class FramePacer
         {
             // Late: start afresh rather than rush frames to catch up.
             _next = now + _period;
-            _last = now;
             return;
         }
         // Whole milliseconds only, no spinning: a frame may end a little early, but the deadlines
@@ -61,6 +70,5 @@ internal sealed class FramePacer
             Thread.Sleep((int)milliseconds);
         }
         _next += _period;
-        _last = Stopwatch.GetTimestamp();
     }
 }
