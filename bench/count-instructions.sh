@@ -12,7 +12,9 @@ dll=$here/Tiltwood.Benchmarks/bin/Release/net10.0/Tiltwood.Benchmarks.dll
 dotnet build -c Release "$here/Tiltwood.Benchmarks" >/dev/null
 out=$(mktemp -d)
 trap 'rm -rf "$out"' EXIT
-# Fully compiled from the first call and one GC mode, so both runs do the same work per frame.
+# Compiled once, from the first call, and one GC mode, so both runs do the same work per frame.
+# Under valgrind this runtime compiles every method without optimisation (no inlining), the
+# game's and the physics library's alike: the counts are of that code, not of a native run's.
 export DOTNET_TieredCompilation=0 DOTNET_gcConcurrent=0 DOTNET_gcServer=0
 count() {
     valgrind --tool=callgrind --callgrind-out-file="$out/$1-$2.cg" dotnet "$dll" count "$1" "$2" >"$out/$1-$2.log" 2>&1

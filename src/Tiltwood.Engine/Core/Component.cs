@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Tiltwood.Engine.Core;
 
@@ -23,7 +24,7 @@ public abstract class Component
     private GameObject? _gameObject;
 
     /// <summary>The object this component is attached to.</summary>
-    public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("The component is not attached to an object.");
+    public GameObject GameObject => _gameObject ?? NotAttached();
 
     /// <summary>The object's transform.</summary>
     public Transform Transform => GameObject.Transform;
@@ -39,6 +40,10 @@ public abstract class Component
     internal long Sequence { get; set; }
 
     internal void Attach(GameObject gameObject) => _gameObject = gameObject;
+
+    // The throw stays out of the getter so that the getter, read many times a frame, is inlined.
+    [DoesNotReturn]
+    private static GameObject NotAttached() => throw new InvalidOperationException("The component is not attached to an object.");
 
     /// <summary>Called once when the component wakes, before any start step of its scene.</summary>
     public virtual void Awake()

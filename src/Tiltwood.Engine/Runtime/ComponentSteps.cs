@@ -52,7 +52,7 @@ internal sealed class ComponentSteps(FaultLog faults)
 
     public void RunFixedUpdates()
     {
-        var fixedUpdates = _fixedUpdates.Items;
+        var fixedUpdates = _fixedUpdates;
         for (int i = 0; i < fixedUpdates.Count; i++)
         {
             var component = fixedUpdates[i];
@@ -73,7 +73,7 @@ internal sealed class ComponentSteps(FaultLog faults)
 
     public void RunUpdates()
     {
-        var updates = _updates.Items;
+        var updates = _updates;
         for (int i = 0; i < updates.Count; i++)
         {
             var component = updates[i];

@@ -14,7 +14,10 @@ internal sealed class StepList(string step)
     private readonly List<Component> _items = [];
     private readonly Dictionary<Type, bool> _overrides = [];
 
-    public IReadOnlyList<Component> Items => _items;
+    // Read through the class, not a list interface, so the frame's walk makes no interface calls.
+    public int Count => _items.Count;
+
+    public Component this[int index] => _items[index];
 
     public void Add(Component component)
     {
