@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Tiltwood.Boards;
 
@@ -22,8 +21,6 @@ public sealed class Clearances
     /// <summary>Per cell, the distance beyond the nearest hole's killing distance, up to 3; below 0 inside it.</summary>
     public float[] HoleSlack { get; } = new float[Grid.Nx * Grid.Ny];
 
-    // A few calls a board, nearly all loops: compiled optimised at once, not first run unoptimised.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void MeasureWalls(Board board)
     {
         const float cap = 1f;
@@ -49,8 +46,6 @@ public sealed class Clearances
         }
     }
 
-    // A few calls a board, nearly all loops: compiled optimised at once, not first run unoptimised.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void MeasureHoles(Board board)
     {
         const float cap = 3f;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Tiltwood.Boards;
 
@@ -72,8 +71,6 @@ public sealed class Forecast
     /// centred there (with a small margin): 1 where an obstacle always is, such as a still block
     /// or a spinner's hub, small where a patrol passes now and then; and which obstacle it mostly is.
     /// </summary>
-    // A few calls a board, nearly all loops: compiled optimised at once, not first run unoptimised.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public (float[] Presence, int[] Owner) Presence(float ballRadius, int every)
     {
         var presence = new float[Grid.Nx * Grid.Ny];

@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Tiltwood.Boards;
 
 /// <summary>
@@ -29,8 +27,6 @@ public static class PathSearch
     /// cost of a move from a cell to a neighbour of it, given its length in cells. The search
     /// stops once <paramref name="target"/> is settled, when there is one.
     /// </summary>
-    // A few calls a board, nearly all loops: compiled optimised at once, not first run unoptimised.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Spread(
         bool[] free,
         IEnumerable<int> starts,

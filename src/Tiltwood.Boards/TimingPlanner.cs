@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Tiltwood.Boards;
 
@@ -51,8 +50,6 @@ public sealed class TimingPlanner
     /// the margin says, wherever the push cannot reach a hole: the last resort where no gap is
     /// wide enough.
     /// </summary>
-    // A few calls a board, nearly all loops: compiled optimised at once, not first run unoptimised.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Plan Search(float s0, float v0, double frame0, int layers, float margin)
     {
         float tau = FramesPerLayer * _frameTime;
