@@ -20,40 +20,45 @@ internal static class VerifyCommand
     {
         var library = Session.OpenLibrary(content);
         var names = new List<string>();
+        Entry? only = null;
         if (scene is not null)
         {
-            names.Add(Session.FirstScene(library, scene));
+            string name = Session.FirstScene(library, scene);
+            only = Read(library, name);
+            if (only.Value.Board is null && only.Value.Problem is null)
+            {
+                throw new UsageException($"\"{name}\" is not a board (it has no ball or no exit)");
+            }
+            names.Add(name);
         }
         else
         {
             names.AddRange(library.Build.Scenes);
         }
 
-        var boards = new List<(string Name, Board? Board, string? Problem)>();
-        foreach (string name in names)
-        {
-            try
-            {
-                var board = Board.From(library.Get(name));
-                if (board is not null)
-                {
-                    boards.Add((name, board, null));
-                }
-                else if (scene is not null)
-                {
-                    throw new UsageException($"\"{name}\" is not a board (it has no ball or no exit)");
-                }
-            }
-            catch (SceneFormatException ex)
-            {
-                boards.Add((name, null, ex.Problems[0]));
-            }
-        }
-
         Console.WriteLine($"{"board",-9} {"result",-6} {"time",9}  {"closest hole",-18} {"play",-12} obstacles met");
-        int won = SideBySide(library, boards, record).Count(static won => won);
-        Console.WriteLine($"won {won} of {boards.Count} boards");
-        return won == boards.Count ? 0 : 1;
+        var results = SideBySide(library, names, only, record);
+        int won = results.Count(static won => won);
+        Console.WriteLine($"won {won} of {results.Count} boards");
+        return won == results.Count ? 0 : 1;
+    }
+
+    /// <summary>A scene of the build list as read for verifying: its board, or why it does not load; neither when it is no board.</summary>
+    private readonly record struct Entry(string Name, Board? Board, string? Problem)
+    {
+        public bool IsBoard => Board is not null || Problem is not null;
+    }
+
+    private static Entry Read(SceneLibrary library, string name)
+    {
+        try
+        {
+            return new Entry(name, Board.From(library.Get(name)), null);
+        }
+        catch (SceneFormatException ex)
+        {
+            return new Entry(name, null, ex.Problems[0]);
+        }
     }
 
     /// <summary>Verifies one board here; its row of the report and whether it was won.</summary>
@@ -75,26 +80,43 @@ internal static class VerifyCommand
     }
 
     /// <summary>
-    /// Verifies the boards on as many threads as there are cores, each board in games of its own
+    /// Verifies the scenes on as many threads as there are cores, each board in games of its own
     /// (a game's state is its runtime's), the longest first, so that no long board starts last.
-    /// Each row is printed as soon as the rows above it are; returns which boards were won, in
-    /// board order.
+    /// The threads start at once and share out the reading too: first how long each board is
+    /// expected to take, then, board by board, the scene itself. Each row is printed as soon as
+    /// the rows above it are; returns which boards were won, in board order (scenes that are no
+    /// board have no row).
     /// </summary>
-    private static bool[] SideBySide(SceneLibrary library, List<(string Name, Board? Board, string? Problem)> boards, bool record)
+    private static List<bool> SideBySide(SceneLibrary library, List<string> names, Entry? only, bool record)
     {
-        var rows = new (string Row, bool Won)?[boards.Count];
+        var rows = new (string Row, bool Won)?[names.Count];
+        var isBoard = new bool[names.Count];
         int printed = 0;
-        var longest = Enumerable.Range(0, boards.Count).OrderByDescending(i => ExpectedFrames(library, boards[i].Name)).ThenByDescending(static i => i);
-        var waiting = new ConcurrentQueue<int>(longest);
+        var expected = new long[names.Count];
+        int measured = -1;
+        var waiting = new ConcurrentQueue<int>();
+        using var measuredAll = new Barrier(Math.Min(Environment.ProcessorCount, names.Count), _ =>
+        {
+            foreach (int i in Enumerable.Range(0, names.Count).OrderByDescending(i => expected[i]).ThenByDescending(static i => i))
+            {
+                waiting.Enqueue(i);
+            }
+        });
         void Work()
         {
+            for (int i = Interlocked.Increment(ref measured); i < names.Count; i = Interlocked.Increment(ref measured))
+            {
+                expected[i] = ExpectedFrames(library, names[i]);
+            }
+            measuredAll.SignalAndWait();
             while (waiting.TryDequeue(out int i))
             {
-                var (name, board, problem) = boards[i];
-                (string, bool) row;
+                string name = names[i];
+                (string, bool)? row;
                 try
                 {
-                    row = Check(library, name, board, problem, record);
+                    var entry = only ?? Read(library, name);
+                    row = entry.IsBoard ? Check(library, name, entry.Board, entry.Problem, record) : null;
                 }
                 catch (Exception ex)
                 {
@@ -102,20 +124,24 @@ internal static class VerifyCommand
                 }
                 lock (rows)
                 {
-                    rows[i] = row;
+                    rows[i] = row ?? ("", false);
+                    isBoard[i] = row is not null;
                     for (; printed < rows.Length && rows[printed] is { } next; printed++)
                     {
-                        Console.WriteLine(next.Row);
+                        if (isBoard[printed])
+                        {
+                            Console.WriteLine(next.Row);
+                        }
                     }
                 }
             }
         }
-        var threads = Enumerable.Range(0, Math.Min(Environment.ProcessorCount, boards.Count))
+        var threads = Enumerable.Range(0, measuredAll.ParticipantCount)
             .Select(n => new Thread(Work) { Name = $"verify {n + 1}" })
             .ToList();
         threads.ForEach(static t => t.Start());
         threads.ForEach(static t => t.Join());
-        return [.. rows.Select(static r => r!.Value.Won)];
+        return [.. Enumerable.Range(0, names.Count).Where(i => isBoard[i]).Select(i => rows[i]!.Value.Won)];
     }
 
     /// <summary>
@@ -129,8 +155,9 @@ internal static class VerifyCommand
         {
             return File.Exists(kept) ? InputScript.Load(kept).LastFrame : long.MaxValue;
         }
-        catch (SceneFormatException)
+        catch (Exception ex) when (ex is SceneFormatException or IOException or UnauthorizedAccessException)
         {
+            // Unreadable, it orders nothing; verifying writes it anew.
             return long.MaxValue;
         }
     }

@@ -57,6 +57,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("render-levels", "--out", "existing.jsonl")]
     [InlineData("check", "--content", "")]
     [InlineData("verify", "--scene", "Nowhere")]
+    [InlineData("verify", "--scene", "MainMenu")]
     public void BadInputPrintsOneLineExitsTwoAndWritesNothing(params string[] args)
     {
         File.WriteAllText(Path.Combine(_dir, "bad-input.json"), """{ "format": 1, "events": [ { "frame": 0, "tilt": [3, 0] } ] }""");
@@ -219,6 +220,25 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(["Scene01 won", "Scene02 won", "Scene03 won", "Scene04 lost"], lines[1..^1].Select(l => string.Join(' ', l.Split(' ', StringSplitOptions.RemoveEmptyEntries)[..2])));
         Assert.Equal("won 3 of 4 boards", lines[^1]);
         Assert.Equal(["Scene01.json", "Scene02.json", "Scene03.json"], Directory.GetFiles(Path.Combine(content, BoardRun.SolutionsFolder)).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void VerifyGivesASceneThatDoesNotLoadALostRowInItsPlace()
+    {
+        string content = CopyOfTheContent();
+        // Board 3 does not load: its row says so in its place, and board 2, won into it, is lost.
+        File.WriteAllText(Path.Combine(content, "build.json"), """{ "format": 1, "scenes": ["MainMenu", "Scene03", "Scene01", "Scene02"] }""");
+        File.WriteAllText(Path.Combine(content, "scenes", "Scene03.json"), """{ "format": 1, "objects": [ tru ] }""");
+        var result = Cli.Run(_dir, "verify", "--content", content, "--no-record");
+        Assert.True(result.ExitCode == 1, result.Output + result.Error);
+        var lines = result.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(5, lines.Length);
+        Assert.StartsWith("Scene03   lost ", lines[1], StringComparison.Ordinal);
+        Assert.Contains("(the scene does not load: ", lines[1], StringComparison.Ordinal);
+        Assert.Contains("Scene03.json", lines[1], StringComparison.Ordinal);
+        Assert.StartsWith("Scene01   won ", lines[2], StringComparison.Ordinal);
+        Assert.StartsWith("Scene02   lost ", lines[3], StringComparison.Ordinal);
+        Assert.Equal("won 1 of 3 boards", lines[^1]);
     }
 
     [Fact]
