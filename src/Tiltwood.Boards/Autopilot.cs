@@ -50,6 +50,7 @@ public sealed class Autopilot
     private readonly List<Vector2> _applied = [Vector2.Zero];
     private readonly float _alpha0;
     private readonly float _beta0;
+    private readonly TimingPlanner.Workspace _planning = new();
 
     private Grid? _grid;
     private Route? _route;
@@ -290,7 +291,7 @@ public sealed class Autopilot
         float v0 = Vector2.Dot(Velocity, route.TangentAt(s0));
         double left = TimeLimit - _runtime.Time.Now;
         int layers = (int)(Math.Min(PlanSeconds, Math.Max(1.0, left)) / (TimingPlanner.FramesPerLayer * _frameTime));
-        var planner = new TimingPlanner(route, _forecast, _board.BallRadius, _frameTime);
+        var planner = new TimingPlanner(route, _forecast, _board.BallRadius, _frameTime, _planning);
         var plan = planner.Search(s0, v0, clock, layers, _profile.ObstacleMargin);
         if (!plan.Complete)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Tiltwood.Boards;
 
@@ -222,7 +223,13 @@ public sealed class Grid
             }
         }
         // Spread from the exit, so a move's cost is that of rolling the other way, towards it.
-        PathSearch.Spread(_free, starts, PathSearch.NeighboursAndKnightMoves, (k, nk, cells) => Cell * cells * ((0.5f * (_cost[k] + _cost[nk])) + Against(nk, k)), _toGo, _next);
+        PathSearch.Spread(_free, starts, PathSearch.NeighboursAndKnightMoves, new RollingCost(this), _toGo, _next);
+    }
+
+    /// <summary>A move's cost: its length times the mean cost of its two cells, and more against a spinner's turn.</summary>
+    private readonly struct RollingCost(Grid grid) : PathSearch.IMoveCost
+    {
+        public float Of(int from, int to, float cells) => Cell * cells * ((0.5f * (grid._cost[from] + grid._cost[to])) + grid.Against(to, from));
     }
 
     /// <summary>
@@ -230,6 +237,7 @@ public sealed class Grid
     /// spinner's turn. Going past a spinner the way its arms turn, the ball can keep pace with the
     /// gap between them; going the other way, the next arm is met head on and the gap is short.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private float Against(int from, int to)
     {
         if (_owner.Length == 0)

@@ -20,21 +20,29 @@ public static class PathSearch
         (2, 1), (2, -1), (-2, 1), (-2, -1), (1, 2), (1, -2), (-1, 2), (-1, -2),
     ];
 
+    /// <summary>The cost of a move from a cell to a neighbour of it, given its length in cells.</summary>
+    /// <remarks>A struct, so that the search is compiled for each cost with the cost inlined.</remarks>
+    public interface IMoveCost
+    {
+        float Of(int from, int to, float cells);
+    }
+
     /// <summary>
     /// Fills <paramref name="toGo"/> with the cost of the cheapest way from every cell to the
     /// nearest start (infinity where none leads), and <paramref name="next"/> with the cell one
     /// move nearer (-1 at a start and where unreachable). <paramref name="moveCost"/> gives the
-    /// cost of a move from a cell to a neighbour of it, given its length in cells. The search
+    /// cost of each move. The search
     /// stops once <paramref name="target"/> is settled, when there is one.
     /// </summary>
-    public static void Spread(
+    public static void Spread<TCost>(
         bool[] free,
         IEnumerable<int> starts,
         ReadOnlySpan<(int Dx, int Dy)> moves,
-        Func<int, int, float, float> moveCost,
+        TCost moveCost,
         float[] toGo,
         int[] next,
         int target = -1)
+        where TCost : struct, IMoveCost
     {
         Array.Fill(toGo, float.PositiveInfinity);
         Array.Fill(next, -1);
@@ -80,7 +88,7 @@ public static class PathSearch
                 {
                     continue;
                 }
-                float nd = d + moveCost(k, nk, MathF.Sqrt((dx * dx) + (dy * dy)));
+                float nd = d + moveCost.Of(k, nk, MathF.Sqrt((dx * dx) + (dy * dy)));
                 if (nd < toGo[nk])
                 {
                     toGo[nk] = nd;

@@ -27,9 +27,12 @@ public sealed class TimingPlanner
     private readonly float _ballRadius;
     private readonly float _frameTime;
     private readonly float[] _allowance;
+    private readonly Workspace _workspace;
 
-    public TimingPlanner(Route route, Forecast forecast, float ballRadius, float frameTime)
+    /// <param name="workspace">Room for the searches; one kept from planner to planner saves making it anew.</param>
+    public TimingPlanner(Route route, Forecast forecast, float ballRadius, float frameTime, Workspace? workspace = null)
     {
+        _workspace = workspace ?? new Workspace();
         _route = route;
         _forecast = forecast;
         _ballRadius = ballRadius;
@@ -40,7 +43,55 @@ public sealed class TimingPlanner
         _allowance = [.. forecast.Tracks.Select(t => half * (t.Velocity.Length() + (MathF.Abs(t.Spin) * t.Reach)))];
     }
 
-    private readonly record struct State(float S, float V, float Clearance, int Parent);
+    internal readonly record struct State(float S, float V, float Clearance, int Parent);
+
+    /// <summary>
+    /// The room a search works in, kept from one search to the next by whoever plans again and
+    /// again: a search holds hundreds of thousands of states, and growing and dropping that much
+    /// for each one costs more than the search itself on a busy machine.
+    /// </summary>
+    public sealed class Workspace
+    {
+        internal State[] States { get; private set; } = new State[1024];
+
+        internal List<int> Starts { get; } = [];
+
+        internal int[] Slot { get; private set; } = [];
+
+        internal int[] SlotStamp { get; private set; } = [];
+
+        internal float[] Clear { get; private set; } = [];
+
+        internal int[] ClearStamp { get; private set; } = [];
+
+        internal int Stamp { get; set; }
+
+        /// <summary>Makes room for <paramref name="states"/> states in all, keeping those there.</summary>
+        internal void Room(int states)
+        {
+            if (states > States.Length)
+            {
+                var more = States;
+                Array.Resize(ref more, Math.Max(states, 2 * States.Length));
+                States = more;
+            }
+        }
+
+        /// <summary>Makes room for the slots and buckets of a route; stamps already given stay valid.</summary>
+        internal void Size(int slots, int buckets)
+        {
+            if (slots > Slot.Length)
+            {
+                Slot = new int[slots];
+                SlotStamp = new int[slots];
+            }
+            if (buckets > Clear.Length)
+            {
+                Clear = new float[buckets];
+                ClearStamp = new int[buckets];
+            }
+        }
+    }
 
     /// <summary>
     /// Plans from place <paramref name="s0"/> and speed <paramref name="v0"/> at clock
@@ -57,13 +108,17 @@ public sealed class TimingPlanner
         {
             return Unhindered(s0, v0, frame0, layers, tau);
         }
-        // Every layer's states one after another, layer i from starts[i]; a state's parent is an
-        // index into the layer before.
-        var history = new List<State>();
-        var starts = new List<int> { 0 };
-        var current = new List<State> { new(s0, Math.Clamp(v0, -BackSpeed, _route.SpeedAt(s0)), ClearanceCap, -1) };
-        history.AddRange(current);
-        var next = new List<State>();
+        // Every layer's states one after another in the workspace, layer i from starts[i]; a
+        // state's parent is an index into the layer before.
+        var ws = _workspace;
+        var starts = ws.Starts;
+        starts.Clear();
+        starts.Add(0);
+        ws.Room(1);
+        var states = ws.States;
+        states[0] = new State(s0, Math.Clamp(v0, -BackSpeed, _route.SpeedAt(s0)), ClearanceCap, -1);
+        int currentStart = 0;
+        int count = 1;
         int goalLayer = -1;
         int goalIndex = -1;
         var tracks = _forecast.Tracks;
@@ -71,16 +126,19 @@ public sealed class TimingPlanner
         float goal = _route.Length - Route.Step;
 
         // One state per place bucket and speed step in each layer; obstacles are checked once per
-        // place bucket and layer, at the bucket's centre.
+        // place bucket and layer, at the bucket's centre. Slots and clearances are stamped with
+        // the layer they were filled in (stamps keep counting up across searches).
         int buckets = _route.Count + 1;
         const int speedSteps = 20;
-        var slot = new int[buckets * speedSteps];
-        var slotLayer = new int[buckets * speedSteps];
-        var clear = new float[buckets];
-        var clearLayer = new int[buckets];
+        ws.Size(buckets * speedSteps, buckets);
+        var slot = ws.Slot;
+        var slotStamp = ws.SlotStamp;
+        var clear = ws.Clear;
+        var clearStamp = ws.ClearStamp;
 
-        for (int layer = 1; layer <= layers && current.Count > 0; layer++)
+        for (int layer = 1; layer <= layers && count > currentStart; layer++)
         {
+            int stamp = ++ws.Stamp;
             long frame = (long)Math.Round(frame0 + (layer * FramesPerLayer));
             for (int m = 0; m < tracks.Count; m++)
             {
@@ -90,10 +148,13 @@ public sealed class TimingPlanner
                     placed[m][k].PlaceFrom(tracks[m].Mover.Shapes[k], p, a);
                 }
             }
-            next.Clear();
-            for (int i = 0; i < current.Count; i++)
+            int currentCount = count - currentStart;
+            ws.Room(count + Math.Min(MaxStatesPerLayer, 3 * currentCount));
+            states = ws.States;
+            int nextStart = count;
+            for (int i = 0; i < currentCount; i++)
             {
-                var st = current[i];
+                var st = states[currentStart + i];
                 float limit = _route.SpeedAt(MathF.Max(0f, st.S));
                 for (int action = 1; action >= -1; action--)
                 {
@@ -111,9 +172,9 @@ public sealed class TimingPlanner
                         v = cap;
                     }
                     int bucket = Math.Min(buckets - 1, (int)MathF.Round(s / Route.Step));
-                    if (clearLayer[bucket] != layer)
+                    if (clearStamp[bucket] != stamp)
                     {
-                        clearLayer[bucket] = layer;
+                        clearStamp[bucket] = stamp;
                         clear[bucket] = Clearance(_route.PointAt(bucket * Route.Step), placed);
                     }
                     float clearance = clear[bucket];
@@ -128,29 +189,28 @@ public sealed class TimingPlanner
                     }
                     float bottleneck = MathF.Min(st.Clearance, MathF.Min(ClearanceCap, clearance));
                     int key = (bucket * speedSteps) + Math.Clamp((int)MathF.Round(v / SpeedStep) + 2, 0, speedSteps - 1);
-                    if (slotLayer[key] == layer)
+                    if (slotStamp[key] == stamp)
                     {
-                        int at = slot[key];
-                        if (next[at].Clearance < bottleneck)
+                        ref var kept = ref states[nextStart + slot[key]];
+                        if (kept.Clearance < bottleneck)
                         {
-                            next[at] = new State(s, v, bottleneck, i);
+                            kept = new State(s, v, bottleneck, i);
                         }
                         continue;
                     }
-                    if (next.Count >= MaxStatesPerLayer)
+                    if (count - nextStart >= MaxStatesPerLayer)
                     {
                         continue;
                     }
-                    slotLayer[key] = layer;
-                    slot[key] = next.Count;
-                    next.Add(new State(s, v, bottleneck, i));
+                    slotStamp[key] = stamp;
+                    slot[key] = count - nextStart;
+                    states[count++] = new State(s, v, bottleneck, i);
                 }
             }
-            starts.Add(history.Count);
-            history.AddRange(next);
-            for (int i = 0; i < next.Count; i++)
+            starts.Add(nextStart);
+            for (int i = 0; i < count - nextStart; i++)
             {
-                if (next[i].S >= goal && (goalIndex < 0 || next[i].Clearance > next[goalIndex].Clearance))
+                if (states[nextStart + i].S >= goal && (goalIndex < 0 || states[nextStart + i].Clearance > states[nextStart + goalIndex].Clearance))
                 {
                     goalLayer = layer;
                     goalIndex = i;
@@ -160,7 +220,7 @@ public sealed class TimingPlanner
             {
                 break;
             }
-            (current, next) = (next, current);
+            currentStart = nextStart;
         }
 
         bool complete = goalLayer >= 0;
@@ -168,19 +228,19 @@ public sealed class TimingPlanner
         {
             // No way to the exit within reach: go as far as the deepest layer that still has a
             // safe state, and as far along the route as possible there.
-            starts.Add(history.Count);
+            starts.Add(count);
             goalLayer = starts.Count - 2;
             while (goalLayer > 0 && starts[goalLayer + 1] == starts[goalLayer])
             {
                 goalLayer--;
             }
             int first = starts[goalLayer];
-            int count = starts[goalLayer + 1] - first;
+            int layerCount = starts[goalLayer + 1] - first;
             goalIndex = 0;
-            for (int i = 1; i < count; i++)
+            for (int i = 1; i < layerCount; i++)
             {
-                State a = history[first + i];
-                State b = history[first + goalIndex];
+                State a = states[first + i];
+                State b = states[first + goalIndex];
                 if (a.S > b.S + 1e-4f || (MathF.Abs(a.S - b.S) <= 1e-4f && a.Clearance > b.Clearance))
                 {
                     goalIndex = i;
@@ -191,7 +251,7 @@ public sealed class TimingPlanner
         var speeds = new float[goalLayer + 1];
         for (int layer = goalLayer, i = goalIndex; layer >= 0; layer--)
         {
-            var st = history[starts[layer] + i];
+            var st = states[starts[layer] + i];
             places[layer] = st.S;
             speeds[layer] = st.V;
             i = st.Parent;

@@ -220,7 +220,13 @@ internal static class PathCheck
             return null;
         }
         var toGo = new float[free.Length];
-        PathSearch.Spread(free, [from], PathSearch.Neighbours, static (_, _, cells) => cells, toGo, new int[free.Length], to);
+        PathSearch.Spread(free, [from], PathSearch.Neighbours, default(CellsMoved), toGo, new int[free.Length], to);
         return float.IsFinite(toGo[to]) ? toGo[to] * Grid.Cell : null;
+    }
+
+    /// <summary>A move's length in cells.</summary>
+    private readonly struct CellsMoved : PathSearch.IMoveCost
+    {
+        public float Of(int from, int to, float cells) => cells;
     }
 }
