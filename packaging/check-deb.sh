@@ -1,12 +1,13 @@
 #!/usr/bin/env bash
 # Installs the Debian package on this machine, plays the installed game from outside the repository,
-# validates its desktop files and removes it again, leaving nothing behind. Needs root, apt-get and xvfb-run.
+# has it win every board, validates its desktop files and removes it again, leaving nothing behind. Needs root, apt-get and xvfb-run.
 # Usage: packaging/check-deb.sh DEB
 set -euo pipefail
 . "$(dirname "$0")/common.sh"
 deb=$(realpath "${1:?usage: check-deb.sh DEB}")
 work=$(mktemp -d)
-trap 'rm -rf "$work"' EXIT
+# A check that fails part way still takes the package away again.
+trap 'dpkg -s tiltwood >/dev/null 2>&1 && apt-get remove -y -qq --purge tiltwood >/dev/null; rm -rf "$work"' EXIT
 fail() { echo "check-deb.sh: $*" >&2; exit 1; }
 
 export DEBIAN_FRONTEND=noninteractive
@@ -16,6 +17,10 @@ cd "$work"
 [ "$(command -v tiltwood)" = /usr/bin/tiltwood ] || fail "tiltwood is not on PATH as /usr/bin/tiltwood"
 [ "$(tiltwood --version)" = "$version" ] || fail "tiltwood --version says $(tiltwood --version), the package is $version"
 tiltwood check >/dev/null || fail "tiltwood check failed on the installed content"
+# Every board played to its exit by the installed executable: the compiled release keeps every
+# component class, field and method that the scenes name.
+won=$(tiltwood verify --no-record | tail -n 1) || fail "the installed game lost a board: $won"
+echo "$won" | grep -Eq '^won ([0-9]+) of \1 boards$' || fail "the installed game's verify ended with: $won"
 xvfb-run -a -s "-screen 0 1280x720x24" tiltwood play --frames 30 --screenshot "$work/menu.png" --data-dir "$work/data" --no-ads \
   || fail "the installed game did not take a screenshot under Xvfb"
 [ "$(head -c 8 "$work/menu.png" | od -An -tx1 | tr -d ' \n')" = 89504e470d0a1a0a ] || fail "the screenshot is not a PNG"

@@ -9,7 +9,8 @@ namespace Tiltwood.Benchmarks;
 /// The game beside its peers in one run, each a process of its own measured from outside: an
 /// empty Raylib-cs window that only clears (the floor of any window of this kind) and, where it is
 /// installed, Neverball in a level (a game of the same kind, for memory only). Both Raylib-cs
-/// programs are published the way releases are and held to 60 frames a second; the figures are
+/// programs are published the way the Linux release is (compiled ahead of time, as
+/// <c>packaging/common.sh</c> does) and held to 60 frames a second; the figures are
 /// CPU over a stretch of steady frames, private memory (RssAnon) at its end, and exec to the first
 /// frame presented (median of several starts). Needs a display: under Xvfb run
 /// <c>xvfb-run -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Tiltwood.Benchmarks -- peers</c>.
@@ -83,7 +84,7 @@ internal static class PeerFigures
     private static async Task<string> Publish(string repo, string project, string output)
     {
         var result = await Cli.Wrap("dotnet")
-            .WithArguments(["publish", project, "-c", "Release", "-r", "linux-x64", "-p:PublishSingleFile=true", "--self-contained", "-o", output])
+            .WithArguments(["publish", project, "-c", "Release", "-r", "linux-x64", "-p:PublishAot=true", "-o", output])
             .WithWorkingDirectory(repo)
             .WithValidation(CommandResultValidation.None)
             .ExecuteAsync();

@@ -19,8 +19,18 @@ namespace Tiltwood.Engine.Core;
 /// Inactive objects get no calls. An exception thrown by any callback is logged with the scene,
 /// object and component, and the frame carries on.
 /// </summary>
+[DynamicallyAccessedMembers(ComponentMembers)]
 public abstract class Component
 {
+    /// <summary>
+    /// What scenes reach by name on a component class: its constructor, the public fields they set,
+    /// the buttons' public methods and the methods called by name. A trimmed build keeps these on
+    /// every component class, so reflection finds them there as it does in a full build.
+    /// </summary>
+    public const DynamicallyAccessedMemberTypes ComponentMembers =
+        DynamicallyAccessedMemberTypes.PublicParameterlessConstructor | DynamicallyAccessedMemberTypes.PublicFields
+        | DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     private GameObject? _gameObject;
 
     /// <summary>The object this component is attached to.</summary>

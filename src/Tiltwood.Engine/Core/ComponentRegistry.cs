@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Tiltwood.Engine.Core;
@@ -11,7 +12,7 @@ public sealed class ComponentRegistry
     public IEnumerable<Type> Types => _types.Values;
 
     /// <summary>Registers one component class.</summary>
-    public ComponentRegistry Add(Type type)
+    public ComponentRegistry Add([DynamicallyAccessedMembers(Component.ComponentMembers)] Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || type.GetConstructor(Type.EmptyTypes) is null)
         {
@@ -26,6 +27,12 @@ public sealed class ComponentRegistry
     }
 
     /// <summary>Registers every public concrete component class of an assembly.</summary>
+    /// <remarks>A trimmed build keeps such an assembly whole (see the game's project file), so every class listed here is there.</remarks>
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Component assemblies are kept whole in a trimmed build.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2062", Justification = "Component assemblies are kept whole in a trimmed build.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2065", Justification = "Component assemblies are kept whole in a trimmed build.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "Component assemblies are kept whole in a trimmed build.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Component assemblies are kept whole in a trimmed build.")]
     public ComponentRegistry AddAssembly(Assembly assembly)
     {
         foreach (var type in assembly.GetExportedTypes())
@@ -39,5 +46,6 @@ public sealed class ComponentRegistry
     }
 
     /// <summary>Finds a registered class by name.</summary>
-    public bool TryGet(string name, out Type type) => _types.TryGetValue(name, out type!);
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "Every class here came in through Add, whose parameter asks for the same members.")]
+    public bool TryGet(string name, [DynamicallyAccessedMembers(Component.ComponentMembers)] out Type type) => _types.TryGetValue(name, out type!);
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Tiltwood.Engine.Core;
 
@@ -35,7 +36,7 @@ public sealed class Scheduler
 
     /// <summary>Finds a parameterless instance method by name and makes a caller for it.</summary>
     /// <exception cref="MissingMethodException">No such method.</exception>
-    public Action<Component> Resolve(Type type, string methodName)
+    public Action<Component> Resolve([DynamicallyAccessedMembers(Component.ComponentMembers)] Type type, string methodName)
     {
         if (_methods.TryGetValue((type, methodName), out var cached))
         {
@@ -48,7 +49,8 @@ public sealed class Scheduler
         return call;
     }
 
-    internal static MethodInfo? FindMethod(Type type, string methodName)
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Every class between a component's and Component is a component class, whose methods are kept.")]
+    internal static MethodInfo? FindMethod([DynamicallyAccessedMembers(Component.ComponentMembers)] Type type, string methodName)
     {
         for (var t = type; t is not null; t = t.BaseType)
         {

@@ -1,4 +1,5 @@
 using System.Collections.Immutable;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 using Tiltwood.Engine.Visuals;
@@ -144,10 +145,14 @@ public sealed record AnimationKey(float Time, float? Scale, float? Alpha, Rgba? 
 public sealed record AnimatorTransition(string From, string To, ImmutableDictionary<string, bool> When);
 
 /// <summary>A user-interface button bound to a public method of a component.</summary>
-public sealed record ButtonDefinition(Vector2 Size, string Label, string Target, Type Component, MethodInfo Method);
+public sealed record ButtonDefinition(Vector2 Size, string Label, string Target,
+    [property: DynamicallyAccessedMembers(Core.Component.ComponentMembers)][param: DynamicallyAccessedMembers(Core.Component.ComponentMembers)] Type Component,
+    MethodInfo Method);
 
 /// <summary>A game component with the values of its public fields.</summary>
-public sealed record ComponentDefinition(Type Type, ImmutableArray<FieldSetting> Fields);
+public sealed record ComponentDefinition(
+    [property: DynamicallyAccessedMembers(Core.Component.ComponentMembers)][param: DynamicallyAccessedMembers(Core.Component.ComponentMembers)] Type Type,
+    ImmutableArray<FieldSetting> Fields);
 
 /// <summary>A value for a public field: a constant, or a reference to an object of the scene by name.</summary>
 public sealed record FieldSetting(FieldInfo Field, object? Value, string? Reference);
