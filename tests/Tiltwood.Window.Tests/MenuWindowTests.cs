@@ -47,6 +47,53 @@ public sealed class MenuWindowTests(XServer x) : IDisposable
         Assert.True(picture.Share(at - new Vector2(3 * line, line / 2), at + new Vector2(3 * line, line / 2), static c => c.R + c.G + c.B < 45) < 0.01, "black round the title's letters");
     }
 
+    [WindowFact(needsXdotool: true)]
+    public void The_focused_button_is_drawn_over_the_menus_painting_and_the_buttons_it_left_are_painted_back()
+    {
+        string content = Path.Combine(Repository.Root, "content");
+        var quit = new SceneLibrary(content, GamePlatform.CreateRegistry()).Get("MainMenu").Objects.Single(static o => o.Name == "QuitButton");
+        XDo.Run(x, "mousemove", "0", "0");
+        // The d-pad walks the focus from Start over Continue to Quit; the other run leaves the pad alone.
+        using var rest = new Picture(FocusShot(content, "rest", ""));
+        using var walked = new Picture(FocusShot(content, "walked", "DpadDown@5,DpadDown@12,DpadDown@19"));
+
+        var map = ScreenMapping.Fit(rest.Width, rest.Height, SceneDefinition.DefaultSize);
+        var centre = new Vector2(quit.Position.X, quit.Position.Y);
+        var half = quit.Button!.Size / 2;
+        var min = map.ToPixels(centre + new Vector2(-half.X, half.Y));
+        var max = map.ToPixels(centre + new Vector2(half.X, -half.Y));
+        // Quit is drawn, ringed, over the painting it was taken out of ...
+        Assert.True(walked.Share(min, max, Amber) > 0.55, "the focused Quit's face");
+        // The ring's bright band lies just above the plate, where the panel is dark when nothing is focused.
+        static bool Ring(Color c) => c.R > 200 && c.G > 190 && c.B > 140;
+        var above = (new Vector2(min.X + 20, min.Y - 3), new Vector2(max.X - 20, min.Y));
+        Assert.True(walked.Share(above.Item1, above.Item2, Ring) > 0.5, "the focus ring above Quit");
+        Assert.True(rest.Share(above.Item1, above.Item2, Ring) < 0.05, "a focus ring above Quit never focused");
+        // ... and everywhere else, Start and Continue which had the focus before included, the frame is the one never walked.
+        var margin = new Vector2(0.3f * map.PixelsPerUnit);
+        int apart = 0;
+        for (int y = 0; y < rest.Height; y++)
+        {
+            for (int px = 0; px < rest.Width; px++)
+            {
+                bool nearQuit = px > min.X - margin.X && px < max.X + margin.X && y > min.Y - margin.Y && y < max.Y + margin.Y;
+                var p = rest[px, y];
+                var q = walked[px, y];
+                apart += !nearQuit && Math.Max(Math.Abs(p.R - q.R), Math.Max(Math.Abs(p.G - q.G), Math.Abs(p.B - q.B))) > 2 ? 1 : 0;
+            }
+        }
+        Assert.True(apart == 0, $"{apart} pixels away from Quit differ from the frame never walked");
+    }
+
+    private string FocusShot(string content, string name, string presses)
+    {
+        string shot = Path.Combine(_content.Root, $"menu-focus-{name}.png");
+        var play = PadPlay.Parse($"false;0;0;0;0;0;1;0;{presses}");
+        using var game = GameProcess.StartOn(x, content, "MainMenu", [.. play.Arguments(), "--data", Path.Combine(_content.Root, name), "--frames", "30", "--fixed-step", "0.0166667", "--screenshot", shot, "--title", "Menu focus test"]);
+        Assert.Equal(0, game.WaitForExit());
+        return shot;
+    }
+
     [WindowFact]
     public void At_any_window_size_the_board_is_letterboxed_and_the_buttons_stay_on_their_rectangles()
     {

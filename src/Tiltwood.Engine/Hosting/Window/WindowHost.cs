@@ -334,7 +334,7 @@ public sealed class WindowHost : Host
             return;
         }
         _pictures.PaintOne(Runtime.Panels.Top);
-        _renderer.Prepare(Runtime, _width, _height);
+        _renderer.Prepare(Runtime, _width, _height, _ui);
         Raylib.BeginDrawing();
         _renderer.Draw(Runtime, _mapping, _ui, _tiltNow);
         if (Runtime.Overlays.Top is null)

@@ -77,7 +77,7 @@ internal sealed class BoardPictures(Artwork art, TextDrawer text, SceneLibrary l
         // Drawn into a picture, not onto the window.
         using var renderer = new SceneRenderer(art, text, log, mayCopyBottom: false);
         renderer.Sync(runtime);
-        renderer.Prepare(runtime, Width, Height);
+        renderer.Prepare(runtime, Width, Height, null);
         var target = Raylib.LoadRenderTexture(Width, Height);
         Raylib.BeginTextureMode(target);
         renderer.Draw(runtime, ScreenMapping.Fit(Width, Height, SceneRenderer.BoardSize(runtime)), null, Vector2.Zero);

@@ -58,6 +58,15 @@ internal sealed class DrawItem(GameObject go, int order, DrawItemKind kind)
     /// <summary>Placement when last painted.</summary>
     public int Version { get; set; }
 
-    /// <summary>Times game code moved it since the scene was built.</summary>
+    /// <summary>A button's caption or a text's value when last painted.</summary>
+    public string? Caption { get; set; }
+
+    /// <summary>A button's dimming when last painted.</summary>
+    public bool Dimmed { get; set; }
+
+    /// <summary>A painted button the player is on (under the pointer, pushed or focused): left out of its painting and drawn every frame.</summary>
+    public bool Lifted { get; set; }
+
+    /// <summary>Times game code moved or rewrote it since the scene was built.</summary>
     public int Changes { get; set; }
 }

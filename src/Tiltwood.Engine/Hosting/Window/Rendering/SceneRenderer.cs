@@ -16,7 +16,10 @@ namespace Tiltwood.Engine.Hosting.Window.Rendering;
 /// cannot change on their own (no moving body, no animator) are painted once into a texture of
 /// the window's size and repainted only when one of them is moved, shown or hidden, or the window
 /// changes size; a run with nothing shown is neither painted nor drawn, and a sprite that keeps
-/// moving is taken out of its run. Moving bodies are drawn where they are
+/// moving is taken out of its run. Still buttons and texts just above the run under everything are
+/// painted with it (never into a run of their own, whose drawing would cost more than theirs): a text is
+/// repainted when its value changes, a button when its caption or dimming does, and the button the
+/// player is on is left out of the painting and drawn over it every frame. Moving bodies are drawn where they are
 /// between the last two physics steps. Each layer's shadows go down before its shapes, so no
 /// shadow falls on something of its own height. A ghost (<see cref="GameRuntime.Ghost"/>) is drawn
 /// translucent just before the object it lies under.
@@ -136,7 +139,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < _entries.Count; i++)
         {
             var e = _entries[i];
-            bool still = e.Kind == DrawItemKind.Sprite && e.Body is null && e.Animator is null && !_live.Contains(e.Object) && !CarriedByMover(e.Object);
+            // Buttons and texts join only the painting under everything: another painting is drawn
+            // over the whole window each frame, which costs more than drawing them.
+            bool joins = e.Kind == DrawItemKind.Sprite || (i > 0 && _entries[i - 1].Run == 0 && _runs[0].First == 0);
+            bool still = joins && e.Body is null && e.Animator is null && !_live.Contains(e.Object) && !CarriedByMover(e.Object);
             if (!still)
             {
                 continue;
@@ -157,8 +163,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             e.Active = e.Object.ActiveInHierarchy;
             e.Version = VersionOf(e.Object.Transform);
+            e.Caption = CaptionOf(e);
+            e.Dimmed = e.Button?.Dimmed ?? false;
+            e.Lifted = false;
         }
     }
+
+    private static string? CaptionOf(DrawItem e) => e.Button?.Label ?? e.Text?.Value;
+
+    /// <summary>Whether the player is on a button: it is drawn in another state than it is painted in.</summary>
+    private static bool InPlay(DrawItem e, FocusRouter? ui) =>
+        e.Button is { } button && ui is not null && (ui.Hovered == button || ui.Pushed == button || ui.Focused == button);
 
     private void PrepareLook(DrawItem e, GameRuntime runtime)
     {
@@ -193,8 +208,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>Repaints the runs whose sprites changed or whose size no longer fits; call outside of drawing.</summary>
-    public void Prepare(GameRuntime runtime, int width, int height)
+    /// <summary>Repaints the runs whose items changed or whose size no longer fits; call outside of drawing.</summary>
+    /// <param name="runtime">The game.</param>
+    /// <param name="width">The window's width in pixels.</param>
+    /// <param name="height">The window's height in pixels.</param>
+    /// <param name="ui">Where the player is on the buttons this frame, or null when nobody is.</param>
+    public void Prepare(GameRuntime runtime, int width, int height, FocusRouter? ui)
     {
         if (_baker.Resize(width, height, CopiesBottom(width, height)))
         {
@@ -206,6 +225,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
         bool demoted = false;
+        var window = ScreenMapping.Fit(width, height, BoardSize(runtime));
         for (int r = 0; r < _runs.Count; r++)
         {
             var run = _runs[r];
@@ -214,17 +234,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var e = _entries[i];
                 bool active = e.Object.ActiveInHierarchy && !e.Object.IsDestroyed;
                 int version = VersionOf(e.Object.Transform);
-                if (active != e.Active || version != e.Version)
+                string? caption = CaptionOf(e);
+                bool dimmed = e.Button?.Dimmed ?? false;
+                bool changed = version != e.Version || !ReferenceEquals(caption, e.Caption) || dimmed != e.Dimmed;
+                if (active != e.Active || changed)
                 {
-                    if (version != e.Version && ++e.Changes >= MovesBeforeLive)
+                    if (changed && ++e.Changes >= MovesBeforeLive)
                     {
-                        // Game code moves it all the time: drawing it live is cheaper than repainting.
+                        // Game code moves or rewrites it all the time: drawing it live is cheaper than repainting.
                         _live.Add(e.Object);
                         demoted = true;
                     }
                     e.Active = active;
                     e.Version = version;
+                    e.Caption = caption;
+                    e.Dimmed = dimmed;
                     run.Valid = false;
+                }
+                bool lifted = InPlay(e, ui);
+                if (lifted != e.Lifted)
+                {
+                    // Only where the button is: the pointer crossing the buttons repaints little.
+                    e.Lifted = lifted;
+                    run.Touch(Extent(e, window, width, height));
                 }
             }
         }
@@ -239,6 +271,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         for (int r = 0; r < _runs.Count; r++)
         {
+            // A part is repainted only in the copied painting under everything; any other is repainted whole.
+            var run = _runs[r];
+            if (run.Touched is not null && !(run.Valid && run.Shown && _baker.PaintsPart(r)))
+            {
+                run.Valid = false;
+            }
+        }
+        for (int r = 0; r < _runs.Count; r++)
+        {
             if (!_runs[r].Valid)
             {
                 // Slabs that meet are painted as one piece: where they meet is found anew for each painting.
@@ -249,6 +290,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int r = 0; r < _runs.Count; r++)
         {
             var run = _runs[r];
+            if (run.Valid && run.Touched is { } touched)
+            {
+                var board = BoardSize(runtime);
+                var mapping = _baker.BeginPainting(r, Letterbox, board, touched);
+                BeginBoardClip(mapping, board, _baker.OnFine(touched));
+                DrawRange(run.First, run.Last, mapping, runtime, null, baking: true);
+                Raylib.EndScissorMode();
+                _baker.EndPainting(r);
+            }
+            run.Untouch();
             if (run.Valid)
             {
                 continue;
@@ -324,13 +375,38 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The size of the board being drawn, in board units.</summary>
     public static Vector2 BoardSize(GameRuntime runtime) => runtime.ActiveScene?.Size ?? SceneDefinition.DefaultSize;
 
-    private static void BeginBoardClip(ScreenMapping m, Vector2 board)
+    /// <summary>Clips drawing to the board, and to <paramref name="within"/> (whole pixels) when given.</summary>
+    private static void BeginBoardClip(ScreenMapping m, Vector2 board, Rectangle? within = null)
     {
         var topLeft = m.ToPixels(new Vector2(-board.X / 2f, board.Y / 2f));
         var bottomRight = m.ToPixels(new Vector2(board.X / 2f, -board.Y / 2f));
         int x = (int)MathF.Floor(topLeft.X);
         int y = (int)MathF.Floor(topLeft.Y);
-        Raylib.BeginScissorMode(x, y, (int)MathF.Ceiling(bottomRight.X) - x, (int)MathF.Ceiling(bottomRight.Y) - y);
+        int right = (int)MathF.Ceiling(bottomRight.X);
+        int bottom = (int)MathF.Ceiling(bottomRight.Y);
+        if (within is { } w)
+        {
+            x = Math.Max(x, (int)w.X);
+            y = Math.Max(y, (int)w.Y);
+            right = Math.Min(right, (int)(w.X + w.Width));
+            bottom = Math.Min(bottom, (int)(w.Y + w.Height));
+        }
+        Raylib.BeginScissorMode(x, y, Math.Max(0, right - x), Math.Max(0, bottom - y));
+    }
+
+    /// <summary>The whole window pixels a button may cover in any state: its plate, shadow, focus ring and rim.</summary>
+    private static Rectangle Extent(DrawItem e, ScreenMapping m, int width, int height)
+    {
+        var p = e.Object.Transform.Position;
+        var scale = e.Object.Transform.Scale;
+        var half = e.Button!.Size * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y)) * m.PixelsPerUnit / 2f;
+        var centre = m.ToPixels(new Vector2(p.X, p.Y));
+        float margin = (0.25f * m.PixelsPerUnit) + 2f;
+        float x = Math.Clamp(MathF.Floor(centre.X - half.X - margin), 0f, width);
+        float y = Math.Clamp(MathF.Floor(centre.Y - half.Y - margin), 0f, height);
+        float right = Math.Clamp(MathF.Ceiling(centre.X + half.X + margin), 0f, width);
+        float bottom = Math.Clamp(MathF.Ceiling(centre.Y + half.Y + margin), 0f, height);
+        return new Rectangle(x, y, right - x, bottom - y);
     }
 
     private void DrawRange(int first, int last, ScreenMapping m, GameRuntime runtime, FocusRouter? ui, bool baking)
@@ -343,7 +419,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var e = _entries[i];
             if (!baking && e.Run >= 0)
             {
-                DrawRun(e.Run, m, time);
+                DrawRun(e.Run, m, alpha, time, ui);
                 i = _runs[e.Run].Last + 1;
                 continue;
             }
@@ -374,9 +450,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private static bool Visible(DrawItem e, bool baking) => baking ? e.Active : e.Object.ActiveInHierarchy && !e.Object.IsDestroyed;
+    private static bool Visible(DrawItem e, bool baking) => baking ? e.Active && !e.Lifted : e.Object.ActiveInHierarchy && !e.Object.IsDestroyed;
 
-    private void DrawRun(int index, ScreenMapping m, float time)
+    private void DrawRun(int index, ScreenMapping m, float alpha, float time, FocusRouter? ui)
     {
         var run = _runs[index];
         if (!run.Shown)
@@ -387,10 +463,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = run.First; i <= run.Last; i++)
         {
             var e = _entries[i];
-            if (e.Active && e.Sprite!.Definition.Look is { Painter: LookPainter.Cup, Pulse: > 0f })
+            if (e.Active && e.Sprite?.Definition.Look is { Painter: LookPainter.Cup, Pulse: > 0f })
             {
                 var p = e.Object.Transform.Position;
                 _sprites.DrawGlow(e.Sprite.Definition, new Vector2(p.X, p.Y), e.Object.Transform.Scale, 1f, m, time);
+            }
+        }
+        for (int pass = 0; pass < 2; pass++)
+        {
+            for (int i = run.First; i <= run.Last; i++)
+            {
+                var e = _entries[i];
+                if (e.Lifted && e.Active)
+                {
+                    DrawEntry(e, m, alpha, time, ui, shadow: pass == 0, baking: false);
+                }
             }
         }
     }

@@ -29,6 +29,7 @@ internal sealed unsafe class StaticLayerBaker : IDisposable
     private RenderTexture2D _bottom;
     private bool _copiesBottom;
     private bool _paintingBottom;
+    private Rectangle? _part;
 
     /// <summary>
     /// Takes the window's size and whether the bottom run is copied onto the window (see
@@ -56,10 +57,12 @@ internal sealed unsafe class StaticLayerBaker : IDisposable
     /// <param name="index">The run.</param>
     /// <param name="letterbox">For the run under everything else (run 0, nothing drawn before it): the window's background colour.</param>
     /// <param name="board">The board's size in board units.</param>
+    /// <param name="part">Whole window pixels to repaint, the rest of the painting kept (only where <see cref="PaintsPart"/>); null for all of it.</param>
     /// <returns>Where the board is on the fine surface.</returns>
-    public ScreenMapping BeginPainting(int index, Color? letterbox, Vector2 board)
+    public ScreenMapping BeginPainting(int index, Color? letterbox, Vector2 board, Rectangle? part = null)
     {
         _paintingBottom = _copiesBottom && index == 0 && letterbox is not null;
+        _part = _paintingBottom ? part : null;
         if (!_paintingBottom)
         {
             letterbox = null;
@@ -77,7 +80,9 @@ internal sealed unsafe class StaticLayerBaker : IDisposable
             _shown = _supersample == 1 ? default : Framebuffers.LoadColorOnly(_width, _height);
         }
         Raylib.BeginTextureMode(_fine);
+        BeginPart(_supersample);
         Raylib.ClearBackground(letterbox ?? Color.Blank);
+        EndPart();
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         return ScreenMapping.Fit(fineWidth, fineHeight, board);
@@ -106,10 +111,12 @@ internal sealed unsafe class StaticLayerBaker : IDisposable
             // Filtered down to the shown size here once, the same as drawing the fine painting on
             // screen every frame, at a quarter of the memory and of the pixels read per frame.
             Raylib.BeginTextureMode(_paintingBottom ? _bottom : _shown);
+            BeginPart(1);
             Raylib.ClearBackground(Color.Blank);
             Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
             Raylib.DrawTexturePro(_fine.Texture, new Rectangle(0, 0, _fine.Texture.Width, -_fine.Texture.Height), new Rectangle(0, 0, _width, _height), Vector2.Zero, 0f, Color.White);
             Raylib.EndBlendMode();
+            EndPart();
             Raylib.EndTextureMode();
             painted = _shown;
         }
@@ -131,6 +138,28 @@ internal sealed unsafe class StaticLayerBaker : IDisposable
             Raylib.UpdateTexture(_painted[index], image.Data);
         }
         Raylib.UnloadImage(image);
+    }
+
+    /// <summary>Whether run <paramref name="index"/>'s painting can be repainted in part: the bottom run's, copied onto the window, once painted.</summary>
+    public bool PaintsPart(int index) => index == 0 && _copiesBottom && _bottom.Id != 0;
+
+    /// <summary>Window pixels as pixels of the fine surface.</summary>
+    public Rectangle OnFine(Rectangle pixels) => new(pixels.X * _supersample, pixels.Y * _supersample, pixels.Width * _supersample, pixels.Height * _supersample);
+
+    private void BeginPart(int scale)
+    {
+        if (_part is { } p)
+        {
+            Raylib.BeginScissorMode((int)p.X * scale, (int)p.Y * scale, (int)p.Width * scale, (int)p.Height * scale);
+        }
+    }
+
+    private void EndPart()
+    {
+        if (_part is not null)
+        {
+            Raylib.EndScissorMode();
+        }
     }
 
     /// <summary>Lets go of the painting surfaces; between repaints they would hold several times the memory of what is shown.</summary>
