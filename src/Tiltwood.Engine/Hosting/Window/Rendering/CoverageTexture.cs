@@ -37,22 +37,7 @@ internal static unsafe class CoverageTexture
         }
     }
 
-    /// <summary>The alpha of a grey-and-alpha picture without mipmaps, one byte a pixel; frees the picture.</summary>
-    public static Image FromGrayAlpha(Image grayAlpha)
-    {
-        int pixels = grayAlpha.Width * grayAlpha.Height;
-        var alpha = (byte*)Raylib.MemAlloc((uint)pixels);
-        var source = (byte*)grayAlpha.Data;
-        for (int i = 0; i < pixels; i++)
-        {
-            alpha[i] = source[(i * 2) + 1];
-        }
-        var coverage = new Image { Data = alpha, Width = grayAlpha.Width, Height = grayAlpha.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
-        Raylib.UnloadImage(grayAlpha);
-        return coverage;
-    }
-
-    /// <summary>Uploads a picture made by <see cref="FromGrayAlpha"/> (mipmaps and all) as white with its alpha; the picture stays the caller's.</summary>
+    /// <summary>Uploads a picture of coverage, one byte a pixel (mipmaps and all), as white with its alpha; the picture stays the caller's.</summary>
     public static Texture2D Load(Image coverage)
     {
         if (TexParameteriv != null && Rlgl.GetVersion() is GlVersion.OpenGl33 or GlVersion.OpenGl43)

@@ -155,8 +155,11 @@ internal sealed unsafe class TextDrawer : IDisposable
     /// <summary>Line height as a share of the text size.</summary>
     public const float LineSpacing = 1.15f;
 
-    private const int LoadSize = 96;
-    private const int Padding = 4;
+    /// <summary>The size in pixels the faces are rasterized at.</summary>
+    internal const int LoadSize = 96;
+
+    /// <summary>Empty pixels round each glyph in the atlas, so filtering never reaches a neighbour's.</summary>
+    internal const int Padding = 4;
     private readonly bool _ownRegular;
     private readonly bool _ownBold;
 
@@ -226,16 +229,14 @@ internal sealed unsafe class TextDrawer : IDisposable
         {
             return new Glyphs(path, null, null, 0, default, "not a font raylib can read");
         }
-        Rectangle* recs = null;
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, LoadSize, Padding, 0);
+        // The atlas is white with the glyphs in its alpha, so one byte a pixel holds it.
+        var atlas = FontAtlas.Pack(glyphs, codepoints.Length, Padding, out var recs);
         // Text is drawn from the atlas alone; each glyph's own picture would only take memory.
         for (int i = 0; i < codepoints.Length; i++)
         {
             Raylib.UnloadImage(glyphs[i].Image);
             glyphs[i].Image = default;
         }
-        // The atlas is white with the glyphs in its alpha, so one byte a pixel holds it.
-        atlas = CoverageTexture.FromGrayAlpha(atlas);
         // Mipmaps keep small captions smooth, as the atlas is drawn far below its loaded size.
         Raylib.ImageMipmaps(ref atlas);
         return new Glyphs(path, glyphs, recs, codepoints.Length, atlas, null);
@@ -267,7 +268,8 @@ internal sealed unsafe class TextDrawer : IDisposable
         return (font, true);
     }
 
-    private static int[] Codepoints()
+    /// <summary>The characters the faces are rasterized for.</summary>
+    internal static int[] Codepoints()
     {
         var list = new List<int>();
         for (int c = 32; c < 127; c++)
