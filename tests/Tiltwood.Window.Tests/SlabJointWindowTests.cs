@@ -32,7 +32,7 @@ public sealed class SlabJointWindowTests(XServer x) : IDisposable
         {
             // Around the wall and its shadow, where a seam or a notch would show.
             var map = ScreenMapping.Fit(cutPicture.Width, cutPicture.Height, SceneDefinition.DefaultSize);
-            psnr = Psnr(cutPicture, wholePicture, map.ToPixels(new Vector2(-8.5f, 2.5f)), map.ToPixels(new Vector2(5.8f, -2.5f)));
+            psnr = cutPicture.Psnr(wholePicture, map.ToPixels(new Vector2(-8.5f, 2.5f)), map.ToPixels(new Vector2(5.8f, -2.5f)));
         }
         Assert.True(psnr > 50, $"{wall}: the cut wall differs from the whole one by {psnr:0.0} dB PSNR");
     }
@@ -56,25 +56,5 @@ public sealed class SlabJointWindowTests(XServer x) : IDisposable
         using var game = GameProcess.Start(x, _content, scene, "--frames", "3", "--screenshot", shot, "--title", "Slab test " + scene);
         Assert.Equal(0, game.WaitForExit());
         return new Picture(shot);
-    }
-
-    private static double Psnr(Picture a, Picture b, Vector2 min, Vector2 max)
-    {
-        double sum = 0;
-        long count = 0;
-        for (int y = (int)min.Y; y < (int)max.Y; y++)
-        {
-            for (int x = (int)min.X; x < (int)max.X; x++)
-            {
-                var p = a[x, y];
-                var q = b[x, y];
-                sum += Square(p.R - q.R) + Square(p.G - q.G) + Square(p.B - q.B);
-                count += 3;
-            }
-        }
-        double mse = sum / count;
-        return mse == 0 ? double.PositiveInfinity : 10 * Math.Log10(255.0 * 255.0 / mse);
-
-        static double Square(int v) => (double)v * v;
     }
 }

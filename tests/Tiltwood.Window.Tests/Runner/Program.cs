@@ -14,7 +14,7 @@ namespace Tiltwood.Window.Tests.Runner;
 /// The game in a window on fixture content, started by the window tests as a child process:
 /// <c>run --content DIR --scene NAME [--frames N] [--screenshot FILE] [--trace FILE]
 /// [--title T] [--size WxH] [--bindings FILE] [--record FILE] [--fixed-step S] [--report FILE]
-/// [--data DIR] [--pad PLAY] [--no-copy]</c> (the data folder defaults to <c>DIR/data</c>; a pad play plugs in a
+/// [--data DIR] [--pad PLAY] [--no-copy] [--no-compress]</c> (the data folder defaults to <c>DIR/data</c>; a pad play plugs in a
 /// virtual gamepad and plays it frame by frame);
 /// <c>fixture</c> writes the fixture content to a new folder and prints its path;
 /// <c>hear --content DIR --data DIR --input FILE --trace FILE --clock FILE [--tail FRAMES]</c>
@@ -42,7 +42,8 @@ public static class Program
         var pad = new Option<string?>("--pad") { Description = "A pad play: plugs in a virtual gamepad and plays it frame by frame." };
         var font = new Option<string?>("--font");
         var noCopy = new Option<bool>("--no-copy") { Description = "Draw the bottom painting onto the window, never copy it." };
-        var run = new Command("run", "The game in a window on fixture content.") { content, scene, frames, screenshot, trace, title, size, bindings, record, fixedStep, report, data, pad, font, noCopy };
+        var noCompress = new Option<bool>("--no-compress") { Description = "Keep the wood grain as plain colour, never compressed." };
+        var run = new Command("run", "The game in a window on fixture content.") { content, scene, frames, screenshot, trace, title, size, bindings, record, fixedStep, report, data, pad, font, noCopy, noCompress };
         run.SetAction(r => Run(r.GetValue(content)!, r.GetValue(scene)!, r.GetValue(data), r.GetValue(trace), new WindowOptions
         {
             Width = Size(r.GetValue(size)).Width,
@@ -55,6 +56,7 @@ public static class Program
             RecordPath = r.GetValue(record),
             FixedFrameTime = r.GetValue(fixedStep),
             CopyBottomPainting = !r.GetValue(noCopy),
+            CompressPictures = !r.GetValue(noCompress),
         }, r.GetValue(pad), r.GetValue(report)));
 
         var input = new Option<string>("--input") { Required = true };

@@ -43,6 +43,27 @@ public sealed class Picture : IDisposable
         return all == 0 ? 0 : (double)hits / all;
     }
 
+    /// <summary>The peak signal-to-noise ratio in dB of another picture against this one over a rectangle (pixels); infinite where they are equal.</summary>
+    public double Psnr(Picture other, Vector2 min, Vector2 max)
+    {
+        double sum = 0;
+        long count = 0;
+        for (int y = (int)min.Y; y < (int)max.Y; y++)
+        {
+            for (int x = (int)min.X; x < (int)max.X; x++)
+            {
+                var p = this[x, y];
+                var q = other[x, y];
+                sum += Square(p.R - q.R) + Square(p.G - q.G) + Square(p.B - q.B);
+                count += 3;
+            }
+        }
+        double mse = sum / count;
+        return mse == 0 ? double.PositiveInfinity : 10 * Math.Log10(255.0 * 255.0 / mse);
+
+        static double Square(int v) => (double)v * v;
+    }
+
     public void Dispose()
     {
         Raylib.UnloadImage(_image);

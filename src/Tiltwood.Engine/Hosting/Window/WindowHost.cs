@@ -111,7 +111,7 @@ public sealed class WindowHost : Host
             Raylib.ToggleBorderlessWindowed();
         }
 
-        using var art = new Artwork(prepared.Pictures);
+        using var art = new Artwork(prepared.Pictures, Options.CompressPictures, log);
         using var text = new TextDrawer(prepared.Regular, prepared.Bold, log);
         using var renderer = new SceneRenderer(art, text, log, Options.CopyBottomPainting);
         _renderer = renderer;

@@ -48,6 +48,12 @@ public sealed record WindowOptions
     /// </summary>
     public bool CopyBottomPainting { get; init; } = true;
 
+    /// <summary>
+    /// Keep the wood grain block-compressed where the graphics card takes it, an eighth of its
+    /// memory; false keeps it as plain colour.
+    /// </summary>
+    public bool CompressPictures { get; init; } = true;
+
     /// <summary>Longest frame time handed to the game; a stall (window dragged, debugger) is cut to this.</summary>
     public float MaxFrameTime { get; init; } = 0.25f;
 }

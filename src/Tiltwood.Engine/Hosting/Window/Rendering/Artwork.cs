@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Raylib_cs;
+using Tiltwood.Engine.Logging;
 using Tiltwood.Engine.Visuals;
 
 namespace Tiltwood.Engine.Hosting.Window.Rendering;
@@ -20,30 +21,36 @@ internal sealed unsafe class Artwork : IDisposable
 
     private readonly Dictionary<(Rgba, bool), Texture2D> _holes = [];
 
-    /// <summary>Uploads pictures painted by <see cref="PaintPictures"/>; needs the window.</summary>
-    public Artwork(Pictures pictures)
+    /// <summary>Uploads pictures painted by <see cref="PaintPictures"/>, the wood compressed if <paramref name="compress"/> and the card takes it; needs the window.</summary>
+    public Artwork(Pictures pictures, bool compress, Log log)
     {
-        Wood = Upload(pictures.Wood, repeat: true);
+        Wood = UploadOpaque(pictures.Wood, pictures.WoodBlocks, compress, repeat: true);
+        log.Debug(Wood.Format == PixelFormat.CompressedDxt1Rgb ? "the wood grain is kept compressed." : "the wood grain is kept as plain colour.");
         Sphere = Upload(pictures.Sphere, repeat: false);
         SoftDot = Upload(pictures.SoftDot, repeat: false);
     }
 
     /// <summary>The pictures in memory, before there is a window to upload them to.</summary>
-    internal sealed record Pictures(Image Wood, Image Sphere, Image SoftDot)
+    internal sealed record Pictures(Image Wood, Image? WoodBlocks, Image Sphere, Image SoftDot)
     {
         public void Unload()
         {
             Raylib.UnloadImage(Wood);
+            if (WoodBlocks is { } blocks)
+            {
+                Raylib.UnloadImage(blocks);
+            }
             Raylib.UnloadImage(Sphere);
             Raylib.UnloadImage(SoftDot);
         }
     }
 
     /// <summary>Paints the fixed pictures in memory; needs no window, so it runs while the window opens.</summary>
-    public static Pictures PaintPictures() => new(
-        PaintImage(1152, 640, WoodPixel),
-        PaintImage(128, 128, SpherePixel),
-        PaintImage(64, 64, SoftDotPixel));
+    public static Pictures PaintPictures()
+    {
+        var wood = PaintImage(1152, 640, WoodPixel);
+        return new(wood, Dxt1.Compress(wood), PaintImage(128, 128, SpherePixel), PaintImage(64, 64, SoftDotPixel));
+    }
 
     /// <summary>Neutral wood grain, tinted by each sprite's colour; repeats.</summary>
     public Texture2D Wood { get; }
@@ -102,6 +109,48 @@ internal sealed unsafe class Artwork : IDisposable
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(texture, repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         return texture;
+    }
+
+    /// <summary>
+    /// Uploads an opaque picture compressed if asked and the card takes it (an eighth of the
+    /// memory; the wood grain is smooth enough not to show it), else as it is; frees both.
+    /// </summary>
+    private static Texture2D UploadOpaque(Image rgba, Image? blocks, bool compress, bool repeat)
+    {
+        var texture = default(Texture2D);
+        if (blocks is { } compressed)
+        {
+            if (compress)
+            {
+                // raylib gives no texture for a compressed format the card lacks.
+                texture = Raylib.LoadTextureFromImage(compressed);
+                // The smallest levels are not there: without this the texture would not be complete.
+                if (texture.Id != 0 && compressed.Mipmaps < rgba.Mipmaps && !LimitLevels(texture, compressed.Mipmaps))
+                {
+                    Raylib.UnloadTexture(texture);
+                    texture = default;
+                }
+            }
+            Raylib.UnloadImage(compressed);
+        }
+        if (texture.Id == 0)
+        {
+            return Upload(rgba, repeat);
+        }
+        Raylib.UnloadImage(rgba);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(texture, repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        return texture;
+    }
+
+    private static bool LimitLevels(Texture2D texture, int levels)
+    {
+        if (!GlTexture.Available)
+        {
+            return false;
+        }
+        GlTexture.Set(texture.Id, GlTexture.MaxLevel, [levels - 1]);
+        return GlTexture.Get(texture.Id, GlTexture.MaxLevel) == levels - 1;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Tiltwood.Engine.Hosting.Window.Rendering;
@@ -11,45 +10,17 @@ namespace Tiltwood.Engine.Hosting.Window.Rendering;
 /// </summary>
 internal static unsafe class CoverageTexture
 {
-    private const uint Texture2D = 0x0DE1;
-    private const uint SwizzleRgba = 0x8E46;
-    private const uint SwizzleA = 0x8E45;
     private const int One = 1;
     private const int Red = 0x1903;
-
-    private static readonly delegate* unmanaged<uint, uint, void> BindTexture;
-    private static readonly delegate* unmanaged<uint, uint, int*, void> TexParameteriv;
-    private static readonly delegate* unmanaged<uint, uint, int*, void> GetTexParameteriv;
-
-    static CoverageTexture()
-    {
-        string library = OperatingSystem.IsWindows() ? "opengl32.dll"
-            : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
-            : "libGL.so.1";
-        if (NativeLibrary.TryLoad(library, out nint gl)
-            && NativeLibrary.TryGetExport(gl, "glBindTexture", out nint bind)
-            && NativeLibrary.TryGetExport(gl, "glTexParameteriv", out nint set)
-            && NativeLibrary.TryGetExport(gl, "glGetTexParameteriv", out nint get))
-        {
-            BindTexture = (delegate* unmanaged<uint, uint, void>)bind;
-            TexParameteriv = (delegate* unmanaged<uint, uint, int*, void>)set;
-            GetTexParameteriv = (delegate* unmanaged<uint, uint, int*, void>)get;
-        }
-    }
 
     /// <summary>Uploads a picture of coverage, one byte a pixel (mipmaps and all), as white with its alpha; the picture stays the caller's.</summary>
     public static Texture2D Load(Image coverage)
     {
-        if (TexParameteriv != null && Rlgl.GetVersion() is GlVersion.OpenGl33 or GlVersion.OpenGl43)
+        if (GlTexture.Available && Rlgl.GetVersion() is GlVersion.OpenGl33 or GlVersion.OpenGl43)
         {
             var texture = Raylib.LoadTextureFromImage(coverage);
-            int* swizzle = stackalloc int[] { One, One, One, Red };
-            int kept = 0;
-            BindTexture(Texture2D, texture.Id);
-            TexParameteriv(Texture2D, SwizzleRgba, swizzle);
-            GetTexParameteriv(Texture2D, SwizzleA, &kept);
-            BindTexture(Texture2D, 0);
-            if (kept == Red)
+            GlTexture.Set(texture.Id, GlTexture.SwizzleRgba, [One, One, One, Red]);
+            if (GlTexture.Get(texture.Id, GlTexture.SwizzleA) == Red)
             {
                 return texture;
             }

@@ -1,0 +1,66 @@
+using System.Runtime.InteropServices;
+
+namespace Tiltwood.Engine.Hosting.Window.Rendering;
+
+/// <summary>
+/// The few GL texture calls raylib does not make for us, looked up in the system's GL library
+/// (they are as old as GL itself, so every GL library has them); where they cannot be found,
+/// <see cref="Available"/> is false and callers keep to what raylib does.
+/// </summary>
+internal static unsafe class GlTexture
+{
+    /// <summary>GL_TEXTURE_SWIZZLE_RGBA.</summary>
+    public const uint SwizzleRgba = 0x8E46;
+
+    /// <summary>GL_TEXTURE_SWIZZLE_A.</summary>
+    public const uint SwizzleA = 0x8E45;
+
+    /// <summary>GL_TEXTURE_MAX_LEVEL.</summary>
+    public const uint MaxLevel = 0x813D;
+
+    private const uint Texture2D = 0x0DE1;
+
+    private static readonly delegate* unmanaged<uint, uint, void> BindTexture;
+    private static readonly delegate* unmanaged<uint, uint, int*, void> TexParameteriv;
+    private static readonly delegate* unmanaged<uint, uint, int*, void> GetTexParameteriv;
+
+    static GlTexture()
+    {
+        string library = OperatingSystem.IsWindows() ? "opengl32.dll"
+            : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
+            : "libGL.so.1";
+        if (NativeLibrary.TryLoad(library, out nint gl)
+            && NativeLibrary.TryGetExport(gl, "glBindTexture", out nint bind)
+            && NativeLibrary.TryGetExport(gl, "glTexParameteriv", out nint set)
+            && NativeLibrary.TryGetExport(gl, "glGetTexParameteriv", out nint get))
+        {
+            BindTexture = (delegate* unmanaged<uint, uint, void>)bind;
+            TexParameteriv = (delegate* unmanaged<uint, uint, int*, void>)set;
+            GetTexParameteriv = (delegate* unmanaged<uint, uint, int*, void>)get;
+        }
+    }
+
+    /// <summary>True when the calls were found.</summary>
+    public static bool Available => TexParameteriv != null;
+
+    /// <summary>Sets a 2D texture's parameter to <paramref name="values"/>; only where <see cref="Available"/>.</summary>
+    public static void Set(uint texture, uint parameter, ReadOnlySpan<int> values)
+    {
+        BindTexture(Texture2D, texture);
+        fixed (int* v = values)
+        {
+            TexParameteriv(Texture2D, parameter, v);
+        }
+        BindTexture(Texture2D, 0);
+    }
+
+    /// <summary>A 2D texture's parameter as GL kept it (its first value); only where <see cref="Available"/>.</summary>
+    public static int Get(uint texture, uint parameter)
+    {
+        int kept = 0;
+        BindTexture(Texture2D, texture);
+        GetTexParameteriv(Texture2D, parameter, &kept);
+        BindTexture(Texture2D, 0);
+        return kept;
+    }
+}
