@@ -191,7 +191,8 @@ public sealed class Solid
         int i1 = Math.Min(Grid.Nx - 1, (int)MathF.Ceiling((Max.X + reach + Board.HalfWidth) / Grid.Cell));
         int j0 = Math.Max(0, (int)MathF.Floor((Min.Y - reach + Board.HalfHeight) / Grid.Cell));
         int j1 = Math.Min(Grid.Ny - 1, (int)MathF.Ceiling((Max.Y + reach + Board.HalfHeight) / Grid.Cell));
-        bool Near(int i, int j) => Distance(Grid.Center(Grid.Index(i, j))) < reach;
+        float reachSquared = LeastSquareReaching(reach);
+        bool Near(int i, int j) => IsNear(Grid.Center(Grid.Index(i, j)), reach, reachSquared);
         int left = -1;
         int right = -1;
         for (int j = j0; j <= j1; j++)
@@ -261,6 +262,57 @@ public sealed class Solid
         }
     }
 
+    /// <summary>
+    /// Whether <see cref="Distance(Vector2)"/> is below <paramref name="reach"/>, with
+    /// <paramref name="reachSquared"/> from <see cref="LeastSquareReaching"/>: a polygon's sides are
+    /// measured by their squares, without a square root each, and the first side near enough answers.
+    /// </summary>
+    private bool IsNear(Vector2 p, float reach, float reachSquared)
+    {
+        if (Kind != SolidKind.Polygon)
+        {
+            return Distance(p) < reach;
+        }
+        bool inside = false;
+        for (int i = 0, j = Points.Length - 1; i < Points.Length; j = i++)
+        {
+            var a = Points[j];
+            var b = Points[i];
+            if (SegmentDistanceSquared(p, a, b) < reachSquared)
+            {
+                return true;
+            }
+            if ((b.Y > p.Y) != (a.Y > p.Y) && p.X < ((a.X - b.X) * (p.Y - b.Y) / (a.Y - b.Y)) + b.X)
+            {
+                inside = !inside;
+            }
+        }
+        return inside && 0f < reach;
+    }
+
+    /// <summary>
+    /// The least square whose root is not below <paramref name="reach"/>: a square root rounds
+    /// monotonically, so the root of a square is below the reach exactly when the square is below
+    /// this (0 for no positive reach, which nothing is nearer than).
+    /// </summary>
+    internal static float LeastSquareReaching(float reach)
+    {
+        if (!(reach > 0f))
+        {
+            return 0f;
+        }
+        float square = reach * reach;
+        while (square > 0f && MathF.Sqrt(MathF.BitDecrement(square)) >= reach)
+        {
+            square = MathF.BitDecrement(square);
+        }
+        while (MathF.Sqrt(square) < reach)
+        {
+            square = MathF.BitIncrement(square);
+        }
+        return square;
+    }
+
     /// <summary>The sides of a polygon (closing the outline) or the segments of a chain.</summary>
     private int Sides => Kind == SolidKind.Polygon ? Points.Length : Math.Max(0, Points.Length - 1);
 
@@ -269,6 +321,15 @@ public sealed class Solid
     {
         static float Side(Vector2 o, Vector2 p, Vector2 q) => ((p.X - o.X) * (q.Y - o.Y)) - ((p.Y - o.Y) * (q.X - o.X));
         return MathF.Sign(Side(a, b, c)) * MathF.Sign(Side(a, b, d)) < 0 && MathF.Sign(Side(c, d, a)) * MathF.Sign(Side(c, d, b)) < 0;
+    }
+
+    /// <summary>The square of <see cref="SegmentDistance"/>, reckoned the same way up to the root.</summary>
+    private static float SegmentDistanceSquared(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        float len2 = ab.LengthSquared();
+        float t = len2 <= 0f ? 0f : Math.Clamp(Vector2.Dot(p - a, ab) / len2, 0f, 1f);
+        return Vector2.DistanceSquared(p, a + (ab * t));
     }
 
     public static float SegmentDistance(Vector2 p, Vector2 a, Vector2 b)
