@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Tiltwood.Boards;
 
@@ -192,6 +193,8 @@ public sealed class Solid
         int j0 = Math.Max(0, (int)MathF.Floor((Min.Y - reach + Board.HalfHeight) / Grid.Cell));
         int j1 = Math.Min(Grid.Ny - 1, (int)MathF.Ceiling((Max.Y + reach + Board.HalfHeight) / Grid.Cell));
         float reachSquared = LeastSquareReaching(reach);
+        // Inlined, so that the walk does not call out to unoptimised code for every cell it measures.
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         bool Near(int i, int j) => IsNear(Grid.Center(Grid.Index(i, j)), reach, reachSquared);
         int left = -1;
         int right = -1;
