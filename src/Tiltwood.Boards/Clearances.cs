@@ -52,14 +52,14 @@ public sealed class Clearances
         Array.Fill(HoleSlack, cap);
         foreach (var h in board.Holes)
         {
-            Grid.ForCellsNear(h.Center, h.KillDistance + cap, k =>
+            foreach (int k in Grid.CellsNear(h.Center, h.KillDistance + cap))
             {
                 float slack = Vector2.Distance(Grid.Center(k), h.Center) - h.KillDistance;
                 if (slack < HoleSlack[k])
                 {
                     HoleSlack[k] = slack;
                 }
-            });
+            }
         }
     }
 }

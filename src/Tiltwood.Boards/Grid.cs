@@ -74,10 +74,15 @@ public sealed class Grid
         SpreadFromExit();
     }
 
+    // The cell helpers are marked for inlining: left to itself the compiler leaves them out of the
+    // larger loops that call them, where they run unoptimised.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static int Index(int i, int j) => (j * Nx) + i;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vector2 Center(int k) => new(X0 + ((k % Nx) * Cell), Y0 + ((k / Nx) * Cell));
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static int IndexOf(Vector2 p)
     {
         int i = Math.Clamp((int)MathF.Round((p.X - X0) / Cell), 0, Nx - 1);
@@ -210,13 +215,13 @@ public sealed class Grid
         var starts = new List<int>();
         foreach (float radius in new[] { 0.1f, _board.ExitDistance - 0.1f })
         {
-            ForCellsNear(exit, radius, k =>
+            foreach (int k in CellsNear(exit, radius))
             {
                 if (_free[k])
                 {
                     starts.Add(k);
                 }
-            });
+            }
             if (starts.Count > 0)
             {
                 break;
@@ -261,8 +266,10 @@ public sealed class Grid
         return 80f * _presence[to] * (1f - along) * 0.5f;
     }
 
-    internal static void ForCellsNear(Vector2 c, float radius, Action<int> action)
+    /// <summary>The cells whose centres lie within <paramref name="radius"/> of <paramref name="c"/>, row by row.</summary>
+    internal static List<int> CellsNear(Vector2 c, float radius)
     {
+        var cells = new List<int>();
         int i0 = Math.Max(0, (int)MathF.Floor((c.X - radius - X0) / Cell));
         int i1 = Math.Min(Nx - 1, (int)MathF.Ceiling((c.X + radius - X0) / Cell));
         int j0 = Math.Max(0, (int)MathF.Floor((c.Y - radius - Y0) / Cell));
@@ -274,9 +281,10 @@ public sealed class Grid
                 int k = Index(i, j);
                 if (Vector2.Distance(Center(k), c) <= radius)
                 {
-                    action(k);
+                    cells.Add(k);
                 }
             }
         }
+        return cells;
     }
 }
