@@ -298,7 +298,7 @@ public sealed class Solid
     /// monotonically, so the root of a square is below the reach exactly when the square is below
     /// this (0 for no positive reach, which nothing is nearer than).
     /// </summary>
-    internal static float LeastSquareReaching(float reach)
+    public static float LeastSquareReaching(float reach)
     {
         if (!(reach > 0f))
         {

@@ -32,4 +32,17 @@ public sealed class SolidCoverTests
         var measured = Enumerable.Range(0, Grid.Nx * Grid.Ny).Where(k => solid.Distance(Grid.Center(k)) < reach).ToHashSet();
         Assert.True(measured.SetEquals(found), $"{shape}: {measured.Except(found).Count()} cells missed, {found.Except(measured).Count()} too many");
     }
+
+    [Fact]
+    public void The_least_square_reaching_parts_the_squares_whose_roots_fall_short_from_the_rest()
+    {
+        var random = new Random(7);
+        float[] reaches = [0.35f, 0.4f, 0.05f, 1f, 1e-6f, 3000f, .. Enumerable.Range(0, 20000).Select(_ => (float)random.NextDouble() * 2f)];
+        foreach (float reach in reaches.Where(static r => r > 0f))
+        {
+            float square = Solid.LeastSquareReaching(reach);
+            Assert.True(MathF.Sqrt(square) >= reach && MathF.Sqrt(MathF.BitDecrement(square)) < reach, $"reach {reach:R}: {square:R}");
+        }
+        Assert.All(new[] { 0f, -1f, float.NaN }, static r => Assert.Equal(0f, Solid.LeastSquareReaching(r)));
+    }
 }
