@@ -82,33 +82,19 @@ internal static class VerifyCommand
     /// <summary>
     /// Verifies the scenes on as many threads as there are cores, each board in games of its own
     /// (a game's state is its runtime's), the longest first, so that no long board starts last.
-    /// The threads start at once and share out the reading too: first how long each board is
-    /// expected to take, then, board by board, the scene itself. Each row is printed as soon as
-    /// the rows above it are; returns which boards were won, in board order (scenes that are no
-    /// board have no row).
+    /// Each thread reads the scene of the board it takes. Each row is printed as soon as the rows
+    /// above it are; returns which boards were won, in board order (scenes that are no board have
+    /// no row).
     /// </summary>
     private static List<bool> SideBySide(SceneLibrary library, List<string> names, Entry? only, bool record)
     {
         var rows = new (string Row, bool Won)?[names.Count];
         var isBoard = new bool[names.Count];
         int printed = 0;
-        var expected = new long[names.Count];
-        int measured = -1;
-        var waiting = new ConcurrentQueue<int>();
-        using var measuredAll = new Barrier(Math.Min(Environment.ProcessorCount, names.Count), _ =>
-        {
-            foreach (int i in Enumerable.Range(0, names.Count).OrderByDescending(i => expected[i]).ThenByDescending(static i => i))
-            {
-                waiting.Enqueue(i);
-            }
-        });
+        var longest = Enumerable.Range(0, names.Count).OrderByDescending(i => ExpectedLength(library, names[i])).ThenByDescending(static i => i);
+        var waiting = new ConcurrentQueue<int>(longest);
         void Work()
         {
-            for (int i = Interlocked.Increment(ref measured); i < names.Count; i = Interlocked.Increment(ref measured))
-            {
-                expected[i] = ExpectedFrames(library, names[i]);
-            }
-            measuredAll.SignalAndWait();
             while (waiting.TryDequeue(out int i))
             {
                 string name = names[i];
@@ -136,7 +122,7 @@ internal static class VerifyCommand
                 }
             }
         }
-        var threads = Enumerable.Range(0, measuredAll.ParticipantCount)
+        var threads = Enumerable.Range(0, Math.Min(Environment.ProcessorCount, names.Count))
             .Select(n => new Thread(Work) { Name = $"verify {n + 1}" })
             .ToList();
         threads.ForEach(static t => t.Start());
@@ -145,21 +131,15 @@ internal static class VerifyCommand
     }
 
     /// <summary>
-    /// How long a board is expected to take: the length of its kept winning run, the last won
-    /// one; a board without one may take longest of all.
+    /// How long a board is expected to take: the size of its kept winning run, the last won one,
+    /// which holds a tilt for about every frame or two of it (only a size, so that the boards
+    /// start without waiting for every kept run to be read); a board without one may take
+    /// longest of all.
     /// </summary>
-    private static long ExpectedFrames(SceneLibrary library, string scene)
+    private static long ExpectedLength(SceneLibrary library, string scene)
     {
-        string kept = Path.Combine(library.ContentRoot, BoardRun.SolutionsFolder, scene + ".json");
-        try
-        {
-            return File.Exists(kept) ? InputScript.Load(kept).LastFrame : long.MaxValue;
-        }
-        catch (Exception ex) when (ex is SceneFormatException or IOException or UnauthorizedAccessException)
-        {
-            // Unreadable, it orders nothing; verifying writes it anew.
-            return long.MaxValue;
-        }
+        var kept = new FileInfo(Path.Combine(library.ContentRoot, BoardRun.SolutionsFolder, scene + ".json"));
+        return kept.Exists ? kept.Length : long.MaxValue;
     }
 
     /// <summary>Plays a board until a way of playing wins it; returns the last attempt, how many were made, and why each lost one was lost (null if won).</summary>
