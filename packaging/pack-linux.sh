@@ -53,6 +53,9 @@ cp -a "$share/." "$deb/usr/share/"
 install -m644 "$here/copyright" "$deb/usr/share/doc/tiltwood/copyright"
 find "$deb" -type d -exec chmod 0755 {} +
 size=$(du -sk --exclude=DEBIAN "$deb" | cut -f1)
-sed -e "s/@VERSION@/$version/" -e "s/@SIZE@/$size/" "$here/control" > "$deb/DEBIAN/control"
+# The C library the shipped executable and native libraries need: the newest symbol version any of them asks for.
+libc=$(objdump -T "$app/tiltwood" "$app"/*.so | grep -o 'GLIBC_[0-9.]*' | cut -d_ -f2 | sort -Vu | tail -n 1)
+[ -n "$libc" ] || { echo "pack-linux.sh: found no C library version in the build" >&2; exit 1; }
+sed -e "s/@VERSION@/$version/" -e "s/@SIZE@/$size/" -e "s/@LIBC@/$libc/" "$here/control" > "$deb/DEBIAN/control"
 dpkg-deb --root-owner-group -Zxz --build "$deb" "$out/tiltwood_${version}_amd64.deb" >/dev/null
 echo "$out/tiltwood_${version}_amd64.deb"
