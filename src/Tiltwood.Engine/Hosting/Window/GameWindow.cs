@@ -47,6 +47,7 @@ public sealed class GameWindow : IDisposable
             TextDrawer.Rasterize(options.FontPath),
             File.Exists(boldPath) ? TextDrawer.Rasterize(boldPath) : null));
         Raylib.InitWindow(Math.Max(options.Width, 1), Math.Max(options.Height, 1), options.Title);
+        DisplayProbe.Release();
         if (!Raylib.IsWindowReady())
         {
             problem = $"cannot open a window (display \"{Environment.GetEnvironmentVariable("DISPLAY")}\").";
