@@ -21,18 +21,21 @@ public sealed class MenuWindowTests(XServer x) : IDisposable
 
     private static bool TitleColored(Color c) => c.R > 235 && c.G > 220 && c.B > 185;
 
-    [WindowFact(needsXdotool: true)]
-    public void The_main_menu_shows_its_title_and_buttons_where_its_scene_puts_them()
+    [WindowTheory(needsXdotool: true)]
+    // The first frame draws the painting under everything; later ones copy it.
+    [InlineData(1)]
+    [InlineData(12)]
+    public void The_main_menu_shows_its_title_and_buttons_where_its_scene_puts_them(int frames)
     {
         string content = Path.Combine(Repository.Root, "content");
-        string shot = Path.Combine(_content.Root, "main-menu.png");
+        string shot = Path.Combine(_content.Root, $"main-menu-{frames}.png");
         // A board is saved, so Continue is drawn live like the others.
         string data = Path.Combine(_content.Root, "data");
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, "settings.json"), """{ "SavedScene": 2 }""");
         // The pointer rests off the buttons, wherever an earlier test left it, so none is drawn hovered.
         XDo.Run(x, "mousemove", "0", "0");
-        using var game = GameProcess.StartGame(x, "play", "--scene", "MainMenu", "--frames", "12", "--screenshot", shot,
+        using var game = GameProcess.StartGame(x, "play", "--scene", "MainMenu", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot,
             "--content", content, "--data-dir", data, "--no-ads");
         Assert.Equal(0, game.WaitForExit());
 

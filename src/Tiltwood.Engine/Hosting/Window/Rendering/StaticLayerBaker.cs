@@ -30,6 +30,7 @@ internal sealed unsafe class StaticLayerBaker : IDisposable
     private bool _copiesBottom;
     private bool _paintingBottom;
     private Rectangle? _part;
+    private bool _copiedBefore;
 
     /// <summary>
     /// Takes the window's size and whether the bottom run is copied onto the window (see
@@ -169,13 +170,23 @@ internal sealed unsafe class StaticLayerBaker : IDisposable
         UnloadTarget(ref _shown);
     }
 
-    /// <summary>Copies the bottom run's painting onto the whole window, if there is one; call first while drawing, outside of any scissor.</summary>
+    /// <summary>Copies the bottom run's painting onto the whole window (draws it, the first time), if there is one; call first while drawing, outside of any scissor.</summary>
     /// <returns>False when there is none, so the window is to be cleared instead.</returns>
     public bool CopyBottom()
     {
         if (_bottom.Id == 0)
         {
             return false;
+        }
+        if (!_copiedBefore)
+        {
+            // Software GL spends tens of milliseconds readying its first copy onto the window, far
+            // longer than drawing the painting once: the first frame draws it, copies start with the next.
+            _copiedBefore = true;
+            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+            Raylib.DrawTexturePro(_bottom.Texture, new Rectangle(0, 0, _bottom.Texture.Width, -_bottom.Texture.Height), new Rectangle(0, 0, _width, _height), Vector2.Zero, 0f, Color.White);
+            Raylib.EndBlendMode();
+            return true;
         }
         Framebuffers.CopyToWindow(_bottom);
         return true;
