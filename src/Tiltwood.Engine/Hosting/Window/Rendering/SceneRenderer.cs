@@ -294,7 +294,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 var board = BoardSize(runtime);
                 var mapping = _baker.BeginPainting(r, Letterbox, board, touched);
-                BeginBoardClip(mapping, board, _baker.OnFine(touched));
+                BeginBoardClip(mapping, board);
                 DrawRange(run.First, run.Last, mapping, runtime, null, baking: true);
                 Raylib.EndScissorMode();
                 _baker.EndPainting(r);
@@ -375,23 +375,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The size of the board being drawn, in board units.</summary>
     public static Vector2 BoardSize(GameRuntime runtime) => runtime.ActiveScene?.Size ?? SceneDefinition.DefaultSize;
 
-    /// <summary>Clips drawing to the board, and to <paramref name="within"/> (whole pixels) when given.</summary>
-    private static void BeginBoardClip(ScreenMapping m, Vector2 board, Rectangle? within = null)
+    private static void BeginBoardClip(ScreenMapping m, Vector2 board)
     {
         var topLeft = m.ToPixels(new Vector2(-board.X / 2f, board.Y / 2f));
         var bottomRight = m.ToPixels(new Vector2(board.X / 2f, -board.Y / 2f));
         int x = (int)MathF.Floor(topLeft.X);
         int y = (int)MathF.Floor(topLeft.Y);
-        int right = (int)MathF.Ceiling(bottomRight.X);
-        int bottom = (int)MathF.Ceiling(bottomRight.Y);
-        if (within is { } w)
-        {
-            x = Math.Max(x, (int)w.X);
-            y = Math.Max(y, (int)w.Y);
-            right = Math.Min(right, (int)(w.X + w.Width));
-            bottom = Math.Min(bottom, (int)(w.Y + w.Height));
-        }
-        Raylib.BeginScissorMode(x, y, Math.Max(0, right - x), Math.Max(0, bottom - y));
+        Raylib.BeginScissorMode(x, y, (int)MathF.Ceiling(bottomRight.X) - x, (int)MathF.Ceiling(bottomRight.Y) - y);
     }
 
     /// <summary>The whole window pixels a button may cover in any state: its plate, shadow, focus ring and rim.</summary>

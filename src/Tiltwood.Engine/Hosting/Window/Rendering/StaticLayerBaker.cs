@@ -72,21 +72,24 @@ internal sealed unsafe class StaticLayerBaker : IDisposable
         {
             _painted.Add(default);
         }
-        int fineWidth = _width * _supersample;
-        int fineHeight = _height * _supersample;
+        // A part is painted on a surface of its own size, with the board moved so the part lies on it.
+        int fineWidth = (int)(_part?.Width ?? _width) * _supersample;
+        int fineHeight = (int)(_part?.Height ?? _height) * _supersample;
+        if (_fine.Id != 0 && (_fine.Texture.Width != fineWidth || _fine.Texture.Height != fineHeight))
+        {
+            UnloadTarget(ref _fine);
+        }
         if (_fine.Id == 0)
         {
             _fine = Framebuffers.LoadColorOnly(fineWidth, fineHeight);
             Raylib.SetTextureFilter(_fine.Texture, TextureFilter.Bilinear);
-            _shown = _supersample == 1 ? default : Framebuffers.LoadColorOnly(_width, _height);
         }
         Raylib.BeginTextureMode(_fine);
-        BeginPart(_supersample);
         Raylib.ClearBackground(letterbox ?? Color.Blank);
-        EndPart();
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        return ScreenMapping.Fit(fineWidth, fineHeight, board);
+        var whole = ScreenMapping.Fit(_width * _supersample, _height * _supersample, board);
+        return _part is { } p ? whole with { Origin = whole.Origin - (new Vector2(p.X, p.Y) * _supersample) } : whole;
     }
 
     /// <summary>Ends painting run <paramref name="index"/> and keeps the painting at the shown size.</summary>
@@ -111,13 +114,18 @@ internal sealed unsafe class StaticLayerBaker : IDisposable
         {
             // Filtered down to the shown size here once, the same as drawing the fine painting on
             // screen every frame, at a quarter of the memory and of the pixels read per frame.
+            if (!_paintingBottom && _shown.Id == 0)
+            {
+                _shown = Framebuffers.LoadColorOnly(_width, _height);
+            }
+            var to = _part ?? new Rectangle(0, 0, _width, _height);
             Raylib.BeginTextureMode(_paintingBottom ? _bottom : _shown);
-            BeginPart(1);
+            Raylib.BeginScissorMode((int)to.X, (int)to.Y, (int)to.Width, (int)to.Height);
             Raylib.ClearBackground(Color.Blank);
             Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-            Raylib.DrawTexturePro(_fine.Texture, new Rectangle(0, 0, _fine.Texture.Width, -_fine.Texture.Height), new Rectangle(0, 0, _width, _height), Vector2.Zero, 0f, Color.White);
+            Raylib.DrawTexturePro(_fine.Texture, new Rectangle(0, 0, _fine.Texture.Width, -_fine.Texture.Height), to, Vector2.Zero, 0f, Color.White);
             Raylib.EndBlendMode();
-            EndPart();
+            Raylib.EndScissorMode();
             Raylib.EndTextureMode();
             painted = _shown;
         }
@@ -143,25 +151,6 @@ internal sealed unsafe class StaticLayerBaker : IDisposable
 
     /// <summary>Whether run <paramref name="index"/>'s painting can be repainted in part: the bottom run's, copied onto the window, once painted.</summary>
     public bool PaintsPart(int index) => index == 0 && _copiesBottom && _bottom.Id != 0;
-
-    /// <summary>Window pixels as pixels of the fine surface.</summary>
-    public Rectangle OnFine(Rectangle pixels) => new(pixels.X * _supersample, pixels.Y * _supersample, pixels.Width * _supersample, pixels.Height * _supersample);
-
-    private void BeginPart(int scale)
-    {
-        if (_part is { } p)
-        {
-            Raylib.BeginScissorMode((int)p.X * scale, (int)p.Y * scale, (int)p.Width * scale, (int)p.Height * scale);
-        }
-    }
-
-    private void EndPart()
-    {
-        if (_part is not null)
-        {
-            Raylib.EndScissorMode();
-        }
-    }
 
     /// <summary>Lets go of the painting surfaces; between repaints they would hold several times the memory of what is shown.</summary>
     public void ReleaseSurfaces()
