@@ -7,29 +7,51 @@ namespace Tiltwood.Engine.Hosting.Window;
 /// (the software renderer's threads each keep one), and once a large block has been freed it
 /// serves large blocks from the heap, where a painting surface freed after a repaint stays
 /// resident. Two arenas, and large blocks always mapped and unmapped on their own, give that
-/// memory back; other C libraries are left as they are.
+/// memory back; what a repaint leaves free in the middle of the heap is handed back after it.
+/// Other C libraries are left as they are.
 /// </summary>
 public static unsafe class NativeHeap
 {
     private const int MmapThreshold = -3;
     private const int ArenaMax = -8;
 
+    private static readonly delegate* unmanaged[Cdecl]<int, int, int> Mallopt;
+    private static readonly delegate* unmanaged[Cdecl]<nuint, int> MallocTrim;
+
+    static NativeHeap()
+    {
+        if (OperatingSystem.IsLinux() && NativeLibrary.TryLoad("libc.so.6", out nint libc))
+        {
+            if (NativeLibrary.TryGetExport(libc, "mallopt", out nint mallopt))
+            {
+                Mallopt = (delegate* unmanaged[Cdecl]<int, int, int>)mallopt;
+            }
+            if (NativeLibrary.TryGetExport(libc, "malloc_trim", out nint trim))
+            {
+                MallocTrim = (delegate* unmanaged[Cdecl]<nuint, int>)trim;
+            }
+        }
+    }
+
     /// <summary>Sets the heap up (again, harmlessly); call at start, before the threads that draw are made. Does nothing where glibc is not the allocator.</summary>
     public static void KeepSmall()
     {
-        if (!OperatingSystem.IsLinux())
+        if (Mallopt != null)
         {
-            return;
+            Mallopt(ArenaMax, 2);
+            Mallopt(MmapThreshold, 128 * 1024);
         }
-        if (!NativeLibrary.TryLoad("libc.so.6", out nint libc))
+    }
+
+    /// <summary>
+    /// Hands the heap's free pages back to the system; call after a burst of allocation and freeing
+    /// (a repaint), not every frame. Does nothing where glibc is not the allocator.
+    /// </summary>
+    public static void GiveBack()
+    {
+        if (MallocTrim != null)
         {
-            return;
-        }
-        if (NativeLibrary.TryGetExport(libc, "mallopt", out nint mallopt))
-        {
-            var set = (delegate* unmanaged[Cdecl]<int, int, int>)mallopt;
-            set(ArenaMax, 2);
-            set(MmapThreshold, 128 * 1024);
+            MallocTrim(0);
         }
     }
 }

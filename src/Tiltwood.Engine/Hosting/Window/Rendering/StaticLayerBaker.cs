@@ -20,6 +20,10 @@ internal sealed unsafe class StaticLayerBaker : IDisposable
     private const int GlOneMinusSrcAlpha = 0x0303;
     private const int GlFuncAdd = 0x8006;
 
+    // A painting leaves free room in the middle of the C heap, resident until handed back; software
+    // GL frees the last of it a frame or two after the surfaces are let go.
+    private const int FramesBeforeGivingBack = 3;
+
     private readonly List<Texture2D> _painted = [];
     private int _width;
     private int _height;
@@ -29,6 +33,7 @@ internal sealed unsafe class StaticLayerBaker : IDisposable
     private RenderTexture2D _bottom;
     private bool _copiesBottom;
     private bool _paintingBottom;
+    private int _framesToGiveBack;
     private Rectangle? _part;
     private bool _copiedBefore;
 
@@ -152,11 +157,23 @@ internal sealed unsafe class StaticLayerBaker : IDisposable
     /// <summary>Whether run <paramref name="index"/>'s painting can be repainted in part: the bottom run's, copied onto the window, once painted.</summary>
     public bool PaintsPart(int index) => index == 0 && _copiesBottom && _bottom.Id != 0;
 
-    /// <summary>Lets go of the painting surfaces; between repaints they would hold several times the memory of what is shown.</summary>
+    /// <summary>
+    /// Lets go of the painting surfaces (between repaints they would hold several times the memory
+    /// of what is shown) and, a few frames after a painting, hands the heap's free room back; call once a frame.
+    /// </summary>
     public void ReleaseSurfaces()
     {
+        if (_fine.Id == 0)
+        {
+            if (_framesToGiveBack > 0 && --_framesToGiveBack == 0)
+            {
+                NativeHeap.GiveBack();
+            }
+            return;
+        }
         UnloadTarget(ref _fine);
         UnloadTarget(ref _shown);
+        _framesToGiveBack = FramesBeforeGivingBack;
     }
 
     /// <summary>Copies the bottom run's painting onto the whole window (draws it, the first time), if there is one; call first while drawing, outside of any scissor.</summary>
