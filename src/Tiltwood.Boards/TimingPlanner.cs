@@ -48,13 +48,21 @@ public sealed class TimingPlanner
     /// <summary>
     /// The room a search works in, kept from one search to the next by whoever plans again and
     /// again: a search holds hundreds of thousands of states, and growing and dropping that much
-    /// for each one costs more than the search itself on a busy machine.
+    /// for each one costs more than the search itself on a busy machine. The states are kept in
+    /// blocks of a megabyte that are never moved nor copied (one array grown by doubling was
+    /// copied each time and left up to half of itself unused), a layer always within one block;
+    /// a state's position is its block's number times <see cref="BlockSize"/> plus its place there.
     /// </summary>
     public sealed class Workspace
     {
-        internal State[] States { get; private set; } = new State[1024];
+        internal const int BlockShift = 16;
+        internal const int BlockSize = 1 << BlockShift;
+
+        private readonly List<State[]> _blocks = [];
 
         internal List<int> Starts { get; } = [];
+
+        internal List<int> Sizes { get; } = [];
 
         internal int[] Slot { get; private set; } = [];
 
@@ -66,15 +74,22 @@ public sealed class TimingPlanner
 
         internal int Stamp { get; set; }
 
-        /// <summary>Makes room for <paramref name="states"/> states in all, keeping those there.</summary>
-        internal void Room(int states)
+        internal State[] Block(int position) => _blocks[position >> BlockShift];
+
+        internal ref State At(int position) => ref _blocks[position >> BlockShift][position & (BlockSize - 1)];
+
+        /// <summary>
+        /// Where a layer of up to <paramref name="room"/> states goes after the one that ends at
+        /// <paramref name="end"/>: right after it, or at the start of the next block if it does not fit.
+        /// </summary>
+        internal int After(int end, int room)
         {
-            if (states > States.Length)
+            int position = (end & (BlockSize - 1)) + room <= BlockSize ? end : ((end >> BlockShift) + 1) << BlockShift;
+            if ((position >> BlockShift) >= _blocks.Count)
             {
-                var more = States;
-                Array.Resize(ref more, Math.Max(states, 2 * States.Length));
-                States = more;
+                _blocks.Add(new State[BlockSize]);
             }
+            return position;
         }
 
         /// <summary>Makes room for the slots and buckets of a route; stamps already given stay valid.</summary>
@@ -108,17 +123,18 @@ public sealed class TimingPlanner
         {
             return Unhindered(s0, v0, frame0, layers, tau);
         }
-        // Every layer's states one after another in the workspace, layer i from starts[i]; a
-        // state's parent is an index into the layer before.
+        // Every layer's states in the workspace, layer i from position starts[i], sizes[i] of
+        // them; a state's parent is an index into the layer before.
         var ws = _workspace;
         var starts = ws.Starts;
+        var sizes = ws.Sizes;
         starts.Clear();
-        starts.Add(0);
-        ws.Room(1);
-        var states = ws.States;
-        states[0] = new State(s0, Math.Clamp(v0, -BackSpeed, _route.SpeedAt(s0)), ClearanceCap, -1);
+        sizes.Clear();
+        starts.Add(ws.After(0, 1));
+        sizes.Add(1);
+        ws.At(0) = new State(s0, Math.Clamp(v0, -BackSpeed, _route.SpeedAt(s0)), ClearanceCap, -1);
         int currentStart = 0;
-        int count = 1;
+        int currentCount = 1;
         int goalLayer = -1;
         int goalIndex = -1;
         var tracks = _forecast.Tracks;
@@ -136,7 +152,7 @@ public sealed class TimingPlanner
         var clear = ws.Clear;
         var clearStamp = ws.ClearStamp;
 
-        for (int layer = 1; layer <= layers && count > currentStart; layer++)
+        for (int layer = 1; layer <= layers && currentCount > 0; layer++)
         {
             int stamp = ++ws.Stamp;
             long frame = (long)Math.Round(frame0 + (layer * FramesPerLayer));
@@ -148,13 +164,15 @@ public sealed class TimingPlanner
                     placed[m][k].PlaceFrom(tracks[m].Mover.Shapes[k], p, a);
                 }
             }
-            int currentCount = count - currentStart;
-            ws.Room(count + Math.Min(MaxStatesPerLayer, 3 * currentCount));
-            states = ws.States;
-            int nextStart = count;
+            int nextStart = ws.After(currentStart + currentCount, Math.Min(MaxStatesPerLayer, 3 * currentCount));
+            var current = ws.Block(currentStart);
+            int currentAt = currentStart & (Workspace.BlockSize - 1);
+            var next = ws.Block(nextStart);
+            int nextAt = nextStart & (Workspace.BlockSize - 1);
+            int count = 0;
             for (int i = 0; i < currentCount; i++)
             {
-                var st = states[currentStart + i];
+                var st = current[currentAt + i];
                 float limit = _route.SpeedAt(MathF.Max(0f, st.S));
                 for (int action = 1; action >= -1; action--)
                 {
@@ -191,26 +209,27 @@ public sealed class TimingPlanner
                     int key = (bucket * speedSteps) + Math.Clamp((int)MathF.Round(v / SpeedStep) + 2, 0, speedSteps - 1);
                     if (slotStamp[key] == stamp)
                     {
-                        ref var kept = ref states[nextStart + slot[key]];
+                        ref var kept = ref next[nextAt + slot[key]];
                         if (kept.Clearance < bottleneck)
                         {
                             kept = new State(s, v, bottleneck, i);
                         }
                         continue;
                     }
-                    if (count - nextStart >= MaxStatesPerLayer)
+                    if (count >= MaxStatesPerLayer)
                     {
                         continue;
                     }
                     slotStamp[key] = stamp;
-                    slot[key] = count - nextStart;
-                    states[count++] = new State(s, v, bottleneck, i);
+                    slot[key] = count;
+                    next[nextAt + count++] = new State(s, v, bottleneck, i);
                 }
             }
             starts.Add(nextStart);
-            for (int i = 0; i < count - nextStart; i++)
+            sizes.Add(count);
+            for (int i = 0; i < count; i++)
             {
-                if (states[nextStart + i].S >= goal && (goalIndex < 0 || states[nextStart + i].Clearance > states[nextStart + goalIndex].Clearance))
+                if (next[nextAt + i].S >= goal && (goalIndex < 0 || next[nextAt + i].Clearance > next[nextAt + goalIndex].Clearance))
                 {
                     goalLayer = layer;
                     goalIndex = i;
@@ -221,6 +240,7 @@ public sealed class TimingPlanner
                 break;
             }
             currentStart = nextStart;
+            currentCount = count;
         }
 
         bool complete = goalLayer >= 0;
@@ -228,19 +248,18 @@ public sealed class TimingPlanner
         {
             // No way to the exit within reach: go as far as the deepest layer that still has a
             // safe state, and as far along the route as possible there.
-            starts.Add(count);
-            goalLayer = starts.Count - 2;
-            while (goalLayer > 0 && starts[goalLayer + 1] == starts[goalLayer])
+            goalLayer = sizes.Count - 1;
+            while (goalLayer > 0 && sizes[goalLayer] == 0)
             {
                 goalLayer--;
             }
             int first = starts[goalLayer];
-            int layerCount = starts[goalLayer + 1] - first;
+            int layerCount = sizes[goalLayer];
             goalIndex = 0;
             for (int i = 1; i < layerCount; i++)
             {
-                State a = states[first + i];
-                State b = states[first + goalIndex];
+                State a = ws.At(first + i);
+                State b = ws.At(first + goalIndex);
                 if (a.S > b.S + 1e-4f || (MathF.Abs(a.S - b.S) <= 1e-4f && a.Clearance > b.Clearance))
                 {
                     goalIndex = i;
@@ -251,7 +270,7 @@ public sealed class TimingPlanner
         var speeds = new float[goalLayer + 1];
         for (int layer = goalLayer, i = goalIndex; layer >= 0; layer--)
         {
-            var st = states[starts[layer] + i];
+            var st = ws.At(starts[layer] + i);
             places[layer] = st.S;
             speeds[layer] = st.V;
             i = st.Parent;
