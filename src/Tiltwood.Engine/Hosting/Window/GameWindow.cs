@@ -54,6 +54,8 @@ public sealed class GameWindow : IDisposable
             prepared.GetAwaiter().GetResult().Unload();
             return null;
         }
+        // raylib compiled the only shaders the game uses as the window opened.
+        GlCalls.ReleaseShaderCompiler();
         return new GameWindow(prepared);
     }
 

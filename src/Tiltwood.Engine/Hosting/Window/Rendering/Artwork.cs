@@ -145,12 +145,12 @@ internal sealed unsafe class Artwork : IDisposable
 
     private static bool LimitLevels(Texture2D texture, int levels)
     {
-        if (!GlTexture.Available)
+        if (!GlCalls.Available)
         {
             return false;
         }
-        GlTexture.Set(texture.Id, GlTexture.MaxLevel, [levels - 1]);
-        return GlTexture.Get(texture.Id, GlTexture.MaxLevel) == levels - 1;
+        GlCalls.Set(texture.Id, GlCalls.MaxLevel, [levels - 1]);
+        return GlCalls.Get(texture.Id, GlCalls.MaxLevel) == levels - 1;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

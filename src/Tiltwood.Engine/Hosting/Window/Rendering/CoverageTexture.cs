@@ -16,11 +16,11 @@ internal static unsafe class CoverageTexture
     /// <summary>Uploads a picture of coverage, one byte a pixel (mipmaps and all), as white with its alpha; the picture stays the caller's.</summary>
     public static Texture2D Load(Image coverage)
     {
-        if (GlTexture.Available && Rlgl.GetVersion() is GlVersion.OpenGl33 or GlVersion.OpenGl43)
+        if (GlCalls.Available && Rlgl.GetVersion() is GlVersion.OpenGl33 or GlVersion.OpenGl43)
         {
             var texture = Raylib.LoadTextureFromImage(coverage);
-            GlTexture.Set(texture.Id, GlTexture.SwizzleRgba, [One, One, One, Red]);
-            if (GlTexture.Get(texture.Id, GlTexture.SwizzleA) == Red)
+            GlCalls.Set(texture.Id, GlCalls.SwizzleRgba, [One, One, One, Red]);
+            if (GlCalls.Get(texture.Id, GlCalls.SwizzleA) == Red)
             {
                 return texture;
             }

@@ -3,11 +3,11 @@ using System.Runtime.InteropServices;
 namespace Tiltwood.Engine.Hosting.Window.Rendering;
 
 /// <summary>
-/// The few GL texture calls raylib does not make for us, looked up in the system's GL library
-/// (they are as old as GL itself, so every GL library has them); where they cannot be found,
+/// The few GL calls raylib does not make for us, looked up in the system's GL library. The texture
+/// calls are as old as GL itself, so every GL library has them; where they cannot be found,
 /// <see cref="Available"/> is false and callers keep to what raylib does.
 /// </summary>
-internal static unsafe class GlTexture
+internal static unsafe class GlCalls
 {
     /// <summary>GL_TEXTURE_SWIZZLE_RGBA.</summary>
     public const uint SwizzleRgba = 0x8E46;
@@ -23,8 +23,9 @@ internal static unsafe class GlTexture
     private static readonly delegate* unmanaged<uint, uint, void> BindTexture;
     private static readonly delegate* unmanaged<uint, uint, int*, void> TexParameteriv;
     private static readonly delegate* unmanaged<uint, uint, int*, void> GetTexParameteriv;
+    private static readonly delegate* unmanaged<void> ReleaseCompiler;
 
-    static GlTexture()
+    static GlCalls()
     {
         string library = OperatingSystem.IsWindows() ? "opengl32.dll"
             : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
@@ -38,10 +39,27 @@ internal static unsafe class GlTexture
             TexParameteriv = (delegate* unmanaged<uint, uint, int*, void>)set;
             GetTexParameteriv = (delegate* unmanaged<uint, uint, int*, void>)get;
         }
+        if (gl != 0 && NativeLibrary.TryGetExport(gl, "glReleaseShaderCompiler", out nint release))
+        {
+            ReleaseCompiler = (delegate* unmanaged<void>)release;
+        }
     }
 
-    /// <summary>True when the calls were found.</summary>
+    /// <summary>True when the texture calls were found.</summary>
     public static bool Available => TexParameteriv != null;
+
+    /// <summary>
+    /// Tells GL that no more shaders will be compiled, so it may let go of its compiler: on Mesa
+    /// that is the GLSL library of built-in functions, some 5 MB. A shader compiled later still
+    /// compiles. Does nothing where GL lacks the call; needs the window's context.
+    /// </summary>
+    public static void ReleaseShaderCompiler()
+    {
+        if (ReleaseCompiler != null)
+        {
+            ReleaseCompiler();
+        }
+    }
 
     /// <summary>Sets a 2D texture's parameter to <paramref name="values"/>; only where <see cref="Available"/>.</summary>
     public static void Set(uint texture, uint parameter, ReadOnlySpan<int> values)
