@@ -42,10 +42,11 @@ public sealed class GameWindow : IDisposable
         Raylib.SetConfigFlags(flags);
         // Pictures and glyphs are painted while the window opens; only their upload needs it.
         string boldPath = options.BoldFontPath ?? TextDrawer.BoldBeside(options.FontPath);
-        var prepared = Task.Run(() => new Prepared(
-            Artwork.PaintPictures(),
-            TextDrawer.Rasterize(options.FontPath),
-            File.Exists(boldPath) ? TextDrawer.Rasterize(boldPath) : null));
+        // Each on a thread of its own: one after the other they took about as long as the window's opening.
+        var pictures = Task.Run(Artwork.PaintPictures);
+        var regular = Task.Run(() => TextDrawer.Rasterize(options.FontPath));
+        var bold = Task.Run(() => File.Exists(boldPath) ? TextDrawer.Rasterize(boldPath) : null);
+        var prepared = Task.Run(async () => new Prepared(await pictures, await regular, await bold));
         Raylib.InitWindow(Math.Max(options.Width, 1), Math.Max(options.Height, 1), options.Title);
         DisplayProbe.Release();
         if (!Raylib.IsWindowReady())

@@ -7,7 +7,8 @@ namespace Tiltwood.Engine.Hosting.Window.Rendering;
 /// <summary>
 /// Paints runs of still sprites into textures of the window's size and draws them back each
 /// frame. Runs are painted at twice the size and filtered down once, which smooths their edges;
-/// the painting surfaces live only while painting. Where the window can take a straight copy, the
+/// the painting surfaces live only while painting, at the size of what is painted (a button's part
+/// of the bottom painting gets a surface of its own). Where the window can take a straight copy, the
 /// run under everything else is painted over the letterbox, so it is the whole window at once: it
 /// is kept on a surface and copied onto the window instead of the window being cleared and the
 /// painting drawn over it.
