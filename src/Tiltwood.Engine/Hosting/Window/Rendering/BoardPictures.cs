@@ -15,7 +15,8 @@ namespace Tiltwood.Engine.Hosting.Window.Rendering;
 /// Small pictures of boards for panel tiles, drawn by the scene renderer that draws the game
 /// (and the pictures of <c>render-levels</c>): each board is built in a runtime of its own that
 /// never runs a frame, so nothing of it starts, and drawn into a texture. One picture is painted
-/// per frame while a panel asks for them, so opening the panel never stalls.
+/// per frame while a panel asks for them, so opening the panel never stalls; once no panel shows
+/// them they are let go (all of them hold some 6 MB), and painted again when one does.
 /// </summary>
 internal sealed class BoardPictures(Artwork art, TextDrawer text, SceneLibrary library) : IDisposable
 {
@@ -28,21 +29,28 @@ internal sealed class BoardPictures(Artwork art, TextDrawer text, SceneLibrary l
     /// <summary>The picture of a board, or null while it is not painted yet.</summary>
     public Texture2D? Get(string scene) => _painted.TryGetValue(scene, out var target) ? target.Texture : null;
 
-    /// <summary>Paints the first picture the top panel shows and lacks; call outside any drawing.</summary>
+    /// <summary>Paints the first picture the top panel shows and lacks, or lets go of them all when it shows none; call outside any drawing.</summary>
     public void PaintOne(Panel? panel)
     {
-        if (panel is null)
-        {
-            return;
-        }
-        var items = panel.Items;
+        var items = panel?.Items ?? [];
+        bool shown = false;
         for (int i = 0; i < items.Count; i++)
         {
-            if (items[i].Picture is { } scene && !_painted.ContainsKey(scene) && !_failed.Contains(scene))
+            if (items[i].Picture is not { } scene)
+            {
+                continue;
+            }
+            shown = true;
+            if (!_painted.ContainsKey(scene) && !_failed.Contains(scene))
             {
                 Paint(scene);
                 return;
             }
+        }
+        if (!shown && _painted.Count > 0)
+        {
+            Forget();
+            NativeHeap.GiveBack();
         }
     }
 
@@ -78,14 +86,17 @@ internal sealed class BoardPictures(Artwork art, TextDrawer text, SceneLibrary l
         using var renderer = new SceneRenderer(art, text, log, mayCopyBottom: false);
         renderer.Sync(runtime);
         renderer.Prepare(runtime, Width, Height, null);
-        var target = Raylib.LoadRenderTexture(Width, Height);
+        // A flat picture needs no depth buffer, which would double its memory.
+        var target = Framebuffers.LoadColorOnly(Width, Height);
         Raylib.BeginTextureMode(target);
         renderer.Draw(runtime, ScreenMapping.Fit(Width, Height, SceneRenderer.BoardSize(runtime)), null, Vector2.Zero);
         Raylib.EndTextureMode();
         _painted[scene] = target;
     }
 
-    public void Dispose()
+    public void Dispose() => Forget();
+
+    private void Forget()
     {
         foreach (var target in _painted.Values)
         {
