@@ -268,7 +268,7 @@ internal sealed unsafe class Artwork : IDisposable
 
     /// <summary>Value noise on a lattice that repeats every <paramref name="px"/> by <paramref name="py"/> cells, 0 to 1.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static float Noise(float x, float y, int px, int py)
+    internal static float Noise(float x, float y, int px, int py)
     {
         int x0 = (int)MathF.Floor(x);
         int y0 = (int)MathF.Floor(y);
@@ -276,10 +276,16 @@ internal sealed unsafe class Artwork : IDisposable
         float fy = y - y0;
         fx = fx * fx * (3f - (2f * fx));
         fy = fy * fy * (3f - (2f * fy));
-        float a = Hash(x0, y0, px, py);
-        float b = Hash(x0 + 1, y0, px, py);
-        float c = Hash(x0, y0 + 1, px, py);
-        float d = Hash(x0 + 1, y0 + 1, px, py);
+        // The cell's corners wrapped onto the lattice once, not once a corner: the divisions
+        // were most of the wood grain's painting, which runs while the window opens.
+        int left = Wrap(x0, px);
+        int right = left + 1 == px ? 0 : left + 1;
+        int top = Wrap(y0, py);
+        int bottom = top + 1 == py ? 0 : top + 1;
+        float a = Hash(left, top);
+        float b = Hash(right, top);
+        float c = Hash(left, bottom);
+        float d = Hash(right, bottom);
         return a + ((b - a) * fx) + ((c - a) * fy) + ((a - b - c + d) * fx * fy);
     }
 
@@ -302,11 +308,12 @@ internal sealed unsafe class Artwork : IDisposable
         return sum / total;
     }
 
+    private static int Wrap(int i, int period) => ((i % period) + period) % period;
+
+    /// <summary>A lattice point's value, 0 to 1, for a point already wrapped onto the lattice.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static float Hash(int x, int y, int px, int py)
+    private static float Hash(int x, int y)
     {
-        x = ((x % px) + px) % px;
-        y = ((y % py) + py) % py;
         uint h = (uint)((x * 374761393) + (y * 668265263));
         h = (h ^ (h >> 13)) * 1274126177u;
         h ^= h >> 16;
