@@ -44,4 +44,42 @@ public sealed class BoardSelectWindowTests(XServer x) : IDisposable
         Assert.DoesNotContain(TraceFile.Events(trace, "store.write"), static e => e.GetProperty("key").GetString() == "SavedScene");
         Assert.Single(TraceFile.Events(trace, "panel.press"));
     }
+
+    [WindowFact(needsXdotool: true)]
+    public void The_boards_pictures_are_let_go_when_the_panel_closes_and_painted_again_when_it_opens()
+    {
+        string data = Path.Combine(_dir, "data");
+        string trace = Path.Combine(_dir, "pictures.jsonl");
+        string content = Path.Combine(Repository.Root, "content");
+        // The panel shows every numbered board.
+        int boards = Directory.GetFiles(Path.Combine(content, "scenes"), "Scene??.json").Length;
+        using var game = GameProcess.StartOn(x, content, "MainMenu", "--data", data, "--trace", trace, "--title", "Pictures test");
+        string window = XDo.FindWindow(x, "Pictures test");
+
+        XDo.Click(x, window, Screen.ToPixels(new Vector2(-1.85f, -2.3f)));
+        TraceFile.WaitFor(trace, "game.paused", 1);
+        WaitForLog(game, "painted.", boards);
+        XDo.Click(x, window, Screen.ToPixels(new Vector2(0f, -4.05f)));
+        WaitForLog(game, $"{boards} board pictures let go.", 1);
+        XDo.Click(x, window, Screen.ToPixels(new Vector2(-1.85f, -2.3f)));
+        TraceFile.WaitFor(trace, "game.paused", 2);
+        WaitForLog(game, "painted.", 2 * boards);
+    }
+
+    /// <summary>Waits until the game's log holds a line ending in <paramref name="ending"/> <paramref name="count"/> times.</summary>
+    private static void WaitForLog(GameProcess game, string ending, int count)
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        int seen = 0;
+        while (waited.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            seen = game.Stderr.Split('\n').Count(line => line.TrimEnd().EndsWith(ending, StringComparison.Ordinal));
+            if (seen >= count)
+            {
+                return;
+            }
+            Thread.Sleep(50);
+        }
+        Assert.Fail($"{seen} of {count} log lines ending in \"{ending}\":\n{game.Stderr}");
+    }
 }

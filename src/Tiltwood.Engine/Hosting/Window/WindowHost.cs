@@ -115,7 +115,7 @@ public sealed class WindowHost : Host
         using var text = new TextDrawer(prepared.Regular, prepared.Bold, log);
         using var renderer = new SceneRenderer(art, text, log, Options.CopyBottomPainting);
         _renderer = renderer;
-        using var pictures = new BoardPictures(art, text, Runtime.Scenes.Library);
+        using var pictures = new BoardPictures(art, text, Runtime.Scenes.Library, log);
         _pictures = pictures;
         _panels = new PanelRenderer(renderer.Plates, text, pictures);
         _clock = new ClockPainter(text);

@@ -18,7 +18,7 @@ namespace Tiltwood.Engine.Hosting.Window.Rendering;
 /// per frame while a panel asks for them, so opening the panel never stalls; once no panel shows
 /// them they are let go (all of them hold some 6 MB), and painted again when one does.
 /// </summary>
-internal sealed class BoardPictures(Artwork art, TextDrawer text, SceneLibrary library) : IDisposable
+internal sealed class BoardPictures(Artwork art, TextDrawer text, SceneLibrary library, Log log) : IDisposable
 {
     private const int Width = 288;
     private const int Height = 160;
@@ -49,6 +49,7 @@ internal sealed class BoardPictures(Artwork art, TextDrawer text, SceneLibrary l
         }
         if (!shown && _painted.Count > 0)
         {
+            log.Debug($"{_painted.Count} board pictures let go.");
             Forget();
             NativeHeap.GiveBack();
         }
@@ -56,13 +57,13 @@ internal sealed class BoardPictures(Artwork art, TextDrawer text, SceneLibrary l
 
     private void Paint(string scene)
     {
-        var log = new Log(quiet: true);
+        var quiet = new Log(quiet: true);
         using var runtime = new GameRuntime(new RuntimeOptions
         {
             Library = library,
-            Log = log,
+            Log = quiet,
             // Nothing runs, so nothing is stored: a store that reads an absent file is enough.
-            Settings = new SettingsStore(Path.Combine(Path.GetTempPath(), "tiltwood-pictures-nothing-stored", SettingsStore.FileName), log),
+            Settings = new SettingsStore(Path.Combine(Path.GetTempPath(), "tiltwood-pictures-nothing-stored", SettingsStore.FileName), quiet),
             Application = new RecordingApplicationServices(),
         });
         try
@@ -83,7 +84,7 @@ internal sealed class BoardPictures(Artwork art, TextDrawer text, SceneLibrary l
             }
         }
         // Drawn into a picture, not onto the window.
-        using var renderer = new SceneRenderer(art, text, log, mayCopyBottom: false);
+        using var renderer = new SceneRenderer(art, text, quiet, mayCopyBottom: false);
         renderer.Sync(runtime);
         renderer.Prepare(runtime, Width, Height, null);
         // A flat picture needs no depth buffer, which would double its memory.
@@ -92,6 +93,7 @@ internal sealed class BoardPictures(Artwork art, TextDrawer text, SceneLibrary l
         renderer.Draw(runtime, ScreenMapping.Fit(Width, Height, SceneRenderer.BoardSize(runtime)), null, Vector2.Zero);
         Raylib.EndTextureMode();
         _painted[scene] = target;
+        log.Debug($"board picture of {scene} painted.");
     }
 
     public void Dispose() => Forget();
