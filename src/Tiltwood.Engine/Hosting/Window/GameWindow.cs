@@ -47,7 +47,9 @@ public sealed class GameWindow : IDisposable
         var regular = Task.Run(() => TextDrawer.Rasterize(options.FontPath));
         var bold = Task.Run(() => File.Exists(boldPath) ? TextDrawer.Rasterize(boldPath) : null);
         var prepared = Task.Run(async () => new Prepared(await pictures, await regular, await bold));
+        bool noCompose = ComposeTable.SkipForWindow();
         Raylib.InitWindow(Math.Max(options.Width, 1), Math.Max(options.Height, 1), options.Title);
+        ComposeTable.Restore(noCompose);
         DisplayProbe.Release();
         if (!Raylib.IsWindowReady())
         {
