@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
+using Tiltwood.Boards.Making;
 
 namespace Tiltwood.BoardMaker;
 
@@ -67,11 +68,7 @@ internal static class Build
             var file = BoardFile.PathOf(content, design.Level);
             try
             {
-                var drawn = BoardDrawing.Parse(scene, design.Drawing, design.DrawingLine, design.Spin);
-                var route = PathCheck.Check(design, drawn);
-                var objects = LevelScene.Build(design, drawn);
-                SceneCheck.Check(objects, content, looks);
-                SceneCheck.CheckLevelTypes(design, objects);
+                var (drawn, route, objects) = MadeBoard.Make(design, content, looks);
                 scenes.Add((scene, objects));
                 rows.Add(string.Create(CultureInfo.InvariantCulture,
                     $"{scene}  {design.Level.Controller.Name,-20} holes {drawn.Board.Holes.Count,2}  walls {drawn.InnerWalls.Count(),2}  obstacles {Describe(drawn.Motions),-14} speed {design.Speed:0.00}  route {route.RouteLength,5:0.0}{(route.AvoidsSpinners ? "" : "  (through a spinner)")}  {design.Title}"));

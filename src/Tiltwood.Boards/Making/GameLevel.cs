@@ -1,25 +1,27 @@
 using Tiltwood.Game.LevelPlay;
+using Tiltwood.Game.Platform;
 
-namespace Tiltwood.BoardMaker;
+namespace Tiltwood.Boards.Making;
 
 /// <summary>
 /// One level as the game's level table has it, and what a board of it must carry: its scene, the
 /// ball controller class, the hole classes that raise that controller's flags, and the bounds the
 /// controller puts on the tilt gain.
 /// </summary>
-internal sealed record GameLevel(int Number, string Scene, Type Controller, Type DeathHole, Type ExitHole, double SpeedMin, double SpeedMax)
+/// <param name="HasWinSound">Whether the controller class plays a <c>winSound</c>; level 1's plays a fanfare from <c>audioEngine</c> instead.</param>
+public sealed record GameLevel(int Number, string Scene, Type Controller, Type DeathHole, Type ExitHole, double SpeedMin, double SpeedMax, bool HasWinSound)
 {
     /// <summary>Every level in order. Level 23 has two controllers; its holes end the level through the first, so that is the one its ball carries.</summary>
     public static IReadOnlyList<GameLevel> All { get; } = Read();
-
-    /// <summary>Whether the controller class plays a <c>winSound</c>; level 1's plays a fanfare from <c>audioEngine</c> instead.</summary>
-    public bool HasWinSound => Controller.GetField("winSound") is not null;
 
     public bool IsLast => Number == All[^1].Number;
 
     private static List<GameLevel> Read()
     {
-        var holes = typeof(LevelTable).Assembly.GetTypes().Where(static t => t is { IsAbstract: false, BaseType.IsGenericType: true }).ToList();
+        // The component registry holds the game's classes as scenes create them, their fields kept in a trimmed build.
+        var registry = GamePlatform.CreateRegistry();
+        var holes = registry.Types.Where(static t => t is { IsAbstract: false, BaseType.IsGenericType: true }).ToList();
+        bool HasWinSound(Type controller) => registry.TryGet(controller.Name, out var type) && type.GetField("winSound") is not null;
         Type HoleOf(Type kind, Type controller) =>
             holes.Single(t => t.BaseType!.GetGenericTypeDefinition() == kind && t.BaseType.GetGenericArguments()[0] == controller);
         return [.. LevelTable.Rows
@@ -33,6 +35,7 @@ internal sealed record GameLevel(int Number, string Scene, Type Controller, Type
                 HoleOf(typeof(DeathHole<>), r.controller),
                 HoleOf(typeof(ExitHole<>), r.controller),
                 Math.Round(r.record.speedMin, 4),
-                Math.Round(r.record.speedMax, 4)))];
+                Math.Round(r.record.speedMax, 4),
+                HasWinSound(r.controller)))];
     }
 }

@@ -1,11 +1,11 @@
-namespace Tiltwood.BoardMaker;
+namespace Tiltwood.Boards.Making;
 
 /// <summary>
 /// One hand-drawn board, read from its file (see <see cref="BoardFile"/>): its level, its drawing
 /// (see <see cref="BoardMap"/>), the ball's tilt gain and how fast its spinners turn.
 /// <paramref name="Title"/> is only for the tool's report.
 /// </summary>
-internal sealed record LevelDesign(GameLevel Level, string Title, double Speed, double Spin, IReadOnlyList<string> Drawing, int DrawingLine)
+public sealed record LevelDesign(GameLevel Level, string Title, double Speed, double Spin, IReadOnlyList<string> Drawing, int DrawingLine)
 {
     public int Number => Level.Number;
 

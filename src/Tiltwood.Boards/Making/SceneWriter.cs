@@ -3,14 +3,14 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace Tiltwood.BoardMaker;
+namespace Tiltwood.Boards.Making;
 
 /// <summary>
 /// Writes scene files. The output is stable: keys keep the order the builders add them in,
 /// numbers are rounded to four decimals, and short arrays of numbers stay on one line so a
 /// diff of a board reads like the board.
 /// </summary>
-internal static class SceneWriter
+public static class SceneWriter
 {
     /// <summary>The scene format version written.</summary>
     public const int FormatVersion = 3;
@@ -23,7 +23,7 @@ internal static class SceneWriter
             ["format"] = FormatVersion,
             ["fixedStep"] = 0.02,
             ["gravity"] = Json.Array(0, 0),
-            ["size"] = Json.Array(2 * Tiltwood.Boards.Board.HalfWidth, 2 * Tiltwood.Boards.Board.HalfHeight),
+            ["size"] = Json.Array(2 * Board.HalfWidth, 2 * Board.HalfHeight),
             ["navigation"] = menu ? "menu" : "tilt",
         };
         if (!menu)
@@ -227,14 +227,14 @@ internal static class SceneWriter
 }
 
 /// <summary>Small helpers for building scene JSON.</summary>
-internal static class Json
+public static class Json
 {
     public static JsonArray Array(params double[] values) => new(values.Select(v => (JsonNode)JsonValue.Create(v)).ToArray());
 
     public static JsonArray Of(System.Numerics.Vector2 v) => Array(Decimal(v.X), Decimal(v.Y));
 
     /// <summary>The width and height of a shape's bounds.</summary>
-    public static JsonArray Size(Tiltwood.Boards.Solid shape) => Array(Decimal(shape.Max.X - shape.Min.X), Decimal(shape.Max.Y - shape.Min.Y));
+    public static JsonArray Size(Solid shape) => Array(Decimal(shape.Max.X - shape.Min.X), Decimal(shape.Max.Y - shape.Min.Y));
 
     /// <summary>A single-precision measure as the four-decimal number it is written as, so the layout sees what is written.</summary>
     private static double Decimal(float v) => Math.Round(v, 4, MidpointRounding.AwayFromZero);

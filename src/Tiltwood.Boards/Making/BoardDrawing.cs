@@ -1,13 +1,12 @@
 using System.Numerics;
-using Tiltwood.Boards;
 
-namespace Tiltwood.BoardMaker;
+namespace Tiltwood.Boards.Making;
 
 /// <summary>
 /// A drawn board: the board itself, as the boards library models it (walls with the rim's four
 /// boxes first, holes, exit, ball start and movers, all in reading order), and how each mover moves.
 /// </summary>
-internal sealed record DrawnBoard(Board Board, IReadOnlyList<Motion> Motions)
+public sealed record DrawnBoard(Board Board, IReadOnlyList<Motion> Motions)
 {
     /// <summary>The inner walls: the board's walls after the rim.</summary>
     public IEnumerable<Solid> InnerWalls => Board.Walls.Skip(BoardDrawing.Frame.Count);
@@ -27,7 +26,7 @@ internal sealed record DrawnBoard(Board Board, IReadOnlyList<Motion> Motions)
 /// across a whole street still slides freely. Walls are merged into as few boxes as the
 /// drawing allows; a wall that touches the rim is stretched to meet the 0.3 frame.
 /// </summary>
-internal static class BoardDrawing
+public static class BoardDrawing
 {
     public const int Columns = 36;
     public const int Rows = 20;
@@ -237,4 +236,4 @@ internal static class BoardDrawing
 }
 
 /// <summary>A board that breaks one of the rules every board follows.</summary>
-internal sealed class BoardException(string message) : Exception(message);
+public sealed class BoardException(string message) : Exception(message);

@@ -1,14 +1,13 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
-using Tiltwood.Boards;
 
-namespace Tiltwood.BoardMaker;
+namespace Tiltwood.Boards.Making;
 
 /// <summary>
 /// The pieces every board is made of, with the names, layers and sizes that the game code and
 /// the autopilot rely on.
 /// </summary>
-internal static class BoardParts
+public static class BoardParts
 {
     // Drawing order.
     public const int BackdropLayer = 0;
@@ -80,7 +79,7 @@ internal static class BoardParts
         ["components"] = new JsonArray(Json.Component(component)),
     };
 
-    public static JsonObject DeathHole(GameLevel level, Boards.Hole hole) =>
+    public static JsonObject DeathHole(GameLevel level, Hole hole) =>
         Hole(hole.Name, hole.Center, HoleRadius, HoleTriggerRadius, "hole", level.DeathHole.Name);
 
     public static JsonObject ExitHole(GameLevel level, Vector2 at) =>
@@ -92,15 +91,15 @@ internal static class BoardParts
         var components = new JsonArray();
         if (motion.Spins)
         {
-            components.Add(Json.Component("Rotate", new JsonObject { ["degreesPerSec"] = motion.DegreesPerSec }));
+            components.Add((JsonNode)Json.Component("Rotate", new JsonObject { ["degreesPerSec"] = motion.DegreesPerSec }));
         }
         if (motion.Kind is ObstacleKind.LeftRight or ObstacleKind.PatrolSpinner)
         {
-            components.Add(Json.Component("MoveLeftRight"));
+            components.Add((JsonNode)Json.Component("MoveLeftRight"));
         }
         if (motion.Kind is ObstacleKind.UpDown)
         {
-            components.Add(Json.Component("MoveUpDown"));
+            components.Add((JsonNode)Json.Component("MoveUpDown"));
         }
         var size = Json.Size(mover.Shapes[0]);
         return new JsonObject

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 
-namespace Tiltwood.BoardMaker;
+namespace Tiltwood.Boards.Making;
 
 /// <summary>
 /// The main menu, build index 0: the title over a dressed board, a column of big buttons with
@@ -9,7 +9,7 @@ namespace Tiltwood.BoardMaker;
 /// Every button calls a component on its own object. The Quit button's Exit component also
 /// quits when the back key is held as the menu starts. AdsManager survives every later load.
 /// </summary>
-internal static class MainMenuScene
+public static class MainMenuScene
 {
     public const string Name = "MainMenu";
 

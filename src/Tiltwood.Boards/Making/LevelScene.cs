@@ -1,9 +1,9 @@
 using System.Text.Json.Nodes;
 
-namespace Tiltwood.BoardMaker;
+namespace Tiltwood.Boards.Making;
 
 /// <summary>Turns a level design into its scene's objects.</summary>
-internal static class LevelScene
+public static class LevelScene
 {
     public static List<JsonObject> Build(LevelDesign design, DrawnBoard drawn)
     {

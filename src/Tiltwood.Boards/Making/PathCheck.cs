@@ -1,12 +1,11 @@
 using System.Numerics;
-using Tiltwood.Boards;
 
-namespace Tiltwood.BoardMaker;
+namespace Tiltwood.Boards.Making;
 
 /// <summary>What the route check found on one board.</summary>
 /// <param name="RouteLength">Length of the shortest route of the ball's centre from start to exit, in board units.</param>
 /// <param name="AvoidsSpinners">Whether a route exists that never enters a spinner's disc.</param>
-internal sealed record RouteReport(double RouteLength, bool AvoidsSpinners);
+public sealed record RouteReport(double RouteLength, bool AvoidsSpinners);
 
 /// <summary>
 /// Proves a board winnable and fair, before it is written. The ball's centre is flood-filled
@@ -17,7 +16,7 @@ internal sealed record RouteReport(double RouteLength, bool AvoidsSpinners);
 /// tighter than that. Obstacles are checked separately: what each can ever sweep must miss
 /// the walls, the holes, the exit, the ball's start and the other obstacles.
 /// </summary>
-internal static class PathCheck
+public static class PathCheck
 {
     public const float Margin = 0.05f;
 

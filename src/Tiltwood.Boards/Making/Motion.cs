@@ -1,10 +1,9 @@
 using System.Numerics;
-using Tiltwood.Boards;
 
-namespace Tiltwood.BoardMaker;
+namespace Tiltwood.Boards.Making;
 
 /// <summary>How an obstacle moves.</summary>
-internal enum ObstacleKind
+public enum ObstacleKind
 {
     /// <summary>Patrols along x between -6 and 6 (MoveLeftRight).</summary>
     LeftRight,
@@ -20,7 +19,7 @@ internal enum ObstacleKind
 }
 
 /// <summary>How a mover of a drawn board moves: what its scene object's components will make of it.</summary>
-internal sealed record Motion(ObstacleKind Kind, double DegreesPerSec)
+public sealed record Motion(ObstacleKind Kind, double DegreesPerSec)
 {
     /// <summary>How far past a patrol bound one long frame may carry a left-right patrol.</summary>
     public const float LeftRightOvershoot = 0.05f;

@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 
-namespace Tiltwood.BoardMaker;
+namespace Tiltwood.Boards.Making;
 
 /// <summary>
 /// Checks a built scene the way the engine will read it: unique names, every reference naming
@@ -8,7 +8,7 @@ namespace Tiltwood.BoardMaker;
 /// component on its target, every sound clip on disk, every look in the content's looks, and on
 /// a board exactly its own level's controller and hole classes.
 /// </summary>
-internal static class SceneCheck
+public static class SceneCheck
 {
     /// <summary>Controller settings that name a sound source object of the scene.</summary>
     private static readonly HashSet<string> SoundReferences = new(StringComparer.Ordinal) { "endSound", "winSound", "audioEngine" };

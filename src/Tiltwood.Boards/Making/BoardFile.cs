@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Tiltwood.BoardMaker;
+namespace Tiltwood.Boards.Making;
 
 /// <summary>
 /// A board as a text file, <c>content/boards/&lt;Scene&gt;.txt</c>: a few <c>key: value</c> lines
@@ -8,7 +8,7 @@ namespace Tiltwood.BoardMaker;
 /// drawing (see <see cref="BoardMap"/>), and after another blank line anything at all, such as
 /// the legend the shipped boards carry.
 /// </summary>
-internal static class BoardFile
+public static class BoardFile
 {
     public const string Folder = "boards";
 
