@@ -25,6 +25,11 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // Started by the test platform, it is the test assembly; started by a test, the game runner.
+        if (args.Length == 0 || args[0] is not ("run" or "hear" or "fixture"))
+        {
+            return Xunit.Runner.InProc.SystemConsole.ConsoleRunner.Run(args).GetAwaiter().GetResult();
+        }
         // One --content for the commands that play.
         var content = new Option<string>("--content") { Description = "The fixture content folder.", Required = true };
         var data = new Option<string?>("--data") { Description = "The data folder (default: DIR/data for run)." };

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Tiltwood.Window.Tests.Support;
 
 /// <summary>
@@ -6,7 +8,8 @@ namespace Tiltwood.Window.Tests.Support;
 /// </summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
-    public WindowFactAttribute(bool needsXdotool = false) => Skip = SkipReason(needsXdotool);
+    public WindowFactAttribute(bool needsXdotool = false, [CallerFilePath] string? sourceFilePath = null, [CallerLineNumber] int sourceLineNumber = -1)
+        : base(sourceFilePath, sourceLineNumber) => Skip = SkipReason(needsXdotool);
 
     /// <summary>Why a window test cannot run here, or null when it can (or must).</summary>
     internal static string? SkipReason(bool needsXdotool)
@@ -30,7 +33,8 @@ public sealed class WindowFactAttribute : FactAttribute
 /// <summary>A table of window tests, skipped and required as <see cref="WindowFactAttribute"/> says.</summary>
 public sealed class WindowTheoryAttribute : TheoryAttribute
 {
-    public WindowTheoryAttribute(bool needsXdotool = false) => Skip = WindowFactAttribute.SkipReason(needsXdotool);
+    public WindowTheoryAttribute(bool needsXdotool = false, [CallerFilePath] string? sourceFilePath = null, [CallerLineNumber] int sourceLineNumber = -1)
+        : base(sourceFilePath, sourceLineNumber) => Skip = WindowFactAttribute.SkipReason(needsXdotool);
 }
 
 /// <summary>
@@ -39,7 +43,8 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
 /// </summary>
 public sealed class SoundServerFactAttribute : FactAttribute
 {
-    public SoundServerFactAttribute()
+    public SoundServerFactAttribute([CallerFilePath] string? sourceFilePath = null, [CallerLineNumber] int sourceLineNumber = -1)
+        : base(sourceFilePath, sourceLineNumber)
     {
         if (Environment.GetEnvironmentVariable("TILTWOOD_REQUIRE_WINDOW_TESTS") is not { Length: > 0 } && (!OperatingSystem.IsLinux() || !SoundServer.Installed))
         {
