@@ -15,7 +15,7 @@ public sealed class DeterminismTests : IDisposable
     // solution): then check why, and write the new value here. It was taken on x64 Linux; the
     // physics library's sines and cosines come from the system's maths library, whose last bits
     // another system may round differently.
-    private const string Expected = "physics hash 81a1ce93cbda6df1 after 1800 frames, 1500 fixed steps, in Scene32";
+    private const string Expected = "physics hash a459af8eeb83e4cd after 1800 frames, 1500 fixed steps, in Scene32";
 
     private readonly string _dir = Directory.CreateTempSubdirectory("tiltwood-hash-").FullName;
 

@@ -21,9 +21,9 @@ public static class BoardParts
     // The ball: a 0.6 ball that sinks when its centre comes within 0.42 of a hole.
     public const string BallName = "Ball";
     public const double BallRadius = 0.3;
-    public const double BallDamping = 4.0;
+    public const double BallDamping = 2.2;
     public const double BallFriction = 0.1;
-    public const double BallBounciness = 0.2;
+    public const double BallBounciness = 0.4;
 
     public const double HoleRadius = 0.42;
     public const double HoleTriggerRadius = 0.12;
