@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Text.RegularExpressions;
+using Tiltwood.Engine.Storage;
 
 namespace Tiltwood.Engine.Audio;
 
@@ -10,8 +11,7 @@ public sealed partial class ClipLibrary(string contentRoot)
 
     /// <summary>The clip of that name.</summary>
     /// <exception cref="ArgumentException">The name is not a plain clip name.</exception>
-    /// <exception cref="IOException">The file is missing or unreadable.</exception>
-    /// <exception cref="InvalidDataException">The file is not a WAV file.</exception>
+    /// <exception cref="FileReadException">The file is missing, not a regular file, unreadable, too large or not a WAV file the game plays.</exception>
     public AudioClip Get(string name)
     {
         if (_clips.TryGetValue(name, out var clip))
@@ -23,12 +23,7 @@ public sealed partial class ClipLibrary(string contentRoot)
         {
             throw new ArgumentException($"\"{name}\" is not a clip name (letters, digits, '-' and '_').", nameof(name));
         }
-        string path = Path.Combine(contentRoot, "sounds", name + ".wav");
-        if (!File.Exists(path))
-        {
-            throw new FileNotFoundException($"no sound file {path}", path);
-        }
-        return _clips.GetOrAdd(name, AudioClip.Load(name, path));
+        return _clips.GetOrAdd(name, AudioClip.Load(name, Path.Combine(contentRoot, "sounds", name + ".wav")));
     }
 
     [GeneratedRegex("^[A-Za-z0-9_-]{1,64}$")]

@@ -7,9 +7,9 @@ using System.Text.Json.Serialization.Metadata;
 namespace Tiltwood.Engine.Storage;
 
 /// <summary>
-/// The one way the game reads a JSON file. Before opening, a path that is not a regular file
-/// (a folder, a device, a pipe) is refused; the file is read up to its kind's size limit and no
-/// further; a UTF-8 byte-order mark is skipped. Invalid UTF-8, malformed JSON, nesting deeper than
+/// The one way the game reads a JSON file: its bytes come through <see cref="BoundedFile"/> (a path
+/// that is not a regular file is refused unopened, the file is read up to its kind's size limit and no
+/// further); a UTF-8 byte-order mark is skipped. Invalid UTF-8, malformed JSON, nesting deeper than
 /// the kind allows and strings holding lone surrogate escapes are refused. Every refusal is one
 /// <see cref="JsonFileException"/> whose message is one line naming the file, the place and the problem.
 /// </summary>
@@ -115,53 +115,15 @@ public static class JsonFile
 
     private static ReadOnlyMemory<byte> ReadBytes(string path, JsonFileKind kind)
     {
-        if (path.Length == 0)
-        {
-            throw new JsonFileException("\"\"", JsonFileProblem.Missing, "", "no file name given");
-        }
-        switch (FileKinds.Of(path))
-        {
-            case FileKind.Missing:
-                throw new JsonFileException(path, JsonFileProblem.Missing, "", "no such file");
-            case FileKind.Folder:
-                throw new JsonFileException(path, JsonFileProblem.NotAFile, "", "is a folder, not a file");
-            case FileKind.Other:
-                throw new JsonFileException(path, JsonFileProblem.NotAFile, "", "is not a regular file (a device, a pipe or a socket)");
-        }
-        long limit = Math.Min(kind.MaxBytes, Array.MaxLength - 1);
         try
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1);
-            if (stream.Length > limit)
-            {
-                throw TooLarge(path, kind);
-            }
-            // The length is only a hint (the file may grow while it is read): stop one byte past the limit.
-            var buffer = new byte[Math.Min(limit + 1, Math.Max(stream.Length + 1, 4096))];
-            int length = 0;
-            int read;
-            while ((read = stream.Read(buffer, length, buffer.Length - length)) > 0)
-            {
-                length += read;
-                if (length > limit)
-                {
-                    throw TooLarge(path, kind);
-                }
-                if (length == buffer.Length)
-                {
-                    Array.Resize(ref buffer, (int)Math.Min(limit + 1, (long)buffer.Length * 2));
-                }
-            }
-            return new ReadOnlyMemory<byte>(buffer, 0, length);
+            return BoundedFile.Read(path, kind.Name, kind.MaxBytes);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException && ex is not JsonFileException)
+        catch (FileReadException ex) when (ex is not JsonFileException)
         {
-            throw new JsonFileException(path, JsonFileProblem.Unreadable, "", "cannot be read: " + Shorten(ex.Message), ex);
+            throw new JsonFileException(ex.FilePath, ex.Problem, ex.Place, ex.Detail, ex.InnerException);
         }
     }
-
-    private static JsonFileException TooLarge(string path, JsonFileKind kind) =>
-        new(path, JsonFileProblem.TooLarge, "", string.Create(CultureInfo.InvariantCulture, $"larger than {kind.MaxBytes} bytes, the most a {kind.Name} may hold"));
 
     private static void CheckUtf8(string path, ReadOnlySpan<byte> data)
     {

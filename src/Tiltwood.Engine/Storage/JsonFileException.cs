@@ -1,6 +1,6 @@
 namespace Tiltwood.Engine.Storage;
 
-/// <summary>Why a JSON file was refused.</summary>
+/// <summary>Why a file was refused.</summary>
 public enum JsonFileProblem
 {
     /// <summary>There is no file at the path.</summary>
@@ -15,18 +15,19 @@ public enum JsonFileProblem
     /// <summary>The file is larger than its kind allows; it was not read past the limit.</summary>
     TooLarge,
 
-    /// <summary>The content is not valid UTF-8 JSON, or not what the file kind expects.</summary>
+    /// <summary>The content is not what the file kind expects (not valid UTF-8 JSON, not a font, not a WAV file).</summary>
     Invalid,
 }
 
 /// <summary>
-/// A JSON file that was refused. The message is one line: the file, the place (line and column,
-/// or a JSON path such as <c>$.keys.tiltLeft[1]</c>) and the problem; it never quotes the file at length.
+/// A file that was refused. The message is one line: the file, the place (line and column, a JSON
+/// path such as <c>$.keys.tiltLeft[1]</c>, or a table of a font) and the problem; it never quotes
+/// the file at length.
 /// </summary>
-public sealed class JsonFileException : IOException
+public class FileReadException : IOException
 {
     /// <summary>A refusal of <paramref name="path"/> at <paramref name="place"/> (may be empty).</summary>
-    public JsonFileException(string path, JsonFileProblem problem, string place, string detail, Exception? inner = null)
+    public FileReadException(string path, JsonFileProblem problem, string place, string detail, Exception? inner = null)
         : base(place.Length == 0 ? $"{path}: {detail}" : $"{path}: {place}: {detail}", inner)
     {
         FilePath = path;
@@ -49,4 +50,14 @@ public sealed class JsonFileException : IOException
 
     /// <summary>The file exists but its content is damaged (invalid or too large): worth keeping aside.</summary>
     public bool IsDamaged => Problem is JsonFileProblem.Invalid or JsonFileProblem.TooLarge;
+}
+
+/// <summary>A JSON file that was refused, by <see cref="JsonFile"/>.</summary>
+public sealed class JsonFileException : FileReadException
+{
+    /// <summary>A refusal of <paramref name="path"/> at <paramref name="place"/> (may be empty).</summary>
+    public JsonFileException(string path, JsonFileProblem problem, string place, string detail, Exception? inner = null)
+        : base(path, problem, place, detail, inner)
+    {
+    }
 }

@@ -53,7 +53,7 @@ internal sealed unsafe class LoopMixer : IDisposable
         }
         if (!_clips.TryGetValue(clip, out var data))
         {
-            if (Load(clip.Path) is not { } loaded)
+            if (Load(clip) is not { } loaded)
             {
                 return false;
             }
@@ -133,9 +133,9 @@ internal sealed unsafe class LoopMixer : IDisposable
         return null;
     }
 
-    private static (float[] Samples, int Rate)? Load(string path)
+    private static (float[] Samples, int Rate)? Load(AudioClip clip)
     {
-        var wave = Raylib.LoadWave(path);
+        var wave = RaylibAudio.LoadWave(clip);
         if (!Raylib.IsWaveValid(wave))
         {
             return null;

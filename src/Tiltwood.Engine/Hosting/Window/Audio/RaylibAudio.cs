@@ -139,7 +139,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         {
             return null;
         }
-        sound = Raylib.LoadSound(clip.Path);
+        sound = LoadSound(clip);
         if (!Raylib.IsSoundValid(sound))
         {
             _failed.Add(clip);
@@ -147,6 +147,28 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
             return null;
         }
         _sounds[clip] = sound;
+        return sound;
+    }
+
+    /// <summary>The clip's checked bytes decoded into a wave: raylib never opens the file itself.</summary>
+    internal static Wave LoadWave(AudioClip clip)
+    {
+        fixed (byte* type = ".wav\0"u8)
+        fixed (byte* data = clip.Data.Span)
+        {
+            return Raylib.LoadWaveFromMemory((sbyte*)type, data, clip.Data.Length);
+        }
+    }
+
+    private static Sound LoadSound(AudioClip clip)
+    {
+        var wave = LoadWave(clip);
+        if (!Raylib.IsWaveValid(wave))
+        {
+            return default;
+        }
+        var sound = Raylib.LoadSoundFromWave(wave);
+        Raylib.UnloadWave(wave);
         return sound;
     }
 

@@ -5,6 +5,8 @@ using System.Text;
 using Raylib_cs;
 using Tiltwood.Engine.Logging;
 using Tiltwood.Engine.Scenes;
+using Tiltwood.Engine.Storage;
+using Tiltwood.Engine.Visuals;
 
 namespace Tiltwood.Engine.Hosting.Window.Rendering;
 
@@ -209,18 +211,19 @@ internal sealed unsafe class TextDrawer : IDisposable
     /// <summary>Reads and rasterizes a face; needs no window, so it runs while the window opens.</summary>
     public static Glyphs Rasterize(string path)
     {
-        byte[] data;
+        ReadOnlyMemory<byte> data;
         try
         {
-            data = File.ReadAllBytes(path);
+            // Checked before raylib sees it: the rasterizer trusts every offset in the file.
+            data = FontFile.Read(path);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (FileReadException ex)
         {
-            return new Glyphs(path, null, null, 0, default, ex is FileNotFoundException or DirectoryNotFoundException ? "not found" : ex.Message);
+            return new Glyphs(path, null, null, 0, default, ex.Problem == JsonFileProblem.Missing ? "not found" : ex.Place.Length == 0 ? ex.Detail : $"{ex.Place}: {ex.Detail}");
         }
         int[] codepoints = Codepoints();
         GlyphInfo* glyphs;
-        fixed (byte* file = data)
+        fixed (byte* file = data.Span)
         fixed (int* points = codepoints)
         {
             glyphs = Raylib.LoadFontData(file, data.Length, LoadSize, points, codepoints.Length, FontType.Default);
