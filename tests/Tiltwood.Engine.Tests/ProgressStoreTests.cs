@@ -38,9 +38,6 @@ public sealed class ProgressStoreTests : IDisposable
     [InlineData("{ \"format\": 1, \"boards\": {", "not valid JSON")]
     [InlineData("[]", "the file must hold one JSON object")]
     [InlineData("{ \"boards\": {} }", "\"format\": missing")]
-    [InlineData("{ \"format\": 1, \"boards\": { \"Scene01\": { \"won\": 1 } } }", "\"Scene01\", \"won\": expected true or false")]
-    [InlineData("{ \"format\": 1, \"boards\": { \"Scene01\": { \"attempts\": -2 } } }", "\"Scene01\", \"attempts\": expected a count")]
-    [InlineData("{ \"format\": 1, \"boards\": { \"Scene01\": { \"bestSeconds\": \"fast\" } } }", "\"Scene01\", \"bestSeconds\": expected null or seconds")]
     [InlineData("{ \"format\": 1, \"levels\": {} }", "\"levels\": unknown key")]
     public void A_damaged_file_is_kept_aside_with_one_line_and_the_record_starts_empty(string damaged, string problem)
     {
@@ -53,5 +50,47 @@ public sealed class ProgressStoreTests : IDisposable
         Assert.Contains(FilePath, line, StringComparison.Ordinal);
         Assert.Contains(problem, line, StringComparison.Ordinal);
         Assert.Contains(aside, line, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("{ \"won\": 1 }", "\"Scene01\", \"won\": expected true or false")]
+    [InlineData("{ \"attempts\": -2 }", "\"Scene01\", \"attempts\": expected a count")]
+    [InlineData("{ \"attempts\": 2147483648 }", "\"Scene01\", \"attempts\": expected a count")]
+    [InlineData("{ \"bestSeconds\": \"fast\" }", "\"Scene01\", \"bestSeconds\": expected null or seconds")]
+    [InlineData("{ \"bestSeconds\": 0 }", "\"Scene01\", \"bestSeconds\": expected null or seconds")]
+    [InlineData("{ \"fastest\": 3 }", "\"Scene01\", \"fastest\": unknown key")]
+    public void A_bad_board_is_set_aside_alone_and_the_rest_of_the_record_holds(string board, string problem)
+    {
+        string file = $"{{ \"format\": 1, \"boards\": {{ \"Scene01\": {board}, \"Scene02\": {{ \"won\": true, \"bestSeconds\": 12.5, \"attempts\": 3 }} }} }}";
+        File.WriteAllText(FilePath, file);
+        var store = Open();
+        Assert.Equal(BoardProgress.None, store.Of("Scene01"));
+        Assert.Equal(new BoardProgress(true, 12.5, 3), store.Of("Scene02"));
+        string aside = Assert.Single(Directory.GetFiles(_dir, ProgressStore.FileName + ".damaged-*"));
+        Assert.Equal(file, File.ReadAllText(aside));
+        string line = Assert.Single(_log);
+        Assert.Contains(FilePath, line, StringComparison.Ordinal);
+        Assert.Contains(problem, line, StringComparison.Ordinal);
+        Assert.Contains(aside, line, StringComparison.Ordinal);
+
+        // The next run writes the record without the bad board; the copy keeps it.
+        store.Record("Scene03", won: false, 1.0);
+        Assert.Equal(new BoardProgress(true, 12.5, 3), Open().Of("Scene02"));
+        Assert.Single(_log);
+    }
+
+    [Fact]
+    public void What_the_record_writes_it_reads_back_counts_stay_at_their_largest_and_times_are_exact()
+    {
+        File.WriteAllText(FilePath, $"{{ \"format\": 1, \"boards\": {{ \"Scene01\": {{ \"won\": false, \"bestSeconds\": null, \"attempts\": {int.MaxValue} }} }} }}");
+        var store = Open();
+        store.Record("Scene01", won: true, 0.00001);
+        store.Record("Scene02", won: true, 1.0 / 3.0);
+        store.Record("Scene03", won: true, 999_999.999_999_9);
+        var again = Open();
+        Assert.Equal(new BoardProgress(true, 0.00001, int.MaxValue), again.Of("Scene01"));
+        Assert.Equal(new BoardProgress(true, 1.0 / 3.0, 1), again.Of("Scene02"));
+        Assert.Equal(new BoardProgress(true, 999_999.999_999_9, 1), again.Of("Scene03"));
+        Assert.Empty(_log);
     }
 }

@@ -23,12 +23,17 @@ public sealed class ProgressStore
 
     private readonly Dictionary<string, BoardProgress> _boards = new(StringComparer.Ordinal);
     private readonly Log _log;
+    private readonly bool _keep;
 
     /// <summary>Opens the record at <paramref name="path"/>, reading it if it exists; a null path keeps it in memory only.</summary>
-    public ProgressStore(string? path, Log log)
+    /// <param name="path">The file.</param>
+    /// <param name="log">Where problems are reported.</param>
+    /// <param name="keep">False when the folder takes no files: the record is read but never written.</param>
+    public ProgressStore(string? path, Log log, bool keep = true)
     {
         Path = path;
         _log = log;
+        _keep = keep;
         if (path is not null)
         {
             Load(path);
@@ -46,8 +51,10 @@ public sealed class ProgressStore
     {
         var before = Of(scene);
         double? best = won && (before.BestSeconds is not { } b || seconds < b) ? seconds : before.BestSeconds;
-        _boards[scene] = new BoardProgress(before.Won || won, best, before.Attempts + 1);
-        if (Path is null)
+        // A count that cannot grow stays at its largest: the record must read back what it writes.
+        int attempts = before.Attempts == int.MaxValue ? int.MaxValue : before.Attempts + 1;
+        _boards[scene] = new BoardProgress(before.Won || won, best, attempts);
+        if (Path is null || !_keep)
         {
             return;
         }
@@ -74,7 +81,8 @@ public sealed class ProgressStore
             w.WriteBoolean("won", p.Won);
             if (p.BestSeconds is { } best)
             {
-                w.WriteNumber("bestSeconds", Math.Round(best, 4));
+                // In full: the shortest text that reads back as this very number.
+                w.WriteNumber("bestSeconds", best);
             }
             else
             {
@@ -89,15 +97,29 @@ public sealed class ProgressStore
 
     private void Load(string path)
     {
-        if (!PlayerFile.Load(path, Kind, _log, "progress", "starting with no progress", root => Parse(root, path)))
+        var setAside = new List<string>();
+        if (!PlayerFile.Load(path, Kind, _log, "progress", "starting with no progress", root => Parse(root, path, setAside)))
         {
             // A damaged file may have been read part way.
             _boards.Clear();
+            return;
+        }
+        if (setAside.Count > 0)
+        {
+            // The rest of the record holds; a copy keeps the refused boards for whoever wants them back.
+            string kept = PlayerFile.CopyAside(path, out string aside) is { } failure ? $"the file could not be copied aside: {failure}" : $"the file as it was is kept as {aside}";
+            foreach (string problem in setAside)
+            {
+                _log.Warning($"{problem}; that board starts afresh ({kept})");
+            }
         }
     }
 
-    /// <summary>Reads the boards into the record; the first problem found, or null.</summary>
-    private string? Parse(JsonElement root, string place)
+    /// <summary>
+    /// Reads the boards into the record; the first problem of the file as a whole, or null. A board
+    /// whose own entry is bad is left out and its problem added to <paramref name="setAside"/>.
+    /// </summary>
+    private string? Parse(JsonElement root, string place, List<string> setAside)
     {
         bool format = false;
         foreach (var property in root.EnumerateObject())
@@ -120,7 +142,8 @@ public sealed class ProgressStore
                     {
                         if (ParseBoard(board.Value, $"{place}, \"boards\", \"{board.Name}\"") is { } problem)
                         {
-                            return problem;
+                            setAside.Add(problem);
+                            continue;
                         }
                         _boards[board.Name] = Read(board.Value);
                     }

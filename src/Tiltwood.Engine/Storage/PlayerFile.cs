@@ -58,6 +58,22 @@ internal static class PlayerFile
         return false;
     }
 
+    /// <summary>Copies a file of which a part was refused to a dated name beside it, before the next save drops that part.</summary>
+    /// <returns>Null when copied; else why it could not be.</returns>
+    public static string? CopyAside(string path, out string aside)
+    {
+        aside = $"{path}.damaged-{DateTime.UtcNow:yyyyMMddTHHmmssfff}";
+        try
+        {
+            File.Copy(path, aside);
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return ex.Message;
+        }
+    }
+
     /// <summary>Moves a damaged file to a dated name beside it, so that the next save does not overwrite it.</summary>
     /// <returns>Null when moved; else why it could not be.</returns>
     public static string? MoveAside(string path, out string aside)
