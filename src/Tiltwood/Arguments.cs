@@ -50,8 +50,14 @@ internal static class Arguments
         Probe(what, path, folder);
     }
 
+    /// <summary>
+    /// The data folder: a folder or new, never a file or a device. One that cannot be written is
+    /// no usage error: the game plays from it and keeps nothing.
+    /// </summary>
+    public static void DataFolder(string what, string path) => OutputFolder(what, path, probe: false);
+
     /// <summary>A folder the game may create and write into: not a file or a device, below a folder that takes files.</summary>
-    public static void OutputFolder(string what, string path)
+    public static void OutputFolder(string what, string path, bool probe = true)
     {
         Named(what, path);
         string full = Path.GetFullPath(path);
@@ -73,7 +79,10 @@ internal static class Arguments
             }
             existing = parent;
         }
-        Probe(what, path, existing);
+        if (probe)
+        {
+            Probe(what, path, existing);
+        }
     }
 
     private static void Named(string what, string path)

@@ -159,11 +159,11 @@ internal static class PlayCommand
         }
         if (s.DataDir is not null)
         {
-            Arguments.OutputFolder("--data-dir", s.DataDir);
+            Arguments.DataFolder("--data-dir", s.DataDir);
         }
         else
         {
-            Arguments.OutputFolder("the data folder", Paths.Data(null));
+            Arguments.DataFolder("the data folder", Paths.Data(null));
         }
     }
 

@@ -53,4 +53,9 @@ static int Run(Func<int> command)
         Console.Error.WriteLine($"tiltwood: {ex.Message}");
         return UsageException.ExitCode;
     }
+    catch (StartException ex)
+    {
+        Console.Error.WriteLine($"tiltwood: {ex.Message}");
+        return StartException.ExitCode;
+    }
 }

@@ -21,12 +21,17 @@ public sealed class OptionsStore
     public const int FormatVersion = 1;
 
     private readonly Log _log;
+    private readonly bool _keep;
 
     /// <summary>Opens the options at <paramref name="path"/>, reading them if the file exists; a null path keeps them in memory only.</summary>
-    public OptionsStore(string? path, Log log)
+    /// <param name="path">The file.</param>
+    /// <param name="log">Where problems are reported.</param>
+    /// <param name="keep">False when the folder takes no files: the options are read but never written.</param>
+    public OptionsStore(string? path, Log log, bool keep = true)
     {
         Path = path;
         _log = log;
+        _keep = keep;
         Current = path is null ? PlayerOptions.Defaults : Load(path);
     }
 
@@ -48,7 +53,7 @@ public sealed class OptionsStore
             return;
         }
         Current = options;
-        if (Path is not null)
+        if (Path is not null && _keep)
         {
             try
             {

@@ -23,12 +23,17 @@ public sealed class SettingsStore
 
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly Log _log;
+    private readonly bool _keep;
 
     /// <summary>Opens the store at <paramref name="path"/>, reading it if it exists; a null path keeps it in memory only.</summary>
-    public SettingsStore(string? path, Log log)
+    /// <param name="path">The file.</param>
+    /// <param name="log">Where problems are reported.</param>
+    /// <param name="keep">False when the folder takes no files: the store is read but never written.</param>
+    public SettingsStore(string? path, Log log, bool keep = true)
     {
         Path = path;
         _log = log;
+        _keep = keep;
         if (path is not null)
         {
             Load(path);
@@ -57,7 +62,7 @@ public sealed class SettingsStore
         _values[key] = value;
         try
         {
-            if (Path is not null)
+            if (Path is not null && _keep)
             {
                 Save(Path);
             }
