@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Reflection;
 using Tiltwood.Engine;
 using Tiltwood.Engine.Audio;
@@ -23,11 +24,14 @@ public sealed class Session : IDisposable
 
     private readonly IAudioBackend? _audio;
 
-    private Session(GameRuntime runtime, Log log, IAudioBackend? audio)
+    private readonly DataFolder _data;
+
+    private Session(GameRuntime runtime, Log log, IAudioBackend? audio, DataFolder data)
     {
         Runtime = runtime;
         Log = log;
         _audio = audio;
+        _data = data;
     }
 
     public GameRuntime Runtime { get; }
@@ -123,9 +127,24 @@ public sealed class Session : IDisposable
     {
         var level = logLevel ?? LogLevelSetting.Read(null);
         string data = Paths.Data(dataDir);
-        var log = new Log(Path.Combine(data, LogFileName), level, quiet);
+        DataFolder folder;
+        try
+        {
+            folder = DataFolder.Open(data);
+        }
+        catch (DataFolderBusyException ex)
+        {
+            throw new StartException(ex.Message);
+        }
+        bool keep = folder.Keeps;
+        var log = new Log(keep ? Path.Combine(data, LogFileName) : null, level, quiet,
+            header: string.Create(CultureInfo.InvariantCulture, $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} session: Tiltwood {GameVersion.Text}, process {Environment.ProcessId}, started {System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime():yyyy-MM-ddTHH:mm:ss.fffZ}"));
         string ghosts = Path.Combine(data, GameOptions.GhostFolderName);
-        foreach (string leftover in AtomicFile.RemoveLeftovers(data).Concat(AtomicFile.RemoveLeftovers(ghosts)))
+        if (!keep)
+        {
+            log.Warning($"the data folder {data} cannot be written ({folder.ReadOnlyReason}): the game plays, but nothing will be kept (options, progress, the saved board, best runs, the log)");
+        }
+        foreach (string leftover in keep ? AtomicFile.RemoveLeftovers(data).Concat(AtomicFile.RemoveLeftovers(ghosts)) : [])
         {
             log.Info($"removed {leftover}, left by a write that was killed");
         }
@@ -134,9 +153,9 @@ public sealed class Session : IDisposable
         {
             Library = library,
             Log = log,
-            Settings = new SettingsStore(Path.Combine(data, SettingsStore.FileName), log),
-            PlayerOptions = new OptionsStore(Path.Combine(data, OptionsStore.FileName), log),
-            Progress = new ProgressStore(Path.Combine(data, ProgressStore.FileName), log),
+            Settings = new SettingsStore(Path.Combine(data, SettingsStore.FileName), log, keep),
+            PlayerOptions = new OptionsStore(Path.Combine(data, OptionsStore.FileName), log, keep),
+            Progress = new ProgressStore(Path.Combine(data, ProgressStore.FileName), log, keep),
             Application = application ?? new SystemBrowser(log),
             Audio = backend,
             TraceStream = trace,
@@ -148,16 +167,17 @@ public sealed class Session : IDisposable
             {
                 AdOverlays = adOverlays,
                 ConfigPath = Path.Combine(library.ContentRoot, GameOptions.ConfigFileName),
-                GhostFolder = ghosts,
+                // Read-only, the best runs live in memory: the ghost still plays this game's.
+                GhostFolder = keep ? ghosts : null,
             });
             runtime.LoadFirstScene(firstScene);
         }
         catch (Exception ex) when (ex is SceneFormatException or GameConfigException)
         {
-            new Session(runtime, log, backend).Dispose();
+            new Session(runtime, log, backend, folder).Dispose();
             throw new UsageException(ex is SceneFormatException scene ? scene.Problems[0] : ex.Message);
         }
-        return new Session(runtime, log, backend);
+        return new Session(runtime, log, backend, folder);
     }
 
     public void Dispose()
@@ -165,5 +185,6 @@ public sealed class Session : IDisposable
         (_audio as IDisposable)?.Dispose();
         Runtime.Dispose();
         Log.Dispose();
+        _data.Dispose();
     }
 }
