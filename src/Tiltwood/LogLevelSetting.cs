@@ -14,7 +14,8 @@ internal static class LogLevelSetting
     {
         string? fromEnvironment = Environment.GetEnvironmentVariable(Variable);
         var (value, source) = given is not null ? (given, "--log-level") : (fromEnvironment, Variable);
-        if (string.IsNullOrEmpty(value))
+        // An empty variable is one left unset; an empty option is a mistake.
+        if (value is null || (value.Length == 0 && given is null))
         {
             return LogLevel.Info;
         }

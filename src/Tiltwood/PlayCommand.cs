@@ -40,6 +40,10 @@ internal static class PlayCommand
         var logLevel = LogLevelSetting.Read(s.LogLevel);
         if (!s.Headless)
         {
+            if (NativeLibraries.Missing() is { } missing)
+            {
+                throw new StartException(missing);
+            }
             // Without a display the arguments are still checked first: a bad one is the usage error.
             if (DisplayProbe.Problem() is { } noDisplay)
             {

@@ -1,4 +1,6 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
 
 namespace Tiltwood;
 
@@ -8,8 +10,8 @@ internal sealed class PlayOptions(Option<string?> content)
 {
     private readonly Option<string?> _scene = new("--scene") { Description = "Start in this scene instead of the main menu." };
     private readonly Option<bool> _headless = new("--headless") { Description = "Run without a window: fixed frame time, scripted input." };
-    private readonly Option<long?> _frames = new("--frames") { Description = "Stop after N frames." };
-    private readonly Option<float?> _dt = new("--dt") { Description = "Seconds per frame in the headless host (default 1/60)." };
+    private readonly Option<long?> _frames = new("--frames") { Description = "Stop after N frames.", CustomParser = Whole };
+    private readonly Option<float?> _dt = new("--dt") { Description = "Seconds per frame in the headless host (default 1/60).", CustomParser = Decimal };
     private readonly Option<string?> _input = new("--input") { Description = "Input script to play (docs/input-format.md)." };
     private readonly Option<string?> _record = new("--record") { Description = "Record the game's input to FILE, as an input script." };
     private readonly Option<string?> _trace = new("--trace") { Description = "Write every platform event to FILE (JSON lines)." };
@@ -20,6 +22,29 @@ internal sealed class PlayOptions(Option<string?> content)
     private readonly Option<bool> _fullscreen = new("--fullscreen") { Description = "Start in fullscreen." };
     private readonly Option<bool> _noAds = new("--no-ads") { Description = "Show no placeholder ads (requests are still made and logged)." };
     private readonly Option<string?> _logLevel = new("--log-level") { Description = "Least severe log lines written: debug, info (default), warning or error." };
+
+    // Numbers as a person types them, digits and one point: no sign, no spaces, no exponent, no thousands.
+    private static long? Whole(ArgumentResult result)
+    {
+        string text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+        if (text.Length is > 0 and <= 18 && text.All(char.IsAsciiDigit))
+        {
+            return long.Parse(text, NumberStyles.None, CultureInfo.InvariantCulture);
+        }
+        result.AddError($"--frames \"{text}\" is not a whole number of frames (digits only)");
+        return null;
+    }
+
+    private static float? Decimal(ArgumentResult result)
+    {
+        string text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+        if (text.Length is > 0 and <= 32 && text.Count(static c => c == '.') <= 1 && text.All(static c => char.IsAsciiDigit(c) || c == '.') && text.Any(char.IsAsciiDigit))
+        {
+            return float.Parse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture);
+        }
+        result.AddError($"--dt \"{text}\" is not a number of seconds (digits and a point, such as 0.02)");
+        return null;
+    }
 
     public void AddTo(Command command)
     {

@@ -34,13 +34,23 @@ var render = new Command("render-levels", "Draw every board to a PNG, and one co
 render.SetAction(result => Run(() => RenderCommand.Run(result.GetValue(renderOut)!, result.GetValue(contentOption))));
 root.Subcommands.Add(render);
 
+Console.SetOut(new StandardOutput(Console.Out));
 var parsed = root.Parse(args);
 if (parsed.Errors.Count > 0)
 {
     Console.Error.WriteLine($"tiltwood: {parsed.Errors[0].Message} (see tiltwood --help)");
     return UsageException.ExitCode;
 }
-return parsed.Invoke();
+try
+{
+    return parsed.Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false });
+}
+catch (StandardOutputException ex)
+{
+    // Help or the version written to a full device or a closed pipe.
+    Console.Error.WriteLine($"tiltwood: cannot write to standard output: {ex.Message}");
+    return 1;
+}
 
 static int Run(Func<int> command)
 {

@@ -14,6 +14,10 @@ internal static class RenderCommand
     {
         Arguments.OutputFolder("--out", outDir);
         var library = Session.OpenLibrary(content);
+        if (NativeLibraries.Missing() is { } missing)
+        {
+            throw new StartException(missing);
+        }
         if (DisplayProbe.Problem() is { } noDisplay)
         {
             Console.Error.WriteLine($"tiltwood: {noDisplay}");

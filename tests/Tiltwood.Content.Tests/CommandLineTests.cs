@@ -61,6 +61,7 @@ public sealed class CommandLineTests : IDisposable
     public void BadInputPrintsOneLineExitsTwoAndWritesNothing(params string[] args)
     {
         File.WriteAllText(Path.Combine(_dir, "bad-input.json"), """{ "format": 1, "events": [ { "frame": 0, "tilt": [3, 0] } ] }""");
+        File.WriteAllText(Path.Combine(_dir, "misspelled-key.json"), """{ "format": 1, "events": [ { "frame": 3, "key": "escape" }, { "frame": 5, "key": "escpae" } ] }""");
         File.WriteAllText(Path.Combine(_dir, "late-input.json"), """{ "format": 1, "events": [ { "frame": 2147483647, "tilt": [0, 0] } ] }""");
         File.WriteAllText(Path.Combine(_dir, "existing.jsonl"), "kept\n");
         Directory.CreateDirectory(Path.Combine(_dir, "folder"));
@@ -118,6 +119,28 @@ public sealed class CommandLineTests : IDisposable
         var lines = File.ReadAllLines(trace);
         Assert.Contains(lines, l => l.Contains("\"scene.loaded\"", StringComparison.Ordinal) && l.Contains("\"Scene01\"", StringComparison.Ordinal));
         Assert.True(File.Exists(Path.Combine(_dir, "data", "tiltwood.log")));
+    }
+
+    [Theory]
+    [InlineData("--version")]
+    [InlineData("--help")]
+    [InlineData("check")]
+    public void OutputToAFullDeviceEndsInOneLineAndExitOne(string command)
+    {
+        var result = ChildProcess.Run("sh", ["-c", "exec \"$0\" \"$1\" \"$2\" > /dev/full", ChildProcess.Dotnet, Path.Combine(AppContext.BaseDirectory, "tiltwood.dll"), command], _dir);
+
+        Assert.Equal(1, result.ExitCode);
+        Assert.Equal("tiltwood: cannot write to standard output: No space left on device", Assert.Single(result.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+    }
+
+    [Fact]
+    public void AnInputScriptNamingAKeyTheGameDoesNotReadIsRefusedWithItsPlace()
+    {
+        string script = Path.Combine(_dir, "keys.json");
+        File.WriteAllText(script, """{ "format": 1, "events": [ { "frame": 3, "key": "escape" }, { "frame": 5, "key": "escpae" } ] }""");
+        var result = Cli.Run(_dir, "play", "--headless", "--input", script, "--data-dir", Path.Combine(_dir, "data"));
+        Assert.Equal(2, result.ExitCode);
+        Assert.Equal($"tiltwood: {script}, \"events\"[1], \"key\": \"escpae\" is not a key the game reads (escape, pause)", result.Error.TrimEnd());
     }
 
     [Fact]

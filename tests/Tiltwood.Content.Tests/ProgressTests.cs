@@ -29,7 +29,8 @@ public sealed class ProgressTests : IDisposable
         var won = Read(data).Of("Scene02");
         Assert.True(won.Won);
         Assert.Equal(1, won.Attempts);
-        Assert.InRange(won.BestSeconds!.Value, 1, script.LastFrame * script.FrameTime);
+        // The time is kept in full: the frames' own times added up, which the script's frame time times its frames bounds to within rounding.
+        Assert.InRange(won.BestSeconds!.Value, 1, (script.LastFrame * (double)script.FrameTime) + 1e-9);
         Assert.Equal(BoardProgress.None, Read(data).Of("Scene03"));
 
         var second = Cli.Run(_dir, "play", "--headless", "--input", solution, "--frames", frames, "--data-dir", data, "--no-ads");

@@ -26,6 +26,9 @@ public sealed class InputScript
     /// <summary>The last frame an event may name, and the most frames a headless run may ask for: about 4.6 hours at 60 frames a second.</summary>
     public const long MaxFrame = 1_000_000;
 
+    /// <summary>The keys a script may name: the only ones the game reads.</summary>
+    public static readonly ImmutableArray<string> KeyNames = ["escape", InputState.PauseKey];
+
     /// <summary>What an input script may hold: hand-edited, at most 16 MiB.</summary>
     public static readonly JsonFileKind Kind = new("input script", 16 << 20, MaxDepth: 8, HandEdited: true);
 
@@ -70,6 +73,10 @@ public sealed class InputScript
             }
             string? press = e.String("press");
             string? key = e.String("key");
+            if (key is not null && !KeyNames.Contains(key))
+            {
+                e.Problem("key", $"\"{JsonFile.Printable(key)}\" is not a key the game reads ({string.Join(", ", KeyNames)})");
+            }
             bool held = e.Bool("held", true);
             if (tilt is null && press is null && key is null)
             {

@@ -31,7 +31,8 @@ internal sealed unsafe class SdlGamepads : IDisposable
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
-            log.Warning($"gamepads are not available: SDL cannot be loaded ({ex.Message}).");
+            // The runtime's message lists every path it tried: one line is enough.
+            log.Warning($"gamepads are not available: {Hosting.Window.NativeLibraries.FileName("SDL3")} cannot be loaded ({ex.GetType().Name}).");
             return;
         }
         if (!_started)
