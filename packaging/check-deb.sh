@@ -10,11 +10,22 @@ work=$(mktemp -d)
 trap 'dpkg -s tiltwood >/dev/null 2>&1 && apt-get remove -y -qq --purge tiltwood >/dev/null; rm -rf "$work"' EXIT
 fail() { echo "check-deb.sh: $*" >&2; exit 1; }
 
+# lintian first: an error fails the check; every warning left has an override with its reason.
+if command -v lintian >/dev/null; then
+  lintian --fail-on error --tag-display-limit 0 "$deb" || fail "lintian found errors in $(basename "$deb")"
+else
+  fail "lintian is not installed (apt-get install lintian)"
+fi
+
 export DEBIAN_FRONTEND=noninteractive
 apt-get install -y -qq "$deb" >/dev/null
 
 cd "$work"
-[ "$(command -v tiltwood)" = /usr/bin/tiltwood ] || fail "tiltwood is not on PATH as /usr/bin/tiltwood"
+# Debian's games live in /usr/games, which a desktop session has on PATH (root's PATH may not).
+PATH=$PATH:/usr/games
+[ "$(command -v tiltwood)" = /usr/games/tiltwood ] || fail "tiltwood is not on PATH as /usr/games/tiltwood"
+[ "$(readlink -f /usr/share/games/tiltwood/content/fonts/DejaVuSans.ttf)" = /usr/share/fonts/truetype/dejavu/DejaVuSans.ttf ] \
+  || fail "the DejaVu font is not the one fonts-dejavu-core installs"
 [ "$(tiltwood --version)" = "$version" ] || fail "tiltwood --version says $(tiltwood --version), the package is $version"
 tiltwood check >/dev/null || fail "tiltwood check failed on the installed content"
 # Every board played to its exit by the installed executable: the compiled release keeps every
@@ -32,6 +43,6 @@ appstreamcli validate --no-net "/usr/share/metainfo/$app_id.metainfo.xml" >/dev/
 zcat /usr/share/man/man6/tiltwood.6.gz | grep -q '^\.SH OPTIONS' || fail "the man page has no options"
 
 apt-get remove -y -qq --purge tiltwood >/dev/null
-[ ! -e /usr/bin/tiltwood ] && [ ! -e /usr/lib/tiltwood ] || fail "removing the package left files behind"
+[ ! -e /usr/games/tiltwood ] && [ ! -e /usr/lib/games/tiltwood ] && [ ! -e /usr/share/games/tiltwood ] || fail "removing the package left files behind"
 [ -z "$(dpkg -L tiltwood 2>/dev/null)" ] || fail "dpkg still lists files of tiltwood"
 echo "installed, ran, validated and removed $(basename "$deb")"
