@@ -14,11 +14,12 @@ publish_properties() {
   esac
 }
 
-# publish RID DIR: the self-contained build for one system, checked to be whole (the executable,
+# publish RID DIR [PROPERTY...]: the self-contained build for one system, checked to be whole (the executable,
 # the native Raylib and SDL3 libraries for that system, and the content beside them, nothing else
 # such as debugging symbols).
 publish() {
   local rid=$1 dir=$2 exe native
+  shift 2
   case "$rid" in
     linux-*) exe=tiltwood; native="libraylib.so libSDL3.so" ;;
     win-*) exe=tiltwood.exe; native="raylib.dll SDL3.dll" ;;
@@ -27,7 +28,7 @@ publish() {
   esac
   rm -rf "$dir"
   # shellcheck disable=SC2046 # the properties are words of their own
-  dotnet publish "$root/src/Tiltwood" -c Release -r "$rid" $(publish_properties "$rid") -o "$dir" -nologo -v:q >&2
+  dotnet publish "$root/src/Tiltwood" -c Release -r "$rid" $(publish_properties "$rid") "$@" -o "$dir" -nologo -v:q >&2
   local f extra
   extra=$(cd "$dir" && ls -d -- * | grep -vxF -e "$exe" -e content $(printf -- '-e %s ' $native) || true)
   if [ -n "$extra" ]; then

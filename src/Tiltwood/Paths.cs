@@ -7,7 +7,10 @@ internal static class Paths
 {
     public const string DataDirVariable = "TILTWOOD_DATA_DIR";
 
-    /// <summary>The content folder: the one given, else the one beside the executable, else the repository's.</summary>
+    /// <summary>
+    /// The content folder: the one given, else the one beside the executable (or, in a macOS app, in the
+    /// bundle's Resources), else the repository's.
+    /// </summary>
     public static string Content(string? given)
     {
         if (given is not null)
@@ -21,10 +24,12 @@ internal static class Paths
         }
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
-            string candidate = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(candidate, BuildList.FileName)))
+            foreach (string candidate in (string[])[Path.Combine(dir.FullName, "content"), Path.Combine(dir.FullName, "Resources", "content")])
             {
-                return candidate;
+                if (File.Exists(Path.Combine(candidate, BuildList.FileName)))
+                {
+                    return candidate;
+                }
             }
         }
         throw new UsageException($"no content folder found beside {AppContext.BaseDirectory}; pass --content DIR");

@@ -1,6 +1,8 @@
 using System.CommandLine;
 using Tiltwood;
 
+WindowsConsole.AttachToParent();
+
 // One --content for every command: declared on the root, it is seen by every subcommand too.
 var contentOption = new Option<string?>("--content") { Description = "Content folder to use instead of the game's own.", Recursive = true };
 var play = new PlayOptions(contentOption);
