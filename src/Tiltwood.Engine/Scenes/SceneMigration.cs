@@ -1,0 +1,37 @@
+using System.Collections.Immutable;
+using System.Numerics;
+using Tiltwood.Engine.Physics;
+
+namespace Tiltwood.Engine.Scenes;
+
+/// <summary>
+/// How a file of an older version of the scene format reads as the current one. Version 1 had
+/// no navigation, size or interface spots; version 2 added the navigation and a tilt indicator;
+/// version 3 added the size and the interface spots, and calls a sprite's look its look where
+/// older files called it its style (with "plain" for the flat fill, which is no look).
+/// </summary>
+internal static class SceneMigration
+{
+    /// <summary>The boards of versions 1 and 2, which had no size, were all this size.</summary>
+    public static Vector2 OlderSize => SceneDefinition.DefaultSize;
+
+    /// <summary>The navigation and interface spots of a version 2 file.</summary>
+    public static (SceneNavigation Navigation, SceneInterface Interface) Version2(JsonSection root) =>
+        (root.Enum("navigation", SceneNavigation.Tilt),
+         root.Has("tiltIndicator") ? new SceneInterface(null, root.Vector2("tiltIndicator", Vector2.Zero), null) : SceneInterface.None);
+
+    /// <summary>The navigation and interface spots of a version 1 file, which named neither: taken from its objects.</summary>
+    public static (SceneNavigation Navigation, SceneInterface Interface) Version1(ImmutableArray<ObjectDefinition> objects)
+    {
+        // A version 1 scene with a ball was a board, with the indicator where boards kept it
+        // clear; one without was a menu.
+        bool ball = objects.Any(static o => o.Body?.Kind == BodyKind.Dynamic);
+        return ball ? (SceneNavigation.Tilt, new SceneInterface(null, new Vector2(-6.2f, 4.5f), null)) : (SceneNavigation.Menu, SceneInterface.None);
+    }
+
+    /// <summary>The key of a sprite's look in a file of <paramref name="format"/>.</summary>
+    public static string LookKey(int format) => format >= 3 ? "look" : "style";
+
+    /// <summary>Whether a look name is the flat fill of older files, which is no look.</summary>
+    public static bool IsPlainLook(string name, int format) => format < 3 && name == "plain";
+}
