@@ -38,6 +38,7 @@ public sealed class BoardMakerTests : IDisposable
     [InlineData("speed: 0.35", "speed: fast", "Scene03.txt:3: \"speed\" must be a number, not \"fast\"")]
     [InlineData("speed: 0.35", "speed: 9", "Scene03.txt (level 3, \"Turnstile\"): speed 9 is outside the 0.2 .. 2 that BallControlScript3 allows")]
     [InlineData("#############################......#", "###############################.####", "Scene03.txt (level 3, \"Turnstile\"): the exit cannot be reached from the ball's start")]
+    [InlineData("#############################......#\n#############################......#", "#############################.oo.oo#\n#############################.oo.oo#", "Scene03.txt (level 3, \"Turnstile\"): the exit cannot be reached from the ball's start")]
     [InlineData("#############################......#", "##################################.#", "Scene03.txt (level 3, \"Turnstile\"): the exit can only be reached through a passage narrower than 1.0")]
     [InlineData("rrrr", "vvvv", "Scene03.txt (level 3, \"Turnstile\"): Obstacle01 would run through a wall somewhere on its way")]
     [InlineData("#..XX", "#..oo", "Scene03.txt (level 3, \"Turnstile\"): Hole01 and Exit overlap")]

@@ -12,31 +12,44 @@ public sealed class PauseTests
     private const string BoardName = "Scene05";
     private const long PauseFrames = 90;
 
-    [Fact]
-    public void A_run_with_a_pause_passes_through_the_same_states_as_one_without()
+    // Where the pause falls: midway through the solution's run; in the win's wait before the next
+    // board loads (a routine waiting); in a death's delay before the board restarts (a delayed call).
+    [Theory]
+    [InlineData("midway", "Scene06")]
+    [InlineData("in the win wait", "Scene06")]
+    [InlineData("in the restart delay", BoardName)]
+    public void A_run_with_a_pause_passes_through_the_same_states_as_one_without(string when, string next)
     {
-        var solution = InputScript.Load(Path.Combine(Repository.Solutions, BoardName + ".json"));
-        long at = solution.LastFrame / 2;
+        var run = when == "in the restart delay" ? IntoAHole : InputScript.Load(Path.Combine(Repository.Solutions, BoardName + ".json"));
+        var (plain, plainEnd, _, _) = Play(run);
+        // The win waits 6 s and a death 2 s: a second before the board is replaced, both still wait.
+        long at = when == "midway" ? run.LastFrame / 2 : plain.Count - 60;
         var paused = new InputScript(
-            solution.Events.Select(e => e.Frame >= at ? e with { Frame = e.Frame + PauseFrames } : e)
+            run.Events.Select(e => e.Frame >= at ? e with { Frame = e.Frame + PauseFrames } : e)
                 .Append(new InputEvent(at, null, null, "pause", true))
                 .Append(new InputEvent(at + 1, null, null, "pause", false))
                 .Append(new InputEvent(at + PauseFrames, null, "Resume", null, false)),
-            solution.Scene,
-            solution.FrameTime);
+            run.Scene,
+            run.FrameTime);
 
-        var (plain, plainEnd, _) = Play(solution);
-        var (withPause, pausedEnd, pausedFrames) = Play(paused);
+        var (withPause, pausedEnd, pausedFrames, pendingWhilePaused) = Play(paused);
 
         Assert.Equal(PauseFrames, pausedFrames);
+        if (when != "midway")
+        {
+            Assert.True(pendingWhilePaused > 0, "nothing was pending while the game stood paused");
+        }
         Assert.Equal(plain.Count, withPause.Count);
         for (int i = 0; i < plain.Count; i++)
         {
             Assert.True(plain[i] == withPause[i], $"frame {i + 1} of play differs:\n{plain[i]}\n{withPause[i]}");
         }
         Assert.Equal(plainEnd, pausedEnd);
-        Assert.Equal("Scene06", pausedEnd.Scene);
+        Assert.Equal(next, pausedEnd.Scene);
     }
+
+    // Tilted left and a little up from its start, the ball rolls straight into the nearer hole of the lower street.
+    private static InputScript IntoAHole => new([new InputEvent(1, new System.Numerics.Vector2(-1f, 0.11f), null, null, false)], BoardName);
 
     [Theory]
     [InlineData("MainMenu", "MainMenu")]
@@ -75,8 +88,11 @@ public sealed class PauseTests
         }
     }
 
-    /// <summary>Every unpaused frame's clock and object places until the board is replaced, the end, and the frames spent paused.</summary>
-    private static (List<string> States, (string Scene, double Time) End, long PausedFrames) Play(InputScript script)
+    /// <summary>
+    /// Every unpaused frame's clock and object places until the board is replaced or restarted, the end,
+    /// the frames spent paused, and the most delayed calls and routines pending in a paused frame.
+    /// </summary>
+    private static (List<string> States, (string Scene, double Time) End, long PausedFrames, int PendingWhilePaused) Play(InputScript script)
     {
         var library = Session.OpenLibrary(Repository.Content);
         string data = Directory.CreateTempSubdirectory("tiltwood-pause-").FullName;
@@ -87,19 +103,22 @@ public sealed class PauseTests
             var host = new HeadlessHost(runtime, script, script.FrameTime);
             var states = new List<string>();
             long pausedFrames = 0;
-            for (long i = 0; i < script.LastFrame + 1200 && runtime.Scenes.ActiveSceneName == BoardName; i++)
+            int pending = 0;
+            long loads = runtime.ScenesLoaded;
+            for (long i = 0; i < script.LastFrame + 1200 && runtime.ScenesLoaded == loads; i++)
             {
                 host.Step();
                 if (runtime.Paused)
                 {
                     pausedFrames++;
+                    pending = Math.Max(pending, runtime.Scheduler.PendingCalls + runtime.Scheduler.RunningRoutines);
                     continue;
                 }
                 states.Add(string.Join(" ", runtime.Objects.Where(o => !o.IsDestroyed)
                     .Select(o => $"{o.Name}@{o.Transform.Position.X:R},{o.Transform.Position.Y:R},{o.Transform.Rotation.Z:R}")
                     .Prepend($"t={runtime.Time.Now:R}")));
             }
-            return (states, (runtime.Scenes.ActiveSceneName, runtime.Time.Now), pausedFrames);
+            return (states, (runtime.Scenes.ActiveSceneName, runtime.Time.Now), pausedFrames, pending);
         }
         finally
         {
