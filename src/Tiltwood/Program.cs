@@ -27,8 +27,9 @@ root.Subcommands.Add(replay);
 
 var verifyScene = new Option<string?>("--scene") { Description = "Verify only this board." };
 var verifyRecord = new Option<bool>("--no-record") { Description = "Do not write the winning runs to content/solutions." };
-var verify = new Command("verify", "Play every board with an autopilot in the headless host; exit 0 only when every board is won.") { verifyScene, verifyRecord };
-verify.SetAction(result => Run(() => VerifyCommand.Run(result.GetValue(contentOption), result.GetValue(verifyScene), !result.GetValue(verifyRecord))));
+var verifySetPar = new Option<bool>("--set-par") { Description = "Write each won board's par (medal times) into its board file from the autopilot's time." };
+var verify = new Command("verify", "Play every board with an autopilot in the headless host; exit 0 only when every board is won within its gold time.") { verifyScene, verifyRecord, verifySetPar };
+verify.SetAction(result => Run(() => VerifyCommand.Run(result.GetValue(contentOption), result.GetValue(verifyScene), !result.GetValue(verifyRecord), result.GetValue(verifySetPar))));
 root.Subcommands.Add(verify);
 
 var renderOut = new Option<string>("--out") { Description = "Folder for the pictures.", Required = true };

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using Tiltwood.Boards;
+using Tiltwood.Boards.Making;
 using Tiltwood.Engine.Input;
 using Tiltwood.Engine.Platform;
 using Tiltwood.Engine.Scenes;
@@ -12,11 +13,14 @@ namespace Tiltwood;
 /// <c>--scene</c>) in the headless host, from a fresh load each time, and must reach the exit
 /// without dying. A lost attempt is tried again with a more careful way of playing. Every won
 /// run is replayed from its recording before it counts, and is kept in
-/// <c>content/solutions/</c> so the tests can replay it after any change.
+/// <c>content/solutions/</c> so the tests can replay it after any change. A board with a par must
+/// be won within its gold time; <c>--set-par</c> instead writes each won board's par into its
+/// board file from the autopilot's time (<see cref="ParTimes.FromProvenTime"/>), for the board
+/// maker to carry into its scene.
 /// </summary>
 internal static class VerifyCommand
 {
-    public static int Run(string? content, string? scene, bool record)
+    public static int Run(string? content, string? scene, bool record, bool setPar = false)
     {
         var library = Session.OpenLibrary(content);
         var names = new List<string>();
@@ -37,10 +41,46 @@ internal static class VerifyCommand
         }
 
         Console.WriteLine($"{"board",-9} {"result",-6} {"time",9}  {"closest hole",-18} {"play",-12} obstacles met");
-        var results = SideBySide(library, names, only, record);
-        int won = results.Count(static won => won);
+        var results = SideBySide(library, names, only, record, setPar);
+        int won = results.Count(static r => r.Won);
         Console.WriteLine($"won {won} of {results.Count} boards");
+        if (setPar)
+        {
+            int changed = 0;
+            foreach (var (board, time) in results.Where(static r => r.Won && r.Time is not null).Select(static r => (r.Scene, r.Time!.Value)))
+            {
+                string file = Path.Combine(library.ContentRoot, BoardFile.Folder, board + ".txt");
+                if (!File.Exists(file))
+                {
+                    Console.WriteLine($"{board}: no board file {file}; its par is left as it is");
+                    continue;
+                }
+                var par = ParTimes.FromProvenTime(time);
+                if (BoardFilePar.Set(file, par))
+                {
+                    changed++;
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{board}: par {par} (the autopilot's {time:0.00} s)"));
+                }
+            }
+            Console.WriteLine($"par set in {changed} board file(s); run the board maker to carry it into the scenes");
+        }
         return won == results.Count ? 0 : 1;
+    }
+
+    /// <summary>The gold time of a board's scene, or null when it has no par.</summary>
+    private static double? GoldOf(SceneDefinition scene)
+    {
+        foreach (var o in scene.Objects)
+        {
+            foreach (var c in o.Components)
+            {
+                if (c.Type.Name == "BoardFacts" && c.Fields.FirstOrDefault(static f => f.Field.Name == "Gold")?.Value is float gold && gold > 0)
+                {
+                    return gold;
+                }
+            }
+        }
+        return null;
     }
 
     /// <summary>A scene of the build list as read for verifying: its board, or why it does not load; neither when it is no board.</summary>
@@ -61,22 +101,33 @@ internal static class VerifyCommand
         }
     }
 
-    /// <summary>Verifies one board here; its row of the report and whether it was won.</summary>
-    private static (string Row, bool Won) Check(SceneLibrary library, string name, Board? board, string? problem, bool record)
+    /// <summary>One board's row of the report, whether it counts as won, and the autopilot's time when it reached the exit.</summary>
+    private readonly record struct Result(string Scene, string Row, bool Won, double? Time);
+
+    /// <summary>Verifies one board here; its row of the report and whether it was won (within its gold time, unless the par is being set).</summary>
+    private static Result Check(SceneLibrary library, string name, Board? board, string? problem, bool record, bool setPar)
     {
         var inv = CultureInfo.InvariantCulture;
         if (board is null)
         {
-            return (string.Create(inv, $"{name,-9} {"lost",-6} {"-",9}  {"-",-18} {"-",-12} -  (the scene does not load: {problem})"), false);
+            return new(name, string.Create(inv, $"{name,-9} {"lost",-6} {"-",9}  {"-",-18} {"-",-12} -  (the scene does not load: {problem})"), false, null);
         }
         string? solutions = record ? Path.Combine(library.ContentRoot, BoardRun.SolutionsFolder) : null;
         var (attempt, tries, note) = Verify(library, board, solutions);
         string closest = float.IsFinite(attempt.ClosestHole) ? string.Create(inv, $"{attempt.ClosestHole:0.00} {attempt.ClosestHoleName}") : "no holes";
         string met = attempt.ObstaclesMet.Count == 0 ? "-" : string.Join(", ", attempt.ObstaclesMet.Select(o => attempt.ObstaclesTouched.Contains(o) ? o + " (touched)" : o));
         string play = $"{attempt.Profile.Name} x{tries}";
-        return note is null
-            ? (string.Create(inv, $"{name,-9} {"won",-6} {attempt.TimeToWin,7:0.00} s  {closest,-18} {play,-12} {met}"), true)
-            : (string.Create(inv, $"{name,-9} {"lost",-6} {"-",9}  {closest,-18} {play,-12} {met}  ({note})"), false);
+        if (note is not null)
+        {
+            return new(name, string.Create(inv, $"{name,-9} {"lost",-6} {"-",9}  {closest,-18} {play,-12} {met}  ({note})"), false, null);
+        }
+        double time = attempt.TimeToWin!.Value;
+        string row = string.Create(inv, $"{name,-9} {"won",-6} {time,7:0.00} s  {closest,-18} {play,-12} {met}");
+        if (!setPar && GoldOf(library.Get(name)) is { } gold && time > gold)
+        {
+            return new(name, string.Create(inv, $"{name,-9} {"slow",-6} {time,7:0.00} s  {closest,-18} {play,-12} {met}  (gold is {gold:0.##} s, which the autopilot does not make: run verify --set-par)"), false, time);
+        }
+        return new(name, row, true, time);
     }
 
     /// <summary>
@@ -86,9 +137,9 @@ internal static class VerifyCommand
     /// above it are; returns which boards were won, in board order (scenes that are no board have
     /// no row).
     /// </summary>
-    private static List<bool> SideBySide(SceneLibrary library, List<string> names, Entry? only, bool record)
+    private static List<Result> SideBySide(SceneLibrary library, List<string> names, Entry? only, bool record, bool setPar)
     {
-        var rows = new (string Row, bool Won)?[names.Count];
+        var rows = new Result?[names.Count];
         var isBoard = new bool[names.Count];
         int printed = 0;
         var longest = Enumerable.Range(0, names.Count).OrderByDescending(i => ExpectedLength(library, names[i])).ThenByDescending(static i => i);
@@ -98,19 +149,19 @@ internal static class VerifyCommand
             while (waiting.TryDequeue(out int i))
             {
                 string name = names[i];
-                (string, bool)? row;
+                Result? row;
                 try
                 {
                     var entry = only ?? Read(library, name);
-                    row = entry.IsBoard ? Check(library, name, entry.Board, entry.Problem, record) : null;
+                    row = entry.IsBoard ? Check(library, name, entry.Board, entry.Problem, record, setPar) : null;
                 }
                 catch (Exception ex)
                 {
-                    row = (string.Create(CultureInfo.InvariantCulture, $"{name,-9} {"lost",-6} {"-",9}  {"-",-18} {"-",-12} -  (its check failed: {ex.GetType().Name}: {ex.Message})"), false);
+                    row = new(name, string.Create(CultureInfo.InvariantCulture, $"{name,-9} {"lost",-6} {"-",9}  {"-",-18} {"-",-12} -  (its check failed: {ex.GetType().Name}: {ex.Message})"), false, null);
                 }
                 lock (rows)
                 {
-                    rows[i] = row ?? ("", false);
+                    rows[i] = row ?? new(name, "", false, null);
                     isBoard[i] = row is not null;
                     for (; printed < rows.Length && rows[printed] is { } next; printed++)
                     {
@@ -127,7 +178,7 @@ internal static class VerifyCommand
             .ToList();
         threads.ForEach(static t => t.Start());
         threads.ForEach(static t => t.Join());
-        return [.. Enumerable.Range(0, names.Count).Where(i => isBoard[i]).Select(i => rows[i]!.Value.Won)];
+        return [.. Enumerable.Range(0, names.Count).Where(i => isBoard[i]).Select(i => rows[i]!.Value)];
     }
 
     /// <summary>

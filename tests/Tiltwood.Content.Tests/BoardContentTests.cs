@@ -66,6 +66,21 @@ public sealed partial class BoardContentTests
 
     [Theory]
     [MemberData(nameof(Levels))]
+    public void ABoardHasATitleANoteAndAParWhoseGoldItsKeptSolutionMakes(int level)
+    {
+        var scene = Library.Get($"Scene{level:00}");
+        var facts = Assert.Single(scene.Objects.SelectMany(static o => o.Components), static c => c.Type.Name == "BoardFacts");
+        object? Field(string name) => facts.Fields.Single(f => f.Field.Name == name).Value;
+        Assert.False(string.IsNullOrWhiteSpace((string?)Field("Title")), $"{scene.Name} has no title");
+        Assert.False(string.IsNullOrWhiteSpace((string?)Field("About")), $"{scene.Name} has no note");
+        var (gold, silver, bronze) = ((float)Field("Gold")!, (float)Field("Silver")!, (float)Field("Bronze")!);
+        Assert.True(gold > 0 && gold <= silver && silver <= bronze, $"{scene.Name}: par {gold} {silver} {bronze}");
+        var solution = Engine.Input.InputScript.Load(Path.Combine(Repository.Solutions, scene.Name + ".json"));
+        Assert.True(solution.LastFrame * solution.FrameTime <= gold, $"{scene.Name}: its solution takes {solution.LastFrame * solution.FrameTime:0.00} s, more than its gold {gold} s: run verify --set-par and the board maker");
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
     public void ABoardRunsWithoutAFault(int level)
     {
         string data = Directory.CreateTempSubdirectory("tiltwood-board-").FullName;

@@ -34,8 +34,11 @@ public sealed class BoardMakerTests : IDisposable
     }
 
     [Theory]
-    [InlineData("\n#.........oo", "\n..........oo", "Scene03.txt (level 3, \"Turnstile\"): the rim is open at line 12, column 1")]
+    [InlineData("\n#.........oo", "\n..........oo", "Scene03.txt (level 3, \"Turnstile\"): the rim is open at line 13, column 1")]
     [InlineData("speed: 0.35", "speed: fast", "Scene03.txt:3: \"speed\" must be a number, not \"fast\"")]
+    [InlineData("par:", "par: 12.5 fast 28", "Scene03.txt:5: \"par\" must be three times in seconds (gold, silver, bronze), not \"12.5 fast 28\"")]
+    [InlineData("par:", "par: 12.5 18", "Scene03.txt:5: \"par\" must be three times in seconds (gold, silver, bronze), not \"12.5 18\"")]
+    [InlineData("par:", "par: 20 18 28", "Scene03.txt:5: \"par\" must run from gold to bronze, each no shorter than the one before: \"20 18 28\"")]
     [InlineData("speed: 0.35", "speed: 9", "Scene03.txt (level 3, \"Turnstile\"): speed 9 is outside the 0.2 .. 2 that BallControlScript3 allows")]
     [InlineData("#############################......#", "###############################.####", "Scene03.txt (level 3, \"Turnstile\"): the exit cannot be reached from the ball's start")]
     [InlineData("#############################......#\n#############################......#", "#############################.oo.oo#\n#############################.oo.oo#", "Scene03.txt (level 3, \"Turnstile\"): the exit cannot be reached from the ball's start")]
@@ -46,8 +49,10 @@ public sealed class BoardMakerTests : IDisposable
     {
         string board = Path.Combine(_content, "boards", "Scene03.txt");
         string text = File.ReadAllText(board);
+        // "par:" stands for the whole par line, whose times verify --set-par writes.
         int at = text.IndexOf(drawn, StringComparison.Ordinal);
-        File.WriteAllText(board, text[..at] + instead + text[(at + drawn.Length)..]);
+        int length = drawn == "par:" ? text.IndexOf('\n', at) - at : drawn.Length;
+        File.WriteAllText(board, text[..at] + instead + text[(at + length)..]);
 
         var result = ChildProcess.RunDotnet("Tiltwood.BoardMaker.dll", [_content]);
         Assert.Equal(1, result.ExitCode);

@@ -246,6 +246,32 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public void VerifyFailsABoardWhoseGoldTheAutopilotMissesAndSetParWritesTheBoardFileFromItsTime()
+    {
+        // Board 3's gold cut to a second, which the autopilot's 11 s cannot make.
+        string content = CopyOfTheContent();
+        string scene = Path.Combine(content, "scenes", "Scene03.json");
+        File.WriteAllText(scene, File.ReadAllText(scene).Replace("\"Gold\": 12.5", "\"Gold\": 1", StringComparison.Ordinal));
+        var slow = Cli.Run(_dir, "verify", "--content", content, "--scene", "Scene03", "--no-record");
+        Assert.True(slow.ExitCode == 1, slow.Output + slow.Error);
+        var lines = slow.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.StartsWith("Scene03   slow ", lines[1], StringComparison.Ordinal);
+        Assert.Contains("(gold is 1 s, which the autopilot does not make: run verify --set-par)", lines[1], StringComparison.Ordinal);
+        Assert.Equal("won 0 of 1 boards", lines[^1]);
+
+        // Set afresh from the autopilot's time: gold a tenth above it to the half second, silver 1.6 and bronze 2.5 times, to the second.
+        string board = Path.Combine(content, "boards", "Scene03.txt");
+        File.WriteAllText(board, File.ReadAllText(board).Replace("par: 12.5 18 28\n", "", StringComparison.Ordinal));
+        var set = Cli.Run(_dir, "verify", "--content", content, "--scene", "Scene03", "--no-record", "--set-par");
+        Assert.True(set.ExitCode == 0, set.Output + set.Error);
+        double time = double.Parse(set.Output.Split('\n')[1].Split(' ', StringSplitOptions.RemoveEmptyEntries)[2], System.Globalization.CultureInfo.InvariantCulture);
+        var par = Tiltwood.Boards.Making.ParTimes.FromProvenTime(time);
+        Assert.True(par.Gold >= time * 1.1 && par.Gold < (time * 1.1) + 0.5 && par.Silver >= time * 1.6 && par.Bronze >= time * 2.5, par.ToString());
+        Assert.Contains($"\npar: {par}\n\n", File.ReadAllText(board), StringComparison.Ordinal);
+        Assert.Contains("par set in 1 board file(s); run the board maker to carry it into the scenes", set.Output, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void VerifyGivesASceneThatDoesNotLoadALostRowInItsPlace()
     {
         string content = CopyOfTheContent();

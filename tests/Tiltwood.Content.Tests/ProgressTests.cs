@@ -78,5 +78,64 @@ public sealed class ProgressTests : IDisposable
         Assert.False(runtime.Clock.Visible);
     }
 
+    [Fact]
+    public void A_win_within_par_sets_its_medal_the_win_panel_sums_the_run_up_and_the_clock_names_the_next_medal()
+    {
+        // Board 3's par: gold 12.5 s, silver 18 s, bronze 28 s; the autopilot's run makes gold.
+        var script = InputScript.Load(Path.Combine(Repository.Solutions, "Scene03.json"));
+        var library = Session.OpenLibrary(Repository.Content);
+        string data = Path.Combine(_dir, "medals");
+        Directory.CreateDirectory(data);
+        // A record of the earlier format: won once, slowly, in silver's time; no medals yet.
+        File.WriteAllText(Path.Combine(data, ProgressStore.FileName), """{ "format": 1, "boards": { "Scene03": { "won": true, "bestSeconds": 17.5, "attempts": 2 } } }""");
+        using var session = Session.Start(library, "Scene03", data, new RecordingApplicationServices(), quiet: true, adOverlays: false);
+        var runtime = session.Runtime;
+        var host = new HeadlessHost(runtime, script, script.FrameTime);
+        host.Run(2);
+        // None held: the next medal is bronze.
+        Assert.Equal(("bronze", 28.0), (runtime.Clock.TargetLabel, runtime.Clock.TargetSeconds));
+
+        Assert.True(host.RunUntil(r => r.Progress.Of("Scene03").Medal > 0, script.LastFrame + 60));
+        var record = runtime.Progress.Of("Scene03");
+        Assert.Equal((3, 3), (record.Medal, record.Attempts));
+        Assert.True(record.BestSeconds < 12.5);
+        host.Run(30);
+        var summary = runtime.Objects.Single(static o => o.Name == "WinSummary");
+        Assert.True(summary.ActiveInHierarchy);
+        string text = summary.GetComponent<Engine.Visuals.TextLabel>()!.Value;
+        Assert.Equal($"Time {record.BestSeconds!.Value.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)} s: a new best (was 17.5 s)\nGold medal!", text);
+        // Gold held: nothing above it to show.
+        Assert.Null(runtime.Clock.TargetLabel);
+
+        var reread = Read(data).Of("Scene03");
+        Assert.Equal((record.Won, record.Attempts, record.Medal), (reread.Won, reread.Attempts, reread.Medal));
+        Assert.Equal(record.BestSeconds!.Value, reread.BestSeconds!.Value, 3);
+        Assert.Contains("\"medal\": \"gold\"", File.ReadAllText(Path.Combine(data, ProgressStore.FileName)), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(false, 3.5 + 0.6)]
+    [InlineData(true, 0.6)]
+    public void The_banner_names_the_board_as_it_loads_and_fades_by_itself_or_at_the_first_tilt(bool tilt, double gone)
+    {
+        var library = Session.OpenLibrary(Repository.Content);
+        string data = Path.Combine(_dir, "banner");
+        var script = new InputScript(tilt ? [new InputEvent(1, new System.Numerics.Vector2(0.5f, 0f), null, null, false)] : [], "Scene05", 1f / 60f);
+        using var session = Session.Start(library, "Scene05", data, new RecordingApplicationServices(), quiet: true, adOverlays: false);
+        var runtime = session.Runtime;
+        var host = new HeadlessHost(runtime, script, script.FrameTime);
+        host.Run(1);
+        Assert.StartsWith("Board 5: ", runtime.Banner.Heading, StringComparison.Ordinal);
+        Assert.NotEmpty(runtime.Banner.Line);
+        int frames = (int)Math.Round(gone * 60);
+        host.Run(frames - 3);
+        Assert.NotNull(runtime.Banner.Heading);
+        Assert.InRange(runtime.Banner.Opacity, 0.001f, 0.2f);
+        // It never held the board: the board ran all the while it showed.
+        Assert.True(runtime.Clock.Seconds > frames / 60.0 * 0.9);
+        host.Run(4);
+        Assert.Null(runtime.Banner.Heading);
+    }
+
     private static ProgressStore Read(string data) => new(Path.Combine(data, ProgressStore.FileName), new Log(quiet: true));
 }

@@ -34,11 +34,29 @@ public sealed class ProgressStoreTests : IDisposable
         Assert.Equal([ProgressStore.FileName], Directory.GetFiles(_dir).Select(Path.GetFileName));
     }
 
+    [Fact]
+    public void A_file_of_the_first_format_reads_as_boards_without_medals_and_the_best_medal_stands()
+    {
+        File.WriteAllText(FilePath, """{ "format": 1, "boards": { "Scene02": { "won": true, "bestSeconds": 12.5, "attempts": 3 } } }""");
+        var store = Open();
+        Assert.Equal(new BoardProgress(true, 12.5, 3, 0), store.Of("Scene02"));
+        store.Record("Scene02", won: true, 9.0, medal: 2);
+        store.Record("Scene02", won: true, 30.0, medal: 1);
+        store.Record("Scene02", won: false, 3.0);
+        Assert.Equal(new BoardProgress(true, 9.0, 6, 2), Open().Of("Scene02"));
+        Assert.Contains("\"format\": 2", File.ReadAllText(FilePath), StringComparison.Ordinal);
+        Assert.Contains("\"medal\": \"silver\"", File.ReadAllText(FilePath), StringComparison.Ordinal);
+        Assert.Empty(_log);
+    }
+
     [Theory]
     [InlineData("{ \"format\": 1, \"boards\": {", "not valid JSON")]
     [InlineData("[]", "the file must hold one JSON object")]
     [InlineData("{ \"boards\": {} }", "\"format\": missing")]
     [InlineData("{ \"format\": 1, \"levels\": {} }", "\"levels\": unknown key")]
+    [InlineData("{ \"format\": 1, \"boards\": { \"Scene01\": { \"won\": true, \"medal\": \"gold\" } } }", "\"Scene01\", \"medal\": unknown key")]
+    [InlineData("{ \"format\": 2, \"boards\": { \"Scene01\": { \"won\": true, \"medal\": \"platinum\" } } }", "\"Scene01\", \"medal\": expected \"bronze\", \"silver\", \"gold\"")]
+    [InlineData("{ \"boards\": {}, \"format\": 3 }", "\"format\": this build reads versions 1 to 2")]
     public void A_damaged_file_is_kept_aside_with_one_line_and_the_record_starts_empty(string damaged, string problem)
     {
         File.WriteAllText(FilePath, damaged);

@@ -91,8 +91,11 @@ public sealed class ArchitectureTests
         var registry = GamePlatform.CreateRegistry();
         var names = registry.Types.Select(t => t.Name).ToHashSet();
 
-        // 33 controllers, 64 holes, 3 obstacles, 6 menu components, 3 ad components, 3 for the player's own screens.
-        Assert.Equal(33 + 64 + 3 + 6 + 3 + 3, names.Count);
+        // 33 controllers, 64 holes, 3 obstacles, 6 menu components, 3 ad components, 3 for the player's own screens,
+        // and the board's facts and the win's summary.
+        Assert.Equal(33 + 64 + 3 + 6 + 3 + 3 + 2, names.Count);
+        Assert.Contains("BoardFacts", names);
+        Assert.Contains("WinSummary", names);
         Assert.Contains("BallControlScript233", names);
         Assert.Contains("ExitHoleScript32", names);
         Assert.Contains("sstartthegame", registry.Types.Single(t => t.Name == "Start").GetMethods().Select(m => m.Name));

@@ -18,15 +18,15 @@ public sealed class BoardSelectWindowTests(XServer x) : IDisposable
     private static Vector2 Tile(int n) => Screen.ToPixels(new Vector2((((n - 1) % 8) - 3.5f) * 1.98f, 2.7f - ((n - 1) / 8 * 1.76f)));
 
     [WindowFact(needsXdotool: true)]
-    public void A_click_on_an_open_board_plays_it_a_locked_one_does_nothing_and_the_saved_board_stays()
+    public void A_click_on_an_open_board_opens_its_card_whose_play_plays_it_a_locked_one_does_nothing_and_the_saved_board_stays()
     {
         string data = Path.Combine(_dir, "data");
         Directory.CreateDirectory(data);
-        // Boards 1 to 4 won: board 5 is open, board 7 locked.
+        // Boards 1 to 4 won, with gold, silver, bronze and no medal: board 5 is open, board 7 locked.
         File.WriteAllText(Path.Combine(data, "progress.json"), """
-            { "format": 1, "boards": {
-              "Scene01": { "won": true, "bestSeconds": 9, "attempts": 1 }, "Scene02": { "won": true, "bestSeconds": 12, "attempts": 2 },
-              "Scene03": { "won": true, "bestSeconds": 20, "attempts": 1 }, "Scene04": { "won": true, "bestSeconds": 31, "attempts": 5 } } }
+            { "format": 2, "boards": {
+              "Scene01": { "won": true, "bestSeconds": 6, "attempts": 1, "medal": "gold" }, "Scene02": { "won": true, "bestSeconds": 9, "attempts": 2, "medal": "silver" },
+              "Scene03": { "won": true, "bestSeconds": 20, "attempts": 1, "medal": "bronze" }, "Scene04": { "won": true, "bestSeconds": 31, "attempts": 5 } } }
             """);
         File.WriteAllText(Path.Combine(data, "settings.json"), """{ "SavedScene": 3 }""");
         string trace = Path.Combine(_dir, "boards.jsonl");
@@ -36,13 +36,41 @@ public sealed class BoardSelectWindowTests(XServer x) : IDisposable
         XDo.Click(x, window, Screen.ToPixels(new Vector2(-1.85f, -2.3f)));
         TraceFile.WaitFor(trace, "game.paused", 1);
         XDo.Click(x, window, Tile(7));
+        // The medals: a disc at the top right of each won tile's picture, in its medal's colour; none on board 4's.
+        Thread.Sleep(300);
+        using (var shot = new Picture(XDo.Screenshot(x, window, Path.Combine(_dir, "board-select-medals.png"))))
+        {
+            var expected = new (int Board, Func<Raylib_cs.Color, bool> Medal)[]
+            {
+                (1, static c => c.R > 200 && c.G is > 160 and < 215 && c.B < 110),
+                (2, static c => c.R is > 180 and < 230 && c.B > 185 && Math.Abs(c.R - c.B) < 30),
+                (3, static c => c.R > 180 && c.G is > 100 and < 150 && c.B < 80),
+            };
+            foreach (var (board, medal) in expected)
+            {
+                var spot = Badge(board);
+                Assert.True(shot.Share(spot - new Vector2(4), spot + new Vector2(4), medal) > 0.8, $"board {board}'s medal is not drawn at {spot}");
+            }
+            Assert.Equal(0, shot.Share(Badge(4) - new Vector2(4), Badge(4) + new Vector2(4), static c => c.R > 180 && c.B < 120 && c.G < 215 && c.G > 100 && c.R - c.B > 100 && c.R - c.G > 30));
+        }
         XDo.Click(x, window, Tile(5));
+        TraceFile.WaitFor(trace, "panel.press", 1);
+        XDo.Click(x, window, Screen.ToPixels(new Vector2(0f, 0.25f)));
         TraceFile.WaitFor(trace, "scene.loaded", 2);
 
         var loads = TraceFile.Events(trace, "scene.loaded").Select(static e => e.GetProperty("scene").GetString()).ToList();
         Assert.Equal(["MainMenu", "Scene05"], loads);
         Assert.DoesNotContain(TraceFile.Events(trace, "store.write"), static e => e.GetProperty("key").GetString() == "SavedScene");
-        Assert.Single(TraceFile.Events(trace, "panel.press"));
+        Assert.Equal(2, TraceFile.Events(trace, "panel.press").Count());
+    }
+
+    /// <summary>Where board <paramref name="n"/>'s medal sits: the top right of its tile's picture.</summary>
+    private static Vector2 Badge(int n)
+    {
+        var centre = Tile(n);
+        float ppu = Screen.PixelsPerUnit;
+        float inset = 1.85f * 0.05f * ppu;
+        return new Vector2(centre.X + (1.85f * ppu / 2f) - inset - (0.2f * ppu), centre.Y - (1.62f * ppu / 2f) + inset + (0.2f * ppu));
     }
 
     [WindowFact(needsXdotool: true)]

@@ -4,7 +4,7 @@ namespace Tiltwood.Boards.Making;
 
 /// <summary>
 /// A board as a text file, <c>content/boards/&lt;Scene&gt;.txt</c>: a few <c>key: value</c> lines
-/// (<c>title</c>, <c>speed</c>, and optionally <c>about</c> and <c>spin</c>), a blank line, the
+/// (<c>title</c>, <c>speed</c>, and optionally <c>about</c>, <c>spin</c> and <c>par</c>), a blank line, the
 /// drawing (see <see cref="BoardMap"/>), and after another blank line anything at all, such as
 /// the legend the shipped boards carry.
 /// </summary>
@@ -34,9 +34,9 @@ public static class BoardFile
         {
             var colon = lines[at].IndexOf(':', StringComparison.Ordinal);
             var key = colon < 0 ? "" : lines[at][..colon].Trim();
-            if (key is not ("title" or "about" or "speed" or "spin"))
+            if (key is not ("title" or "about" or "speed" or "spin" or "par"))
             {
-                throw new BoardException($"{path}:{at + 1}: expected \"title:\", \"about:\", \"speed:\" or \"spin:\", found \"{lines[at].Trim()}\"");
+                throw new BoardException($"{path}:{at + 1}: expected \"title:\", \"about:\", \"speed:\", \"spin:\" or \"par:\", found \"{lines[at].Trim()}\"");
             }
             if (!values.TryAdd(key, (lines[at][(colon + 1)..].Trim(), at + 1)))
             {
@@ -46,6 +46,11 @@ public static class BoardFile
         var title = values.TryGetValue("title", out var t) ? t.Value : throw new BoardException($"{path}: no \"title:\" line");
         var speed = Number(path, values, "speed", null);
         var spin = Number(path, values, "spin", 0);
+        ParTimes? par = null;
+        if (values.TryGetValue("par", out var p))
+        {
+            par = ParTimes.Parse(p.Value, out string? problem) ?? throw new BoardException($"{path}:{p.Line}: {problem}");
+        }
 
         var first = at + 1;
         var drawing = lines.Skip(first).TakeWhile(static l => l.Trim().Length > 0).Select(static l => l.TrimEnd()).ToList();
@@ -53,7 +58,11 @@ public static class BoardFile
         {
             throw new BoardException($"{path}: no drawing after the blank line that ends the \"key: value\" lines");
         }
-        return new LevelDesign(level, title, speed, spin, drawing, first + 1);
+        return new LevelDesign(level, title, speed, spin, drawing, first + 1)
+        {
+            About = values.TryGetValue("about", out var about) ? about.Value : "",
+            Par = par,
+        };
     }
 
     private static double Number(string path, Dictionary<string, (string Value, int Line)> values, string key, double? missing)
@@ -67,5 +76,38 @@ public static class BoardFile
             throw new BoardException($"{path}:{entry.Line}: \"{key}\" must be a number, not \"{entry.Value}\"");
         }
         return value;
+    }
+}
+
+/// <summary>Writes a board file's <c>par:</c> line, leaving every other line as it is.</summary>
+public static class BoardFilePar
+{
+    /// <summary>
+    /// Sets the par of the board file at <paramref name="path"/>: replaces its <c>par:</c> line, or
+    /// adds one after the last <c>key: value</c> line; true when the file changed.
+    /// </summary>
+    public static bool Set(string path, ParTimes par)
+    {
+        var text = File.ReadAllText(path);
+        string newline = text.Contains("\r\n", StringComparison.Ordinal) ? "\r\n" : "\n";
+        var lines = text.Replace("\r", "", StringComparison.Ordinal).Split('\n').ToList();
+        int end = lines.FindIndex(static l => l.Trim().Length == 0);
+        end = end < 0 ? lines.Count : end;
+        string line = $"par: {par}";
+        int at = lines.FindIndex(0, end, static l => l.Split(':')[0].Trim() == "par");
+        if (at >= 0)
+        {
+            if (lines[at] == line)
+            {
+                return false;
+            }
+            lines[at] = line;
+        }
+        else
+        {
+            lines.Insert(end, line);
+        }
+        Tiltwood.Engine.Storage.AtomicFile.WriteText(path, string.Join(newline, lines));
+        return true;
     }
 }

@@ -30,7 +30,8 @@ public static class BoardParts
     public const double ExitRadius = 0.45;
     public const double ExitTriggerRadius = 0.15;
 
-    public static readonly Vector2 WinTextPosition = new(0, 0.4f);
+    /// <summary>Where "Well done!" stands, at the top of its card; the summary of the run goes under it.</summary>
+    public static readonly Vector2 WinTextPosition = new(0, 1.15f);
     public static readonly Vector2 MenuButtonPosition = new(7.9f, 4.45f);
     public static readonly Vector2 MenuButtonSize = new(1.5f, 0.6f);
     public static readonly Vector2 LevelLabelPosition = new(-8.55f, 4.45f);
@@ -179,23 +180,60 @@ public static class BoardParts
         },
     };
 
-    /// <summary>The win message; active in the file, the controller hides it when the level starts.</summary>
-    public static JsonObject WinText(string message) => new()
-    {
-        ["name"] = "WinText",
-        ["active"] = true,
-        ["position"] = Json.Of(WinTextPosition),
-        ["layer"] = PanelLayer,
-        ["sprite"] = new JsonObject { ["shape"] = "box", ["size"] = Json.Array(7.2, 2.0), ["look"] = "panel" },
-        ["text"] = new JsonObject { ["value"] = message, ["size"] = 0.9, ["color"] = "#fff4d8" },
-    };
+    /// <summary>
+    /// The win message; active in the file, the controller hides it when the level starts. Its
+    /// card and the summary of the run (time, best time, medal; the game writes it) are its
+    /// children, so they show and hide with it.
+    /// </summary>
+    public static IEnumerable<JsonObject> WinText(string message) =>
+    [
+        new()
+        {
+            ["name"] = "WinText",
+            ["active"] = true,
+            ["position"] = Json.Of(WinTextPosition),
+            ["layer"] = PanelLayer + 1,
+            ["text"] = new JsonObject { ["value"] = message, ["size"] = 0.9, ["color"] = "#fff4d8" },
+        },
+        new()
+        {
+            ["name"] = "WinCard",
+            ["parent"] = "WinText",
+            ["position"] = Json.Array(0, -0.85),
+            ["layer"] = PanelLayer,
+            ["sprite"] = new JsonObject { ["shape"] = "box", ["size"] = Json.Array(7.6, 3.5), ["look"] = "panel" },
+        },
+        new()
+        {
+            ["name"] = "WinSummary",
+            ["parent"] = "WinText",
+            ["position"] = Json.Array(0, -1.3),
+            ["layer"] = PanelLayer + 1,
+            ["text"] = new JsonObject { ["value"] = "", ["size"] = 0.4, ["color"] = "#fff4d8" },
+            ["components"] = new JsonArray(Json.Component("WinSummary")),
+        },
+    ];
 
     public static JsonObject LevelLabel(int level) => new()
     {
         ["name"] = "LevelLabel",
         ["position"] = Json.Of(LevelLabelPosition),
         ["layer"] = InterfaceLayer,
-        ["text"] = new JsonObject { ["value"] = $"Level {level}", ["size"] = 0.42, ["color"] = "#fff4d8", ["align"] = "left" },
+        ["text"] = new JsonObject { ["value"] = $"Board {level}", ["size"] = 0.42, ["color"] = "#fff4d8", ["align"] = "left" },
+    };
+
+    /// <summary>What the game shows the player about the board: its title, its note and its par (0 for none).</summary>
+    public static JsonObject Facts(LevelDesign design) => new()
+    {
+        ["name"] = "BoardFacts",
+        ["components"] = new JsonArray(Json.Component("BoardFacts", new JsonObject
+        {
+            ["Title"] = design.Title,
+            ["About"] = design.About,
+            ["Gold"] = design.Par?.Gold ?? 0,
+            ["Silver"] = design.Par?.Silver ?? 0,
+            ["Bronze"] = design.Par?.Bronze ?? 0,
+        })),
     };
 
     /// <summary>A button whose method is on a component of the button's own object.</summary>

@@ -3,11 +3,17 @@ namespace Tiltwood.Boards.Making;
 /// <summary>
 /// One hand-drawn board, read from its file (see <see cref="BoardFile"/>): its level, its drawing
 /// (see <see cref="BoardMap"/>), the ball's tilt gain and how fast its spinners turn.
-/// <paramref name="Title"/> is only for the tool's report.
+/// The title, the note (<see cref="About"/>) and the par go into the scene for the player to read.
 /// </summary>
 public sealed record LevelDesign(GameLevel Level, string Title, double Speed, double Spin, IReadOnlyList<string> Drawing, int DrawingLine)
 {
     public int Number => Level.Number;
+
+    /// <summary>A one-line note on what the board brings, shown as it loads; may be empty.</summary>
+    public string About { get; init; } = "";
+
+    /// <summary>The board's medal times, or null for a board without medals.</summary>
+    public ParTimes? Par { get; init; }
 
     /// <summary>The wood gets darker every eight boards, so a player can tell the stages apart.</summary>
     public string BoardColor => ((Number - 1) / 8) switch

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Text.Json;
 using Tiltwood.Engine.Logging;
 using Tiltwood.Engine.Storage;
@@ -6,8 +7,9 @@ namespace Tiltwood.Engine.Progress;
 
 /// <summary>
 /// The player's record of every board, kept in <c>progress.json</c> in the data folder beside
-/// the saved board: won or not, the best time and the number of attempts. Every run that ends
-/// rewrites the file atomically. A damaged file is moved aside, logged, and the record starts
+/// the saved board: won or not, the best time, the number of attempts and the best medal. Every
+/// run that ends rewrites the file atomically. Files of version 1, from before the medals, are
+/// read as boards with none. A damaged file is moved aside, logged, and the record starts
 /// empty; one that cannot be written is logged and the record lives on for this run.
 /// </summary>
 public sealed class ProgressStore
@@ -16,7 +18,10 @@ public sealed class ProgressStore
     public const string FileName = "progress.json";
 
     /// <summary>The version of the file's layout this build reads and writes.</summary>
-    public const int FormatVersion = 1;
+    public const int FormatVersion = 2;
+
+    /// <summary>The medals as the file names them, from the least (1) to the best; 0 is none and is not written.</summary>
+    public static readonly ImmutableArray<string> MedalNames = ["bronze", "silver", "gold"];
 
     /// <summary>How the file is read.</summary>
     public static readonly JsonFileKind Kind = new("progress file", 256 * 1024, MaxDepth: 4);
@@ -46,14 +51,19 @@ public sealed class ProgressStore
     /// <summary>The record of a board by scene name; a board never played has <see cref="BoardProgress.None"/>.</summary>
     public BoardProgress Of(string scene) => _boards.TryGetValue(scene, out var p) ? p : BoardProgress.None;
 
-    /// <summary>Notes a run of a board that ended, won in <paramref name="seconds"/> or lost, and writes the record.</summary>
-    public void Record(string scene, bool won, double seconds)
+    /// <summary>
+    /// Notes a run of a board that ended, won in <paramref name="seconds"/> with <paramref name="medal"/>
+    /// (0 for none) or lost, and writes the record; the best medal stands.
+    /// </summary>
+    public void Record(string scene, bool won, double seconds, int medal = 0)
     {
+        ArgumentOutOfRangeException.ThrowIfNegative(medal);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(medal, MedalNames.Length);
         var before = Of(scene);
         double? best = won && (before.BestSeconds is not { } b || seconds < b) ? seconds : before.BestSeconds;
         // A count that cannot grow stays at its largest: the record must read back what it writes.
         int attempts = before.Attempts == int.MaxValue ? int.MaxValue : before.Attempts + 1;
-        _boards[scene] = new BoardProgress(before.Won || won, best, attempts);
+        _boards[scene] = new BoardProgress(before.Won || won, best, attempts, won ? Math.Max(before.Medal, medal) : before.Medal);
         if (Path is null || !_keep)
         {
             return;
@@ -89,6 +99,10 @@ public sealed class ProgressStore
                 w.WriteNull("bestSeconds");
             }
             w.WriteNumber("attempts", p.Attempts);
+            if (p.Medal > 0)
+            {
+                w.WriteString("medal", MedalNames[p.Medal - 1]);
+            }
             w.WriteEndObject();
         }
         w.WriteEndObject();
@@ -121,41 +135,51 @@ public sealed class ProgressStore
     /// </summary>
     private string? Parse(JsonElement root, string place, List<string> setAside)
     {
-        bool format = false;
+        int version = 0;
+        var boards = default(JsonElement);
         foreach (var property in root.EnumerateObject())
         {
             switch (property.Name)
             {
                 case "format":
-                    if (property.Value.ValueKind != JsonValueKind.Number || !property.Value.TryGetInt32(out int v) || v != FormatVersion)
+                    if (property.Value.ValueKind != JsonValueKind.Number || !property.Value.TryGetInt32(out int v) || v is < 1 or > FormatVersion)
                     {
-                        return $"{place}, \"format\": this build reads version {FormatVersion}";
+                        return $"{place}, \"format\": this build reads versions 1 to {FormatVersion}";
                     }
-                    format = true;
+                    version = v;
                     break;
                 case "boards":
                     if (property.Value.ValueKind != JsonValueKind.Object)
                     {
                         return $"{place}, \"boards\": expected an object of scene names";
                     }
-                    foreach (var board in property.Value.EnumerateObject())
-                    {
-                        if (ParseBoard(board.Value, $"{place}, \"boards\", \"{board.Name}\"") is { } problem)
-                        {
-                            setAside.Add(problem);
-                            continue;
-                        }
-                        _boards[board.Name] = Read(board.Value);
-                    }
+                    boards = property.Value;
                     break;
                 default:
                     return $"{place}, \"{property.Name}\": unknown key";
             }
         }
-        return format ? null : $"{place}, \"format\": missing";
+        if (version == 0)
+        {
+            return $"{place}, \"format\": missing";
+        }
+        if (boards.ValueKind == JsonValueKind.Object)
+        {
+            // Read once the version is known, wherever the file put it: version 1 has no medals.
+            foreach (var board in boards.EnumerateObject())
+            {
+                if (ParseBoard(board.Value, $"{place}, \"boards\", \"{board.Name}\"", version) is { } problem)
+                {
+                    setAside.Add(problem);
+                    continue;
+                }
+                _boards[board.Name] = Read(board.Value);
+            }
+        }
+        return null;
     }
 
-    private static string? ParseBoard(JsonElement e, string place)
+    private static string? ParseBoard(JsonElement e, string place, int version)
     {
         if (e.ValueKind != JsonValueKind.Object)
         {
@@ -169,13 +193,19 @@ public sealed class ProgressStore
                 "won" => v.ValueKind is JsonValueKind.True or JsonValueKind.False,
                 "bestSeconds" => v.ValueKind == JsonValueKind.Null || (v.ValueKind == JsonValueKind.Number && v.GetDouble() is > 0 and < 1e6),
                 "attempts" => v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int a) && a >= 0,
+                "medal" when version >= 2 => v.ValueKind == JsonValueKind.String && MedalNames.Contains(v.GetString()!),
                 _ => false,
             };
             if (!ok)
             {
-                return property.Name is "won" or "bestSeconds" or "attempts"
-                    ? $"{place}, \"{property.Name}\": {(property.Name == "won" ? "expected true or false" : property.Name == "attempts" ? "expected a count" : "expected null or seconds")}"
-                    : $"{place}, \"{property.Name}\": unknown key";
+                return property.Name switch
+                {
+                    "won" => $"{place}, \"won\": expected true or false",
+                    "attempts" => $"{place}, \"attempts\": expected a count",
+                    "bestSeconds" => $"{place}, \"bestSeconds\": expected null or seconds",
+                    "medal" when version >= 2 => $"{place}, \"medal\": expected {string.Join(", ", MedalNames.Select(static n => $"\"{n}\""))}",
+                    _ => $"{place}, \"{property.Name}\": unknown key",
+                };
             }
         }
         return null;
@@ -184,5 +214,6 @@ public sealed class ProgressStore
     private static BoardProgress Read(JsonElement e) => new(
         e.TryGetProperty("won", out var won) && won.GetBoolean(),
         e.TryGetProperty("bestSeconds", out var best) && best.ValueKind == JsonValueKind.Number ? best.GetDouble() : null,
-        e.TryGetProperty("attempts", out var attempts) ? attempts.GetInt32() : 0);
+        e.TryGetProperty("attempts", out var attempts) ? attempts.GetInt32() : 0,
+        e.TryGetProperty("medal", out var medal) ? MedalNames.IndexOf(medal.GetString()!) + 1 : 0);
 }

@@ -147,6 +147,9 @@ public sealed class GameRuntime : IDisposable
     /// <summary>A short message for the player at the bottom of the screen.</summary>
     public Toast Toast { get; } = new();
 
+    /// <summary>A heading and a line across the top of the board, as the game sets them.</summary>
+    public Banner Banner { get; } = new();
+
     /// <summary>The board's timer and best time, as the game sets them.</summary>
     public BoardClock Clock { get; } = new();
 

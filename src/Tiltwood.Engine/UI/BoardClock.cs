@@ -11,4 +11,10 @@ public sealed class BoardClock
 
     /// <summary>The board's best time, or null before its first win.</summary>
     public double? BestSeconds { get; set; }
+
+    /// <summary>The name of a time to beat shown after the best (a medal's), or null for none.</summary>
+    public string? TargetLabel { get; set; }
+
+    /// <summary>The time to beat, shown while <see cref="TargetLabel"/> is set.</summary>
+    public double TargetSeconds { get; set; }
 }

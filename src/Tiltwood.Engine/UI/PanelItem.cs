@@ -37,6 +37,9 @@ public sealed class PanelItem(string id, PanelItemKind kind, Vector2 centre, Vec
     /// <summary>A tile's second line (a best time), or null.</summary>
     public string? Detail { get; set; }
 
+    /// <summary>The colour of a disc on a tile's picture, top right (a medal), or null for none.</summary>
+    public Visuals.Rgba? Badge { get; set; }
+
     /// <summary>The scene whose board a tile shows.</summary>
     public string? Picture { get; init; }
 

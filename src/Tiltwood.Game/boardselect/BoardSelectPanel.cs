@@ -1,11 +1,14 @@
 using System.Globalization;
+using Tiltwood.Game.Facts;
 using Tiltwood.Game.LevelPlay;
 
 namespace Tiltwood.Game.BoardSelect;
 
 /// <summary>
-/// Every board as a tile with its picture and best time. Board 1 is always open, each next one
-/// once the one before it is won. Choosing one loads it by name; the saved board is not touched.
+/// Every board as a tile with its picture, medal and best time, and under them the medals won of
+/// all there are and the time of the whole set (the sum of the best times). Board 1 is always
+/// open, each next one once the one before it is won. Choosing one opens its card, from which it
+/// is played or its best run watched; the saved board is not touched.
 /// </summary>
 internal sealed class BoardSelectPanel : Panel
 {
@@ -17,17 +20,31 @@ internal sealed class BoardSelectPanel : Panel
     {
         var boards = Boards;
         bool open = true;
+        int medals = 0;
+        int won = 0;
+        double setSeconds = 0;
         for (int i = 0; i < boards.Count; i++)
         {
             string scene = boards[i];
+            int number = i + 1;
             var record = services.Progress.Of(scene);
+            var medal = (Medal)record.Medal;
+            medals += record.Medal;
+            if (record.BestSeconds is { } best)
+            {
+                won++;
+                setSeconds += best;
+            }
             var at = new Vector2(((i % Columns) - ((Columns - 1) / 2f)) * Spacing.X, 2.7f - (i / Columns * Spacing.Y));
-            var tile = Add(new PanelItem(scene, PanelItemKind.Tile, at, TileSize, $"Board {i + 1}") { Picture = scene });
+            var tile = Add(new PanelItem(scene, PanelItemKind.Tile, at, TileSize, BoardSelectTexts.Board(number)) { Picture = scene });
             tile.Enabled = open;
-            tile.Detail = !open ? "locked" : record.BestSeconds is { } best ? Seconds(best) : "not won yet";
-            tile.Pressed = () => services.Scenes.LoadSceneByName(scene);
+            tile.Detail = !open ? BoardSelectTexts.Locked : record.BestSeconds is { } time ? Seconds(time) : BoardSelectTexts.NotWon;
+            tile.Badge = ColourOf(medal);
+            tile.Pressed = () => services.Panels.Open(new BoardCard(services, scene, number));
             open = record.Won;
         }
+        AddText("Medals", new Vector2(-8f, -4.05f), 0.36f, BoardSelectTexts.Medals(medals, boards.Count * 3), TextAlign.Left);
+        AddText("SetTime", new Vector2(8f, -4.05f), 0.36f, BoardSelectTexts.SetTime(Seconds(setSeconds), won, boards.Count), TextAlign.Right);
         AddButton("Back", new Vector2(0f, -4.05f), new Vector2(3.6f, 0.7f), "Back", Close);
     }
 
@@ -43,4 +60,13 @@ internal sealed class BoardSelectPanel : Panel
         seconds < 60
             ? string.Create(CultureInfo.InvariantCulture, $"{seconds:0.0} s")
             : string.Create(CultureInfo.InvariantCulture, $"{(int)(seconds / 60)}:{seconds % 60:00.0}");
+
+    /// <summary>The colour a medal is drawn in, or null for none.</summary>
+    public static Rgba? ColourOf(Medal medal) => medal switch
+    {
+        Medal.Gold => new Rgba(242, 193, 78),
+        Medal.Silver => new Rgba(206, 214, 222),
+        Medal.Bronze => new Rgba(205, 127, 50),
+        _ => null,
+    };
 }

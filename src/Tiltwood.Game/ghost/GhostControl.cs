@@ -19,6 +19,9 @@ internal sealed class GhostControl(GameServices services, GhostStore store)
     private string _scene = "";
     private bool _won;
 
+    /// <summary>The kept best run of <paramref name="scene"/>, or null when it has none that can be used.</summary>
+    public InputScript? Kept(string scene) => store.Load(scene);
+
     public void FrameStarting()
     {
         var runtime = services.Runtime;

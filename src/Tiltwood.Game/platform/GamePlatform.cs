@@ -47,6 +47,7 @@ public static class GamePlatform
         var services = new GameServices(runtime, config, ads);
         runtime.FrameStarting += services.Pause.FrameStarting;
         runtime.FrameStarting += services.Tracker.FrameStarting;
+        runtime.FrameStarting += new Intro.BoardIntro(services).FrameStarting;
         services.Ghosts = new GhostControl(services, new GhostStore(options.GhostFolder, services.Log));
         runtime.FrameStarting += services.Ghosts.FrameStarting;
         runtime.FrameEnded += services.Ghosts.FrameEnded;

@@ -1,3 +1,4 @@
+using Tiltwood.Game.Facts;
 using Tiltwood.Game.HowToPlay;
 using Tiltwood.Game.Navigation;
 
@@ -6,8 +7,9 @@ namespace Tiltwood.Game.Progress;
 /// <summary>
 /// Times every board from its load and notes how each run ends in the player's record: the
 /// first hole or exit a run meets counts, later ones of the same run (the ball keeps rolling
-/// through triggers while the board waits to reload) do not. It keeps the board's clock, the
-/// first Start shows how to play and Continue is dimmed while nothing is saved.
+/// through triggers while the board waits to reload) do not. A win within the board's par wins
+/// its medal. It keeps the board's clock with the time of the next medal to win, the first Start
+/// shows how to play and Continue is dimmed while nothing is saved.
 /// </summary>
 internal sealed class ProgressTracker(GameServices services)
 {
@@ -16,6 +18,13 @@ internal sealed class ProgressTracker(GameServices services)
     private double _loadedAt;
     private double _endedAfter;
     private string _scene = "";
+    private Par? _par;
+
+    /// <summary>The board's facts, or null in a scene without them.</summary>
+    public BoardFacts? Facts { get; private set; }
+
+    /// <summary>How the last run that ended on this board's load went, or null while it runs.</summary>
+    public RunResult? LastRun { get; private set; }
 
     /// <summary>Game seconds since the board was loaded.</summary>
     public double BoardSeconds => services.Runtime.Time.Now - _loadedAt;
@@ -35,6 +44,9 @@ internal sealed class ProgressTracker(GameServices services)
                 services.Panels.Open(new HowToPlayPanel());
             }
             _scene = scene;
+            Facts = services.Find<BoardFacts>();
+            _par = Facts?.Par;
+            LastRun = null;
             // Continue is drawn faint while no board is saved; what it does stays as it is.
             if (scene == SceneCatalogue.MainMenu && services.Find<ContinueButton>() is { } resume && resume.GetComponent<Button>() is { } button)
             {
@@ -45,7 +57,19 @@ internal sealed class ProgressTracker(GameServices services)
         var clock = runtime.Clock;
         clock.Visible = _scene.Length > 0 && _scene != SceneCatalogue.MainMenu && services.Options.Current.ShowTimer;
         clock.Seconds = _endedLoad == _loads ? _endedAfter : BoardSeconds;
-        clock.BestSeconds = services.Progress.Of(_scene).BestSeconds;
+        var record = services.Progress.Of(_scene);
+        clock.BestSeconds = record.BestSeconds;
+        // The next medal above the one held, while this run can still win it.
+        var next = _par is { } par ? Par.Above((Medal)record.Medal) : Medal.None;
+        if (next != Medal.None && clock.Seconds <= _par!.Value.TimeOf(next))
+        {
+            clock.TargetLabel = MedalTexts.Name(next);
+            clock.TargetSeconds = _par.Value.TimeOf(next);
+        }
+        else
+        {
+            clock.TargetLabel = null;
+        }
     }
 
     /// <summary>The ball met a hole (<paramref name="won"/> false) or the exit.</summary>
@@ -57,7 +81,18 @@ internal sealed class ProgressTracker(GameServices services)
         }
         _endedLoad = _loads;
         _endedAfter = BoardSeconds;
-        services.Progress.Record(services.Scenes.ActiveSceneName, won, _endedAfter);
+        string scene = services.Scenes.ActiveSceneName;
+        var before = services.Progress.Of(scene);
+        var medal = won && _par is { } par ? par.MedalFor(_endedAfter) : Medal.None;
+        services.Progress.Record(scene, won, _endedAfter, medal);
+        LastRun = new RunResult(won, _endedAfter, before.BestSeconds, medal, (Medal)before.Medal);
         services.Ghosts?.RunEnded(won);
     }
+}
+
+/// <summary>How a run of a board ended: won or not, its time, the best time before it and the medal it won.</summary>
+internal sealed record RunResult(bool Won, double Seconds, double? BestBefore, Medal Medal, Medal MedalBefore)
+{
+    /// <summary>True when the run beat the best time, or was the board's first win.</summary>
+    public bool NewBest => Won && (BestBefore is not { } best || Seconds < best);
 }

@@ -94,6 +94,25 @@ public static class XDo
     public static void Click(XServer x, string window, System.Numerics.Vector2 pixel) =>
         Run(x, "mousemove", "--window", window, Pixel(pixel.X), Pixel(pixel.Y), "sleep", "0.2", "mousedown", "1", "sleep", "0.12", "mouseup", "1", "sleep", "0.1");
 
+    /// <summary>
+    /// A screenshot of the window as the X server shows it now (ImageMagick's import), saved to
+    /// <paramref name="path"/>; also copied into the folder TILTWOOD_SHOTS names, for a person to look at.
+    /// </summary>
+    public static string Screenshot(XServer x, string window, string path)
+    {
+        var result = ChildProcess.Run("import", ["-window", window, path], environment: new Dictionary<string, string?> { ["DISPLAY"] = x.Display }, timeout: TimeSpan.FromSeconds(60));
+        if (result.ExitCode != 0)
+        {
+            throw new InvalidOperationException($"import -window {window} failed: {result.Error}");
+        }
+        if (Environment.GetEnvironmentVariable("TILTWOOD_SHOTS") is { Length: > 0 } keep)
+        {
+            Directory.CreateDirectory(keep);
+            File.Copy(path, Path.Combine(keep, Path.GetFileName(path)), overwrite: true);
+        }
+        return path;
+    }
+
     private static string Pixel(float v) => ((int)MathF.Round(v)).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Waits for the game's window by its title until it is on screen, focuses it, and returns its id.</summary>

@@ -39,6 +39,7 @@ public sealed class WindowHost : Host
     private BoardPictures _pictures = null!;
     private ClockPainter _clock = null!;
     private ToastPainter _toast = null!;
+    private BannerPainter _banner = null!;
     private bool _focused;
     private bool _fullscreen;
     private bool _ran;
@@ -120,6 +121,7 @@ public sealed class WindowHost : Host
         _panels = new PanelRenderer(renderer.Plates, text, pictures);
         _clock = new ClockPainter(text);
         _toast = new ToastPainter(text);
+        _banner = new BannerPainter(text);
         _audio = Runtime.Audio as RaylibAudio;
         if (_audio is { } audio)
         {
@@ -340,6 +342,7 @@ public sealed class WindowHost : Host
         if (Runtime.Overlays.Top is null)
         {
             _clock.Draw(Runtime.Clock, _mapping, Runtime.ActiveScene?.Interface.TiltIndicator);
+            _banner.Draw(Runtime.Banner, _mapping);
         }
         _panels.Draw(Runtime.Panels, _mapping, _ui, _width, _height);
         _toast.Draw(Runtime.Toast, _mapping);

@@ -14,7 +14,7 @@ internal sealed class ClockPainter(TextDrawer text)
     private const float Size = 0.36f;
 
     private readonly TextBuffer _buffer = new();
-    private readonly char[] _chars = new char[48];
+    private readonly char[] _chars = new char[96];
 
     /// <summary>Draws the clock beside the scene's bubble level, or at the top left on a scene without one.</summary>
     public void Draw(BoardClock clock, ScreenMapping m, Vector2? tiltIndicator)
@@ -29,6 +29,13 @@ internal sealed class ClockPainter(TextDrawer text)
         {
             n += Copy("    best ", line[n..]);
             n += Time(best, line[n..]);
+        }
+        if (clock.TargetLabel is { } target)
+        {
+            n += Copy("    ", line[n..]);
+            n += Copy(target.AsSpan(0, Math.Min(target.Length, 24)), line[n..]);
+            n += Copy(" ", line[n..]);
+            n += Time(clock.TargetSeconds, line[n..]);
         }
         _buffer.SetLine(line[..n]);
         float size = m.ToPixels(Size);
@@ -50,9 +57,9 @@ internal sealed class ClockPainter(TextDrawer text)
         return n;
     }
 
-    private static int Copy(string s, Span<char> into)
+    private static int Copy(ReadOnlySpan<char> s, Span<char> into)
     {
-        s.AsSpan().CopyTo(into);
+        s.CopyTo(into);
         return s.Length;
     }
 }

@@ -101,6 +101,13 @@ internal sealed class PanelRenderer(ButtonPainter plates, TextDrawer text, Board
             // Render textures are stored bottom row first.
             Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), picture, Vector2.Zero, 0f, item.Enabled ? Color.White : new Color(110, 100, 90, 255));
         }
+        if (item.Badge is { } badge)
+        {
+            var spot = new Vector2(picture.X + picture.Width - (0.2f * ppu), picture.Y + (0.2f * ppu));
+            Raylib.DrawCircleV(spot + new Vector2(0.025f * ppu), 0.17f * ppu, new Color(0, 0, 0, 120));
+            Raylib.DrawCircleV(spot, 0.17f * ppu, new Color((byte)(badge.R * 0.55f), (byte)(badge.G * 0.55f), (byte)(badge.B * 0.55f), badge.A));
+            Raylib.DrawCircleV(spot, 0.13f * ppu, Painter.ToColor(badge));
+        }
         float below = picture.Y + picture.Height;
         float rest = frame.Y + size.Y - below;
         text.Draw(text.Bold, label, new Vector2(at.X, below + (rest * 0.32f)), rest * 0.36f, TextAlign.Center, color, 0f);
