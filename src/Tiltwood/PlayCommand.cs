@@ -57,16 +57,8 @@ internal static class PlayCommand
         var (library, first, script) = CheckStart(s);
         using var trace = Session.OpenTrace(s.Trace);
         using var session = Session.Start(library, first, s.DataDir, new RecordingApplicationServices(), trace: trace, tracePositions: s.TracePositions, adOverlays: !s.NoAds, logLevel: logLevel);
-        var host = new HeadlessHost(session.Runtime, script, s.FrameTime ?? script?.FrameTime ?? 1f / 60f);
-        if (s.Record is not null)
-        {
-            host.StartRecording(host.FrameTime);
-        }
+        var host = new HeadlessHost(session.Runtime, script, s.FrameTime ?? script?.FrameTime ?? 1f / 60f) { RecordPath = s.Record };
         int code = host.Run(s.Frames ?? (script is null ? DefaultHeadlessFrames : script.LastFrame));
-        if (s.Record is { } record)
-        {
-            host.SaveRecording(record);
-        }
         if (s.PhysicsHash)
         {
             var runtime = session.Runtime;
@@ -78,8 +70,9 @@ internal static class PlayCommand
 
     /// <summary>
     /// The window run. The arguments are checked and the game loads on another thread while the
-    /// window opens, unseen, on this one (which then draws in it): neither needs the other before
-    /// the first frame. The window is shown once the game is ready; a bad argument closes it unseen.
+    /// window opens, unseen, on this one (which then runs the frames in it, and so is the game's
+    /// main thread): neither needs the other before the first frame. The window is shown once the
+    /// game is ready; a bad argument closes it unseen. An input script plays frame for frame.
     /// </summary>
     private static int RunWindow(PlaySettings s, LogLevel logLevel)
     {
@@ -87,11 +80,11 @@ internal static class PlayCommand
         NativeHeap.KeepSmall();
         var starting = Task.Run(() =>
         {
-            var (library, first, _) = CheckStart(s);
+            var (library, first, script) = CheckStart(s);
             var trace = Session.OpenTrace(s.Trace);
             try
             {
-                return (Session: Session.Start(library, first, s.DataDir, audio: RaylibAudio.TryCreate, trace: trace, tracePositions: s.TracePositions, adOverlays: !s.NoAds, logLevel: logLevel), Trace: trace);
+                return (Session: Session.Start(library, first, s.DataDir, audio: RaylibAudio.TryCreate, trace: trace, tracePositions: s.TracePositions, adOverlays: !s.NoAds, logLevel: logLevel), Trace: trace, Script: script);
             }
             catch
             {
@@ -111,7 +104,7 @@ internal static class PlayCommand
             FontPath = Path.Combine(FoundContent(s) ?? "content", "fonts", "DejaVuSans.ttf"),
         };
         using var opened = GameWindow.Open(window, out string? problem, hidden: true);
-        var (windowSession, trace) = starting.GetAwaiter().GetResult();
+        var (windowSession, trace, script) = starting.GetAwaiter().GetResult();
         using (trace)
         using (windowSession)
         {
@@ -121,7 +114,8 @@ internal static class PlayCommand
                 return 1;
             }
             opened.Show();
-            return new WindowHost(windowSession.Runtime, window).Run(opened);
+            // The frames run here, so this is the game's main thread, whichever thread loaded it.
+            return new WindowHost(windowSession.Runtime, window, script).Run(opened);
         }
     }
 

@@ -12,7 +12,7 @@ internal sealed class PlayOptions(Option<string?> content)
     private readonly Option<bool> _headless = new("--headless") { Description = "Run without a window: fixed frame time, scripted input." };
     private readonly Option<long?> _frames = new("--frames") { Description = "Stop after N frames.", CustomParser = Whole };
     private readonly Option<float?> _dt = new("--dt") { Description = "Seconds per frame in the headless host (default 1/60).", CustomParser = Decimal };
-    private readonly Option<string?> _input = new("--input") { Description = "Input script to play (docs/input-format.md)." };
+    private readonly Option<string?> _input = new("--input") { Description = "Input script to play, in the window or headless (docs/input-format.md)." };
     private readonly Option<string?> _record = new("--record") { Description = "Record the game's input to FILE, as an input script." };
     private readonly Option<string?> _trace = new("--trace") { Description = "Write every platform event to FILE (JSON lines)." };
     private readonly Option<bool> _tracePositions = new("--trace-positions") { Description = "Also trace every moving object's position each frame." };

@@ -25,7 +25,7 @@ public sealed class FrameLoopTests : IDisposable
           "animator": { "parameters": { "Go": false }, "initial": "Idle", "states": { "Idle": {}, "On": {} },
             "transitions": [ { "from": "Idle", "to": "On", "when": { "Go": true } } ] } },
         { "name": "Button", "button": { "size": [1, 1], "label": "B", "component": "Recorder", "method": "Pressed" },
-          "components": [ { "type": "Recorder" } ] },
+          "components": [ { "type": "Recorder", "fields": { "overlayOnPress": true } } ] },
         { "name": "Hidden", "active": false, "components": [ { "type": "Recorder" } ] }
         """;
 
@@ -44,8 +44,8 @@ public sealed class FrameLoopTests : IDisposable
                "Gate.Trigger:Ball", "Hidden.Awake", "Hidden.OnEnable", "Ball.Moved", "Ball.Trigger:Gate",
                "Ball.Update", "Gate.Update", "Clock.Update", "Button.Update"]),
         // Presses after the fixed steps and before the per-frame steps; then delayed calls, routine
-        // waits, animators and overlays.
-        ("press animate overlay", ["Hidden.Start",
+        // waits, animators and overlays (the press opened one).
+        ("press animate", ["Hidden.Start",
                "Ball.FixedUpdate", "Gate.FixedUpdate", "Clock.FixedUpdate", "Button.FixedUpdate", "Hidden.FixedUpdate",
                "Button.Pressed",
                "Ball.Moved", "Ball.Update", "Gate.Update", "Clock.Update", "Button.Update", "Hidden.Update",
@@ -53,7 +53,9 @@ public sealed class FrameLoopTests : IDisposable
         // A destroyed object gets no more steps; it goes at the end of the frame, told so.
         ("destroy", ["Ball.FixedUpdate", "Clock.FixedUpdate", "Button.FixedUpdate", "Hidden.FixedUpdate",
                "Ball.Moved", "Ball.Update", "Clock.Update", "Button.Update", "Hidden.Update",
-               "Overlay.Update", "Gate.OnDestroy", "Gate.Destroyed"]),
+               "Gate.OnDestroy", "Gate.Destroyed"]),
+        // An overlay open as the frame begins holds the board: only the overlays run.
+        ("overlay", ["Overlay.Update"]),
         // The switch comes last: the old scene's objects are told they go, the new scene wakes and
         // starts before the frame is drawn.
         ("load", ["Ball.FixedUpdate", "Clock.FixedUpdate", "Button.FixedUpdate", "Hidden.FixedUpdate",
@@ -97,7 +99,7 @@ public sealed class FrameLoopTests : IDisposable
                     Get("Clock").GetComponent<Animator>()!.SetBool("Go", true);
                     break;
                 case "overlay":
-                    runtime.Overlays.Push(new RecordingOverlay(runtime, updates: 2));
+                    runtime.Overlays.Push(new RecordingOverlay(runtime, updates: 1));
                     break;
                 case "destroy":
                     runtime.Destroy(Get("Gate"));

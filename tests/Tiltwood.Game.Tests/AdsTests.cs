@@ -73,14 +73,17 @@ public sealed class AdsTests
         string request = game.Trace("ads.interstitial.load").Single().Text("request");
         int pressed = Mark(game);
 
-        game.Press("InterstitialButton");
-        Assert.Equal(["interstitial.isLoaded true", "interstitial.show shown"], CallsSince(game, pressed).Select(Describe));
+        // Two presses in one frame (the board is held under the ad from the next frame on): the
+        // second finds nothing loaded, so the fallback runs, and the second network shows nothing over the first.
+        var button = game.Runtime.FindButton("InterstitialButton")!;
+        game.Runtime.Press(button);
+        game.Runtime.Press(button);
+        game.Step();
+        var calls = CallsSince(game, pressed).Select(Describe).ToList();
+        Assert.Equal(["interstitial.isLoaded true", "interstitial.show shown", "interstitial.isLoaded false"], calls[..3]);
+        Assert.Equal("secondary.show interstitial Default adOnScreen", calls[^1]);
         var overlay = game.Runtime.Overlays.Top!;
         Assert.Contains("stand-in", overlay.Title, StringComparison.Ordinal);
-
-        // A second press while the ad is up: nothing loaded, so the fallback runs, and the second network shows nothing over it.
-        game.Press("InterstitialButton");
-        Assert.Equal("secondary.show interstitial Default adOnScreen", Describe(CallsSince(game, pressed).Last()));
         Assert.Single(game.Runtime.Overlays.Open);
 
         WaitUntilClosable(game);
@@ -158,7 +161,7 @@ public sealed class AdsTests
     }
 
     [Fact]
-    public void Events_from_a_worker_thread_leave_the_game_alone_while_an_ad_plays_over_a_rolling_ball()
+    public void Events_from_a_worker_thread_leave_the_game_alone_and_the_placeholder_holds_the_rolling_ball_until_it_closes()
     {
         using var game = new TestGame();
         game.Scene("Scene02", ScenePieces.Level(ScenePieces.Ball("BallControlScript2", speed: 0.3f, damping: 1), ScenePieces.AdsManager, ScenePieces.Button("InterstitialButton", "AdCall", "Interstitial")));
@@ -172,16 +175,21 @@ public sealed class AdsTests
         game.Press("InterstitialButton");
         var overlay = game.Runtime.Overlays.Top;
         Assert.NotNull(overlay);
+        game.Step();
         var before = game.Object("Ball").Transform.Position;
+        double now = game.Runtime.Time.Now;
+        // Not closable yet: the click does nothing, and the board stands still under the ad.
         overlay.Activate();
         game.Step(30);
         Assert.False(overlay.IsClosed);
-        Assert.NotEqual(before, game.Object("Ball").Transform.Position);
+        Assert.Equal(before, game.Object("Ball").Transform.Position);
+        Assert.Equal(now, game.Runtime.Time.Now);
 
         WaitUntilClosable(game);
         overlay.Activate();
         Assert.True(SpinWait.SpinUntil(() => game.LogLines.Count(l => l.Text == "HandleAdLoaded event received") == 2, TimeSpan.FromSeconds(10)));
         game.Step(10);
+        Assert.NotEqual(before, game.Object("Ball").Transform.Position);
 
         Assert.Null(game.Runtime.Overlays.Top);
         Assert.All(game.LogLines.Where(l => l.Text.StartsWith("Handle", StringComparison.Ordinal)), l => Assert.NotEqual(main, l.Thread));

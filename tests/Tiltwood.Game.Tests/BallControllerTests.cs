@@ -16,7 +16,9 @@ public sealed class BallControllerTests
     {
         using var game = new TestGame();
         game.Scene(scene, ScenePieces.Level(ScenePieces.Ball(controller, speed: 1), ScenePieces.Hole("Hole", "DeathHoleScript" + Suffix(controller), 1.2f), ScenePieces.AdsManager));
-        game.Start(scene);
+        // No placeholder holds the board here, so every frame of the death is one the board runs
+        // (the hold's own tests show a placeholder changes no call and no game time).
+        game.Start(scene, overlays: false);
         game.Tilt(0.5f, 0);
         Assert.True(game.RunUntil(() => State(game, controller).isDead, 300));
         game.Tilt(0, 0);

@@ -258,7 +258,7 @@ public sealed class MenuWindowTests(XServer x) : IDisposable
     }
 
     [WindowFact(needsXdotool: true)]
-    public void An_interstitial_covers_the_level_the_ball_rolls_on_under_it_and_a_click_closes_it()
+    public void An_interstitial_covers_the_level_holds_the_ball_under_it_and_a_click_closes_it()
     {
         string trace = Path.Combine(_content.Root, "advert.jsonl");
         var action = ScreenMapping.Fit(1280, 720, SceneDefinition.DefaultSize).ToPixels(Engine.UI.Overlay.ActionCenter);
@@ -276,14 +276,19 @@ public sealed class MenuWindowTests(XServer x) : IDisposable
 
         var shown = Assert.Single(TraceFile.Events(trace, "ads.interstitial.show"), e => e.GetProperty("result").GetString() == "shown");
         var closed = Assert.Single(TraceFile.Events(trace, "ads.interstitial.event"), e => e.GetProperty("name").GetString() == "closed");
-        // The game's clock, not the frame count, which a loaded machine lowers: the ad stays up for the
-        // second and a half before its close button, and the board goes on under it all that time.
-        Assert.True(closed.GetProperty("time").GetDouble() - shown.GetProperty("time").GetDouble() >= 1.4, "the ad closed before its close button appeared");
+        var held = Assert.Single(TraceFile.Events(trace, "board.held"));
         long from = shown.GetProperty("frame").GetInt64(), to = closed.GetProperty("frame").GetInt64();
-        var under = TraceFile.Positions(trace, "Ball").Where(p => p.Frame > from && p.Frame < to).Select(p => p.Position.X).ToList();
-        Assert.True(under.Count >= 5, $"only {under.Count} frames ran under the ad");
-        Assert.True(under.Max() - under.Min() > 1f, "the ball did not move while the ad was up");
+        Assert.Equal(from + 1, held.GetProperty("frame").GetInt64());
+        // The ad stays up for the second and a half before its close button, on its own clock, and
+        // the board stands still under it all that time: its clock, and the ball.
+        Assert.True(to - from >= 20, $"the ad was up for {to - from} frames only");
+        // The close is written by the networks' worker, as the board runs on again.
+        double stood = closed.GetProperty("time").GetDouble() - shown.GetProperty("time").GetDouble();
+        Assert.True(stood < 0.1, $"the board's clock ran {stood} s under the ad");
+        var under = TraceFile.Positions(trace, "Ball").Where(p => p.Frame > from && p.Frame < to).ToList();
+        Assert.True(under.Count == 0, $"the ball moved in {under.Count} frames under the ad");
     }
+
     [WindowFact]
     public void A_stand_in_ads_texts_stay_inside_its_card_at_every_window_size()
     {

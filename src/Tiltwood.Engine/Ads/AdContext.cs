@@ -1,4 +1,5 @@
 using Tiltwood.Engine.Logging;
+using Tiltwood.Engine.Runtime;
 using Tiltwood.Engine.Tracing;
 using Tiltwood.Engine.UI;
 
@@ -12,7 +13,7 @@ internal sealed class AdContext
 {
     private readonly Random _fill;
     private readonly object _fillGate = new();
-    private readonly int _mainThread = Environment.CurrentManagedThreadId;
+    private readonly FrameThread _mainThread;
     private readonly OverlayStack _overlays;
     private int _requests;
     private StandInAdOverlay? _onScreen;
@@ -23,6 +24,7 @@ internal sealed class AdContext
         Trace = runtime.Trace;
         Log = runtime.Log;
         _overlays = runtime.Overlays;
+        _mainThread = runtime.MainThread;
         _fill = options.Seed is { } seed ? new Random(seed) : new Random();
         Events = new AdEventQueue(Log, options.Synchronous, options.LatencySeconds);
     }
@@ -35,7 +37,8 @@ internal sealed class AdContext
 
     public AdEventQueue Events { get; }
 
-    public bool OnMainThread => Environment.CurrentManagedThreadId == _mainThread;
+    /// <summary>True on the thread that runs the frames, whichever thread made the networks.</summary>
+    public bool OnMainThread => _mainThread.IsCurrent;
 
     /// <summary>True while a placeholder is on screen; read and written on the main thread only.</summary>
     public bool AdOnScreen => _onScreen is { IsClosed: false };

@@ -22,9 +22,10 @@ namespace Tiltwood.Engine;
 /// <item>count the frame; raise <see cref="FrameStarting"/> (the game's interface reads its keys
 /// there), run the panel presses queued since the last frame, drop the closed panels and move
 /// the toast on;</item>
-/// <item>while an open panel pauses the game, only the overlays, the destruction queue and the
-/// scene switch below run: the clock, physics, components, delayed calls and animators stand
-/// still, so a paused run resumes exactly where it stood;</item>
+/// <item>while an open panel pauses the game, or a full-screen overlay (a placeholder ad) holds
+/// the board, only the overlays, the destruction queue and the scene switch below run: the clock,
+/// physics, components, delayed calls and animators stand still, so a paused or held run resumes
+/// exactly where it stood;</item>
 /// <item>advance the clock by the frame time;</item>
 /// <item>start every component that woke since the last frame;</item>
 /// <item>fixed steps owed by the time accumulator, at the scene's fixed rate and at most
@@ -111,6 +112,9 @@ public sealed class GameRuntime : IDisposable
     /// <summary>The event trace.</summary>
     public Trace Trace { get; }
 
+    /// <summary>The thread that runs the frames, named by the host that runs them.</summary>
+    public FrameThread MainThread { get; } = new();
+
     /// <summary>The diagnostic log.</summary>
     public Log Log { get; }
 
@@ -158,6 +162,9 @@ public sealed class GameRuntime : IDisposable
 
     /// <summary>True while an open panel holds the board still.</summary>
     public bool Paused => _pause.Paused;
+
+    /// <summary>True while a full-screen overlay holds the board still, as the system holds a phone's game under an ad.</summary>
+    public bool Held => _pause.Held;
 
     /// <summary>Raised at the start of every frame, paused or not, before anything else runs.</summary>
     public event Action? FrameStarting;
@@ -235,8 +242,8 @@ public sealed class GameRuntime : IDisposable
         _presses.RunItems();
         Panels.DropClosed();
         Toast.Update(deltaTime);
-        _pause.Set(Panels.PausesGame);
-        if (Paused)
+        _pause.Set(Panels.PausesGame, Overlays.HoldsBoard);
+        if (Paused || Held)
         {
             Overlays.Update(deltaTime);
             _objects.ApplyDestroys();
@@ -281,7 +288,7 @@ public sealed class GameRuntime : IDisposable
             int index = Scenes.PendingIndex;
             Scenes.ClearPending();
             Panels.CloseAll();
-            _pause.Set(false);
+            _pause.Set(false, Held);
             SwitchTo(next, index);
             // The frame is drawn next: it shows the new scene as its starts leave it.
             _steps.RunStarts();

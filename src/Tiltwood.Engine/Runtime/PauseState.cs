@@ -3,19 +3,32 @@ using Tiltwood.Engine.Tracing;
 
 namespace Tiltwood.Engine.Runtime;
 
-/// <summary>Whether an open panel holds the board still. Each change is traced and reaches the sound, whose effects pause with the board.</summary>
+/// <summary>
+/// Whether an open panel pauses the board, and whether a full-screen overlay holds it. Each change
+/// is traced and reaches the sound, whose effects stand still with the board (the music plays on).
+/// </summary>
 internal sealed class PauseState(Trace trace, IAudioBackend? audio)
 {
     public bool Paused { get; private set; }
 
-    public void Set(bool paused)
+    public bool Held { get; private set; }
+
+    public void Set(bool paused, bool held)
     {
-        if (paused == Paused)
+        bool before = Paused || Held;
+        if (paused != Paused)
         {
-            return;
+            Paused = paused;
+            trace.Write(paused ? "game.paused" : "game.resumed");
         }
-        Paused = paused;
-        trace.Write(paused ? "game.paused" : "game.resumed");
-        audio?.SetPaused(paused);
+        if (held != Held)
+        {
+            Held = held;
+            trace.Write(held ? "board.held" : "board.released");
+        }
+        if (before != (Paused || Held))
+        {
+            audio?.SetPaused(Paused || Held);
+        }
     }
 }

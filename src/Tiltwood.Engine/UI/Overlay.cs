@@ -4,7 +4,8 @@ namespace Tiltwood.Engine.UI;
 
 /// <summary>
 /// A full-screen layer drawn above the board, such as a stand-in advertisement. While one is open
-/// it takes every click; the game keeps running under it. Overlays are updated on the main thread.
+/// it takes every click, and the board stands still under it (game clock, physics, components and
+/// delayed calls held; the music plays on) while the overlay's own clock runs. Overlays are updated on the main thread.
 /// </summary>
 public abstract class Overlay : IPressable
 {

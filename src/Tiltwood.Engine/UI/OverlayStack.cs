@@ -11,6 +11,12 @@ public sealed class OverlayStack
     /// <summary>The overlay on top, or null.</summary>
     public Overlay? Top => _open.Count > 0 ? _open[^1] : null;
 
+    /// <summary>
+    /// True while an open overlay covers the board. On a phone an ad is a screen of its own and the
+    /// system holds the game under it; drawn in our own window, the runtime holds the board itself.
+    /// </summary>
+    public bool HoldsBoard => _open.Count > 0 && !_open[^1].IsClosed;
+
     /// <summary>Opens an overlay on top of the others.</summary>
     public void Push(Overlay overlay) => _open.Add(overlay);
 

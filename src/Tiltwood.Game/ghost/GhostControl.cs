@@ -57,8 +57,8 @@ internal sealed class GhostControl(GameServices services, GhostStore store)
     public void FrameEnded()
     {
         var runtime = services.Runtime;
-        // A paused frame ran nothing of the board; one that switched scenes at its end ran the old one, whose run is over.
-        if (runtime.Paused || runtime.ScenesLoaded != _loads)
+        // A paused or held frame ran nothing of the board; one that switched scenes at its end ran the old one, whose run is over.
+        if (runtime.Paused || runtime.Held || runtime.ScenesLoaded != _loads)
         {
             return;
         }

@@ -20,6 +20,9 @@ public sealed class Recorder : Component
 
     public string loadOnUpdate = "";
 
+    // Pressed, opens an overlay that closes at its first update: as a button shows an ad.
+    public bool overlayOnPress;
+
     // Shown by this object's first trigger entry: an object activated inside a callback.
     public GameObject? showOnTrigger;
 
@@ -65,7 +68,14 @@ public sealed class Recorder : Component
 
     public void Delayed() => Note("Delayed");
 
-    public void Pressed() => Note("Pressed");
+    public void Pressed()
+    {
+        Note("Pressed");
+        if (overlayOnPress)
+        {
+            Runtime.Overlays.Push(new RecordingOverlay(Runtime, updates: 1));
+        }
+    }
 
     private IEnumerator Wait()
     {

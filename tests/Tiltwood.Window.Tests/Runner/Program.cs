@@ -14,7 +14,7 @@ namespace Tiltwood.Window.Tests.Runner;
 /// The game in a window on fixture content, started by the window tests as a child process:
 /// <c>run --content DIR --scene NAME [--frames N] [--screenshot FILE] [--trace FILE]
 /// [--title T] [--size WxH] [--bindings FILE] [--record FILE] [--fixed-step S] [--report FILE]
-/// [--data DIR] [--pad PLAY] [--no-copy] [--no-compress]</c> (the data folder defaults to <c>DIR/data</c>; a pad play plugs in a
+/// [--data DIR] [--pad PLAY] [--input FILE] [--no-copy] [--no-compress]</c> (the data folder defaults to <c>DIR/data</c>; a pad play plugs in a
 /// virtual gamepad and plays it frame by frame);
 /// <c>fixture</c> writes the fixture content to a new folder and prints its path;
 /// <c>hear --content DIR --data DIR --input FILE --trace FILE --clock FILE [--tail FRAMES]</c>
@@ -46,9 +46,10 @@ public static class Program
         var report = new Option<string?>("--report");
         var pad = new Option<string?>("--pad") { Description = "A pad play: plugs in a virtual gamepad and plays it frame by frame." };
         var font = new Option<string?>("--font");
+        var script = new Option<string?>("--input") { Description = "An input script to play frame for frame." };
         var noCopy = new Option<bool>("--no-copy") { Description = "Draw the bottom painting onto the window, never copy it." };
         var noCompress = new Option<bool>("--no-compress") { Description = "Keep the wood grain as plain colour, never compressed." };
-        var run = new Command("run", "The game in a window on fixture content.") { content, scene, frames, screenshot, trace, title, size, bindings, record, fixedStep, report, data, pad, font, noCopy, noCompress };
+        var run = new Command("run", "The game in a window on fixture content.") { content, scene, frames, screenshot, trace, title, size, bindings, record, fixedStep, report, data, pad, font, noCopy, noCompress, script };
         run.SetAction(r => Run(r.GetValue(content)!, r.GetValue(scene)!, r.GetValue(data), r.GetValue(trace), new WindowOptions
         {
             Width = Size(r.GetValue(size)).Width,
@@ -62,7 +63,7 @@ public static class Program
             FixedFrameTime = r.GetValue(fixedStep),
             CopyBottomPainting = !r.GetValue(noCopy),
             CompressPictures = !r.GetValue(noCompress),
-        }, r.GetValue(pad), r.GetValue(report)));
+        }, r.GetValue(pad), r.GetValue(report), r.GetValue(script)));
 
         var input = new Option<string>("--input") { Required = true };
         var clock = new Option<string>("--clock") { Description = "Write when each frame was played to FILE.", Required = true };
@@ -97,7 +98,7 @@ public static class Program
         return (int.Parse(parts[0], CultureInfo.InvariantCulture), int.Parse(parts[1], CultureInfo.InvariantCulture));
     }
 
-    private static int Run(string contentRoot, string scene, string? data, string? tracePath, WindowOptions window, string? padPlay, string? reportPath)
+    private static int Run(string contentRoot, string scene, string? data, string? tracePath, WindowOptions window, string? padPlay, string? reportPath, string? scriptPath)
     {
         // Debug lines include "first frame shown", which tells the tests that input is being read.
         // Readable while written: the key test follows the ball through it.
@@ -113,7 +114,7 @@ public static class Program
             logLevel: LogLevel.Debug);
         var runtime = session.Runtime;
 
-        var host = new WindowHost(runtime, window);
+        var host = new WindowHost(runtime, window, scriptPath is null ? null : InputScript.Load(scriptPath));
 
         // Frames after the first second show the steady state: caches filled, code compiled.
         long worstAllocation = 0;

@@ -45,7 +45,7 @@ public sealed class FixtureContent : IDisposable
         // A button lies under the overlay's action; the overlay must take the click.
         File.WriteAllText(Path.Combine(Root, "scenes", "Sponsor.json"), Scene(
             """{ "name": "UnderButton", "position": [0, -3], "layer": 50, "button": { "size": [4, 1.1], "label": "Under", "component": "ExitWith", "method": "Exit" }, "components": [ { "type": "ExitWith", "fields": { "code": 6 } }, { "type": "ShowOverlay" } ] }"""));
-        // A level under a stand-in interstitial: the ball keeps rolling while the ad is up.
+        // A level under a stand-in interstitial: the board stands still while the ad is up.
         File.WriteAllText(Path.Combine(Root, "scenes", "Advert.json"), Scene(
             """{ "name": "Ball", "position": [-3, 0], "layer": 20, "sprite": { "shape": "circle", "radius": 0.3, "style": "ball" }, "body": { "type": "dynamic", "fixedRotation": true }, "colliders": [ { "shape": "circle", "radius": 0.3 } ], "components": [ { "type": "Roller" } ] }""",
             """{ "name": "Ads", "components": [ { "type": "ShowInterstitial" } ] }"""));

@@ -24,9 +24,11 @@ namespace Tiltwood.Engine.Hosting.Window;
 public readonly record struct FrameReport(long Frame, float DeltaTime, double UpdateSeconds, double WorkSeconds, long HostAllocatedBytes, double FrameSeconds);
 
 /// <summary>
-/// Runs the game in a desktop window: the same frame loop as the headless host, with tilt from
-/// the keyboard, mouse and gamepad, buttons under the mouse and keys, and the scene drawn with
-/// the board letterboxed at any window size.
+/// Runs the game in a desktop window: the host's loop with the window's hooks, tilt from the
+/// keyboard, mouse and gamepad, buttons under the mouse and keys, and the scene drawn with the
+/// board letterboxed at any window size. Given an input script, it plays it frame for frame at
+/// the script's frame time instead, as the headless host does, and closes placeholder ads as soon
+/// as they can be; the devices then only move the window (fullscreen, closing it).
 /// </summary>
 public sealed class WindowHost : Host
 {
@@ -53,12 +55,19 @@ public sealed class WindowHost : Host
     private int _height;
     private System.Numerics.Vector2 _tiltNow;
     private bool _draws;
+    private float? _fixedStep;
+    private FramePacer _pacer = null!;
+    private long _previous;
+    private long _frameStart;
+    private long _frameAllocated;
+    private FrameInput _scripted;
 
-    /// <summary>A host for a runtime whose first scene is loaded.</summary>
-    public WindowHost(GameRuntime runtime, WindowOptions options)
-        : base(runtime)
+    /// <summary>A host for a runtime whose first scene is loaded, playing <paramref name="script"/> frame for frame when given.</summary>
+    public WindowHost(GameRuntime runtime, WindowOptions options, InputScript? script = null)
+        : base(runtime, script)
     {
         Options = options;
+        RecordPath = options.RecordPath;
         _press = PressItem;
     }
 
@@ -140,80 +149,67 @@ public sealed class WindowHost : Host
         _gamepad = gamepad;
         using var quickClicks = QuickClicks.TryOpen();
         _quickClicks = quickClicks;
-        float? fixedStep = Options.FixedFrameTime ?? (Options.RecordPath is null ? null : 1f / 60f);
-        if (Options.RecordPath is not null)
-        {
-            StartRecording(fixedStep!.Value);
-        }
+        // A script or a recording plays at its fixed frame time, and so at that rate, whatever the display's.
+        _fixedStep = Options.FixedFrameTime ?? Script?.FrameTime ?? (Options.RecordPath is null ? null : 1f / 60f);
+        _pacer = new FramePacer(_fixedStep is { } step ? (int)MathF.Round(1f / step) : Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
+        _previous = Stopwatch.GetTimestamp();
+        return Loop(Options.Frames, null, out _);
+    }
 
-        // A recording replays at its fixed frame time, so it is played at that rate too, whatever the display's.
-        var pacer = new FramePacer(Recording ? (int)MathF.Round(1f / fixedStep!.Value) : Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
+    /// <inheritdoc />
+    protected override bool Stopping => Raylib.WindowShouldClose();
+
+    /// <inheritdoc />
+    protected override bool ClosesPlaceholders => Script is not null;
+
+    /// <inheritdoc />
+    protected override float RecordingFrameTime => _fixedStep ?? 1f / 60f;
+
+    /// <inheritdoc />
+    protected override float BeginFrame(long done, bool last)
+    {
+        _frameStart = Stopwatch.GetTimestamp();
+        _frameAllocated = GC.GetAllocatedBytesForCurrentThread();
+        float dt = _fixedStep ?? (done == 0 ? 1f / 60f : Math.Clamp((float)Stopwatch.GetElapsedTime(_previous, _frameStart).TotalSeconds, 0f, Options.MaxFrameTime));
+        _previous = _frameStart;
+        // A minimised window shows nothing: the game goes on, the drawing does not.
+        _draws = !Raylib.IsWindowMinimized() || (last && Options.ScreenshotPath is not null);
+        return dt;
+    }
+
+    /// <inheritdoc />
+    protected override bool EndFrame(long frame, bool last)
+    {
+        long workEnd = Stopwatch.GetTimestamp();
+        bool saved = true;
+        long shownEnd = workEnd;
+        if (!_draws)
+        {
+            Raylib.PollInputEvents();
+            _pacer.Wait(always: true);
+        }
+        else
+        {
+            if (last && Options.ScreenshotPath is { } path)
+            {
+                saved = SaveScreenshot(path);
+            }
+            Raylib.EndDrawing();
+            shownEnd = Stopwatch.GetTimestamp();
+            if (StartupSeconds is null)
+            {
+                using var process = Process.GetCurrentProcess();
+                StartupSeconds = (DateTime.Now - process.StartTime).TotalSeconds;
+                Runtime.Log.Debug($"first frame shown {StartupSeconds:0.000} s after the process started.");
+            }
+            _pacer.Wait();
+        }
+        // From the second frame on (does nothing once started).
+        _gamepad.Start();
         double tick = 1.0 / Stopwatch.Frequency;
-        long previous = Stopwatch.GetTimestamp();
-        long frames = 0;
-        int exitCode;
-        while (true)
-        {
-            if (Raylib.WindowShouldClose())
-            {
-                exitCode = Runtime.ExitCode ?? 0;
-                break;
-            }
-            long start = Stopwatch.GetTimestamp();
-            long allocated = GC.GetAllocatedBytesForCurrentThread();
-            float dt = fixedStep ?? (frames == 0 ? 1f / 60f : Math.Clamp((float)((start - previous) * tick), 0f, Options.MaxFrameTime));
-            previous = start;
-            bool lastFrame = Options.Frames is { } limit && frames + 1 >= limit;
-            // A minimised window shows nothing: the game goes on, the drawing does not.
-            _draws = !Raylib.IsWindowMinimized() || (lastFrame && Options.ScreenshotPath is not null);
-
-            RunFrame(dt);
-            long workEnd = Stopwatch.GetTimestamp();
-            frames++;
-            bool saved = true;
-            long shownEnd = workEnd;
-            if (!_draws)
-            {
-                Raylib.PollInputEvents();
-                pacer.Wait(always: true);
-            }
-            else
-            {
-                if (lastFrame && Options.ScreenshotPath is { } path)
-                {
-                    saved = SaveScreenshot(path);
-                }
-                Raylib.EndDrawing();
-                shownEnd = Stopwatch.GetTimestamp();
-                if (StartupSeconds is null)
-                {
-                    using var process = Process.GetCurrentProcess();
-                    StartupSeconds = (DateTime.Now - process.StartTime).TotalSeconds;
-                    log.Debug($"first frame shown {StartupSeconds:0.000} s after the process started.");
-                }
-                pacer.Wait();
-            }
-            // From the second frame on (does nothing once started).
-            gamepad.Start();
-            long hostAllocated = GC.GetAllocatedBytesForCurrentThread() - allocated - UpdateAllocatedBytes;
-            FrameDone?.Invoke(new FrameReport(frames, dt, UpdateSeconds, (workEnd - start) * tick, hostAllocated, (shownEnd - start) * tick));
-
-            if (Runtime.ExitCode is { } code)
-            {
-                exitCode = code;
-                break;
-            }
-            if (lastFrame)
-            {
-                exitCode = saved ? 0 : 1;
-                break;
-            }
-        }
-        if (Options.RecordPath is { } recordPath)
-        {
-            SaveRecording(recordPath);
-        }
-        return exitCode;
+        long hostAllocated = GC.GetAllocatedBytesForCurrentThread() - _frameAllocated - UpdateAllocatedBytes;
+        FrameDone?.Invoke(new FrameReport(frame, Runtime.Time.DeltaTime, UpdateSeconds, (workEnd - _frameStart) * tick, hostAllocated, (shownEnd - _frameStart) * tick));
+        return saved;
     }
 
     /// <inheritdoc />
@@ -267,6 +263,13 @@ public sealed class WindowHost : Host
         bool focusLost = _focused && !focused && Runtime.Panels.Top is null;
         _focused = focused;
         bool pause = _bindings.IsHeld(KeyAction.Pause) || _bindings.Tapped(KeyAction.Pause, _presses) || _gamepad.IsHeld(GamepadButtons.Start) || focusLost;
+        if (Script is not null)
+        {
+            // A script plays alone, as in the headless host: the devices only move the window.
+            _scripted = PlayScript(_scripted)!.Value;
+            _tiltNow = _scripted.Tilt;
+            return _scripted;
+        }
         return new FrameInput(_tiltNow, escape, pause);
     }
 
@@ -288,6 +291,10 @@ public sealed class WindowHost : Host
 
     private void PressItem(IPressable item)
     {
+        if (Script is not null)
+        {
+            return;
+        }
         switch (item)
         {
             case Button button:
