@@ -32,6 +32,9 @@ tiltwood check >/dev/null || fail "tiltwood check failed on the installed conten
 # component class, field and method that the scenes name.
 won=$(tiltwood verify --no-record | tail -n 1) || fail "the installed game lost a board: $won"
 echo "$won" | grep -Eq '^won ([0-9]+) of \1 boards$' || fail "the installed game's verify ended with: $won"
+# Without --content or --record-to, verify keeps nothing: the files dpkg installed stay as they were.
+tiltwood verify --scene Scene01 >/dev/null || fail "the installed game's verify of Scene01 failed"
+[ -z "$(dpkg --verify tiltwood)" ] || fail "a file of the package changed: $(dpkg --verify tiltwood)"
 xvfb-run -a -s "-screen 0 1280x720x24" tiltwood play --frames 30 --screenshot "$work/menu.png" --data-dir "$work/data" --no-ads \
   || fail "the installed game did not take a screenshot under Xvfb"
 [ "$(head -c 8 "$work/menu.png" | od -An -tx1 | tr -d ' \n')" = 89504e470d0a1a0a ] || fail "the screenshot is not a PNG"

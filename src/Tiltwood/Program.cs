@@ -25,11 +25,17 @@ var replay = new Command("replay", "Replay a recorded game in the headless host 
 replay.SetAction(result => Run(() => ReplayCommand.Run(result.GetValue(replayFile)!, result.GetValue(contentOption), result.GetValue(replayTrace))));
 root.Subcommands.Add(replay);
 
-var verifyScene = new Option<string?>("--scene") { Description = "Verify only this board." };
-var verifyRecord = new Option<bool>("--no-record") { Description = "Do not write the winning runs to content/solutions." };
-var verifySetPar = new Option<bool>("--set-par") { Description = "Write each won board's par (medal times) into its board file from the autopilot's time." };
-var verify = new Command("verify", "Play every board with an autopilot in the headless host; exit 0 only when every board is won within its gold time.") { verifyScene, verifyRecord, verifySetPar };
-verify.SetAction(result => Run(() => VerifyCommand.Run(result.GetValue(contentOption), result.GetValue(verifyScene), !result.GetValue(verifyRecord), result.GetValue(verifySetPar))));
+var verifyScene = new Option<string?>("--scene") { Description = "Verify only this board.", HelpName = "NAME" };
+var verifyRecord = new Option<bool>("--no-record") { Description = "Keep no winning run, even with --content." };
+var verifyRecordTo = new Option<string?>("--record-to") { Description = "Keep the winning runs in DIR (default: DIR/solutions of --content; without --content, nowhere).", HelpName = "DIR" };
+var verifySetPar = new Option<bool>("--set-par") { Description = "Write each won board's par (medal times) into its board file in --content from the autopilot's time." };
+var verify = new Command("verify", "Play every board with an autopilot in the headless host; exit 0 only when every board is won within its gold time.") { verifyScene, verifyRecord, verifyRecordTo, verifySetPar };
+verify.SetAction(result => Run(() =>
+{
+    string? content = result.GetValue(contentOption);
+    string? solutions = VerifyCommand.RecordFolder(content, result.GetValue(verifyRecord), result.GetValue(verifyRecordTo));
+    return VerifyCommand.Run(content, result.GetValue(verifyScene), solutions, VerifyCommand.SetsPar(content, result.GetValue(verifySetPar)));
+}));
 root.Subcommands.Add(verify);
 
 var renderOut = new Option<string>("--out") { Description = "Folder for the pictures.", Required = true };

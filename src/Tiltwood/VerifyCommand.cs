@@ -5,6 +5,7 @@ using Tiltwood.Boards.Making;
 using Tiltwood.Engine.Input;
 using Tiltwood.Engine.Platform;
 using Tiltwood.Engine.Scenes;
+using Tiltwood.Engine.Storage;
 
 namespace Tiltwood;
 
@@ -12,15 +13,52 @@ namespace Tiltwood;
 /// <c>tiltwood verify</c>: the autopilot plays every board of the build list (or one, with
 /// <c>--scene</c>) in the headless host, from a fresh load each time, and must reach the exit
 /// without dying. A lost attempt is tried again with a more careful way of playing. Every won
-/// run is replayed from its recording before it counts, and is kept in
-/// <c>content/solutions/</c> so the tests can replay it after any change. A board with a par must
+/// run is replayed from its recording before it counts, and is kept where the command line says
+/// (a <c>--content</c> folder's <c>solutions/</c>, or <c>--record-to DIR</c>), so the tests can
+/// replay it after any change; an installed game's own content is never written. A board with a par must
 /// be won within its gold time; <c>--set-par</c> instead writes each won board's par into its
 /// board file from the autopilot's time (<see cref="ParTimes.FromProvenTime"/>), for the board
 /// maker to carry into its scene.
 /// </summary>
 internal static class VerifyCommand
 {
-    public static int Run(string? content, string? scene, bool record, bool setPar = false)
+    /// <summary>
+    /// Where the winning runs are kept: <paramref name="recordTo"/>, else the solutions folder of a
+    /// content folder named on the command line, else nowhere. Checked to take files before any board
+    /// is played, so a folder that cannot be written costs one line and exit 2, not a lost board.
+    /// </summary>
+    public static string? RecordFolder(string? content, bool noRecord, string? recordTo)
+    {
+        if (recordTo is not null)
+        {
+            Arguments.OutputFolder("--record-to", recordTo);
+            return Path.GetFullPath(recordTo);
+        }
+        if (noRecord || content is null)
+        {
+            return null;
+        }
+        string solutions = Path.Combine(content, BoardRun.SolutionsFolder);
+        Arguments.OutputFolder("--content", solutions);
+        return Path.GetFullPath(solutions);
+    }
+
+    /// <summary>Whether the par is to be written: only into a content folder named on the command line, and one whose board files can be written.</summary>
+    public static bool SetsPar(string? content, bool setPar)
+    {
+        if (!setPar)
+        {
+            return false;
+        }
+        if (content is null)
+        {
+            throw new UsageException("--set-par writes board files: name the content folder with --content DIR");
+        }
+        Arguments.OutputFolder("--set-par", Path.Combine(content, BoardFile.Folder));
+        return true;
+    }
+
+    public static int Run(string? content, string? scene, string? solutions, bool setPar = false)
     {
         var library = Session.OpenLibrary(content);
         var names = new List<string>();
@@ -41,7 +79,7 @@ internal static class VerifyCommand
         }
 
         Console.WriteLine($"{"board",-9} {"result",-6} {"time",9}  {"closest hole",-18} {"play",-12} obstacles met");
-        var results = SideBySide(library, names, only, record, setPar);
+        var results = SideBySide(library, names, only, solutions, setPar);
         int won = results.Count(static r => r.Won);
         Console.WriteLine($"won {won} of {results.Count} boards");
         if (setPar)
@@ -64,7 +102,11 @@ internal static class VerifyCommand
             }
             Console.WriteLine($"par set in {changed} board file(s); run the board maker to carry it into the scenes");
         }
-        return won == results.Count ? 0 : 1;
+        foreach (string problem in results.Select(static r => r.NotKept).OfType<string>())
+        {
+            Console.Error.WriteLine($"tiltwood: {problem}");
+        }
+        return won == results.Count && results.All(static r => r.NotKept is null) ? 0 : 1;
     }
 
     /// <summary>The gold time of a board's scene, or null when it has no par.</summary>
@@ -101,19 +143,21 @@ internal static class VerifyCommand
         }
     }
 
-    /// <summary>One board's row of the report, whether it counts as won, and the autopilot's time when it reached the exit.</summary>
-    private readonly record struct Result(string Scene, string Row, bool Won, double? Time);
+    /// <summary>
+    /// One board's row of the report, whether it counts as won, the autopilot's time when it reached
+    /// the exit, and why its won run could not be kept (null if it was, or none was asked for).
+    /// </summary>
+    private readonly record struct Result(string Scene, string Row, bool Won, double? Time, string? NotKept = null);
 
     /// <summary>Verifies one board here; its row of the report and whether it was won (within its gold time, unless the par is being set).</summary>
-    private static Result Check(SceneLibrary library, string name, Board? board, string? problem, bool record, bool setPar)
+    private static Result Check(SceneLibrary library, string name, Board? board, string? problem, string? solutions, bool setPar)
     {
         var inv = CultureInfo.InvariantCulture;
         if (board is null)
         {
             return new(name, string.Create(inv, $"{name,-9} {"lost",-6} {"-",9}  {"-",-18} {"-",-12} -  (the scene does not load: {problem})"), false, null);
         }
-        string? solutions = record ? Path.Combine(library.ContentRoot, BoardRun.SolutionsFolder) : null;
-        var (attempt, tries, note) = Verify(library, board, solutions);
+        var (attempt, tries, note, notKept) = Verify(library, board, solutions);
         string closest = float.IsFinite(attempt.ClosestHole) ? string.Create(inv, $"{attempt.ClosestHole:0.00} {attempt.ClosestHoleName}") : "no holes";
         string met = attempt.ObstaclesMet.Count == 0 ? "-" : string.Join(", ", attempt.ObstaclesMet.Select(o => attempt.ObstaclesTouched.Contains(o) ? o + " (touched)" : o));
         string play = $"{attempt.Profile.Name} x{tries}";
@@ -127,7 +171,7 @@ internal static class VerifyCommand
         {
             return new(name, string.Create(inv, $"{name,-9} {"slow",-6} {time,7:0.00} s  {closest,-18} {play,-12} {met}  (gold is {gold:0.##} s, which the autopilot does not make: run verify --set-par)"), false, time);
         }
-        return new(name, row, true, time);
+        return new(name, row, true, time, notKept);
     }
 
     /// <summary>
@@ -137,7 +181,7 @@ internal static class VerifyCommand
     /// above it are; returns which boards were won, in board order (scenes that are no board have
     /// no row).
     /// </summary>
-    private static List<Result> SideBySide(SceneLibrary library, List<string> names, Entry? only, bool record, bool setPar)
+    private static List<Result> SideBySide(SceneLibrary library, List<string> names, Entry? only, string? solutions, bool setPar)
     {
         var rows = new Result?[names.Count];
         var isBoard = new bool[names.Count];
@@ -153,7 +197,7 @@ internal static class VerifyCommand
                 try
                 {
                     var entry = only ?? Read(library, name);
-                    row = entry.IsBoard ? Check(library, name, entry.Board, entry.Problem, record, setPar) : null;
+                    row = entry.IsBoard ? Check(library, name, entry.Board, entry.Problem, solutions, setPar) : null;
                 }
                 catch (Exception ex)
                 {
@@ -193,8 +237,11 @@ internal static class VerifyCommand
         return kept.Exists ? kept.Length : long.MaxValue;
     }
 
-    /// <summary>Plays a board until a way of playing wins it; returns the last attempt, how many were made, and why each lost one was lost (null if won).</summary>
-    private static (Attempt Attempt, int Tries, string? Lost) Verify(SceneLibrary library, Board board, string? solutions)
+    /// <summary>
+    /// Plays a board until a way of playing wins it; returns the last attempt, how many were made, why
+    /// each lost one was lost (null if won), and why the won run could not be kept (null if it was).
+    /// </summary>
+    private static (Attempt Attempt, int Tries, string? Lost, string? NotKept) Verify(SceneLibrary library, Board board, string? solutions)
     {
         Attempt? last = null;
         var lost = new List<string>();
@@ -226,20 +273,31 @@ internal static class VerifyCommand
                     lost.Add($"{profile.Name}: the recorded run does not replay to a win");
                     continue;
                 }
-                if (solutions is not null)
-                {
-                    Directory.CreateDirectory(solutions);
-                    last.Solution.Save(Path.Combine(solutions, board.Scene + ".json"));
-                }
+                return (last, lost.Count + 1, null, solutions is null ? null : Keep(last.Solution, solutions, board.Scene));
             }
             finally
             {
                 File.Delete(file);
             }
-            return (last, lost.Count + 1, null);
         }
         last ??= new Attempt(board.Scene, Profile.All[^1], Outcome.Stuck, null, null, 0, float.PositiveInfinity, null, [], [], null, null, 0, new InputScript([]));
-        return (last, lost.Count, string.Join("; ", lost));
+        return (last, lost.Count, string.Join("; ", lost), null);
+    }
+
+    /// <summary>Keeps a won run; why it could not be, or null. A disk that fills during the run is no lost board.</summary>
+    private static string? Keep(InputScript solution, string solutions, string scene)
+    {
+        string path = Path.Combine(solutions, scene + ".json");
+        try
+        {
+            Directory.CreateDirectory(solutions);
+            solution.Save(path);
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or AtomicWriteException)
+        {
+            return $"{scene} was won, but its run could not be kept in {path}: {ex.Message.ReplaceLineEndings(" ")}";
+        }
     }
 
     /// <summary>Runs <paramref name="play"/> in a new quiet game on <paramref name="scene"/>, with settings of its own that are thrown away after.</summary>

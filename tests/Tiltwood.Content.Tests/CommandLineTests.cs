@@ -58,6 +58,10 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("check", "--content", "")]
     [InlineData("verify", "--scene", "Nowhere")]
     [InlineData("verify", "--scene", "MainMenu")]
+    [InlineData("verify", "--record-to", "/proc/x")]
+    [InlineData("verify", "--record-to", "existing.jsonl")]
+    [InlineData("verify", "--content", "{solutions-file}")]
+    [InlineData("verify", "--set-par")]
     public void BadInputPrintsOneLineExitsTwoAndWritesNothing(params string[] args)
     {
         File.WriteAllText(Path.Combine(_dir, "bad-input.json"), """{ "format": 1, "events": [ { "frame": 0, "tilt": [3, 0] } ] }""");
@@ -87,6 +91,7 @@ public sealed class CommandLineTests : IDisposable
         "{long}" => Path.Combine(_dir, new string('x', 5000)),
         "{bad-config}" => BadContent(GameOptionsConfig, "{ \"format\": 1, \"links\": \"\\ud800\" }"),
         "{bad-menu}" => BadContent(Path.Combine("scenes", "MainMenu.json"), "{ \"format\": 1, \"objects\": [ tru ] }"),
+        "{solutions-file}" => BadContent(BoardRun.SolutionsFolder, "not a folder"),
         _ => arg,
     };
 
@@ -269,6 +274,25 @@ public sealed class CommandLineTests : IDisposable
         Assert.True(par.Gold >= time * 1.1 && par.Gold < (time * 1.1) + 0.5 && par.Silver >= time * 1.6 && par.Bronze >= time * 2.5, par.ToString());
         Assert.Contains($"\npar: {par}\n\n", File.ReadAllText(board), StringComparison.Ordinal);
         Assert.Contains("par set in 1 board file(s); run the board maker to carry it into the scenes", set.Output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void VerifyKeepsWinningRunsOnlyWhereItIsTold()
+    {
+        string shipped = Path.Combine(Repository.Content, BoardRun.SolutionsFolder, "Scene01.json");
+        var before = (Convert.ToHexString(File.ReadAllBytes(shipped)), File.GetLastWriteTimeUtc(shipped));
+
+        // The game's own content is never written: without --content or --record-to nothing is kept.
+        var quiet = Cli.Run(_dir, "verify", "--scene", "Scene01");
+        Assert.True(quiet.ExitCode == 0, quiet.Output + quiet.Error);
+        Assert.Empty(Directory.GetFileSystemEntries(_dir));
+        Assert.Equal(before, (Convert.ToHexString(File.ReadAllBytes(shipped)), File.GetLastWriteTimeUtc(shipped)));
+
+        string kept = Path.Combine(_dir, "kept", "runs");
+        var told = Cli.Run(_dir, "verify", "--scene", "Scene01", "--record-to", kept);
+        Assert.True(told.ExitCode == 0, told.Output + told.Error);
+        Assert.Equal(["Scene01.json"], Directory.GetFiles(kept).Select(Path.GetFileName));
+        Assert.Equal(before, (Convert.ToHexString(File.ReadAllBytes(shipped)), File.GetLastWriteTimeUtc(shipped)));
     }
 
     [Fact]

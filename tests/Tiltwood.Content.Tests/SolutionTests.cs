@@ -72,6 +72,6 @@ public sealed class SolutionTests
             .Where(name => Board.From(library.Get(name)) is not null)
             .Where(name => !File.Exists(Path.Combine(Repository.Solutions, name + ".json")))
             .ToList();
-        Assert.True(missing.Count == 0, $"no recorded win for {string.Join(", ", missing)} (run tiltwood verify)");
+        Assert.True(missing.Count == 0, $"no recorded win for {string.Join(", ", missing)} (run tiltwood verify --content content)");
     }
 }
