@@ -5,7 +5,6 @@ using Tiltwood.Engine.Audio;
 using Tiltwood.Engine.Logging;
 using Tiltwood.Engine.Options;
 using Tiltwood.Engine.Platform;
-using Tiltwood.Engine.Progress;
 using Tiltwood.Engine.Runtime;
 using Tiltwood.Engine.Scenes;
 using Tiltwood.Engine.Storage;
@@ -155,7 +154,6 @@ public sealed class Session : IDisposable
             Log = log,
             Settings = new SettingsStore(Path.Combine(data, SettingsStore.FileName), log, keep),
             PlayerOptions = new OptionsStore(Path.Combine(data, OptionsStore.FileName), log, keep),
-            Progress = new ProgressStore(Path.Combine(data, ProgressStore.FileName), log, keep),
             Application = application ?? new SystemBrowser(log),
             Audio = backend,
             TraceStream = trace,
@@ -169,6 +167,7 @@ public sealed class Session : IDisposable
                 ConfigPath = Path.Combine(library.ContentRoot, GameOptions.ConfigFileName),
                 // Read-only, the best runs live in memory: the ghost still plays this game's.
                 GhostFolder = keep ? ghosts : null,
+                Progress = new ProgressStore(Path.Combine(data, ProgressStore.FileName), log, keep),
             });
             runtime.LoadFirstScene(firstScene);
         }

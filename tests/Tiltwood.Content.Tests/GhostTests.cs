@@ -9,6 +9,7 @@ using Tiltwood.Engine.Logging;
 using Tiltwood.Engine.Options;
 using Tiltwood.Engine.Physics;
 using Tiltwood.Engine.Platform;
+using Tiltwood.Game.Platform;
 
 namespace Tiltwood.Content.Tests;
 
@@ -291,15 +292,15 @@ public sealed class GhostTests : IDisposable
         var host = new HeadlessHost(runtime, script, script.FrameTime);
         var ball = BallOf(runtime);
         var places = new List<Vector2>();
-        int attempts = runtime.Progress.Of(board).Attempts;
-        while (runtime.Progress.Of(board).Attempts == attempts)
+        int attempts = GamePlatform.ProgressOf(runtime).Of(board).Attempts;
+        while (GamePlatform.ProgressOf(runtime).Of(board).Attempts == attempts)
         {
             Assert.True(runtime.Time.Frame < script.LastFrame + 60, "the run never ended");
             host.Step();
             places.Add(ball.Position);
             Assert.False(noGhost && runtime.Ghost.Object is not null, "a ghost is shown");
         }
-        Assert.True(runtime.Progress.Of(board).Won);
+        Assert.True(GamePlatform.ProgressOf(runtime).Of(board).Won);
         return (places, runtime.Time.Frame);
     }
 

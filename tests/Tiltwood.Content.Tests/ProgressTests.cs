@@ -3,7 +3,8 @@ using Tiltwood.Engine.Hosting;
 using Tiltwood.Engine.Input;
 using Tiltwood.Engine.Logging;
 using Tiltwood.Engine.Platform;
-using Tiltwood.Engine.Progress;
+using Tiltwood.Game.Platform;
+using Tiltwood.Game.Progress;
 
 namespace Tiltwood.Content.Tests;
 
@@ -67,8 +68,8 @@ public sealed class ProgressTests : IDisposable
         Assert.Null(runtime.Clock.BestSeconds);
         Assert.InRange(runtime.Clock.Seconds, 58 * script.FrameTime, 60 * script.FrameTime);
 
-        Assert.True(host.RunUntil(r => r.Progress.Of("Scene02").Won, script.LastFrame + 600));
-        double best = runtime.Progress.Of("Scene02").BestSeconds!.Value;
+        Assert.True(host.RunUntil(r => GamePlatform.ProgressOf(r).Of("Scene02").Won, script.LastFrame + 600));
+        double best = GamePlatform.ProgressOf(runtime).Of("Scene02").BestSeconds!.Value;
         host.Run(30);
         Assert.Equal(best, runtime.Clock.Seconds);
         Assert.Equal(best, runtime.Clock.BestSeconds);
@@ -95,8 +96,8 @@ public sealed class ProgressTests : IDisposable
         // None held: the next medal is bronze.
         Assert.Equal(("bronze", 28.0), (runtime.Clock.TargetLabel, runtime.Clock.TargetSeconds));
 
-        Assert.True(host.RunUntil(r => r.Progress.Of("Scene03").Medal > 0, script.LastFrame + 60));
-        var record = runtime.Progress.Of("Scene03");
+        Assert.True(host.RunUntil(r => GamePlatform.ProgressOf(r).Of("Scene03").Medal > 0, script.LastFrame + 60));
+        var record = GamePlatform.ProgressOf(runtime).Of("Scene03");
         Assert.Equal((3, 3), (record.Medal, record.Attempts));
         Assert.True(record.BestSeconds < 12.5);
         host.Run(30);

@@ -6,7 +6,6 @@ using Tiltwood.Engine.Logging;
 using Tiltwood.Engine.Options;
 using Tiltwood.Engine.Physics;
 using Tiltwood.Engine.Platform;
-using Tiltwood.Engine.Progress;
 using Tiltwood.Engine.Runtime;
 using Tiltwood.Engine.Scenes;
 using Tiltwood.Engine.Storage;
@@ -82,7 +81,6 @@ public sealed class GameRuntime : IDisposable
         Settings = options.Settings;
         Settings.Accessed += (key, value, write) => Trace.Write(write ? "store.write" : "store.read", "key", key, "value", value);
         PlayerOptions = options.PlayerOptions ?? new OptionsStore(null, Log);
-        Progress = options.Progress ?? new ProgressStore(null, Log);
         Application = new TracedApplicationServices(options.Application, Trace);
         Audio = options.Audio;
         Mix.Changed += mix =>
@@ -123,9 +121,6 @@ public sealed class GameRuntime : IDisposable
 
     /// <summary>The player's options.</summary>
     public OptionsStore PlayerOptions { get; }
-
-    /// <summary>The player's record of the boards.</summary>
-    public ProgressStore Progress { get; }
 
     /// <summary>Web pages and other requests to the system.</summary>
     public IApplicationServices Application { get; }

@@ -2,7 +2,6 @@ using Tiltwood.Engine.Audio;
 using Tiltwood.Engine.Logging;
 using Tiltwood.Engine.Options;
 using Tiltwood.Engine.Platform;
-using Tiltwood.Engine.Progress;
 using Tiltwood.Engine.Scenes;
 using Tiltwood.Engine.Storage;
 
@@ -22,9 +21,6 @@ public sealed class RuntimeOptions
 
     /// <summary>The player's options; null keeps the defaults in memory.</summary>
     public OptionsStore? PlayerOptions { get; init; }
-
-    /// <summary>The player's record of the boards; null keeps it in memory.</summary>
-    public ProgressStore? Progress { get; init; }
 
     /// <summary>Web pages and other requests to the system.</summary>
     public required IApplicationServices Application { get; init; }

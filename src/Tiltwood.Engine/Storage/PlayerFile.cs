@@ -10,7 +10,7 @@ namespace Tiltwood.Engine.Storage;
 /// one that cannot be read at all is left where it is with one error. Either way the caller starts
 /// afresh.
 /// </summary>
-internal static class PlayerFile
+public static class PlayerFile
 {
     /// <summary>Reads <paramref name="path"/> and hands its root object to <paramref name="read"/>.</summary>
     /// <param name="path">The file.</param>

@@ -2,11 +2,11 @@ using Tiltwood.Engine;
 using Tiltwood.Engine.Input;
 using Tiltwood.Engine.Logging;
 using Tiltwood.Engine.Options;
-using Tiltwood.Engine.Progress;
 using Tiltwood.Engine.Scenes;
 using Tiltwood.Engine.Storage;
 using Tiltwood.Engine.UI;
 using Tiltwood.Game.Pause;
+using Tiltwood.Game.Progress;
 
 namespace Tiltwood.Game.Platform;
 

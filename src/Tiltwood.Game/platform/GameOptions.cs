@@ -21,6 +21,9 @@ public sealed class GameOptions
     /// <summary>Where each board's best run is kept (normally <c>ghosts</c> in the data folder); null keeps them in memory.</summary>
     public string? GhostFolder { get; init; }
 
+    /// <summary>The player's record of the boards (normally <c>progress.json</c> in the data folder); null keeps it in memory.</summary>
+    public ProgressStore? Progress { get; init; }
+
     /// <summary>Replaces the configuration's ad latency, e.g. 0 in tests.</summary>
     public double? AdLatencySeconds { get; init; }
 

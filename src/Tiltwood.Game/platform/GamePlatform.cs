@@ -44,7 +44,7 @@ public static class GamePlatform
             Synchronous = options.SynchronousAds,
         });
         ads.Secondary.Start(config.SecondaryAppId, config.SecondaryAppSignature);
-        var services = new GameServices(runtime, config, ads);
+        var services = new GameServices(runtime, config, options.Progress ?? new ProgressStore(null, runtime.Log), ads);
         runtime.FrameStarting += services.Pause.FrameStarting;
         runtime.FrameStarting += services.Tracker.FrameStarting;
         runtime.FrameStarting += new Intro.BoardIntro(services).FrameStarting;
@@ -79,7 +79,7 @@ public static class GamePlatform
             Application = new RecordingApplicationServices { CanOpen = false },
         });
         var scenes = new GhostScenes(runtime.Scenes);
-        var services = new GameServices(runtime, player.Config, scenes, SilentAdNetworks.Instance, SilentAdNetworks.Instance);
+        var services = new GameServices(runtime, player.Config, new ProgressStore(null, log), scenes, SilentAdNetworks.Instance, SilentAdNetworks.Instance);
         Bound.AddOrUpdate(runtime, services);
         try
         {
@@ -93,6 +93,9 @@ public static class GamePlatform
         }
         return new GhostReplay(runtime, run, scenes);
     }
+
+    /// <summary>The player's record of the boards that the game bound to a runtime keeps, for hosts and tests that read it.</summary>
+    public static ProgressStore ProgressOf(GameRuntime runtime) => ServicesOf(runtime).ProgressStore;
 
     internal static GameServices ServicesOf(GameRuntime runtime) =>
         Bound.TryGetValue(runtime, out var services)

@@ -10,14 +10,14 @@ namespace Tiltwood.Game.Platform;
 internal sealed class GameServices
 {
     /// <summary>The services of the runtime the player plays in, with the stand-in ad networks.</summary>
-    public GameServices(GameRuntime runtime, GameConfig config, StandInAdNetworks ads)
-        : this(runtime, config, new EngineScenes(runtime.Scenes), new PrimaryAdNetworkBinding(ads.Primary), new SecondaryAdNetworkBinding(ads.Secondary))
+    public GameServices(GameRuntime runtime, GameConfig config, ProgressStore progress, StandInAdNetworks ads)
+        : this(runtime, config, progress, new EngineScenes(runtime.Scenes), new PrimaryAdNetworkBinding(ads.Primary), new SecondaryAdNetworkBinding(ads.Secondary))
     {
         AdNetworks = ads;
     }
 
     /// <summary>The services of a ghost's runtime: its own scene loader and silent ad networks.</summary>
-    public GameServices(GameRuntime runtime, GameConfig config, ISceneLoader scenes, PrimaryAdNetwork primaryAds, SecondaryAdNetwork secondaryAds)
+    public GameServices(GameRuntime runtime, GameConfig config, ProgressStore progress, ISceneLoader scenes, PrimaryAdNetwork primaryAds, SecondaryAdNetwork secondaryAds)
     {
         Runtime = runtime;
         Config = config;
@@ -25,7 +25,8 @@ internal sealed class GameServices
         Store = new EngineSettings(runtime.Settings);
         Panels = new EnginePanels(runtime.Panels);
         Options = new EngineOptions(runtime.PlayerOptions);
-        Progress = new EngineProgress(runtime.Progress);
+        ProgressStore = progress;
+        Progress = new EngineProgress(progress);
         Tracker = new ProgressTracker(this);
         Pause = new PauseControl(this);
         Input = new EngineInput(runtime.Input, Pause);
@@ -56,6 +57,9 @@ internal sealed class GameServices
     public IOptions Options { get; }
 
     public IProgress Progress { get; }
+
+    /// <summary>The file <see cref="Progress"/> is kept in, for the host and its tests.</summary>
+    public ProgressStore ProgressStore { get; }
 
     public ProgressTracker Tracker { get; }
 

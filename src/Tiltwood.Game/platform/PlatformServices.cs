@@ -1,3 +1,5 @@
+using Tiltwood.Game.Progress;
+
 namespace Tiltwood.Game.Platform;
 
 /// <summary>Moving between scenes. A load returns at once; the switch happens before the next frame's steps.</summary>

@@ -6,7 +6,6 @@ global using AdFailedToLoadEventArgs = Tiltwood.Engine.Ads.AdFailedToLoadEventAr
 global using AdRequest = Tiltwood.Engine.Ads.AdRequest;
 global using Animator = Tiltwood.Engine.Animation.Animator;
 global using AudioSource = Tiltwood.Engine.Audio.AudioSource;
-global using BoardProgress = Tiltwood.Engine.Progress.BoardProgress;
 global using Button = Tiltwood.Engine.UI.Button;
 global using Collider2D = Tiltwood.Engine.Physics.Collider2D;
 global using GameObject = Tiltwood.Engine.Core.GameObject;

@@ -1,4 +1,4 @@
-namespace Tiltwood.Engine.Progress;
+namespace Tiltwood.Game.Progress;
 
 /// <summary>What the player has done on one board.</summary>
 /// <param name="Won">Whether the board was ever won.</param>

@@ -1,7 +1,8 @@
 using Tiltwood.Engine.Logging;
-using Tiltwood.Engine.Progress;
+using Tiltwood.Game.Platform;
+using Tiltwood.Game.Progress;
 
-namespace Tiltwood.Engine.Tests;
+namespace Tiltwood.Game.Tests;
 
 public sealed class ProgressStoreTests : IDisposable
 {

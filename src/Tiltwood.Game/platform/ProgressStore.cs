@@ -2,8 +2,9 @@ using System.Collections.Immutable;
 using System.Text.Json;
 using Tiltwood.Engine.Logging;
 using Tiltwood.Engine.Storage;
+using Tiltwood.Game.Progress;
 
-namespace Tiltwood.Engine.Progress;
+namespace Tiltwood.Game.Platform;
 
 /// <summary>
 /// The player's record of every board, kept in <c>progress.json</c> in the data folder beside
