@@ -143,7 +143,8 @@ public sealed class Session : IDisposable
         {
             log.Warning($"the data folder {data} cannot be written ({folder.ReadOnlyReason}): the game plays, but nothing will be kept (options, progress, the saved board, best runs, the log)");
         }
-        foreach (string leftover in keep ? AtomicFile.RemoveLeftovers(data).Concat(AtomicFile.RemoveLeftovers(ghosts)) : [])
+        string boards = Path.Combine(data, PlayerBoardWorkshop.PackFolder);
+        foreach (string leftover in keep ? AtomicFile.RemoveLeftovers(data).Concat(AtomicFile.RemoveLeftovers(ghosts)).Concat(AtomicFile.RemoveLeftovers(boards)) : [])
         {
             log.Info($"removed {leftover}, left by a write that was killed");
         }
@@ -168,6 +169,7 @@ public sealed class Session : IDisposable
                 // Read-only, the best runs live in memory: the ghost still plays this game's.
                 GhostFolder = keep ? ghosts : null,
                 Progress = new ProgressStore(Path.Combine(data, ProgressStore.FileName), log, keep),
+                Workshop = new PlayerBoardWorkshop(library, data, log),
             });
             runtime.LoadFirstScene(firstScene);
         }

@@ -92,8 +92,8 @@ public sealed class ArchitectureTests
         var names = registry.Types.Select(t => t.Name).ToHashSet();
 
         // 33 controllers, 64 holes, 3 obstacles, 6 menu components, 3 ad components, 3 for the player's own screens,
-        // and the board's facts and the win's summary.
-        Assert.Equal(33 + 64 + 3 + 6 + 3 + 3 + 2, names.Count);
+        // the board's facts and the win's summary, and the board editor's button with the ball and holes of the player's own boards.
+        Assert.Equal(33 + 64 + 3 + 6 + 3 + 3 + 2 + 4, names.Count);
         Assert.Contains("BoardFacts", names);
         Assert.Contains("WinSummary", names);
         Assert.Contains("BallControlScript233", names);

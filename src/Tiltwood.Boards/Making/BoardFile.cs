@@ -19,15 +19,67 @@ public static class BoardFile
 
     public static LevelDesign Read(string path, GameLevel level)
     {
-        if (!File.Exists(path))
+        return Parse(ReadText(path), path, level);
+    }
+
+    /// <summary>
+    /// A board file's text, read without trusting it: a regular file of at most 64 KB of UTF-8
+    /// (read no further than that, however long it claims to be or grows), without control characters.
+    /// </summary>
+    public static string ReadText(string path)
+    {
+        switch (Tiltwood.Engine.Storage.FileKinds.Of(path))
         {
-            throw new BoardException($"{path}: no such file");
+            case Tiltwood.Engine.Storage.FileKind.Missing:
+                throw new BoardException($"{path}: no such file");
+            case Tiltwood.Engine.Storage.FileKind.Folder:
+                throw new BoardException($"{path}: is a folder, not a board file");
+            case Tiltwood.Engine.Storage.FileKind.Other:
+                throw new BoardException($"{path}: is not a regular file (a device, a pipe or a socket)");
         }
-        if (new FileInfo(path).Length > MaxBytes)
+        byte[] bytes;
+        try
         {
-            throw new BoardException($"{path}: more than {MaxBytes / 1024} KB, not a board");
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1);
+            bytes = new byte[MaxBytes + 1];
+            int length = 0;
+            int read;
+            while (length < bytes.Length && (read = stream.Read(bytes, length, bytes.Length - length)) > 0)
+            {
+                length += read;
+            }
+            if (length > MaxBytes)
+            {
+                throw new BoardException($"{path}: more than {MaxBytes / 1024} KB, not a board");
+            }
+            Array.Resize(ref bytes, length);
         }
-        var lines = File.ReadAllText(path).Replace("\r", "", StringComparison.Ordinal).Split('\n');
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new BoardException($"{path}: cannot be read: {e.Message}");
+        }
+        if (!System.Text.Unicode.Utf8.IsValid(bytes))
+        {
+            throw new BoardException($"{path}: not a board file (not UTF-8 text)");
+        }
+        string text = System.Text.Encoding.UTF8.GetString(bytes);
+        int bad = text.AsSpan().IndexOfAnyInRange('\0', '\u0008');
+        if (bad < 0)
+        {
+            bad = text.AsSpan().IndexOfAnyInRange('\u000e', '\u001f');
+        }
+        if (bad >= 0)
+        {
+            int line = text.AsSpan(0, bad).Count('\n') + 1;
+            throw new BoardException($"{path}:{line}: not a board file (a control character, 0x{(int)text[bad]:x2})");
+        }
+        return text;
+    }
+
+    /// <summary>Reads a board file's text; <paramref name="path"/> names it in what is wrong with it.</summary>
+    public static LevelDesign Parse(string text, string path, GameLevel level)
+    {
+        var lines = text.Replace("\r", "", StringComparison.Ordinal).Split('\n');
         var values = new Dictionary<string, (string Value, int Line)>(StringComparer.Ordinal);
         var at = 0;
         for (; at < lines.Length && lines[at].Trim().Length > 0; at++)
@@ -63,6 +115,34 @@ public static class BoardFile
             About = values.TryGetValue("about", out var about) ? about.Value : "",
             Par = par,
         };
+    }
+
+    /// <summary>
+    /// A board file's text: <c>title</c>, <c>about</c> when there is one, <c>speed</c>,
+    /// <c>spin</c> and <c>par</c> when there is one, a blank line and the drawing. Line breaks in a
+    /// field become spaces.
+    /// </summary>
+    public static string Format(string title, string about, double speed, double spin, ParTimes? par, IEnumerable<string> drawing)
+    {
+        static string Line(string value) => value.Replace('\r', ' ').Replace('\n', ' ').Trim();
+        var text = new System.Text.StringBuilder();
+        text.Append("title: ").Append(Line(title)).Append('\n');
+        if (Line(about).Length > 0)
+        {
+            text.Append("about: ").Append(Line(about)).Append('\n');
+        }
+        text.Append(CultureInfo.InvariantCulture, $"speed: {speed:0.###}\n");
+        text.Append(CultureInfo.InvariantCulture, $"spin: {spin:0.###}\n");
+        if (par is not null)
+        {
+            text.Append("par: ").Append(par.ToString()).Append('\n');
+        }
+        text.Append('\n');
+        foreach (string row in drawing)
+        {
+            text.Append(row).Append('\n');
+        }
+        return text.ToString();
     }
 
     private static double Number(string path, Dictionary<string, (string Value, int Line)> values, string key, double? missing)

@@ -1,5 +1,6 @@
 using Tiltwood.Game.LevelPlay;
 using Tiltwood.Game.Platform;
+using Tiltwood.Game.Workshop;
 
 namespace Tiltwood.Boards.Making;
 
@@ -15,6 +16,16 @@ public sealed record GameLevel(int Number, string Scene, Type Controller, Type D
     public static IReadOnlyList<GameLevel> All { get; } = Read();
 
     public bool IsLast => Number == All[^1].Number;
+
+    /// <summary>Whether this is a board of the player's own, which stands beside the level table.</summary>
+    public bool IsPlayers => Controller == typeof(WorkshopBall);
+
+    /// <summary>
+    /// What a board of the player's own carries: its own ball and holes, the speeds every level
+    /// allows, and the rules of the later boards (passages of 0.9, spinners that may have to be timed).
+    /// </summary>
+    public static GameLevel PlayersOwn(string scene) =>
+        new(All[^1].Number + 1, scene, typeof(WorkshopBall), typeof(WorkshopHole), typeof(WorkshopExit), 0.2, 2.0, HasWinSound: true);
 
     private static List<GameLevel> Read()
     {

@@ -14,9 +14,16 @@ public sealed record MadeBoard(DrawnBoard Drawn, RouteReport Route, List<JsonObj
     {
         var drawn = BoardDrawing.Parse(design.Level.Scene, design.Drawing, design.DrawingLine, design.Spin);
         var route = PathCheck.Check(design, drawn);
-        var objects = LevelScene.Build(design, drawn);
+        var objects = design.Level.IsPlayers ? PlayerBoardScene.Build(design, drawn) : LevelScene.Build(design, drawn);
         SceneCheck.Check(objects, contentFolder, looks);
-        SceneCheck.CheckLevelTypes(design, objects);
+        if (design.Level.IsPlayers)
+        {
+            SceneCheck.CheckSpeed(design);
+        }
+        else
+        {
+            SceneCheck.CheckLevelTypes(design, objects);
+        }
         return new MadeBoard(drawn, route, objects);
     }
 }

@@ -5,7 +5,7 @@ namespace Tiltwood.Boards.Making;
 
 /// <summary>
 /// The main menu, build index 0: the title over a dressed board, a column of big buttons with
-/// a row of small ones for the player's own screens, the two web links underneath, and the ad buttons tucked into the bottom-right corner.
+/// a row of small ones for the player's own screens, the two web links underneath, the board editor's button in the bottom-left corner and the ad buttons in the bottom-right one.
 /// Every button calls a component on its own object. The Quit button's Exit component also
 /// quits when the back key is held as the menu starts. AdsManager survives every later load.
 /// </summary>
@@ -40,6 +40,8 @@ public static class MainMenuScene
         objects.Add(BoardParts.Button("BoardsButton", new Vector2(-1.85f, -2.3f), SmallButton, "Boards", "BoardSelectButton", "OpenBoards"));
         objects.Add(BoardParts.Button("OptionsButton", new Vector2(0, -2.3f), SmallButton, "Options", "OptionsButton", "OpenOptions"));
         objects.Add(BoardParts.Button("HowToPlayButton", new Vector2(1.85f, -2.3f), SmallButton, "How to play", "HowToPlayButton", "OpenHowToPlay"));
+
+        objects.Add(BoardParts.Button("MakeBoardButton", new Vector2(-7.3f, -4.2f), new Vector2(2.4f, 0.6f), "Make a board", "MakeBoardButton", "OpenEditor"));
 
         objects.Add(BoardParts.Button("WebsiteLink", new Vector2(-1.7f, -3.4f), LinkButton, "Our website", "LinkClick2", "linkFunc"));
         objects.Add(BoardParts.Button("MoreGamesLink", new Vector2(1.7f, -3.4f), LinkButton, "More games", "LinkClick3", "linkFunc"));

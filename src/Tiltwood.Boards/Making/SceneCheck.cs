@@ -115,6 +115,13 @@ public static class SceneCheck
         {
             throw new BoardException("the board must have exactly one exit");
         }
+        CheckSpeed(design);
+    }
+
+    /// <summary>The board's tilt gain lies inside its controller's bounds.</summary>
+    public static void CheckSpeed(LevelDesign design)
+    {
+        var level = design.Level;
         if (design.Speed < level.SpeedMin || design.Speed > level.SpeedMax)
         {
             throw new BoardException($"speed {design.Speed} is outside the {level.SpeedMin} .. {level.SpeedMax} that {level.Controller.Name} allows");

@@ -218,7 +218,7 @@ public sealed class GameRuntime : IDisposable
     /// <exception cref="SceneFormatException">The scene cannot be loaded.</exception>
     public void LoadFirstScene(string name)
     {
-        int index = Scenes.Library.Build.IndexOf(name);
+        int index = Scenes.Library.IndexOf(name);
         if (index < 0)
         {
             throw new SceneFormatException([$"no scene named \"{name}\" in the build list"]);

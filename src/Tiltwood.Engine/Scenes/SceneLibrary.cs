@@ -10,6 +10,10 @@ public sealed class SceneLibrary
     private readonly ConcurrentDictionary<string, SceneDefinition> _parsed = new(StringComparer.Ordinal);
     private readonly SceneParser _parser;
 
+    // Scenes beyond the build list, such as the player's own boards, by name: their files, and their places after the build list's.
+    private readonly ConcurrentDictionary<string, string> _includedPaths = new(StringComparer.Ordinal);
+    private readonly List<string> _included = [];
+
     /// <summary>Opens a content folder: reads its build list, its soundscape and its looks.</summary>
     /// <exception cref="SceneFormatException">The build list is missing or invalid, or the soundscape or the looks invalid.</exception>
     public SceneLibrary(string contentRoot, ComponentRegistry registry)
@@ -45,7 +49,73 @@ public sealed class SceneLibrary
     public LookBook Looks { get; }
 
     /// <summary>The file of a scene.</summary>
-    public string PathOf(string name) => Path.Combine(ContentRoot, "scenes", name + ".json");
+    public string PathOf(string name) => _includedPaths.TryGetValue(name, out string? path) ? path : Path.Combine(ContentRoot, "scenes", name + ".json");
+
+    /// <summary>How many scenes can be loaded: the build list's, then the included ones.</summary>
+    public int Count
+    {
+        get
+        {
+            lock (_included)
+            {
+                return Build.Scenes.Length + _included.Count;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Includes a scene beyond the build list, read from <paramref name="path"/>: it loads by name
+    /// and by an index after the build list's. Including a name again points it at the new file
+    /// and forgets what was read from the old one.
+    /// </summary>
+    /// <exception cref="ArgumentException">The name is not a plain name, or is one of the build list's.</exception>
+    public int Include(string name, string path)
+    {
+        if (!BuildList.IsPlainName(name) || Build.IndexOf(name) >= 0)
+        {
+            throw new ArgumentException($"\"{name}\" cannot be included: it is not a plain name, or the build list has it", nameof(name));
+        }
+        lock (_included)
+        {
+            _includedPaths[name] = path;
+            _parsed.TryRemove(name, out _);
+            int at = _included.IndexOf(name);
+            if (at < 0)
+            {
+                _included.Add(name);
+                at = _included.Count - 1;
+            }
+            return Build.Scenes.Length + at;
+        }
+    }
+
+    /// <summary>The index of a scene of the build list or an included one, or -1.</summary>
+    public int IndexOf(string name)
+    {
+        int index = Build.IndexOf(name);
+        if (index >= 0)
+        {
+            return index;
+        }
+        lock (_included)
+        {
+            int at = _included.IndexOf(name);
+            return at < 0 ? -1 : Build.Scenes.Length + at;
+        }
+    }
+
+    /// <summary>The name of the scene at an index of <see cref="IndexOf"/>.</summary>
+    public string NameAt(int index)
+    {
+        if (index < Build.Scenes.Length)
+        {
+            return Build.Scenes[index];
+        }
+        lock (_included)
+        {
+            return _included[index - Build.Scenes.Length];
+        }
+    }
 
     /// <summary>The parsed definition of a scene of the build list.</summary>
     /// <exception cref="SceneFormatException">The file is missing or invalid.</exception>

@@ -44,7 +44,7 @@ public sealed class SceneService
     }
 
     /// <summary>The name of the active scene, or "" before the first scene.</summary>
-    public string ActiveSceneName => ActiveSceneBuildIndex >= 0 ? _library.Build.Scenes[ActiveSceneBuildIndex] : "";
+    public string ActiveSceneName => ActiveSceneBuildIndex >= 0 ? _library.NameAt(ActiveSceneBuildIndex) : "";
 
     /// <summary>The scene the runtime switches to at the end of this frame, if any.</summary>
     public SceneDefinition? Pending { get; private set; }
@@ -54,7 +54,7 @@ public sealed class SceneService
     /// <summary>Asks for the named scene to replace the loaded one.</summary>
     public void LoadSceneByName(string name)
     {
-        int index = _library.Build.IndexOf(name);
+        int index = _library.IndexOf(name);
         if (index < 0)
         {
             _log.Error($"no scene named \"{name}\" in the build list; staying in \"{ActiveSceneName}\".");
@@ -66,7 +66,7 @@ public sealed class SceneService
     /// <summary>Asks for the scene at a build index to replace the loaded one.</summary>
     public void LoadSceneByIndex(int buildIndex)
     {
-        if (buildIndex < 0 || buildIndex >= _library.Build.Scenes.Length)
+        if (buildIndex < 0 || buildIndex >= _library.Count)
         {
             _log.Error($"build index {buildIndex} is outside the build list (0 to {_library.Build.Scenes.Length - 1}); staying in \"{ActiveSceneName}\".");
             return;
@@ -76,7 +76,7 @@ public sealed class SceneService
 
     private void Request(int index)
     {
-        string name = _library.Build.Scenes[index];
+        string name = _library.NameAt(index);
         if (Pending is not null)
         {
             _log.Info($"already switching to \"{Pending.Name}\" this frame; the request for \"{name}\" is dropped.");

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tiltwood.Engine.Scenes;
+using Tiltwood.Engine.Visuals;
 
 namespace Tiltwood.Engine.UI;
 
@@ -14,6 +15,12 @@ public enum PanelItemKind
 
     /// <summary>A picture of a board with a caption and a detail line under it, pressed like a button.</summary>
     Tile,
+
+    /// <summary>A square of colour (a cell of a drawn board), outlined when marked, pressed like a button.</summary>
+    Cell,
+
+    /// <summary>A bar filled from the left to its fraction, such as a progress bar; never pressed.</summary>
+    Bar,
 }
 
 /// <summary>One thing on a panel: a text, a button or a board tile, placed in board units from the board's centre.</summary>
@@ -49,11 +56,20 @@ public sealed class PanelItem(string id, PanelItemKind kind, Vector2 centre, Vec
     /// <summary>False while the item is drawn greyed and cannot be pressed.</summary>
     public bool Enabled { get; set; } = true;
 
+    /// <summary>A cell's colour.</summary>
+    public Rgba Fill { get; set; } = Rgba.White;
+
+    /// <summary>Whether a cell is outlined, as one a rule concerns.</summary>
+    public bool Marked { get; set; }
+
+    /// <summary>How much of a bar is filled, from 0 to 1.</summary>
+    public float Fraction { get; set; }
+
     /// <summary>What a press does; runs in the frame after the press, paused or not.</summary>
     public Action? Pressed { get; set; }
 
     /// <summary>True for items the pointer and the focus can press.</summary>
-    public bool IsPressable => Kind != PanelItemKind.Text && Enabled && Pressed is not null;
+    public bool IsPressable => Kind is not (PanelItemKind.Text or PanelItemKind.Bar) && Enabled && Pressed is not null;
 
     /// <summary>True when a board position lies on the item.</summary>
     public bool Contains(Vector2 board) =>

@@ -46,6 +46,10 @@ internal sealed class BoardSelectPanel : Panel
         AddText("Medals", new Vector2(-8f, -4.05f), 0.36f, BoardSelectTexts.Medals(medals, boards.Count * 3), TextAlign.Left);
         AddText("SetTime", new Vector2(8f, -4.05f), 0.36f, BoardSelectTexts.SetTime(Seconds(setSeconds), won, boards.Count), TextAlign.Right);
         AddButton("Back", new Vector2(0f, -4.05f), new Vector2(3.6f, 0.7f), "Back", Close);
+        if (services.Workshop is { } workshop)
+        {
+            AddButton("YourBoards", new Vector2(4.6f, -4.05f), new Vector2(3.6f, 0.7f), Workshop.WorkshopTexts.YourBoards, () => services.Panels.Open(new Workshop.YourBoardsPanel(workshop)));
+        }
     }
 
     /// <summary>The boards in play order, from the level table.</summary>

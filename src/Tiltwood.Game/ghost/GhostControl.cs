@@ -141,6 +141,10 @@ internal sealed class GhostControl(GameServices services, GhostStore store)
         {
             foreach (var component in go.Components)
             {
+                if (component is Workshop.WorkshopBall)
+                {
+                    return go;
+                }
                 for (var type = component.GetType(); type is not null; type = type.BaseType)
                 {
                     if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(BallController<>))

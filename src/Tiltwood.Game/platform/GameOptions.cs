@@ -24,6 +24,9 @@ public sealed class GameOptions
     /// <summary>The player's record of the boards (normally <c>progress.json</c> in the data folder); null keeps it in memory.</summary>
     public ProgressStore? Progress { get; init; }
 
+    /// <summary>The board maker and the autopilot for the board editor and the player's own boards; null leaves the editor closed.</summary>
+    public IBoardWorkshop? Workshop { get; init; }
+
     /// <summary>Replaces the configuration's ad latency, e.g. 0 in tests.</summary>
     public double? AdLatencySeconds { get; init; }
 

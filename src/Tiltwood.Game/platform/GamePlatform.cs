@@ -51,6 +51,8 @@ public static class GamePlatform
         services.Ghosts = new GhostControl(services, new GhostStore(options.GhostFolder, services.Log));
         runtime.FrameStarting += services.Ghosts.FrameStarting;
         runtime.FrameEnded += services.Ghosts.FrameEnded;
+        services.Workshop = new Workshop.WorkshopControl(services, options.Workshop);
+        runtime.FrameStarting += services.Workshop.FrameStarting;
         Bound.AddOrUpdate(runtime, services);
     }
 

@@ -65,6 +65,9 @@ internal sealed class GameServices
 
     public PauseControl Pause { get; }
 
+    /// <summary>The board editor and the player's own boards, for the runtime the player plays in; null for a ghost's own.</summary>
+    public Workshop.WorkshopControl? Workshop { get; set; }
+
     /// <summary>The ghost of the best run, for the runtime the player plays in; null for a ghost's own.</summary>
     public GhostControl? Ghosts { get; set; }
 

@@ -82,6 +82,11 @@ internal sealed class ProgressTracker(GameServices services)
         _endedLoad = _loads;
         _endedAfter = BoardSeconds;
         string scene = services.Scenes.ActiveSceneName;
+        // A board tried while it is drawn is not one of the player's boards yet.
+        if (scene == Workshop.WorkshopControl.TryScene)
+        {
+            return;
+        }
         var before = services.Progress.Of(scene);
         var medal = won && _par is { } par ? par.MedalFor(_endedAfter) : Medal.None;
         services.Progress.Record(scene, won, _endedAfter, medal);

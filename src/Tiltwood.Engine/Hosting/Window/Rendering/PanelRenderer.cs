@@ -66,6 +66,12 @@ internal sealed class PanelRenderer(ButtonPainter plates, TextDrawer text, Board
                 case PanelItemKind.Tile:
                     DrawTile(item, label, _details[i], at, m, input);
                     break;
+                case PanelItemKind.Cell:
+                    DrawCell(item, at, m, input);
+                    break;
+                case PanelItemKind.Bar:
+                    DrawBar(item, at, m);
+                    break;
             }
         }
     }
@@ -116,6 +122,35 @@ internal sealed class PanelRenderer(ButtonPainter plates, TextDrawer text, Board
             detail.Set(line);
             text.Draw(text.Regular, detail, new Vector2(at.X, below + (rest * 0.74f)), rest * 0.28f, TextAlign.Center, color, 0f);
         }
+    }
+
+    private static void DrawCell(PanelItem item, Vector2 at, ScreenMapping m, FocusRouter? input)
+    {
+        var size = item.Size * m.PixelsPerUnit;
+        var box = new Rectangle(at.X - (size.X / 2f), at.Y - (size.Y / 2f), size.X, size.Y);
+        var fill = item.Fill;
+        var state = StateOf(item, input);
+        float light = state switch { ButtonState.Hovered => 1.25f, ButtonState.Pushed => 0.8f, _ => 1f };
+        Raylib.DrawRectangleRec(box, new Color((byte)MathF.Min(255f, fill.R * light), (byte)MathF.Min(255f, fill.G * light), (byte)MathF.Min(255f, fill.B * light), fill.A));
+        Raylib.DrawRectangleLinesEx(box, 1f, new Color(0, 0, 0, 40));
+        if (item.Marked)
+        {
+            Raylib.DrawRectangleLinesEx(box, MathF.Max(2f, size.X * 0.16f), new Color(230, 40, 30, 255));
+        }
+        if (input?.Focused == item)
+        {
+            Raylib.DrawRectangleLinesEx(box, MathF.Max(2f, size.X * 0.12f), new Color(255, 241, 193, 235));
+        }
+    }
+
+    private static void DrawBar(PanelItem item, Vector2 at, ScreenMapping m)
+    {
+        var size = item.Size * m.PixelsPerUnit;
+        var box = new Rectangle(at.X - (size.X / 2f), at.Y - (size.Y / 2f), size.X, size.Y);
+        Raylib.DrawRectangleRec(box, new Color(30, 20, 12, 255));
+        float done = Math.Clamp(item.Fraction, 0f, 1f);
+        Raylib.DrawRectangleRec(box with { Width = size.X * done }, new Color(item.Fill.R, item.Fill.G, item.Fill.B, item.Fill.A));
+        Raylib.DrawRectangleLinesEx(box, 1f, new Color(255, 236, 196, 160));
     }
 
     private static ButtonState StateOf(PanelItem item, FocusRouter? input) =>

@@ -1,0 +1,39 @@
+using System.Text.Json.Nodes;
+
+namespace Tiltwood.Boards.Making;
+
+/// <summary>
+/// Turns a board of the player's own into its scene's objects: the pieces of every board, with
+/// the player's own ball and holes, the board's title where the level's number stands, and no
+/// Menu button (the pause panel leads to the main menu, and no board of the player's is saved
+/// for Continue).
+/// </summary>
+public static class PlayerBoardScene
+{
+    public static List<JsonObject> Build(LevelDesign design, DrawnBoard drawn)
+    {
+        var level = design.Level;
+        var board = drawn.Board;
+        var objects = new List<JsonObject> { BoardParts.Backdrop(design.BoardColor) };
+        objects.AddRange(BoardParts.Frame());
+        objects.AddRange(drawn.InnerWalls.Select((w, i) => BoardParts.Wall(i + 1, w)));
+        objects.AddRange(board.Holes.Select(h => BoardParts.DeathHole(level, h)));
+        objects.Add(BoardParts.ExitHole(level, board.Exit));
+        objects.AddRange(board.Movers.Select((m, i) => BoardParts.Obstacle(m, drawn.Motions[i])));
+        objects.Add(BoardParts.Ball(board.BallStart, Json.Component(level.Controller.Name, new JsonObject
+        {
+            ["moveSpeedModifier"] = design.Speed,
+            ["endSound"] = "DeathSound",
+            ["winSound"] = "WinSound",
+            ["winText"] = "WinText",
+        })));
+        objects.Add(BoardParts.Sound("DeathSound", "death"));
+        objects.Add(BoardParts.Sound("WinSound", "win"));
+        objects.AddRange(BoardParts.WinText("Well done!"));
+        var label = BoardParts.LevelLabel(0);
+        label["text"]!["value"] = design.Title;
+        objects.Add(label);
+        objects.Add(BoardParts.Facts(design));
+        return objects;
+    }
+}
