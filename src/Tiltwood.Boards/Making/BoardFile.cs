@@ -23,46 +23,25 @@ public static class BoardFile
     }
 
     /// <summary>
-    /// A board file's text, read without trusting it: a regular file of at most 64 KB of UTF-8
-    /// (read no further than that, however long it claims to be or grows), without control characters.
+    /// A board file's text, read without trusting it through the one bounded reader: a regular
+    /// file of at most 64 KB of UTF-8 without control characters.
     /// </summary>
     public static string ReadText(string path)
     {
-        switch (Tiltwood.Engine.Storage.FileKinds.Of(path))
-        {
-            case Tiltwood.Engine.Storage.FileKind.Missing:
-                throw new BoardException($"{path}: no such file");
-            case Tiltwood.Engine.Storage.FileKind.Folder:
-                throw new BoardException($"{path}: is a folder, not a board file");
-            case Tiltwood.Engine.Storage.FileKind.Other:
-                throw new BoardException($"{path}: is not a regular file (a device, a pipe or a socket)");
-        }
-        byte[] bytes;
+        ReadOnlyMemory<byte> bytes;
         try
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1);
-            bytes = new byte[MaxBytes + 1];
-            int length = 0;
-            int read;
-            while (length < bytes.Length && (read = stream.Read(bytes, length, bytes.Length - length)) > 0)
-            {
-                length += read;
-            }
-            if (length > MaxBytes)
-            {
-                throw new BoardException($"{path}: more than {MaxBytes / 1024} KB, not a board");
-            }
-            Array.Resize(ref bytes, length);
+            bytes = Tiltwood.Engine.Storage.BoundedFile.Read(path, "board file", MaxBytes);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Tiltwood.Engine.Storage.FileReadException e)
         {
-            throw new BoardException($"{path}: cannot be read: {e.Message}");
+            throw new BoardException(e.Message);
         }
-        if (!System.Text.Unicode.Utf8.IsValid(bytes))
+        if (!System.Text.Unicode.Utf8.IsValid(bytes.Span))
         {
             throw new BoardException($"{path}: not a board file (not UTF-8 text)");
         }
-        string text = System.Text.Encoding.UTF8.GetString(bytes);
+        string text = System.Text.Encoding.UTF8.GetString(bytes.Span);
         int bad = text.AsSpan().IndexOfAnyInRange('\0', '\u0008');
         if (bad < 0)
         {
