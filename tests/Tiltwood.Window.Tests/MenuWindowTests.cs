@@ -155,7 +155,9 @@ public sealed class MenuWindowTests(XServer x) : IDisposable
         var at = map.ToPixels(new Vector2(title.Position.X, title.Position.Y));
         float line = title.Text!.Size * unit;
         Assert.True(picture.Share(at - new Vector2(3 * line, line / 2), at + new Vector2(3 * line, line / 2), TitleColored) > 0.08, $"title at {size}");
-        Assert.True(picture.Share(at - new Vector2(3 * line, -line), at + new Vector2(3 * line, 2 * line), TitleColored) < 0.001, $"below the title at {size}");
+        // Below the title down to the first button: a button under the pointer lights up in the title's colours.
+        float firstButton = buttons.Min(b => map.ToPixels(new Vector2(b.Position.X, b.Position.Y + (b.Button!.Size.Y / 2))).Y) - 2;
+        Assert.True(picture.Share(at - new Vector2(3 * line, -line), new Vector2(at.X + (3 * line), MathF.Min(at.Y + (2 * line), firstButton)), TitleColored) < 0.001, $"below the title at {size}");
     }
 
     [WindowFact(needsXdotool: true)]
