@@ -43,7 +43,11 @@ xvfb-run -a -s "-screen 0 1280x720x24" tiltwood play --frames 30 --screenshot "$
 desktop-file-validate "/usr/share/applications/$app_id.desktop"
 appstreamcli validate --no-net "/usr/share/metainfo/$app_id.metainfo.xml" >/dev/null
 [ -s "/usr/share/icons/hicolor/256x256/apps/$app_id.png" ] || fail "no 256x256 icon"
-zcat /usr/share/man/man6/tiltwood.6.gz | grep -q '^\.SH OPTIONS' || fail "the man page has no options"
+page=$(zcat /usr/share/man/man6/tiltwood.6.gz)
+for section in OPTIONS ENVIRONMENT FILES; do
+  grep -q "^\.SH $section" <<<"$page" || fail "the man page has no $section section"
+done
+grep -Eq '^\.TH TILTWOOD 6 "[0-9]{4}-[0-9]{2}-[0-9]{2}"' <<<"$page" || fail "the man page has no date"
 
 apt-get remove -y -qq --purge tiltwood >/dev/null
 [ ! -e /usr/games/tiltwood ] && [ ! -e /usr/lib/games/tiltwood ] && [ ! -e /usr/share/games/tiltwood ] || fail "removing the package left files behind"

@@ -28,10 +28,13 @@ help_to_roff() {
 }
 
 root_help=$("$exe" --help)
+# The page's date is the newest release's, from the changelog, so the same build writes the same page.
+changelog=$(dirname "$0")/linux/changelog
+date=$(date -u -d "$(sed -n 's/^ -- .*>  //p' "$changelog" | head -n 1)" +%Y-%m-%d)
 commands=$(printf '%s\n' "$root_help" | awk '/^Commands:$/ { on = 1; next } on && /^  [a-z]/ { print $1 }')
 
 cat <<ROFF
-.TH TILTWOOD 6 "" "Tiltwood $version" "Games"
+.TH TILTWOOD 6 "$date" "Tiltwood $version" "Games"
 .SH NAME
 tiltwood \- tilt-controlled ball maze
 .SH SYNOPSIS
@@ -50,12 +53,25 @@ for c in $commands; do
   echo ".SS $c"
   "$exe" "$c" --help | help_to_roff
 done
+echo ".SH ENVIRONMENT"
+printf '%s\n' "$root_help" | awk '/^Environment:$/ { on = 1; print; next } /^[A-Z][a-z]+:$/ { on = 0 } on' | help_to_roff
 cat <<ROFF
 .SH FILES
 .TP
 \fI\$XDG_CONFIG_HOME/Tiltwood/\fR (usually \fI~/.config/Tiltwood/\fR)
-The data folder: the saved board, options, progress, key bindings (\fIkeys.json\fR) and the log
-(\fItiltwood.log\fR). \fB\-\-data\-dir\fR or \fBTILTWOOD_DATA_DIR\fR put it elsewhere.
+The options (\fIoptions.json\fR), the key bindings (\fIkeys.json\fR) and the saved board (\fIsettings.json\fR).
+.TP
+\fI\$XDG_DATA_HOME/Tiltwood/\fR (usually \fI~/.local/share/Tiltwood/\fR)
+The record of the boards (\fIprogress.json\fR), the best run of each board (\fIghosts/\fR) and your own boards (\fIboards/\fR).
+.TP
+\fI\$XDG_STATE_HOME/Tiltwood/\fR (usually \fI~/.local/state/Tiltwood/\fR)
+The log, \fItiltwood.log\fR, and the one before it, \fItiltwood.log.1\fR.
+.PP
+\fB\-\-data\-dir\fR or \fBTILTWOOD_DATA_DIR\fR keep all of them in one folder instead.
+Files of an older version found in the first folder are moved to the others at the first start.
+.TP
+\fI/usr/share/games/tiltwood/content/\fR
+The boards, scenes, sounds, fonts and kept winning runs of the installed game; \fB\-\-content\fR plays another such folder.
 .SH EXIT STATUS
 0 on success, 1 when the game could not run (for example without a display), 2 for a bad argument,
 a missing file or an unknown scene, reported in one line before anything is written.

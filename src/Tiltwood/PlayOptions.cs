@@ -8,20 +8,20 @@ namespace Tiltwood;
 /// <param name="content">The command's one <c>--content</c> option, which every command shares.</param>
 internal sealed class PlayOptions(Option<string?> content)
 {
-    private readonly Option<string?> _scene = new("--scene") { Description = "Start in this scene instead of the main menu." };
+    private readonly Option<string?> _scene = new("--scene") { Description = "Start in the scene NAME (MainMenu, Scene01 to Scene32) instead of the main menu.", HelpName = "NAME" };
     private readonly Option<bool> _headless = new("--headless") { Description = "Run without a window: fixed frame time, scripted input." };
-    private readonly Option<long?> _frames = new("--frames") { Description = "Stop after N frames.", CustomParser = Whole };
-    private readonly Option<float?> _dt = new("--dt") { Description = "Seconds per frame in the headless host (default 1/60).", CustomParser = Decimal };
-    private readonly Option<string?> _input = new("--input") { Description = "Input script to play, in the window or headless (docs/input-format.md)." };
-    private readonly Option<string?> _record = new("--record") { Description = "Record the game's input to FILE, as an input script." };
-    private readonly Option<string?> _trace = new("--trace") { Description = "Write every platform event to FILE (JSON lines)." };
+    private readonly Option<long?> _frames = new("--frames") { Description = "Stop after N frames, 1 to 1,000,000 (headless default: 600, or the input script's length; in the window: none).", HelpName = "N", CustomParser = Whole };
+    private readonly Option<float?> _dt = new("--dt") { Description = "SECONDS per frame in the headless host, 0.001 to 0.25 (default 1/60).", HelpName = "SECONDS", CustomParser = Decimal };
+    private readonly Option<string?> _input = new("--input") { Description = "Input script FILE to play, in the window or headless (docs/input-format.md).", HelpName = "FILE" };
+    private readonly Option<string?> _record = new("--record") { Description = "Record the game's input to FILE, as an input script.", HelpName = "FILE" };
+    private readonly Option<string?> _trace = new("--trace") { Description = "Write every platform event to FILE (JSON lines).", HelpName = "FILE" };
     private readonly Option<bool> _tracePositions = new("--trace-positions") { Description = "Also trace every moving object's position each frame." };
     private readonly Option<bool> _physicsHash = new("--physics-hash") { Description = "Headless: after the last frame, print a hash of every moving body's exact position and velocity, to compare runs." };
-    private readonly Option<string?> _screenshot = new("--screenshot") { Description = "Save a PNG of the last frame (with --frames) and exit." };
-    private readonly Option<string?> _dataDir = new("--data-dir") { Description = "Folder of the settings file and the log." };
+    private readonly Option<string?> _screenshot = new("--screenshot") { Description = "Save a PNG of the last frame to FILE (with --frames) and exit.", HelpName = "FILE" };
+    private readonly Option<string?> _dataDir = new("--data-dir") { Description = "Keep the options, the record, the saved board and the log in DIR (default: TILTWOOD_DATA_DIR, else the system's folders; see Environment).", HelpName = "DIR" };
     private readonly Option<bool> _fullscreen = new("--fullscreen") { Description = "Start in fullscreen." };
     private readonly Option<bool> _noAds = new("--no-ads") { Description = "Show no placeholder ads (requests are still made and logged)." };
-    private readonly Option<string?> _logLevel = new("--log-level") { Description = "Least severe log lines written: debug, info (default), warning or error." };
+    private readonly Option<string?> _logLevel = new("--log-level") { Description = "Least severe log lines written: debug, info (default), warning or error.", HelpName = "LEVEL" };
 
     // Numbers as a person types them, digits and one point: no sign, no spaces, no exponent, no thousands.
     private static long? Whole(ArgumentResult result)

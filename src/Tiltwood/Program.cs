@@ -4,7 +4,7 @@ using Tiltwood;
 WindowsConsole.AttachToParent();
 
 // One --content for every command: declared on the root, it is seen by every subcommand too.
-var contentOption = new Option<string?>("--content") { Description = "Content folder to use instead of the game's own.", Recursive = true };
+var contentOption = new Option<string?>("--content") { Description = "Content folder DIR to use instead of the game's own.", HelpName = "DIR", Recursive = true };
 var play = new PlayOptions(contentOption);
 var root = new RootCommand("Tiltwood: tilt the board, roll the ball past the holes into the exit.") { contentOption };
 play.AddTo(root);
@@ -20,7 +20,7 @@ check.SetAction(result => Run(() => CheckCommand.Run(result.GetValue(contentOpti
 root.Subcommands.Add(check);
 
 var replayFile = new Argument<string>("FILE") { Description = "An input script or recorded game." };
-var replayTrace = new Option<string?>("--trace") { Description = "Write the trace of the replay to FILE (JSON lines)." };
+var replayTrace = new Option<string?>("--trace") { Description = "Write the trace of the replay to FILE (JSON lines).", HelpName = "FILE" };
 var replay = new Command("replay", "Replay a recorded game in the headless host and report how it ended.") { replayFile, replayTrace };
 replay.SetAction(result => Run(() => ReplayCommand.Run(result.GetValue(replayFile)!, result.GetValue(contentOption), result.GetValue(replayTrace))));
 root.Subcommands.Add(replay);
@@ -38,10 +38,12 @@ verify.SetAction(result => Run(() =>
 }));
 root.Subcommands.Add(verify);
 
-var renderOut = new Option<string>("--out") { Description = "Folder for the pictures.", Required = true };
+var renderOut = new Option<string>("--out") { Description = "Folder DIR for the pictures (made if need be).", HelpName = "DIR", Required = true };
 var render = new Command("render-levels", "Draw every board to a PNG, and one contact sheet of all of them.") { renderOut };
 render.SetAction(result => Run(() => RenderCommand.Run(result.GetValue(renderOut)!, result.GetValue(contentOption))));
 root.Subcommands.Add(render);
+
+EnvironmentHelp.Install(root, playCommand);
 
 Console.SetOut(new StandardOutput(Console.Out));
 var parsed = root.Parse(args);

@@ -206,6 +206,23 @@ public sealed class CommandLineTests : IDisposable
         Assert.NotEmpty(result.Output);
     }
 
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("play", "--help")]
+    [InlineData("verify", "--help")]
+    [InlineData("replay", "--help")]
+    [InlineData("render-levels", "--help")]
+    public void HelpNamesWhatEachOptionTakesAndTheGameTellsItsEnvironment(params string[] args)
+    {
+        var result = Cli.Run(_dir, args);
+        Assert.True(result.ExitCode == 0, result.Error);
+        // A value's placeholder says what it is (FILE, DIR, N, SECONDS, NAME, LEVEL), never the option's own name again.
+        var placeholders = System.Text.RegularExpressions.Regex.Matches(result.Output, @"^  --([a-z-]+) <([^>]+)>", System.Text.RegularExpressions.RegexOptions.Multiline);
+        Assert.NotEmpty(placeholders);
+        Assert.All(placeholders, m => Assert.Contains(m.Groups[2].Value, new[] { "FILE", "DIR", "N", "SECONDS", "NAME", "LEVEL" }));
+        Assert.Equal(args[0] is "--help" or "play", result.Output.Contains("\nEnvironment:\n  TILTWOOD_DATA_DIR ", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void TheSavedLevelSurvivesClosingAndStartingTheGameAgain()
     {
