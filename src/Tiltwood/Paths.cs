@@ -35,17 +35,17 @@ internal static class Paths
         throw new UsageException($"no content folder found beside {AppContext.BaseDirectory}; pass --content DIR");
     }
 
-    /// <summary>The per-user data folder: the one given, else $TILTWOOD_DATA_DIR, else the platform's settings place.</summary>
-    public static string Data(string? given)
+    /// <summary>Where the game keeps what it writes: the folder given, else $TILTWOOD_DATA_DIR, else the system's places.</summary>
+    public static DataPlaces Data(string? given)
     {
         if (given is not null)
         {
-            return Path.GetFullPath(given);
+            return DataPlaces.All(Path.GetFullPath(given));
         }
         if (Environment.GetEnvironmentVariable(DataDirVariable) is { Length: > 0 } fromEnvironment)
         {
-            return Path.GetFullPath(fromEnvironment);
+            return DataPlaces.All(Path.GetFullPath(fromEnvironment));
         }
-        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Tiltwood");
+        return DataPlaces.OfThisSystem();
     }
 }

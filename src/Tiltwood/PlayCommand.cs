@@ -99,7 +99,7 @@ internal static class PlayCommand
             Frames = s.Frames,
             ScreenshotPath = s.Screenshot,
             RecordPath = s.Record,
-            KeyBindingsPath = Path.Combine(Paths.Data(s.DataDir), "keys.json"),
+            KeyBindingsPath = Path.Combine(Paths.Data(s.DataDir).Config, "keys.json"),
             // Where the checks will find the content; a folder that is not one is refused by them.
             FontPath = Path.Combine(FoundContent(s) ?? "content", "fonts", "DejaVuSans.ttf"),
         };
@@ -161,7 +161,11 @@ internal static class PlayCommand
         }
         else
         {
-            Arguments.DataFolder("the data folder", Paths.Data(null));
+            var places = Paths.Data(null);
+            foreach (string folder in new[] { places.Config, places.Data, places.State }.Distinct())
+            {
+                Arguments.DataFolder("the data folder", folder);
+            }
         }
     }
 

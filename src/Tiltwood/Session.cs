@@ -125,26 +125,34 @@ public sealed class Session : IDisposable
         LogLevel? logLevel = null)
     {
         var level = logLevel ?? LogLevelSetting.Read(null);
-        string data = Paths.Data(dataDir);
+        var places = Paths.Data(dataDir);
+        string data = places.Data;
         DataFolder folder;
         try
         {
+            // The lock is on the folder of the record, which two games must not both rewrite.
             folder = DataFolder.Open(data);
         }
         catch (DataFolderBusyException ex)
         {
             throw new StartException(ex.Message);
         }
-        bool keep = folder.Keeps;
-        var log = new Log(keep ? Path.Combine(data, LogFileName) : null, level, quiet,
+        string? readOnly = folder.ReadOnlyReason ?? CannotCreate(places.Config) ?? CannotCreate(places.State);
+        bool keep = readOnly is null;
+        var moved = keep ? EarlierFiles.Move(places) : [];
+        var log = new Log(keep ? Path.Combine(places.State, LogFileName) : null, level, quiet,
             header: string.Create(CultureInfo.InvariantCulture, $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} session: Tiltwood {GameVersion.Text}, process {Environment.ProcessId}, started {System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime():yyyy-MM-ddTHH:mm:ss.fffZ}"));
         string ghosts = Path.Combine(data, GameOptions.GhostFolderName);
         if (!keep)
         {
-            log.Warning($"the data folder {data} cannot be written ({folder.ReadOnlyReason}): the game plays, but nothing will be kept (options, progress, the saved board, best runs, the log)");
+            log.Warning($"the data folder {data} cannot be written ({readOnly}): the game plays, but nothing will be kept (options, progress, the saved board, best runs, the log)");
+        }
+        foreach (string line in moved)
+        {
+            log.Info(line);
         }
         string boards = Path.Combine(data, PlayerBoardWorkshop.PackFolder);
-        foreach (string leftover in keep ? AtomicFile.RemoveLeftovers(data).Concat(AtomicFile.RemoveLeftovers(ghosts)).Concat(AtomicFile.RemoveLeftovers(boards)) : [])
+        foreach (string leftover in keep ? new[] { places.Config, data, ghosts, boards }.Distinct().SelectMany(AtomicFile.RemoveLeftovers) : [])
         {
             log.Info($"removed {leftover}, left by a write that was killed");
         }
@@ -153,8 +161,8 @@ public sealed class Session : IDisposable
         {
             Library = library,
             Log = log,
-            Settings = new SettingsStore(Path.Combine(data, SettingsStore.FileName), log, keep),
-            PlayerOptions = new OptionsStore(Path.Combine(data, OptionsStore.FileName), log, keep),
+            Settings = new SettingsStore(Path.Combine(places.Config, SettingsStore.FileName), log, keep),
+            PlayerOptions = new OptionsStore(Path.Combine(places.Config, OptionsStore.FileName), log, keep),
             Application = application ?? new SystemBrowser(log),
             Audio = backend,
             TraceStream = trace,
@@ -179,6 +187,20 @@ public sealed class Session : IDisposable
             throw new UsageException(ex is SceneFormatException scene ? scene.Problems[0] : ex.Message);
         }
         return new Session(runtime, log, backend, folder);
+    }
+
+    // A folder of the split that cannot be made is played from as a read-only data folder is.
+    private static string? CannotCreate(string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return $"{folder}: {ex.Message.ReplaceLineEndings(" ")}";
+        }
     }
 
     public void Dispose()

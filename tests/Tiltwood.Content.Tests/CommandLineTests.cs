@@ -223,6 +223,51 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(args[0] is "--help" or "play", result.Output.Contains("\nEnvironment:\n  TILTWOOD_DATA_DIR ", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void FilesGoToTheSystemsFoldersByKindAndAnEarlierFolderIsMovedWithNothingLost(bool xdgVariables)
+    {
+        string home = Path.Combine(_dir, "home");
+        var (config, data, state) = xdgVariables
+            ? (Path.Combine(_dir, "cfg"), Path.Combine(_dir, "share"), Path.Combine(_dir, "st"))
+            : (Path.Combine(home, ".config"), Path.Combine(home, ".local", "share"), Path.Combine(home, ".local", "state"));
+        var environment = new Dictionary<string, string?>
+        {
+            ["TILTWOOD_DATA_DIR"] = null,
+            ["HOME"] = home,
+            ["XDG_CONFIG_HOME"] = xdgVariables ? config : null,
+            ["XDG_DATA_HOME"] = xdgVariables ? data : null,
+            ["XDG_STATE_HOME"] = xdgVariables ? state : "relative/is/ignored",
+        };
+        // An earlier version's one folder: everything under the settings place.
+        string earlier = Path.Combine(config, "Tiltwood");
+        Directory.CreateDirectory(Path.Combine(earlier, "ghosts"));
+        string progress = """{ "format": 1, "boards": { "Scene01": { "won": true, "bestSeconds": 9.85, "attempts": 3 } } }""";
+        File.WriteAllText(Path.Combine(earlier, "progress.json"), progress);
+        File.WriteAllText(Path.Combine(earlier, "ghosts", "Scene01.json"), "a kept run");
+        File.WriteAllText(Path.Combine(earlier, "ghosts", "Scene02.json"), "the earlier run of 2");
+        File.WriteAllText(Path.Combine(earlier, "tiltwood.log"), "an earlier session\n");
+        File.WriteAllText(Path.Combine(earlier, "options.json"), """{ "format": 1, "mute": true }""");
+        // A run of board 2 already in the new place is not overwritten.
+        Directory.CreateDirectory(Path.Combine(data, "Tiltwood", "ghosts"));
+        File.WriteAllText(Path.Combine(data, "Tiltwood", "ghosts", "Scene02.json"), "the newer run of 2");
+
+        var result = Cli.RunWith(environment, _dir, "play", "--headless", "--scene", "Scene01", "--frames", "5");
+
+        Assert.True(result.ExitCode == 0, result.Error);
+        Assert.Equal("""{ "format": 1, "mute": true }""", File.ReadAllText(Path.Combine(earlier, "options.json")));
+        Assert.Equal(progress, File.ReadAllText(Path.Combine(data, "Tiltwood", "progress.json")));
+        Assert.Equal("a kept run", File.ReadAllText(Path.Combine(data, "Tiltwood", "ghosts", "Scene01.json")));
+        Assert.Equal("the newer run of 2", File.ReadAllText(Path.Combine(data, "Tiltwood", "ghosts", "Scene02.json")));
+        Assert.Equal("the earlier run of 2", File.ReadAllText(Path.Combine(earlier, "ghosts", "Scene02.json")));
+        Assert.False(File.Exists(Path.Combine(earlier, "progress.json")));
+        Assert.False(File.Exists(Path.Combine(earlier, "tiltwood.log")));
+        string log = File.ReadAllText(Path.Combine(state, "Tiltwood", "tiltwood.log"));
+        Assert.StartsWith("an earlier session\n", log, StringComparison.Ordinal);
+        Assert.Contains("kept " + Path.Combine(earlier, "ghosts", "Scene02.json") + " where it was", log, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void TheSavedLevelSurvivesClosingAndStartingTheGameAgain()
     {
