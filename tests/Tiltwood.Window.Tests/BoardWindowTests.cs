@@ -178,6 +178,34 @@ public sealed class BoardWindowTests(XServer x) : IDisposable
     }
 
     /// <summary>Waits until the ball's traced position meets a condition; a ball that never gets there fails the test.</summary>
+    [WindowFact(needsXdotool: true)]
+    public void A_press_on_the_menu_button_that_drags_away_tilts_the_board_and_a_click_on_it_still_leaves()
+    {
+        string trace = Path.Combine(_content.Root, "drag.jsonl");
+        var map = ScreenMapping.Fit(1280, 720, SceneDefinition.DefaultSize);
+        var menu = map.ToPixels(Boards.Making.BoardParts.MenuButtonPosition);
+        var right = map.ToPixels(new System.Numerics.Vector2(4.5f, 0f));
+        using var game = GameProcess.StartOn(x, Path.Combine(Repository.Root, "content"), "Scene01",
+            "--data", Path.Combine(_content.Root, "data"), "--trace", trace, "--title", "Drag test");
+        string window = XDo.FindWindow(x, "Drag test");
+        var start = WaitFor(trace, static _ => true);
+
+        // Down on the button, then away to the right of the board's centre and held there: a tilt.
+        XDo.Run(x, "mousemove", "--window", window, Pixel(menu.X), Pixel(menu.Y), "sleep", "0.2", "mousedown", "1", "sleep", "0.1",
+            "mousemove", "--window", window, Pixel((menu.X + right.X) / 2), Pixel((menu.Y + right.Y) / 2), "sleep", "0.1",
+            "mousemove", "--window", window, Pixel(right.X), Pixel(right.Y));
+        WaitFor(trace, p => p.X > start.X + 2f);
+        // Back over the button and let go there: the press was the tilt's, and presses nothing.
+        XDo.Run(x, "mousemove", "--window", window, Pixel(menu.X), Pixel(menu.Y), "sleep", "0.3", "mouseup", "1", "sleep", "0.5");
+        Assert.Empty(TraceFile.Events(trace, "button.press"));
+
+        XDo.Click(x, window, menu);
+        TraceFile.WaitFor(trace, "button.press", 1);
+        Assert.Equal("MenuButton", Assert.Single(TraceFile.Events(trace, "button.press")).GetProperty("object").GetString());
+    }
+
+    private static string Pixel(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
+
     private static System.Numerics.Vector2 WaitFor(string trace, Func<System.Numerics.Vector2, bool> condition)
     {
         var waited = System.Diagnostics.Stopwatch.StartNew();

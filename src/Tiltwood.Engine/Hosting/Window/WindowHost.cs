@@ -286,7 +286,8 @@ public sealed class WindowHost : Host
             return new InterfaceLayer(overlay, _overlayAction, FocusWalk.Fixed, ArrowsWalk: false, Modal: true);
         }
         // On a menu, with nothing to tilt, the tilt keys walk the buttons.
-        return new InterfaceLayer(Runtime, _renderer.Buttons, FocusWalk.Order, Runtime.ActiveScene?.Navigation == SceneNavigation.Menu, Modal: false);
+        var navigation = Runtime.ActiveScene?.Navigation;
+        return new InterfaceLayer(Runtime, _renderer.Buttons, FocusWalk.Order, navigation == SceneNavigation.Menu, Modal: false, Tilts: navigation == SceneNavigation.Tilt);
     }
 
     private void PressItem(IPressable item)

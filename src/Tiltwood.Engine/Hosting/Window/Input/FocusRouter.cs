@@ -11,12 +11,17 @@ namespace Tiltwood.Engine.Hosting.Window.Input;
 /// when released over the item it went down on, a click whose press and release both fell
 /// between two frames included; Tab, the d-pad and (where the layer lets them) the tilt keys move
 /// a focus that Enter or A presses. When a layer opens while the keyboard or a gamepad is in use,
-/// its first item has the focus.
+/// its first item has the focus. Over a board, a press that goes down on an item and drags away
+/// from it is the board's tilt: it presses nothing, even when released over the item again.
 /// </summary>
 internal sealed class FocusRouter
 {
+    /// <summary>How far, in board units, the pointer may wander from where a press went down on an item before the press becomes a tilt.</summary>
+    public const float DragToTilt = 0.25f;
+
     private object? _layer;
     private IPressable? _mouseDownOn;
+    private Vector2 _pressedAt;
     private Vector2 _lastPointer;
 
     /// <summary>The item under the pointer.</summary>
@@ -105,7 +110,14 @@ internal sealed class FocusRouter
         if (went)
         {
             _mouseDownOn = Hovered;
+            _pressedAt = pointer;
             MouseCaptured = Hovered is not null || layer.Modal;
+        }
+        if (layer.Tilts && down && _mouseDownOn is not null && Vector2.Distance(pointer, _pressedAt) > DragToTilt)
+        {
+            // The player reached for the board's edge to tilt, not for the button.
+            _mouseDownOn = null;
+            MouseCaptured = false;
         }
         if (_mouseDownOn is not null && !_mouseDownOn.CanPress)
         {

@@ -8,4 +8,5 @@ namespace Tiltwood.Engine.Hosting.Window.Input;
 /// <param name="Walk">How the focus moves.</param>
 /// <param name="ArrowsWalk">True where the tilt keys move the focus rather than tilting a board.</param>
 /// <param name="Modal">True where the layer covers the board, so any click on it is kept from tilting.</param>
-internal readonly record struct InterfaceLayer(object Owner, IReadOnlyList<IPressable> Items, FocusWalk Walk, bool ArrowsWalk, bool Modal);
+/// <param name="Tilts">True where the items sit on a board that the mouse tilts: a press on one of them that drags away tilts the board and presses nothing.</param>
+internal readonly record struct InterfaceLayer(object Owner, IReadOnlyList<IPressable> Items, FocusWalk Walk, bool ArrowsWalk, bool Modal, bool Tilts = false);
