@@ -29,12 +29,13 @@ var verifyScene = new Option<string?>("--scene") { Description = "Verify only th
 var verifyRecord = new Option<bool>("--no-record") { Description = "Keep no winning run, even with --content." };
 var verifyRecordTo = new Option<string?>("--record-to") { Description = "Keep the winning runs in DIR (default: DIR/solutions of --content; without --content, nowhere).", HelpName = "DIR" };
 var verifySetPar = new Option<bool>("--set-par") { Description = "Write each won board's par (medal times) into its board file in --content from the autopilot's time." };
-var verify = new Command("verify", "Play every board with an autopilot in the headless host; exit 0 only when every board is won within its gold time.") { verifyScene, verifyRecord, verifyRecordTo, verifySetPar };
+var verifyChart = new Option<string?>("--chart") { Description = "Write a picture (SVG) of every board's difficulty to FILE.", HelpName = "FILE" };
+var verify = new Command("verify", "Play every board with an autopilot in the headless host; exit 0 only when every board is won within its gold time, starts fair, meets every obstacle and the difficulty rises.") { verifyScene, verifyRecord, verifyRecordTo, verifySetPar, verifyChart };
 verify.SetAction(result => Run(() =>
 {
     string? content = result.GetValue(contentOption);
     string? solutions = VerifyCommand.RecordFolder(content, result.GetValue(verifyRecord), result.GetValue(verifyRecordTo));
-    return VerifyCommand.Run(content, result.GetValue(verifyScene), solutions, VerifyCommand.SetsPar(content, result.GetValue(verifySetPar)));
+    return VerifyCommand.Run(content, result.GetValue(verifyScene), solutions, VerifyCommand.SetsPar(content, result.GetValue(verifySetPar)), result.GetValue(verifyChart));
 }));
 root.Subcommands.Add(verify);
 

@@ -18,7 +18,9 @@ namespace Tiltwood;
 /// replay it after any change; an installed game's own content is never written. A board with a par must
 /// be won within its gold time; <c>--set-par</c> instead writes each won board's par into its
 /// board file from the autopilot's time (<see cref="ParTimes.FromProvenTime"/>), for the board
-/// maker to carry into its scene.
+/// maker to carry into its scene. Each won board is also pushed from its start in the eight
+/// directions (<see cref="StartPush"/>), its route must meet every moving obstacle, and over the
+/// whole build list its <see cref="Difficulty"/> must rise from board to board.
 /// </summary>
 internal static class VerifyCommand
 {
@@ -58,8 +60,12 @@ internal static class VerifyCommand
         return true;
     }
 
-    public static int Run(string? content, string? scene, string? solutions, bool setPar = false)
+    public static int Run(string? content, string? scene, string? solutions, bool setPar = false, string? chart = null)
     {
+        if (chart is not null)
+        {
+            DifficultyChart.CheckWritable(chart);
+        }
         var library = Session.OpenLibrary(content);
         var names = new List<string>();
         Entry? only = null;
@@ -78,9 +84,33 @@ internal static class VerifyCommand
             names.AddRange(library.Build.Scenes);
         }
 
-        Console.WriteLine($"{"board",-9} {"result",-6} {"time",9}  {"closest hole",-18} {"play",-12} obstacles met");
+        Console.WriteLine($"{"board",-9} {"result",-6} {"time",9} {"hard",5}  {"closest hole",-18} {"play",-12} {"start",-11} obstacles met");
         var results = SideBySide(library, names, only, solutions, setPar);
         int won = results.Count(static r => r.Won);
+        var unfair = results.Where(static r => !r.Fair).Select(static r => r.Scene).ToList();
+        if (unfair.Count > 0)
+        {
+            Console.WriteLine($"unfair starts on {unfair.Count} boards: {string.Join(", ", unfair)}");
+        }
+        var ignoring = results.Where(static r => r.Ignored is { Count: > 0 }).Select(static r => r.Scene).ToList();
+        if (ignoring.Count > 0)
+        {
+            Console.WriteLine($"obstacles the route ignores on {ignoring.Count} boards: {string.Join(", ", ignoring)}");
+        }
+        // The difficulty's rise is the game's order of boards, so it is judged only over all of them.
+        var faults = new List<string>();
+        if (scene is null && won == results.Count && results.Count > 0)
+        {
+            var points = results.Select(static r => (r.Scene, r.Points!.Value)).ToList();
+            faults.AddRange(Difficulty.Faults(points));
+            Console.WriteLine(faults.Count == 0
+                ? string.Create(CultureInfo.InvariantCulture, $"difficulty rises from {points[0].Item2:0.0} to {points[^1].Item2:0.0} points")
+                : "difficulty does not rise: " + string.Join("; ", faults));
+            if (chart is not null)
+            {
+                DifficultyChart.Write(chart, points);
+            }
+        }
         Console.WriteLine($"won {won} of {results.Count} boards");
         if (setPar)
         {
@@ -106,7 +136,7 @@ internal static class VerifyCommand
         {
             Console.Error.WriteLine($"tiltwood: {problem}");
         }
-        return won == results.Count && results.All(static r => r.NotKept is null) ? 0 : 1;
+        return won == results.Count && unfair.Count == 0 && ignoring.Count == 0 && faults.Count == 0 && results.All(static r => r.NotKept is null) ? 0 : 1;
     }
 
     /// <summary>The gold time of a board's scene, or null when it has no par.</summary>
@@ -145,9 +175,10 @@ internal static class VerifyCommand
 
     /// <summary>
     /// One board's row of the report, whether it counts as won, the autopilot's time when it reached
-    /// the exit, and why its won run could not be kept (null if it was, or none was asked for).
+    /// the exit, and why its won run could not be kept (null if it was, or none was asked for); for a
+    /// won board also whether its start is fair, its difficulty and the obstacles its route ignores.
     /// </summary>
-    private readonly record struct Result(string Scene, string Row, bool Won, double? Time, string? NotKept = null);
+    private readonly record struct Result(string Scene, string Row, bool Won, double? Time, string? NotKept = null, bool Fair = true, double? Points = null, IReadOnlyList<string>? Ignored = null);
 
     /// <summary>Verifies one board here; its row of the report and whether it was won (within its gold time, unless the par is being set).</summary>
     private static Result Check(SceneLibrary library, string name, Board? board, string? problem, string? solutions, bool setPar)
@@ -155,7 +186,7 @@ internal static class VerifyCommand
         var inv = CultureInfo.InvariantCulture;
         if (board is null)
         {
-            return new(name, string.Create(inv, $"{name,-9} {"lost",-6} {"-",9}  {"-",-18} {"-",-12} -  (the scene does not load: {problem})"), false, null);
+            return new(name, string.Create(inv, $"{name,-9} {"lost",-6} {"-",9} {"-",5}  {"-",-18} {"-",-12} {"-",-11} -  (the scene does not load: {problem})"), false, null);
         }
         var (attempt, tries, note, notKept) = Verify(library, board, solutions);
         string closest = float.IsFinite(attempt.ClosestHole) ? string.Create(inv, $"{attempt.ClosestHole:0.00} {attempt.ClosestHoleName}") : "no holes";
@@ -163,15 +194,25 @@ internal static class VerifyCommand
         string play = $"{attempt.Profile.Name} x{tries}";
         if (note is not null)
         {
-            return new(name, string.Create(inv, $"{name,-9} {"lost",-6} {"-",9}  {closest,-18} {play,-12} {met}  ({note})"), false, null);
+            return new(name, string.Create(inv, $"{name,-9} {"lost",-6} {"-",9} {"-",5}  {closest,-18} {play,-12} {"-",-11} {met}  ({note})"), false, null);
         }
         double time = attempt.TimeToWin!.Value;
-        string row = string.Create(inv, $"{name,-9} {"won",-6} {time,7:0.00} s  {closest,-18} {play,-12} {met}");
+        double points = Difficulty.Of(board, attempt).Points;
+        var falls = StartPush.Directions
+            .Select(tilt => InFreshGame(library, board.Scene, runtime => StartPush.Play(runtime, board, tilt)))
+            .Where(static p => p.Hole is not null)
+            .ToList();
+        string start = falls.Count == 0 ? "fair" : $"{falls.Count} of {StartPush.Directions.Count} fall";
+        string fell = falls.Count == 0 ? "" : "  (" + string.Join(", ", falls.Select(p => string.Create(inv, $"{p.Direction} into {p.Hole} at {p.At:0.00} s"))) + ")";
+        // An obstacle the winning route never came near is one a player can ignore.
+        var ignored = board.Movers.Select(static m => m.Name).Where(m => !attempt.ObstaclesMet.Contains(m)).ToList();
+        string ignores = ignored.Count == 0 ? "" : $"  (the route ignores {string.Join(", ", ignored)})";
+        string row = string.Create(inv, $"{name,-9} {"won",-6} {time,7:0.00} s {points,5:0.0}  {closest,-18} {play,-12} {start,-11} {met}{fell}{ignores}");
         if (!setPar && GoldOf(library.Get(name)) is { } gold && time > gold)
         {
-            return new(name, string.Create(inv, $"{name,-9} {"slow",-6} {time,7:0.00} s  {closest,-18} {play,-12} {met}  (gold is {gold:0.##} s, which the autopilot does not make: run verify --set-par)"), false, time);
+            return new(name, string.Create(inv, $"{name,-9} {"slow",-6} {time,7:0.00} s {points,5:0.0}  {closest,-18} {play,-12} {start,-11} {met}  (gold is {gold:0.##} s, which the autopilot does not make: run verify --set-par)"), false, time);
         }
-        return new(name, row, true, time, notKept);
+        return new(name, row, true, time, notKept, falls.Count == 0, points, ignored);
     }
 
     /// <summary>
@@ -201,7 +242,7 @@ internal static class VerifyCommand
                 }
                 catch (Exception ex)
                 {
-                    row = new(name, string.Create(CultureInfo.InvariantCulture, $"{name,-9} {"lost",-6} {"-",9}  {"-",-18} {"-",-12} -  (its check failed: {ex.GetType().Name}: {ex.Message})"), false, null);
+                    row = new(name, string.Create(CultureInfo.InvariantCulture, $"{name,-9} {"lost",-6} {"-",9} {"-",5}  {"-",-18} {"-",-12} {"-",-11} -  (its check failed: {ex.GetType().Name}: {ex.Message})"), false, null);
                 }
                 lock (rows)
                 {

@@ -81,6 +81,30 @@ public sealed partial class BoardContentTests
 
     [Theory]
     [MemberData(nameof(Levels))]
+    public void TheInterfaceSitsOnTheTopRimOverNoFloor(int level)
+    {
+        // The scene's spots and its menu button are the board maker's, whose areas must all lie on
+        // the rim; the rim is the frame's top box, and below it begins the floor.
+        var scene = Library.Get($"Scene{level:00}");
+        var spots = scene.Interface;
+        Assert.Equal(Boards.Making.BoardParts.LevelLabelPosition, spots.LevelLabel);
+        Assert.Equal(Boards.Making.BoardParts.TiltIndicatorPosition, spots.TiltIndicator);
+        Assert.Equal(Boards.Making.BoardParts.MenuButtonPosition, spots.MenuButton);
+        var menu = scene.Objects.Single(o => o.Name == "MenuButton");
+        Assert.Equal(Boards.Making.BoardParts.MenuButtonPosition, new System.Numerics.Vector2(menu.Position.X, menu.Position.Y));
+        Assert.Equal(Boards.Making.BoardParts.MenuButtonSize, menu.Button!.Size);
+
+        var rim = scene.Objects.Single(o => o.Name == "FrameTop");
+        float rimBottom = rim.Position.Y - (Assert.Single(rim.Colliders).Size.Y / 2);
+        Assert.All(Boards.Making.PathCheck.InterfaceAreas, area =>
+        {
+            Assert.True(area.Min.Y >= rimBottom, $"{scene.Name}: {area.Name} reaches down to {area.Min.Y}, over the floor below the rim at {rimBottom}");
+            Assert.True(area.Min.X >= -Boards.Board.HalfWidth && area.Max.X <= Boards.Board.HalfWidth && area.Max.Y <= Boards.Board.HalfHeight, $"{scene.Name}: {area.Name} leaves the board");
+        });
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
     public void ABoardRunsWithoutAFault(int level)
     {
         string data = Directory.CreateTempSubdirectory("tiltwood-board-").FullName;

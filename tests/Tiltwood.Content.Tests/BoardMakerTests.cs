@@ -34,20 +34,20 @@ public sealed class BoardMakerTests : IDisposable
     }
 
     [Theory]
-    [InlineData("\n#.........oo", "\n..........oo", "Scene03.txt (level 3, \"Turnstile\"): the rim is open at line 13, column 1")]
-    [InlineData("speed: 0.35", "speed: fast", "Scene03.txt:3: \"speed\" must be a number, not \"fast\"")]
-    [InlineData("par:", "par: 12.5 fast 28", "Scene03.txt:5: \"par\" must be three times in seconds (gold, silver, bronze), not \"12.5 fast 28\"")]
-    [InlineData("par:", "par: 12.5 18", "Scene03.txt:5: \"par\" must be three times in seconds (gold, silver, bronze), not \"12.5 18\"")]
-    [InlineData("par:", "par: 20 18 28", "Scene03.txt:5: \"par\" must run from gold to bronze, each no shorter than the one before: \"20 18 28\"")]
-    [InlineData("speed: 0.35", "speed: 9", "Scene03.txt (level 3, \"Turnstile\"): speed 9 is outside the 0.2 .. 2 that BallControlScript3 allows")]
-    [InlineData("#############################......#", "###############################.####", "Scene03.txt (level 3, \"Turnstile\"): the exit cannot be reached from the ball's start")]
-    [InlineData("#############################......#\n#############################......#", "#############################.oo.oo#\n#############################.oo.oo#", "Scene03.txt (level 3, \"Turnstile\"): the exit cannot be reached from the ball's start")]
-    [InlineData("#############################......#", "##################################.#", "Scene03.txt (level 3, \"Turnstile\"): the exit can only be reached through a passage narrower than 1.0")]
-    [InlineData("rrrr", "vvvv", "Scene03.txt (level 3, \"Turnstile\"): Obstacle01 would run through a wall somewhere on its way")]
-    [InlineData("#..XX", "#..oo", "Scene03.txt (level 3, \"Turnstile\"): Hole01 and Exit overlap")]
+    [InlineData("\n#.........oo", "\n..........oo", "Scene05.txt (level 5, \"Turnstile\"): the rim is open at line 13, column 1")]
+    [InlineData("speed: 0.37", "speed: fast", "Scene05.txt:3: \"speed\" must be a number, not \"fast\"")]
+    [InlineData("par:", "par: 12.5 fast 28", "Scene05.txt:5: \"par\" must be three times in seconds (gold, silver, bronze), not \"12.5 fast 28\"")]
+    [InlineData("par:", "par: 12.5 18", "Scene05.txt:5: \"par\" must be three times in seconds (gold, silver, bronze), not \"12.5 18\"")]
+    [InlineData("par:", "par: 20 18 28", "Scene05.txt:5: \"par\" must run from gold to bronze, each no shorter than the one before: \"20 18 28\"")]
+    [InlineData("speed: 0.37", "speed: 9", "Scene05.txt (level 5, \"Turnstile\"): speed 9 is outside the 0.2 .. 2 that BallControlScript5 allows")]
+    [InlineData("#############################......#", "###############################.####", "Scene05.txt (level 5, \"Turnstile\"): the exit cannot be reached from the ball's start")]
+    [InlineData("#############################......#\n#############################......#", "###############################oo.o#\n###############################oo.o#", "Scene05.txt (level 5, \"Turnstile\"): the exit cannot be reached from the ball's start")]
+    [InlineData("#############################......#", "##################################.#", "Scene05.txt (level 5, \"Turnstile\"): the exit can only be reached through a passage narrower than 1.0")]
+    [InlineData("rrrr", "vvvv", "Scene05.txt (level 5, \"Turnstile\"): Obstacle01 would run through a wall somewhere on its way")]
+    [InlineData("#..XX", "#..oo", "Scene05.txt (level 5, \"Turnstile\"): Hole01 and Exit overlap")]
     public void AFaultyBoardIsNamedByFileAndLineAndNothingIsWritten(string drawn, string instead, string problem)
     {
-        string board = Path.Combine(_content, "boards", "Scene03.txt");
+        string board = Path.Combine(_content, "boards", "Scene05.txt");
         string text = File.ReadAllText(board);
         // "par:" stands for the whole par line, whose times verify --set-par writes.
         int at = text.IndexOf(drawn, StringComparison.Ordinal);
@@ -56,8 +56,58 @@ public sealed class BoardMakerTests : IDisposable
 
         var result = ChildProcess.RunDotnet("Tiltwood.BoardMaker.dll", [_content]);
         Assert.Equal(1, result.ExitCode);
-        Assert.Equal([board.Replace("Scene03.txt", problem, StringComparison.Ordinal), "1 problem(s); nothing written."], result.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal([board.Replace("Scene05.txt", problem, StringComparison.Ordinal), "1 problem(s); nothing written."], result.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.False(Directory.Exists(Path.Combine(_content, "scenes")));
         Assert.False(File.Exists(Path.Combine(_content, "build.json")));
+    }
+
+    [Fact]
+    public void TwoBoardsThatShareMostOfTheirWallsAreRefused()
+    {
+        // Board 7 drawn as board 6 with one hole taken away: another drawing, the same walls.
+        string six = File.ReadAllText(Path.Combine(_content, "boards", "Scene06.txt"));
+        string seven = Path.Combine(_content, "boards", "Scene07.txt");
+        string text = File.ReadAllText(seven);
+        string Drawing(string t) => string.Join('\n', t.Split('\n').SkipWhile(static l => l.Length > 0).Skip(1).Take(20));
+        string copy = Drawing(six);
+        int hole = copy.IndexOf("oo", StringComparison.Ordinal);
+        int below = copy.IndexOf("oo", hole + 36, StringComparison.Ordinal);
+        copy = copy[..hole] + ".." + copy[(hole + 2)..below] + ".." + copy[(below + 2)..];
+        File.WriteAllText(seven, text.Replace(Drawing(text), copy, StringComparison.Ordinal));
+
+        var result = ChildProcess.RunDotnet("Tiltwood.BoardMaker.dll", [_content]);
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains("levels 6 and 7 share 100 % of their wall cells, more than 50 %", result.Error.Split('\n'));
+        Assert.False(Directory.Exists(Path.Combine(_content, "scenes")));
+    }
+
+    [Fact]
+    public void ABoardWhoseExitIsWhereItStartsIsRefused()
+    {
+        // Turnstile's exit moved from the top left down beside its start in the bottom left.
+        string board = Path.Combine(_content, "boards", "Scene05.txt");
+        string text = File.ReadAllText(board).Replace("#..XX", "#....", StringComparison.Ordinal);
+        text = text.Replace("#.BB........", "#.BB....XX..", StringComparison.Ordinal);
+        File.WriteAllText(board, text);
+
+        var result = ChildProcess.RunDotnet("Tiltwood.BoardMaker.dll", [_content]);
+        Assert.Equal(1, result.ExitCode);
+        // Which also crowds the bottom left with a ninth exit.
+        Assert.Equal(["9 boards have their exit bottom left, more than a quarter of the 32: levels 5, 6, 9, 10, 12, 16, 17, 31, 32", "level 5 has its exit bottom left, where the ball starts", "2 problem(s); nothing written."], result.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.False(Directory.Exists(Path.Combine(_content, "scenes")));
+    }
+
+    [Fact]
+    public void TheReportCountsTheStartsAndExitsOfEachRegion()
+    {
+        var result = ChildProcess.RunDotnet("Tiltwood.BoardMaker.dll", ["--check", _content]);
+        Assert.True(result.ExitCode == 0, result.Error);
+        var table = result.Output.Split('\n').SkipWhile(static l => !l.StartsWith("starts / exits", StringComparison.Ordinal)).Take(4).ToList();
+        Assert.Equal(4, table.Count);
+        var counts = table.Skip(1).SelectMany(static l => System.Text.RegularExpressions.Regex.Matches(l, "([0-9]+) / ([0-9]+)")).ToList();
+        Assert.Equal(9, counts.Count);
+        Assert.Equal(32, counts.Sum(static m => int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture)));
+        Assert.Equal(32, counts.Sum(static m => int.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture)));
+        Assert.All(counts, static m => Assert.InRange(int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), 0, 8));
     }
 }

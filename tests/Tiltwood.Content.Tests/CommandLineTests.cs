@@ -315,10 +315,10 @@ public sealed class CommandLineTests : IDisposable
     [Fact]
     public void VerifyFailsABoardWhoseGoldTheAutopilotMissesAndSetParWritesTheBoardFileFromItsTime()
     {
-        // Board 3's gold cut to a second, which the autopilot's 11 s cannot make.
+        // Board 3's gold cut to a second, which the autopilot's several seconds cannot make.
         string content = CopyOfTheContent();
         string scene = Path.Combine(content, "scenes", "Scene03.json");
-        File.WriteAllText(scene, File.ReadAllText(scene).Replace("\"Gold\": 12.5", "\"Gold\": 1", StringComparison.Ordinal));
+        File.WriteAllText(scene, System.Text.RegularExpressions.Regex.Replace(File.ReadAllText(scene), "\"Gold\": [0-9.]+", "\"Gold\": 1"));
         var slow = Cli.Run(_dir, "verify", "--content", content, "--scene", "Scene03", "--no-record");
         Assert.True(slow.ExitCode == 1, slow.Output + slow.Error);
         var lines = slow.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
@@ -328,7 +328,7 @@ public sealed class CommandLineTests : IDisposable
 
         // Set afresh from the autopilot's time: gold a tenth above it to the half second, silver 1.6 and bronze 2.5 times, to the second.
         string board = Path.Combine(content, "boards", "Scene03.txt");
-        File.WriteAllText(board, File.ReadAllText(board).Replace("par: 12.5 18 28\n", "", StringComparison.Ordinal));
+        File.WriteAllText(board, System.Text.RegularExpressions.Regex.Replace(File.ReadAllText(board), "par: .*\n", ""));
         var set = Cli.Run(_dir, "verify", "--content", content, "--scene", "Scene03", "--no-record", "--set-par");
         Assert.True(set.ExitCode == 0, set.Output + set.Error);
         double time = double.Parse(set.Output.Split('\n')[1].Split(' ', StringSplitOptions.RemoveEmptyEntries)[2], System.Globalization.CultureInfo.InvariantCulture);
@@ -355,6 +355,29 @@ public sealed class CommandLineTests : IDisposable
         Assert.True(told.ExitCode == 0, told.Output + told.Error);
         Assert.Equal(["Scene01.json"], Directory.GetFiles(kept).Select(Path.GetFileName));
         Assert.Equal(before, (Convert.ToHexString(File.ReadAllBytes(shipped)), File.GetLastWriteTimeUtc(shipped)));
+    }
+
+    [Fact]
+    public void VerifyFindsEveryShippedBoardWonFairAndRisingAndDrawsTheChartTheReadmeShows()
+    {
+        string chart = Path.Combine(_dir, "difficulty.svg");
+        var result = Cli.Run(_dir, "verify", "--no-record", "--chart", chart);
+        Assert.True(result.ExitCode == 0, result.Output + result.Error);
+        var rows = result.Output.Split('\n').Where(static l => l.StartsWith("Scene", StringComparison.Ordinal)).ToList();
+        Assert.Equal(32, rows.Count);
+        Assert.All(rows, static r => Assert.Contains(" fair ", r, StringComparison.Ordinal));
+        Assert.Contains(result.Output.Split('\n'), static l => l.StartsWith("difficulty rises from ", StringComparison.Ordinal));
+        Assert.True(File.ReadAllText(Path.Combine(Repository.Root, "docs", "difficulty.svg")) == File.ReadAllText(chart),
+            "docs/difficulty.svg is not the boards' chart: run tiltwood verify --chart docs/difficulty.svg");
+    }
+
+    [Fact]
+    public void VerifyRefusesAChartItCouldNotWriteBeforePlaying()
+    {
+        var result = Cli.Run(_dir, "verify", "--no-record", "--chart", Path.Combine(_dir, "nowhere", "chart.svg"));
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains("the folder does not exist", result.Error, StringComparison.Ordinal);
+        Assert.DoesNotContain("Scene01", result.Output, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -8,14 +8,14 @@ namespace Tiltwood.Content.Tests;
 /// </summary>
 public sealed class DeterminismTests : IDisposable
 {
-    // Board 32 (the most moving parts) driven by its solution for 1800 frames, 1500 fixed steps, just
+    // Board 31 (the most moving parts) driven by its solution for 1700 frames, 1416 fixed steps, just
     // short of its exit. The hash takes the exact bits of every moving body's position, angle and
     // velocities. It changes only when the physics changes (the physics library, the engine's
-    // physics code, the game's ball and obstacle code) or the content does (board 32, its
+    // physics code, the game's ball and obstacle code) or the content does (board 31, its
     // solution): then check why, and write the new value here. It was taken on x64 Linux; the
     // physics library's sines and cosines come from the system's maths library, whose last bits
     // another system may round differently.
-    private const string Expected = "physics hash a459af8eeb83e4cd after 1800 frames, 1500 fixed steps, in Scene32";
+    private const string Expected = "physics hash 7202c7b1a75544f3 after 1700 frames, 1416 fixed steps, in Scene31";
 
     private readonly string _dir = Directory.CreateTempSubdirectory("tiltwood-hash-").FullName;
 
@@ -25,8 +25,8 @@ public sealed class DeterminismTests : IDisposable
     public void A_fixed_board_and_input_hash_to_the_known_value_in_two_processes()
     {
         var runs = Enumerable.Range(0, 2).Select(i => Cli.Run(_dir,
-            "play", "--headless", "--scene", "Scene32", "--input", Path.Combine(Repository.Solutions, "Scene32.json"),
-            "--frames", "1800", "--physics-hash", "--data-dir", Path.Combine(_dir, $"data{i}"))).ToArray();
+            "play", "--headless", "--scene", "Scene31", "--input", Path.Combine(Repository.Solutions, "Scene31.json"),
+            "--frames", "1700", "--physics-hash", "--data-dir", Path.Combine(_dir, $"data{i}"))).ToArray();
 
         Assert.All(runs, run =>
         {

@@ -17,14 +17,14 @@ namespace Tiltwood.Content.Tests;
 [Collection(SerialGames.Name)]
 public sealed class GhostTests : IDisposable
 {
-    // A board with patrolling and spinning bars, so the ghost's board has to keep time with the player's too.
-    private const string Board = "Scene04";
+    // A board with a patrolling bar, so the ghost's board has to keep time with the player's too.
+    private const string Board = "Scene03";
 
     // The player meanwhile holds a gentle tilt that meets no hole.
-    private static readonly Vector2 Elsewhere = new(-0.15f, 0.1f);
+    private static readonly Vector2 Elsewhere = new(0.15f, -0.1f);
 
     // From the start straight into the nearest hole.
-    private static readonly Vector2 IntoHole = new(0.6f, -0.36f);
+    private static readonly Vector2 IntoHole = new(-0.6f, 0.36f);
 
     private readonly string _dir = Directory.CreateTempSubdirectory("tiltwood-ghost-").FullName;
     private readonly InputScript _solution = InputScript.Load(Path.Combine(Repository.Solutions, Board + ".json"));

@@ -48,8 +48,8 @@ public sealed class PauseTests
         Assert.Equal(next, pausedEnd.Scene);
     }
 
-    // Tilted left and a little up from its start, the ball rolls straight into the nearer hole of the lower street.
-    private static InputScript IntoAHole => new([new InputEvent(1, new System.Numerics.Vector2(-1f, 0.11f), null, null, false)], BoardName);
+    // Tilted right and a little up from its start, the ball rolls straight into the nearer hole of the lower hall.
+    private static InputScript IntoAHole => new([new InputEvent(1, new System.Numerics.Vector2(1f, 0.43f), null, null, false)], BoardName);
 
     [Theory]
     [InlineData("MainMenu", "MainMenu")]

@@ -82,29 +82,29 @@ public sealed class ProgressTests : IDisposable
     [Fact]
     public void A_win_within_par_sets_its_medal_the_win_panel_sums_the_run_up_and_the_clock_names_the_next_medal()
     {
-        // Board 3's par: gold 12.5 s, silver 18 s, bronze 28 s; the autopilot's run makes gold.
+        // Board 3's par: gold 8 s, silver 12 s, bronze 18 s; the autopilot's run makes gold.
         var script = InputScript.Load(Path.Combine(Repository.Solutions, "Scene03.json"));
         var library = Session.OpenLibrary(Repository.Content);
         string data = Path.Combine(_dir, "medals");
         Directory.CreateDirectory(data);
         // A record of the earlier format: won once, slowly, in silver's time; no medals yet.
-        File.WriteAllText(Path.Combine(data, ProgressStore.FileName), """{ "format": 1, "boards": { "Scene03": { "won": true, "bestSeconds": 17.5, "attempts": 2 } } }""");
+        File.WriteAllText(Path.Combine(data, ProgressStore.FileName), """{ "format": 1, "boards": { "Scene03": { "won": true, "bestSeconds": 11.5, "attempts": 2 } } }""");
         using var session = Session.Start(library, "Scene03", data, new RecordingApplicationServices(), quiet: true, adOverlays: false);
         var runtime = session.Runtime;
         var host = new HeadlessHost(runtime, script, script.FrameTime);
         host.Run(2);
         // None held: the next medal is bronze.
-        Assert.Equal(("bronze", 28.0), (runtime.Clock.TargetLabel, runtime.Clock.TargetSeconds));
+        Assert.Equal(("bronze", 18.0), (runtime.Clock.TargetLabel, runtime.Clock.TargetSeconds));
 
         Assert.True(host.RunUntil(r => GamePlatform.ProgressOf(r).Of("Scene03").Medal > 0, script.LastFrame + 60));
         var record = GamePlatform.ProgressOf(runtime).Of("Scene03");
         Assert.Equal((3, 3), (record.Medal, record.Attempts));
-        Assert.True(record.BestSeconds < 12.5);
+        Assert.True(record.BestSeconds < 8);
         host.Run(30);
         var summary = runtime.Objects.Single(static o => o.Name == "WinSummary");
         Assert.True(summary.ActiveInHierarchy);
         string text = summary.GetComponent<Engine.Visuals.TextLabel>()!.Value;
-        Assert.Equal($"Time {record.BestSeconds!.Value.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)} s: a new best (was 17.5 s)\nGold medal!", text);
+        Assert.Equal($"Time {record.BestSeconds!.Value.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)} s: a new best (was 11.5 s)\nGold medal!", text);
         // Gold held: nothing above it to show.
         Assert.Null(runtime.Clock.TargetLabel);
 

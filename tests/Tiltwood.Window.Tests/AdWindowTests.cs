@@ -95,9 +95,9 @@ public sealed class AdWindowTests(XServer x) : IDisposable
         {
             "main menu: Watch a video" => [new(Ready, null, "RewardedAdButton", null, false)],
             "main menu: Sponsor" => [new(Ready, null, "InterstitialAdButton", null, false)],
-            // Towards the first hole of the lower hall.
-            "board 3: a death restarts it under an interstitial" => [new(Ready, null, "ContinueButton", null, false), new(Ready + 10, new Vector2(1f, 0.43f), null, null, false)],
-            "board 12: a video asked on every death frame" => [new(Ready, null, "ContinueButton", null, false), new(Ready + 1, new Vector2(0f, -1f), null, null, false)],
+            // Towards the hole up and to the left of board 3's start; down and to the left across board 12's lattice of holes.
+            "board 3: a death restarts it under an interstitial" => [new(Ready, null, "ContinueButton", null, false), new(Ready + 10, new Vector2(-0.6f, 0.36f), null, null, false)],
+            "board 12: a video asked on every death frame" => [new(Ready, null, "ContinueButton", null, false), new(Ready + 1, new Vector2(-1f, -0.5f), null, null, false)],
             _ => [new(Ready, null, "ContinueButton", null, false), .. KeptRun("Scene01", Ready)],
         };
         return new InputScript(events, "MainMenu");

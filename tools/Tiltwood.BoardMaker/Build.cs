@@ -79,6 +79,11 @@ internal static class Build
             }
         }
 
+        if (designs.Count == GameLevel.All.Count)
+        {
+            errors.AddRange(Variety.Problems(designs));
+        }
+
         if (errors.Count > 0)
         {
             foreach (var e in errors)
@@ -89,7 +94,7 @@ internal static class Build
             return 1;
         }
 
-        foreach (var row in rows)
+        foreach (var row in rows.Concat(Variety.Report(designs)))
         {
             Console.WriteLine(row);
         }

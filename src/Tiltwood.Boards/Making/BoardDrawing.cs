@@ -34,12 +34,15 @@ public static class BoardDrawing
     public const float FrameThickness = 0.3f;
     public const float InnerHalfWidth = Board.HalfWidth - FrameThickness;
     public const float InnerHalfHeight = Board.HalfHeight - FrameThickness;
+
+    /// <summary>The top rim fills its row of cells: the level label, the tilt indicator, the clock and the menu button sit on it, over no floor.</summary>
+    public const float TopFrameThickness = CellSize;
     public const float ObstacleInset = 0.1f;
 
     /// <summary>The four rim boxes, inside the board's edge.</summary>
     public static IReadOnlyList<(string Name, Solid Box)> Frame { get; } =
     [
-        ("FrameTop", Rect(-Board.HalfWidth, InnerHalfHeight, Board.HalfWidth, Board.HalfHeight)),
+        ("FrameTop", Rect(-Board.HalfWidth, Board.HalfHeight - TopFrameThickness, Board.HalfWidth, Board.HalfHeight)),
         ("FrameBottom", Rect(-Board.HalfWidth, -Board.HalfHeight, Board.HalfWidth, -InnerHalfHeight)),
         ("FrameLeft", Rect(-Board.HalfWidth, -InnerHalfHeight, -InnerHalfWidth, InnerHalfHeight)),
         ("FrameRight", Rect(InnerHalfWidth, -InnerHalfHeight, Board.HalfWidth, InnerHalfHeight)),
@@ -232,7 +235,7 @@ public static class BoardDrawing
         col0 == 1 ? -InnerHalfWidth : Left(col0),
         row1 == Rows - 2 ? -InnerHalfHeight : Top(row1 + 1),
         col1 == Columns - 2 ? InnerHalfWidth : Left(col1 + 1),
-        row0 == 1 ? InnerHalfHeight : Top(row0));
+        Top(row0));
 }
 
 /// <summary>A board that breaks one of the rules every board follows.</summary>

@@ -32,13 +32,13 @@ public static class BoardParts
 
     /// <summary>Where "Well done!" stands, at the top of its card; the summary of the run goes under it.</summary>
     public static readonly Vector2 WinTextPosition = new(0, 1.15f);
-    public static readonly Vector2 MenuButtonPosition = new(7.9f, 4.45f);
-    public static readonly Vector2 MenuButtonSize = new(1.5f, 0.6f);
-    public static readonly Vector2 LevelLabelPosition = new(-8.55f, 4.45f);
+    public static readonly Vector2 MenuButtonPosition = new(7.9f, 4.75f);
+    public static readonly Vector2 MenuButtonSize = new(1.5f, 0.44f);
+    public static readonly Vector2 LevelLabelPosition = new(-8.55f, 4.75f);
 
     /// <summary>Where the window draws its tilt indicator, a disc of radius <see cref="TiltIndicatorRadius"/>.</summary>
-    public static readonly Vector2 TiltIndicatorPosition = new(-6.2f, 4.5f);
-    public const double TiltIndicatorRadius = 0.3;
+    public static readonly Vector2 TiltIndicatorPosition = new(-6.2f, 4.75f);
+    public const double TiltIndicatorRadius = 0.2;
 
     /// <summary>The wooden backdrop under everything, the object the scene names "Board".</summary>
     public static JsonObject Backdrop(string color) => new()
@@ -219,7 +219,7 @@ public static class BoardParts
         ["name"] = "LevelLabel",
         ["position"] = Json.Of(LevelLabelPosition),
         ["layer"] = InterfaceLayer,
-        ["text"] = new JsonObject { ["value"] = $"Board {level}", ["size"] = 0.42, ["color"] = "#fff4d8", ["align"] = "left" },
+        ["text"] = new JsonObject { ["value"] = $"Board {level}", ["size"] = 0.36, ["color"] = "#fff4d8", ["align"] = "left" },
     };
 
     /// <summary>What the game shows the player about the board: its title, its note and its par (0 for none).</summary>

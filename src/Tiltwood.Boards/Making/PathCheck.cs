@@ -29,13 +29,21 @@ public static class PathCheck
     /// <summary>What a distance measured on the grid's cells may be short by and still count: a passage exactly as wide as allowed is allowed.</summary>
     private const float Eps = 1e-4f;
 
-    /// <summary>Rectangles that interface elements cover on every board; nothing that matters may hide under them.</summary>
-    private static readonly Solid[] InterfaceAreas =
+    /// <summary>
+    /// What the interface covers on every board, as (name, lower left, upper right): all of it lies on
+    /// the top rim, so it covers no floor and nothing that matters can hide under it. The clock runs
+    /// right of the tilt indicator as far as "9:59.9    best 9:59.9    silver 9:59.9" reaches.
+    /// </summary>
+    public static IReadOnlyList<(string Name, Vector2 Min, Vector2 Max)> InterfaceAreas { get; } =
     [
-        Solid.Box(BoardParts.MenuButtonPosition, BoardParts.MenuButtonSize),
-        BoardDrawing.Rect(BoardParts.LevelLabelPosition.X, BoardParts.LevelLabelPosition.Y - 0.25f, BoardParts.LevelLabelPosition.X + 2.0f, BoardParts.LevelLabelPosition.Y + 0.25f),
-        Solid.Box(BoardParts.TiltIndicatorPosition, new Vector2(2 * (float)BoardParts.TiltIndicatorRadius)),
+        ("the menu button", BoardParts.MenuButtonPosition - (BoardParts.MenuButtonSize / 2), BoardParts.MenuButtonPosition + (BoardParts.MenuButtonSize / 2)),
+        ("the level label", BoardParts.LevelLabelPosition - new Vector2(0, 0.2f), BoardParts.LevelLabelPosition + new Vector2(2.0f, 0.2f)),
+        ("the tilt indicator", BoardParts.TiltIndicatorPosition - new Vector2((float)BoardParts.TiltIndicatorRadius), BoardParts.TiltIndicatorPosition + new Vector2((float)BoardParts.TiltIndicatorRadius)),
+        ("the clock", BoardParts.TiltIndicatorPosition + new Vector2(0.4f, -0.2f), BoardParts.TiltIndicatorPosition + new Vector2(7.7f, 0.2f)),
     ];
+
+    private static readonly Solid[] InterfaceSolids =
+        [.. InterfaceAreas.Select(static a => BoardDrawing.Rect(a.Min.X, a.Min.Y, a.Max.X, a.Max.Y))];
 
     public static RouteReport Check(LevelDesign design, DrawnBoard drawn)
     {
@@ -101,7 +109,7 @@ public static class PathCheck
             {
                 throw new BoardException($"{name} at ({at.X}, {at.Y}) runs under a wall");
             }
-            if (InterfaceAreas.Any(a => a.Distance(at) < r))
+            if (InterfaceSolids.Any(a => a.Distance(at) < r))
             {
                 throw new BoardException($"{name} at ({at.X}, {at.Y}) hides under the level label, the tilt indicator or the menu button");
             }
@@ -116,7 +124,7 @@ public static class PathCheck
                 }
             }
         }
-        if (InterfaceAreas.Any(a => a.Distance(board.BallStart) < board.BallRadius))
+        if (InterfaceSolids.Any(a => a.Distance(board.BallStart) < board.BallRadius))
         {
             throw new BoardException("the ball starts under the level label, the tilt indicator or the menu button");
         }

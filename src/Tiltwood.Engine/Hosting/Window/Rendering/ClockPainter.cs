@@ -9,9 +9,9 @@ namespace Tiltwood.Engine.Hosting.Window.Rendering;
 /// <summary>Draws the board's clock right of the bubble level, in the spot the boards keep clear for it, formatting without allocating.</summary>
 internal sealed class ClockPainter(TextDrawer text)
 {
-    private static readonly Vector2 BesideLevel = new(0.5f, -0.03f);
-    private static readonly Vector2 TopLeft = new(-5.7f, 4.47f);
-    private const float Size = 0.36f;
+    private static readonly Vector2 BesideLevel = new(0.4f, -0.02f);
+    private static readonly Vector2 TopLeft = new(-5.8f, 4.73f);
+    private const float Size = 0.32f;
 
     private readonly TextBuffer _buffer = new();
     private readonly char[] _chars = new char[96];

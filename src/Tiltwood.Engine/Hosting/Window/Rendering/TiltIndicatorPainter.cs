@@ -7,7 +7,8 @@ namespace Tiltwood.Engine.Hosting.Window.Rendering;
 /// <summary>The tilt indicator: a bubble level in a corner of the board, its bubble floating to the high side.</summary>
 internal sealed class TiltIndicatorPainter(Artwork art, Scratch scratch)
 {
-    private const float TiltIndicatorRadius = 0.3f;
+    // Small enough to sit on the top rim with the board's other interface, over no floor.
+    private const float TiltIndicatorRadius = 0.2f;
 
     private readonly Artwork _art = art;
     private readonly Vector2[] _s1 = scratch.A;
