@@ -56,8 +56,9 @@ internal static class PlayCommand
 
         var (library, first, script) = CheckStart(s);
         using var trace = Session.OpenTrace(s.Trace);
-        using var session = Session.Start(library, first, s.DataDir, new RecordingApplicationServices(), trace: trace, tracePositions: s.TracePositions, adOverlays: !s.NoAds, logLevel: logLevel);
-        var host = new HeadlessHost(session.Runtime, script, s.FrameTime ?? script?.FrameTime ?? 1f / 60f) { RecordPath = s.Record };
+        float frameTime = s.FrameTime ?? script?.FrameTime ?? 1f / 60f;
+        using var session = Session.Start(library, first, s.DataDir, new RecordingApplicationServices(), trace: trace, tracePositions: s.TracePositions, adOverlays: !s.NoAds, logLevel: logLevel, adFrameTime: frameTime);
+        var host = new HeadlessHost(session.Runtime, script, frameTime) { RecordPath = s.Record };
         int code = host.Run(s.Frames ?? (script is null ? DefaultHeadlessFrames : script.LastFrame));
         if (s.PhysicsHash)
         {

@@ -34,7 +34,7 @@ internal static class ReplayCommand
         string data = Directory.CreateTempSubdirectory("tiltwood-replay-").FullName;
         try
         {
-            using var session = Session.Start(library, first, data, new RecordingApplicationServices(), trace: trace, quiet: true);
+            using var session = Session.Start(library, first, data, new RecordingApplicationServices(), trace: trace, quiet: true, adFrameTime: script.FrameTime);
             var runtime = session.Runtime;
             var host = new HeadlessHost(runtime, script, script.FrameTime);
             var visited = new List<string> { first };

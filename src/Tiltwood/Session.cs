@@ -112,6 +112,7 @@ public sealed class Session : IDisposable
 
     /// <summary>Builds the runtime over <paramref name="library"/>, binds the game to it and loads the first scene.</summary>
     /// <param name="audio">Opens the sound device once the log exists; the session closes it.</param>
+    /// <param name="adFrameTime">The headless host's frame time, in which the stand-in ad networks then count their time; null for real time.</param>
     public static Session Start(
         SceneLibrary library,
         string firstScene,
@@ -122,7 +123,8 @@ public sealed class Session : IDisposable
         bool tracePositions = false,
         bool adOverlays = true,
         bool quiet = false,
-        LogLevel? logLevel = null)
+        LogLevel? logLevel = null,
+        float? adFrameTime = null)
     {
         var level = logLevel ?? LogLevelSetting.Read(null);
         var places = Paths.Data(dataDir);
@@ -173,6 +175,7 @@ public sealed class Session : IDisposable
             GamePlatform.Bind(runtime, new GameOptions
             {
                 AdOverlays = adOverlays,
+                AdFrameTime = adFrameTime,
                 ConfigPath = Path.Combine(library.ContentRoot, GameOptions.ConfigFileName),
                 // Read-only, the best runs live in memory: the ghost still plays this game's.
                 GhostFolder = keep ? ghosts : null,

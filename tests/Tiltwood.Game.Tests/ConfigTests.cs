@@ -15,6 +15,8 @@ public sealed class ConfigTests
         Assert.StartsWith("https://", config.StorePageUrl, StringComparison.Ordinal);
         Assert.All([config.PrimaryAppId, config.InterstitialUnitId, config.RewardedVideoUnitId, config.SecondaryAppId, config.SecondaryAppSignature], id => Assert.False(string.IsNullOrWhiteSpace(id)));
         Assert.InRange(config.AdFillRate, 0, 1);
+        // A run with the stand-ins' fill drawn from it repeats.
+        Assert.NotNull(config.AdSeed);
     }
 
     public static TheoryData<string, string, string> Faults => new()
@@ -24,6 +26,7 @@ public sealed class ConfigTests
         { "ads.fillRate", "1.5", "from 0 to 1" },
         { "ads.latencySeconds", "\"soon\"", "expected a number" },
         { "ads.overlays", "\"yes\"", "true or false" },
+        { "ads.seed", "1.5", "expected an integer" },
         { "ads.primary.appId", "42", "expected a string" },
         { "ads.secondary.appSignature", "\"  \"", "non-empty" },
         { "ads.primary.bannerUnitId", "\"banner\"", "unknown key" },

@@ -26,7 +26,11 @@ internal sealed class AdContext
         _overlays = runtime.Overlays;
         _mainThread = runtime.MainThread;
         _fill = options.Seed is { } seed ? new Random(seed) : new Random();
-        Events = new AdEventQueue(Log, options.Synchronous, options.LatencySeconds);
+        Events = new AdEventQueue(Log, options, runtime.Time);
+        if (Events.InFrames)
+        {
+            runtime.FrameStarting += Events.RunDue;
+        }
     }
 
     public StandInAdOptions Options { get; }

@@ -12,6 +12,14 @@ public sealed class StandInAdOptions
     /// <summary>Seeds the fill decisions, so a run can be repeated; null draws a fresh seed.</summary>
     public int? Seed { get; init; }
 
+    /// <summary>
+    /// Counts the stand-ins' time in frames of this many seconds, as the headless host's are: a load
+    /// answers <see cref="LatencySeconds"/> later rounded to whole frames, and every event comes at
+    /// the start of a frame, on the frame thread, so that a run repeats to the byte. Null: real
+    /// time, events on a worker thread, as in the window.
+    /// </summary>
+    public float? FrameTime { get; init; }
+
     /// <summary>Whether a show puts a placeholder over the game. Off, an ad "plays" at once: its events still arrive, nothing is drawn.</summary>
     public bool Overlays { get; init; } = true;
 

@@ -10,7 +10,8 @@ public sealed class GameConfigException(string message, Exception? inner = null)
 /// <summary>
 /// The fixed values of the build, read once at start from <c>content/config.json</c>: the two web
 /// addresses and the ad accounts (placeholder identifiers of the stand-in networks, never secrets),
-/// the stand-ins' latency and fill rate, and whether their placeholders are drawn.
+/// the stand-ins' latency, fill rate and the seed of their fill, and whether their placeholders
+/// are drawn. The format is documented in docs/config-format.md.
 /// </summary>
 public sealed class GameConfig
 {
@@ -36,6 +37,9 @@ public sealed class GameConfig
     public required double AdFillRate { get; init; }
 
     public required bool AdOverlays { get; init; }
+
+    /// <summary>Seeds the stand-ins' fill decisions (key <c>ads.seed</c>), so that a run repeats; null, when the key is left out, draws a fresh seed each run.</summary>
+    public int? AdSeed { get; init; }
 
     /// <exception cref="GameConfigException">The file is missing, not JSON, or a key is missing, unknown or of the wrong kind.</exception>
     public static GameConfig Load(string path)
@@ -68,6 +72,7 @@ public sealed class GameConfig
                 AdOverlays = ads.Bool("overlays"),
                 AdLatencySeconds = ads.Number("latencySeconds", 0, 60),
                 AdFillRate = ads.Number("fillRate", 0, 1),
+                AdSeed = ads.OptionalInt("seed"),
                 PrimaryAppId = primary.Text("appId"),
                 InterstitialUnitId = primary.Text("interstitialUnitId"),
                 RewardedVideoUnitId = primary.Text("rewardedVideoUnitId"),
@@ -123,6 +128,8 @@ public sealed class GameConfig
 
         public int Int(string key) =>
             Get(key, JsonValueKind.Number, "an integer").TryGetInt32(out int value) ? value : throw Fail(key, "expected an integer");
+
+        public int? OptionalInt(string key) => _element.TryGetProperty(key, out _) ? Int(key) : null;
 
         public bool Bool(string key) => Get(key, JsonValueKind.True, "true or false").GetBoolean();
 

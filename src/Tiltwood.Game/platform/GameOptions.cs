@@ -33,8 +33,15 @@ public sealed class GameOptions
     /// <summary>Replaces the configuration's fill rate, e.g. 0 or 1 in tests.</summary>
     public double? AdFillRate { get; init; }
 
-    /// <summary>Seeds the stand-ins' fill decisions so a run can be repeated.</summary>
+    /// <summary>Replaces the configuration's seed of the stand-ins' fill decisions.</summary>
     public int? AdSeed { get; init; }
+
+    /// <summary>
+    /// The headless host's frame time: the stand-ins then count their latency in frames and raise
+    /// their events at the start of frames, so that the same input gives the same trace to the
+    /// byte. Null (the window): real time, on a worker thread.
+    /// </summary>
+    public float? AdFrameTime { get; init; }
 
     /// <summary>For tests: ad events are raised at once on the calling thread instead of on a worker.</summary>
     public bool SynchronousAds { get; init; }

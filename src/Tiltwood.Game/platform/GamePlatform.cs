@@ -39,7 +39,8 @@ public static class GamePlatform
         {
             LatencySeconds = options.AdLatencySeconds ?? config.AdLatencySeconds,
             FillRate = options.AdFillRate ?? config.AdFillRate,
-            Seed = options.AdSeed,
+            Seed = options.AdSeed ?? config.AdSeed,
+            FrameTime = options.AdFrameTime,
             Overlays = options.AdOverlays && config.AdOverlays,
             Synchronous = options.SynchronousAds,
         });
