@@ -237,8 +237,12 @@ public sealed class WindowHost : Host
         _mapping = ScreenMapping.Fit(_width, _height, SceneRenderer.BoardSize(Runtime));
         _gamepad.Update(deltaTime);
         // Raw clicks come from the whole screen; only those on this window, while it has the focus, count.
-        int quick = _quickClicks?.Take() ?? 0;
-        if (!Raylib.IsWindowFocused() || !Raylib.IsCursorOnScreen())
+        System.Numerics.Vector2? clickedAt = null;
+        int quick = _quickClicks?.Take(out clickedAt) ?? 0;
+        // The server's place of the pointer is on the screen; the window's top left is there too.
+        var pointer = clickedAt is { } screen ? screen - Raylib.GetWindowPosition() : Raylib.GetMousePosition();
+        bool onWindow = pointer.X >= 0 && pointer.Y >= 0 && pointer.X < Raylib.GetScreenWidth() && pointer.Y < Raylib.GetScreenHeight();
+        if (!Raylib.IsWindowFocused() || !(clickedAt is null ? (bool)Raylib.IsCursorOnScreen() : onWindow))
         {
             quick = 0;
         }
@@ -251,7 +255,7 @@ public sealed class WindowHost : Host
         }
         else
         {
-            _ui.Update(TopLayer(), _mapping, _bindings, mods, _presses, _gamepad, quick, _press);
+            _ui.Update(TopLayer(), _mapping, _bindings, mods, _presses, _gamepad, quick, pointer, _press);
         }
         _tiltNow = _tilt.Update(_bindings, _mapping, !_ui.MouseCaptured && Runtime.Overlays.Top is null && Runtime.Panels.Top is null, _gamepad.Tilt, deltaTime, options.Current);
         // A tap shorter than a frame still counts as held for this frame.

@@ -9,7 +9,7 @@ namespace Tiltwood.Engine.Hosting.Window.Input;
 /// <summary>
 /// The top layer's items under the mouse, the keyboard and a gamepad. A click presses an item
 /// when released over the item it went down on, a click whose press and release both fell
-/// between two frames included; Tab, the d-pad and (where the layer lets them) the tilt keys move
+/// between two frames included, where the pointer was when that click was read; Tab, the d-pad and (where the layer lets them) the tilt keys move
 /// a focus that Enter or A presses. When a layer opens while the keyboard or a gamepad is in use,
 /// its first item has the focus. Over a board, a press that goes down on an item and drags away
 /// from it is the board's tilt: it presses nothing, even when released over the item again.
@@ -47,11 +47,11 @@ internal sealed class FocusRouter
     /// <param name="presses">The keys that went down this frame.</param>
     /// <param name="gamepad">The gamepad, read for this frame.</param>
     /// <param name="quickClicks">Left clicks pressed and released since the last frame, which the button state does not show.</param>
+    /// <param name="pixels">The pointer in the window's pixels: where the quick clicks were read, or the window library's place of it.</param>
     /// <param name="press">Presses an item for the coming frame (and records it).</param>
-    public void Update(in InterfaceLayer layer, ScreenMapping mapping, KeyBindings bindings, KeyModifiers mods, KeyPresses presses, GamepadInput gamepad, int quickClicks, Action<IPressable> press)
+    public void Update(in InterfaceLayer layer, ScreenMapping mapping, KeyBindings bindings, KeyModifiers mods, KeyPresses presses, GamepadInput gamepad, int quickClicks, Vector2 pixels, Action<IPressable> press)
     {
         var items = layer.Items;
-        var pixels = Raylib.GetMousePosition();
         var pointer = mapping.ToBoard(pixels);
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
         bool went = Raylib.IsMouseButtonPressed(MouseButton.Left);
@@ -96,7 +96,7 @@ internal sealed class FocusRouter
         }
 
         Hovered = null;
-        if (Raylib.IsCursorOnScreen())
+        if (Raylib.IsCursorOnScreen() || quickClicks > 0)
         {
             // The last match is drawn on top.
             for (int i = 0; i < items.Count; i++)

@@ -4,9 +4,12 @@ namespace Tiltwood.Engine.Hosting.Window.Input;
 
 /// <summary>
 /// Left clicks whose press and release both fell between two frames, which the window library
-/// folds into no press at all (a tap on a touchpad, a click sent by a program). On X11 they are
-/// read from the server's raw button events on a connection of their own; where that cannot be
-/// opened there are none, and such clicks stay lost as before.
+/// folds into no press at all (a tap on a touchpad or a touch screen, a click sent by a program).
+/// On X11 they are read from the server's raw button events on a connection of their own; where
+/// that cannot be opened there are none, and such clicks stay lost as before. Such a click often
+/// comes with the move that brought the pointer there, which the window library has not read yet
+/// when the click is read here; so the pointer's place is asked of the server on the same
+/// connection, once the click is read, and the click is taken there.
 /// </summary>
 internal sealed unsafe class QuickClicks : IDisposable
 {
@@ -24,14 +27,18 @@ internal sealed unsafe class QuickClicks : IDisposable
     private readonly delegate* unmanaged[Cdecl]<nint, byte*, int> _nextEvent;
     private readonly delegate* unmanaged[Cdecl]<nint, byte*, int> _getEventData;
     private readonly delegate* unmanaged[Cdecl]<nint, byte*, void> _freeEventData;
+    private readonly delegate* unmanaged[Cdecl]<nint, nint, nint*, nint*, int*, int*, int*, int*, uint*, int> _queryPointer;
+    private readonly nint _root;
     private bool _pressed;
 
-    private QuickClicks(nint x11, nint xi, nint display, int opcode)
+    private QuickClicks(nint x11, nint xi, nint display, int opcode, nint root)
     {
         _x11 = x11;
         _xi = xi;
         _display = display;
         _opcode = opcode;
+        _root = root;
+        _queryPointer = (delegate* unmanaged[Cdecl]<nint, nint, nint*, nint*, int*, int*, int*, int*, uint*, int>)NativeLibrary.GetExport(x11, "XQueryPointer");
         _pending = (delegate* unmanaged[Cdecl]<nint, int>)NativeLibrary.GetExport(x11, "XPending");
         _nextEvent = (delegate* unmanaged[Cdecl]<nint, byte*, int>)NativeLibrary.GetExport(x11, "XNextEvent");
         _getEventData = (delegate* unmanaged[Cdecl]<nint, byte*, int>)NativeLibrary.GetExport(x11, "XGetEventData");
@@ -85,12 +92,16 @@ internal sealed unsafe class QuickClicks : IDisposable
         nint root = ((delegate* unmanaged[Cdecl]<nint, nint>)NativeLibrary.GetExport(x11, "XDefaultRootWindow"))(display);
         ((delegate* unmanaged[Cdecl]<nint, nint, long*, int, int>)NativeLibrary.GetExport(xi, "XISelectEvents"))(display, root, mask, 1);
         ((delegate* unmanaged[Cdecl]<nint, int>)NativeLibrary.GetExport(x11, "XFlush"))(display);
-        return new QuickClicks(x11, xi, display, opcode);
+        return new QuickClicks(x11, xi, display, opcode, root);
     }
 
-    /// <summary>The left clicks pressed and released since the last call, each whole within that time.</summary>
-    public int Take()
+    /// <summary>
+    /// The left clicks pressed and released since the last call, each whole within that time, and
+    /// where on the screen the pointer was once they were read (null without a click).
+    /// </summary>
+    public int Take(out System.Numerics.Vector2? at)
     {
+        at = null;
         int clicks = 0;
         // An XEvent is 24 longs; a generic event's cookie carries the raw event once fetched.
         byte* e = stackalloc byte[192];
@@ -119,6 +130,20 @@ internal sealed unsafe class QuickClicks : IDisposable
         }
         // A press still down at the frame is the window library's to see.
         _pressed = false;
+        if (clicks > 0)
+        {
+            nint rootReturn;
+            nint child;
+            int rootX;
+            int rootY;
+            int windowX;
+            int windowY;
+            uint mask;
+            if (_queryPointer(_display, _root, &rootReturn, &child, &rootX, &rootY, &windowX, &windowY, &mask) != 0)
+            {
+                at = new System.Numerics.Vector2(rootX, rootY);
+            }
+        }
         return clicks;
     }
 
