@@ -151,27 +151,40 @@ internal sealed partial class PlayerBoardWorkshop(SceneLibrary library, string d
 
     public (string? Name, string? Problem) Import(string path)
     {
+        var (sketch, problem) = ReadOutside(path);
+        if (sketch is null)
+        {
+            return (null, problem);
+        }
+        string name = PlayerBoard.NameOf(sketch.Title);
         try
         {
-            string text = BoardFile.ReadText(path);
-            var design = BoardFile.Parse(text, path, GameLevel.PlayersOwn(ProofScene));
-            CheckFields(path, design.Title, design.About);
-            var sketch = new BoardSketch(design.Title, design.About, design.Speed, design.Spin, design.Drawing, design.Par?.ToString() ?? "");
-            if (Check(sketch) is [var first, ..])
-            {
-                return (null, $"{path}: {first.Message}");
-            }
-            string name = PlayerBoard.NameOf(design.Title);
             Keep(name, sketch);
             return (name, null);
-        }
-        catch (BoardException e)
-        {
-            return (null, e.Message);
         }
         catch (StoreWriteException e)
         {
             return (null, e.Message);
+        }
+    }
+
+    /// <summary>
+    /// A board file from outside the pack, read as a hostile file would be (see <see cref="BoardFile.ReadText"/>)
+    /// and held to every rule; or the one line that says why it is refused, naming the file.
+    /// </summary>
+    public (BoardSketch? Board, string? Problem) ReadOutside(string path)
+    {
+        try
+        {
+            var design = BoardFile.Parse(BoardFile.ReadText(path), path, GameLevel.PlayersOwn(ProofScene));
+            CheckFields(path, design.Title, design.About);
+            // The rules run on the file as it is, so that a fault is named by the file's own line.
+            MadeBoard.Make(design, library.ContentRoot, library.Looks);
+            return (new BoardSketch(design.Title, design.About, design.Speed, design.Spin, design.Drawing, design.Par?.ToString() ?? ""), null);
+        }
+        catch (BoardException e)
+        {
+            return (null, e.Message.StartsWith(path, StringComparison.Ordinal) ? e.Message : $"{path}: {e.Message}");
         }
     }
 

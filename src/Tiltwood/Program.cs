@@ -47,6 +47,20 @@ root.Subcommands.Add(render);
 EnvironmentHelp.Install(root, playCommand);
 
 Console.SetOut(new StandardOutput(Console.Out));
+var boardsData = new Option<string?>("--data-dir") { Description = "The data folder whose boards/ is the pack (default: the game's).", HelpName = "DIR" };
+var importFile = new Argument<string>("FILE") { Description = "A board file." };
+var import = new Command("import", "Take a board file into your own boards, once it keeps every rule and the autopilot wins it.") { importFile };
+import.SetAction(result => Run(() => BoardsCommand.Import(result.GetValue(contentOption), result.GetValue(boardsData), result.GetValue(importFile)!)));
+var exportName = new Argument<string>("NAME") { Description = "The board's name (tiltwood boards list shows them)." };
+var exportFile = new Argument<string>("FILE") { Description = "The file to write." };
+var export = new Command("export", "Copy one of your own boards to a board file.") { exportName, exportFile };
+export.SetAction(result => Run(() => BoardsCommand.Export(result.GetValue(contentOption), result.GetValue(boardsData), result.GetValue(exportName)!, result.GetValue(exportFile)!)));
+var list = new Command("list", "List your own boards, by name and title.");
+list.SetAction(result => Run(() => BoardsCommand.List(result.GetValue(contentOption), result.GetValue(boardsData))));
+var boardsCommand = new Command("boards", "Your own boards, kept in the data folder's boards/: import, export and list them.") { boardsData, import, export, list };
+boardsData.Recursive = true;
+root.Subcommands.Add(boardsCommand);
+
 var parsed = root.Parse(args);
 if (parsed.Errors.Count > 0)
 {
