@@ -17,7 +17,7 @@ internal static class BoardsCommand
     {
         Arguments.InputFile("import", file);
         var library = Session.OpenLibrary(content);
-        string data = Paths.Data(dataDir);
+        string data = Paths.Data(dataDir).Data;
         using var folder = Open(data);
         using var log = new Log(quiet: true);
         var workshop = new PlayerBoardWorkshop(library, data, log);
@@ -60,7 +60,7 @@ internal static class BoardsCommand
             throw new UsageException($"\"{name}\" is not a board's name (small letters, digits and dashes; tiltwood boards list shows them)");
         }
         var library = Session.OpenLibrary(content);
-        string data = Paths.Data(dataDir);
+        string data = Paths.Data(dataDir).Data;
         using var log = new Log(quiet: true);
         try
         {
@@ -77,7 +77,7 @@ internal static class BoardsCommand
     public static int List(string? content, string? dataDir)
     {
         var library = Session.OpenLibrary(content);
-        string data = Paths.Data(dataDir);
+        string data = Paths.Data(dataDir).Data;
         using var log = new Log(quiet: true);
         log.LineWritten += (_, line) => Console.Error.WriteLine($"tiltwood: {line}");
         var workshop = new PlayerBoardWorkshop(library, data, log);
