@@ -1,3 +1,5 @@
+using Tiltwood.Content.Tests.Support;
+
 namespace Tiltwood.Content.Tests;
 
 /// <summary>The board maker, run as a command on real board files.</summary>
@@ -109,5 +111,24 @@ public sealed class BoardMakerTests : IDisposable
         Assert.Equal(32, counts.Sum(static m => int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture)));
         Assert.Equal(32, counts.Sum(static m => int.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture)));
         Assert.All(counts, static m => Assert.InRange(int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), 0, 8));
+    }
+
+    [Fact]
+    public void TheReadmesWorkedBoardIsMadeAndTheAutopilotWinsItFromAFairStart()
+    {
+        // The board a reader draws first, taken from the README as it stands.
+        string readme = File.ReadAllText(Path.Combine(Repository.Root, "README.md"));
+        int from = readme.IndexOf("```text\ntitle: Over the wall", StringComparison.Ordinal);
+        Assert.True(from >= 0, "the README has no worked board");
+        from += "```text\n".Length;
+        File.WriteAllText(Path.Combine(_content, "boards", "Scene01.txt"), readme[from..readme.IndexOf("```", from, StringComparison.Ordinal)]);
+        File.Copy(Path.Combine(Repository.Content, "config.json"), Path.Combine(_content, "config.json"));
+
+        var made = ChildProcess.RunDotnet("Tiltwood.BoardMaker.dll", [_content]);
+        Assert.True(made.ExitCode == 0, made.Error);
+        Assert.Contains(made.Output.Split('\n'), static l => l.StartsWith("Scene01  BallControlScript  ", StringComparison.Ordinal) && l.EndsWith("Over the wall", StringComparison.Ordinal));
+        var verified = Cli.Run(_content, "verify", "--content", _content, "--scene", "Scene01", "--no-record");
+        Assert.True(verified.ExitCode == 0, verified.Output + verified.Error);
+        Assert.Contains(" fair ", verified.Output, StringComparison.Ordinal);
     }
 }
