@@ -40,8 +40,9 @@ verify.SetAction(result => Run(() =>
 root.Subcommands.Add(verify);
 
 var renderOut = new Option<string>("--out") { Description = "Folder DIR for the pictures (made if need be).", HelpName = "DIR", Required = true };
-var render = new Command("render-levels", "Draw every board to a PNG, and one contact sheet of all of them.") { renderOut };
-render.SetAction(result => Run(() => RenderCommand.Run(result.GetValue(renderOut)!, result.GetValue(contentOption))));
+var renderContrast = new Option<bool>("--high-contrast") { Description = "Draw the boards in the high-contrast looks." };
+var render = new Command("render-levels", "Draw every board to a PNG, and one contact sheet of all of them.") { renderOut, renderContrast };
+render.SetAction(result => Run(() => RenderCommand.Run(result.GetValue(renderOut)!, result.GetValue(contentOption), result.GetValue(renderContrast))));
 root.Subcommands.Add(render);
 
 EnvironmentHelp.Install(root, playCommand);

@@ -1,5 +1,6 @@
 using Tiltwood.Engine.Hosting.Window;
 using Tiltwood.Engine.Hosting.Window.Rendering;
+using Tiltwood.Engine.Options;
 using Tiltwood.Engine.Platform;
 
 namespace Tiltwood;
@@ -10,7 +11,13 @@ internal static class RenderCommand
     /// <summary>Frames run before the picture, so that each board has started and hidden its win message.</summary>
     public const long FramesBeforePicture = 3;
 
-    public static int Run(string outDir, string? content)
+    /// <summary>
+    /// The game time of each of those frames: so short that the movers and spinners stand where the
+    /// board puts them, and every picture of a board is the same whatever the machine's speed.
+    /// </summary>
+    public const float FrameTime = 0.001f;
+
+    public static int Run(string outDir, string? content, bool highContrast = false)
     {
         Arguments.OutputFolder("--out", outDir);
         var library = Session.OpenLibrary(content);
@@ -35,6 +42,12 @@ internal static class RenderCommand
         var pictures = new List<string>();
         try
         {
+            if (highContrast)
+            {
+                // The boards are drawn with the options a player who chose high contrast has.
+                using var options = File.Create(Path.Combine(data, OptionsStore.FileName));
+                OptionsStore.Write(options, PlayerOptions.Defaults with { HighContrast = true });
+            }
             foreach (string scene in library.Build.Scenes.Skip(1))
             {
                 string picture = Path.GetFullPath(Path.Combine(outDir, scene + ".png"));
@@ -42,6 +55,7 @@ internal static class RenderCommand
                 int code = new WindowHost(session.Runtime, new WindowOptions
                 {
                     Frames = FramesBeforePicture,
+                    FixedFrameTime = FrameTime,
                     ScreenshotPath = picture,
                     FontPath = Path.Combine(library.ContentRoot, "fonts", "DejaVuSans.ttf"),
                     Title = "Tiltwood: " + scene,

@@ -2,6 +2,7 @@ using Tiltwood.Content.Tests.Support;
 using Tiltwood.Engine.Hosting;
 using Tiltwood.Engine.Input;
 using Tiltwood.Engine.Logging;
+using Tiltwood.Engine.Options;
 using Tiltwood.Engine.Platform;
 using Tiltwood.Game.Platform;
 using Tiltwood.Game.Progress;
@@ -136,6 +137,29 @@ public sealed class ProgressTests : IDisposable
         Assert.True(runtime.Clock.Seconds > frames / 60.0 * 0.9);
         host.Run(4);
         Assert.Null(runtime.Banner.Heading);
+    }
+
+    [Fact]
+    public void A_board_won_with_the_game_slowed_is_marked_assisted_opens_the_next_and_keeps_no_best_time_nor_ghost()
+    {
+        var script = InputScript.Load(Path.Combine(Repository.Solutions, "Scene02.json"));
+        var library = Session.OpenLibrary(Repository.Content);
+        string data = Path.Combine(_dir, "slow");
+        Directory.CreateDirectory(data);
+        using (var options = File.Create(Path.Combine(data, OptionsStore.FileName)))
+        {
+            OptionsStore.Write(options, PlayerOptions.Defaults with { GameSpeed = 0.5f });
+        }
+        using var session = Session.Start(library, "Scene02", data, new RecordingApplicationServices(), quiet: true, adOverlays: false);
+        var runtime = session.Runtime;
+        // Frames twice as long in real time are the solution's frames in game time: the same run, slowed.
+        var host = new HeadlessHost(runtime, script, script.FrameTime * 2f);
+        Assert.True(host.RunUntil(static r => r.Progress.Of("Scene02").Cleared, script.LastFrame + 600));
+        host.Run(30);
+
+        Assert.Equal(new BoardProgress(false, null, 1) { AssistedWon = true }, Read(data).Of("Scene02"));
+        Assert.Null(runtime.Clock.BestSeconds);
+        Assert.Empty(Directory.Exists(Path.Combine(data, "ghosts")) ? Directory.GetFiles(Path.Combine(data, "ghosts")) : []);
     }
 
     private static ProgressStore Read(string data) => new(Path.Combine(data, ProgressStore.FileName), new Log(quiet: true));

@@ -45,8 +45,27 @@ public sealed class LookBookTests : IDisposable
         Assert.All(objects.Skip(2), static o => Assert.Equal((null, Rgba.White), (o.Sprite!.Look, o.Sprite.Color)));
     }
 
+    [Fact]
+    public void TheHighContrastSetReplacesLooksByNameAndLeavesTheOthersWithout()
+    {
+        File.WriteAllText(LooksPath, """
+            { "format": 2,
+              "looks": { "wall": { "painter": "slab", "color": "#8a5a33" }, "hole": { "painter": "pit", "color": "#140e0a" } },
+              "highContrast": { "wall": { "painter": "slab", "color": "#0a0a0a", "bevel": { "width": 0.07, "light": 0.9 } } } }
+            """);
+
+        var book = LookBook.Of(_content.Root);
+
+        Assert.Equal(new Look("wall", LookPainter.Slab, new Rgba(0x0a, 0x0a, 0x0a)) { Bevel = new LookBevel(0.07f, 0.9f) }, book.HighContrast("wall"));
+        Assert.Equal(new Rgba(0x8a, 0x5a, 0x33), book.Find("wall")!.Color);
+        Assert.Null(book.HighContrast("hole"));
+    }
+
     [Theory]
-    [InlineData("""{ "format": 2, "looks": {} }""", "\"format\": version 2 is not supported; this build reads version 1")]
+    [InlineData("""{ "format": 3, "looks": {} }""", "\"format\": version 3 is not supported; this build reads versions 1 to 2")]
+    [InlineData("""{ "format": 1, "looks": {}, "highContrast": {} }""", "\"highContrast\": unknown key")]
+    [InlineData("""{ "format": 2, "looks": { "wall": { "painter": "slab" } }, "highContrast": { "hole": { "painter": "pit" } } }""", "\"highContrast\", \"hole\": replaces no look of \"looks\"")]
+    [InlineData("""{ "format": 2, "looks": { "wall": { "painter": "slab" } }, "highContrast": { "wall": { "painter": "slab", "pulse": 1 } } }""", "high-contrast look \"wall\", \"pulse\": unknown key")]
     [InlineData("""{ "format": 1 }""", "\"looks\": missing")]
     [InlineData("""{ "format": 1, "looks": { "wood": { "color": "#ffffff" } } }""", "look \"wood\", \"painter\": missing")]
     [InlineData("""{ "format": 1, "looks": { "wood": { "painter": "marble" } } }""", "look \"wood\", \"painter\": \"marble\" is not one of flat, slab, pit, cup, sphere, metal, panel")]

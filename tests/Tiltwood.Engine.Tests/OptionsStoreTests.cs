@@ -47,6 +47,10 @@ public sealed class OptionsStoreTests : IDisposable
             Fullscreen = true,
             ShowTimer = false,
             Ghost = false,
+            TextSize = 1.5f,
+            HighContrast = true,
+            ReducedMotion = true,
+            GameSpeed = 0.75f,
             MotionTilt = true,
             MotionSensitivity = 2f,
             MotionNeutral = new Vector3(0.1f, -0.98f, 0.05f),
@@ -85,6 +89,8 @@ public sealed class OptionsStoreTests : IDisposable
     [InlineData("{ \"format\": 1, \"invertX\": 1 }", "\"invertX\": expected true or false")]
     [InlineData("{ \"format\": 1, \"motionNeutral\": [0, 0] }", "\"motionNeutral\": expected null or a gravity vector")]
     [InlineData("{ \"format\": 1, \"volume\": 1 }", "\"volume\": unknown key")]
+    [InlineData("{ \"format\": 1, \"textSize\": 1.4 }", "\"textSize\": expected one of 1, 1.25, 1.5")]
+    [InlineData("{ \"format\": 1, \"gameSpeed\": 0.1 }", "\"gameSpeed\": 0.1 is outside 0.5 to 1")]
     public void ADamagedFileIsKeptAsideWithOneLineAndTheDefaultsApply(string damaged, string problem)
     {
         File.WriteAllText(FilePath, damaged);

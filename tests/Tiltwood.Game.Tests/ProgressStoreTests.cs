@@ -50,7 +50,25 @@ public sealed class ProgressStoreTests : IDisposable
         Assert.Empty(_log);
     }
 
+    [Fact]
+    public void An_assisted_win_is_marked_opens_the_board_and_leaves_the_best_time_alone()
+    {
+        var store = Open();
+        store.Record("Scene05", won: true, 9.0, medal: 3, assisted: true);
+        Assert.Equal(new BoardProgress(false, null, 1) { AssistedWon = true }, store.Of("Scene05"));
+        Assert.True(store.Of("Scene05").Cleared);
+        store.Record("Scene05", won: true, 30.0, medal: 1);
+        store.Record("Scene05", won: true, 8.0, medal: 3, assisted: true);
+        var expected = new BoardProgress(true, 30.0, 3, 1) { AssistedWon = true };
+        Assert.Equal(expected, store.Of("Scene05"));
+        Assert.Equal(expected, Open().Of("Scene05"));
+        // A file from before assisted wins reads as it did, and one without any is written as before.
+        store.Record("Scene06", won: true, 12.0);
+        Assert.DoesNotContain("assistedWon", File.ReadAllText(FilePath).Split("\"Scene06\"")[1], StringComparison.Ordinal);
+    }
+
     [Theory]
+    [InlineData("{ \"format\": 1, \"boards\": { \"Scene01\": { \"assistedWon\": \"yes\" } } }", "\"Scene01\", \"assistedWon\": expected true or false")]
     [InlineData("{ \"format\": 1, \"boards\": {", "not valid JSON")]
     [InlineData("[]", "the file must hold one JSON object")]
     [InlineData("{ \"boards\": {} }", "\"format\": missing")]

@@ -35,14 +35,14 @@ public sealed class OptionsWindowTests(XServer x) : IDisposable
             XDo.Click(x, window, Screen.ToPixels(new Vector2(0.4f, 0.98f)));
             TraceFile.WaitFor(trace, "panel.press", 2);
             // Keys: Change on the last row, Pause, then K binds it.
-            XDo.Click(x, window, Screen.ToPixels(new Vector2(-4.4f, -4.1f)));
+            XDo.Click(x, window, Screen.ToPixels(new Vector2(-1.8f, -4.1f)));
             TraceFile.WaitFor(trace, "panel.press", 3);
             XDo.Click(x, window, Screen.ToPixels(new Vector2(5.4f, -2.15f)));
             // The panel waits for the key from the frame after the press.
             TraceFile.WaitFor(trace, "panel.press", 4);
             XDo.Run(x, "sleep", "0.3", "key", "k", "sleep", "0.3");
             XDo.Click(x, window, Screen.ToPixels(new Vector2(2.2f, -3.95f)));
-            XDo.Click(x, window, Screen.ToPixels(new Vector2(4.4f, -4.1f)));
+            XDo.Click(x, window, Screen.ToPixels(new Vector2(5.4f, -4.1f)));
             TraceFile.WaitFor(trace, "game.resumed", 1);
             XDo.Click(x, window, Screen.ToPixels(new Vector2(0f, -1.25f)));
             Assert.Equal(0, menu.WaitForExit());

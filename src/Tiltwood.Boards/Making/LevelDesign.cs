@@ -15,13 +15,16 @@ public sealed record LevelDesign(GameLevel Level, string Title, double Speed, do
     /// <summary>The board's medal times, or null for a board without medals.</summary>
     public ParTimes? Par { get; init; }
 
-    /// <summary>The wood gets darker every eight boards, so a player can tell the stages apart.</summary>
+    /// <summary>
+    /// The wood changes its shade every eight boards, so a player can tell the stages apart, always
+    /// dark enough for the pale walls, the steel and the exit to stand out and light enough for the holes.
+    /// </summary>
     public string BoardColor => ((Number - 1) / 8) switch
     {
-        0 => "#dcb886",
-        1 => "#cf9f69",
-        2 => "#b9844f",
-        _ => "#9a6a3f",
+        0 => "#9e6838",
+        1 => "#9b6a3e",
+        2 => "#986a42",
+        _ => "#946b48",
     };
 
     /// <summary>The narrowest passage the intended route may use: roomy early on, never below 0.9.</summary>

@@ -98,9 +98,27 @@ public sealed class OptionsStore
             MotionSensitivity = s.Float("motionSensitivity", d.MotionSensitivity, PlayerOptions.MinSensitivity, PlayerOptions.MaxSensitivity),
             MotionNeutral = ReadNeutral(s),
             HowToPlaySeen = s.Bool("howToPlaySeen", d.HowToPlaySeen),
+            TextSize = OneOf(s, "textSize", d.TextSize, PlayerOptions.TextSizes),
+            HighContrast = s.Bool("highContrast", d.HighContrast),
+            ReducedMotion = s.Bool("reducedMotion", d.ReducedMotion),
+            GameSpeed = OneOf(s, "gameSpeed", d.GameSpeed, PlayerOptions.GameSpeeds),
         };
         s.RejectUnknown();
         return problems.Count > before ? null : options;
+    }
+
+    private static float OneOf(JsonSection s, string key, float fallback, IReadOnlyList<float> choices)
+    {
+        float v = s.Float(key, fallback, choices[0], choices[^1]);
+        for (int i = 0; i < choices.Count; i++)
+        {
+            if (MathF.Abs(v - choices[i]) < 0.001f)
+            {
+                return choices[i];
+            }
+        }
+        s.Problem(key, $"expected one of {string.Join(", ", choices.Select(static c => c.ToString(System.Globalization.CultureInfo.InvariantCulture)))}");
+        return fallback;
     }
 
     private static Vector3? ReadNeutral(JsonSection s)
@@ -152,6 +170,10 @@ public sealed class OptionsStore
             w.WriteNull("motionNeutral");
         }
         w.WriteBoolean("howToPlaySeen", o.HowToPlaySeen);
+        w.WriteNumber("textSize", o.TextSize);
+        w.WriteBoolean("highContrast", o.HighContrast);
+        w.WriteBoolean("reducedMotion", o.ReducedMotion);
+        w.WriteNumber("gameSpeed", o.GameSpeed);
         w.WriteEndObject();
     }
 

@@ -17,6 +17,12 @@ public sealed record PlayerOptions
     /// <summary>Largest stick dead zone, as a fraction of the stick's travel.</summary>
     public const float MaxDeadZone = 0.9f;
 
+    /// <summary>The text sizes the player can choose, as factors of the normal size.</summary>
+    public static IReadOnlyList<float> TextSizes { get; } = [1f, 1.25f, 1.5f];
+
+    /// <summary>The game speeds the player can choose, as factors of the normal speed.</summary>
+    public static IReadOnlyList<float> GameSpeeds { get; } = [0.5f, 0.75f, 1f];
+
     /// <summary>Volume of everything heard, 0 to 1.</summary>
     public float MasterVolume { get; init; } = 1f;
 
@@ -64,6 +70,24 @@ public sealed record PlayerOptions
     /// the gamepad level; null until calibrated, when the sensor's own level is used.
     /// </summary>
     public Vector3? MotionNeutral { get; init; }
+
+    /// <summary>Every text drawn, as a factor of its normal size: one of <see cref="TextSizes"/>.</summary>
+    public float TextSize { get; init; } = 1f;
+
+    /// <summary>Whether boards are drawn with the content's high-contrast looks.</summary>
+    public bool HighContrast { get; init; }
+
+    /// <summary>Whether animations that play no part in the game (the exit's pulse, fades, pulsing glows) stand still.</summary>
+    public bool ReducedMotion { get; init; }
+
+    /// <summary>
+    /// How fast game time runs against real time: one of <see cref="GameSpeeds"/>. Below 1 it is an
+    /// assist: boards won at it are marked so and set no best time.
+    /// </summary>
+    public float GameSpeed { get; init; } = 1f;
+
+    /// <summary>True when the game runs slower than normal, so a win is an assisted one.</summary>
+    public bool Assisted => GameSpeed < 1f;
 
     /// <summary>Whether the how-to-play panel has been shown, so the first Start shows it once only.</summary>
     public bool HowToPlaySeen { get; init; }

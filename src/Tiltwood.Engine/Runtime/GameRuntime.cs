@@ -25,7 +25,9 @@ namespace Tiltwood.Engine;
 /// the board, only the overlays, the destruction queue and the scene switch below run: the clock,
 /// physics, components, delayed calls and animators stand still, so a paused or held run resumes
 /// exactly where it stood;</item>
-/// <item>advance the clock by the frame time;</item>
+/// <item>advance the clock by the frame time times the player's game speed: below 1 game time runs
+/// slower than real time, and with it the fixed steps, movers, delayed calls and animators, while
+/// panels, overlays, the toast and the sound's smoothing keep real time;</item>
 /// <item>start every component that woke since the last frame;</item>
 /// <item>fixed steps owed by the time accumulator, at the scene's fixed rate and at most
 /// <see cref="RuntimeOptions.MaxFixedStepsPerFrame"/>: each is every component's fixed step, then
@@ -227,20 +229,22 @@ public sealed class GameRuntime : IDisposable
         SwitchTo(Scenes.Library.Get(name), index);
     }
 
-    /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds.</summary>
+    /// <summary>Runs one frame of <paramref name="deltaTime"/> real seconds.</summary>
     public void RunFrame(float deltaTime)
     {
         using var scope = Enter();
+        float realDelta = deltaTime;
+        deltaTime *= PlayerOptions.Current.GameSpeed;
         Time.DeltaTime = deltaTime;
         Time.Frame++;
         FrameStarting?.Invoke();
         _presses.RunItems();
         Panels.DropClosed();
-        Toast.Update(deltaTime);
+        Toast.Update(realDelta);
         _pause.Set(Panels.PausesGame, Overlays.HoldsBoard);
         if (Paused || Held)
         {
-            Overlays.Update(deltaTime);
+            Overlays.Update(realDelta);
             _objects.ApplyDestroys();
             SwitchIfPending();
             FrameEnded?.Invoke();
@@ -262,8 +266,8 @@ public sealed class GameRuntime : IDisposable
         _steps.RunUpdates();
         Scheduler.RunDue();
         _steps.AdvanceAnimators(deltaTime);
-        Overlays.Update(deltaTime);
-        Sounds.FrameEnded(deltaTime);
+        Overlays.Update(realDelta);
+        Sounds.FrameEnded(realDelta);
         if (Trace.Enabled && Trace.Positions)
         {
             TracePositions();

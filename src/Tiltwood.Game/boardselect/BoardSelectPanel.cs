@@ -38,10 +38,11 @@ internal sealed class BoardSelectPanel : Panel
             var at = new Vector2(((i % Columns) - ((Columns - 1) / 2f)) * Spacing.X, 2.7f - (i / Columns * Spacing.Y));
             var tile = Add(new PanelItem(scene, PanelItemKind.Tile, at, TileSize, BoardSelectTexts.Board(number)) { Picture = scene });
             tile.Enabled = open;
-            tile.Detail = !open ? BoardSelectTexts.Locked : record.BestSeconds is { } time ? Seconds(time) : BoardSelectTexts.NotWon;
+            tile.Detail = !open ? BoardSelectTexts.Locked : record.BestSeconds is { } time ? Seconds(time) : record.AssistedWon ? BoardSelectTexts.Assisted : BoardSelectTexts.NotWon;
             tile.Badge = ColourOf(medal);
             tile.Pressed = () => services.Panels.Open(new BoardCard(services, scene, number));
-            open = record.Won;
+            // A win with the game slowed down opens the next board as any win does.
+            open = record.Cleared;
         }
         AddText("Medals", new Vector2(-8f, -4.05f), 0.36f, BoardSelectTexts.Medals(medals, boards.Count * 3), TextAlign.Left);
         AddText("SetTime", new Vector2(8f, -4.05f), 0.36f, BoardSelectTexts.SetTime(Seconds(setSeconds), won, boards.Count), TextAlign.Right);

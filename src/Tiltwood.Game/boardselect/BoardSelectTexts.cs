@@ -10,6 +10,9 @@ internal static class BoardSelectTexts
 
     public const string NotWon = "not won yet";
 
+    /// <summary>A board won only with the game slowed down.</summary>
+    public const string Assisted = "won, assisted";
+
     public static string Board(int number) => string.Create(CultureInfo.InvariantCulture, $"Board {number}");
 
     public static string Medals(int won, int of) => string.Create(CultureInfo.InvariantCulture, $"Medals: {won} of {of}");

@@ -1,11 +1,12 @@
 using System.Globalization;
+using Tiltwood.Game.Accessibility;
 
 namespace Tiltwood.Game.Options;
 
 /// <summary>
 /// The options screen: volumes and mute, tilt sensitivity for keys and mouse, the stick's dead
 /// zone, a motion-sensing gamepad's tilt and its strength, inverted axes, fullscreen, the
-/// board timer and the ghost, and the way to the host's key bindings. Every change is stored and applies at once.
+/// board timer and the ghost, and the ways to the accessibility options and the host's key bindings. Every change is stored and applies at once.
 /// </summary>
 internal sealed class OptionsPanel : Panel
 {
@@ -42,14 +43,17 @@ internal sealed class OptionsPanel : Panel
         Toggles(
             ("ShowTimer", "Board timer", o => o.ShowTimer ? "Board timer: on" : "Board timer: off", o => o with { ShowTimer = !o.ShowTimer }),
             ("Ghost", "Ghost", o => o.Ghost ? "Ghost: on" : "Ghost: off", o => o with { Ghost = !o.Ghost }));
-        float x = panels.HasKeys ? -4.4f : -2.2f;
+        var size = new Vector2(3.3f, 0.8f);
+        float x = panels.HasKeys ? -5.4f : -3.6f;
+        AddButton("Accessibility", new Vector2(x, BottomY), size, "Accessibility", () => panels.Open(new AccessibilityPanel(options)));
+        x += 3.6f;
         if (panels.HasKeys)
         {
-            AddButton("Keys", new Vector2(x, BottomY), new Vector2(3.6f, 0.8f), "Keys", panels.OpenKeys);
-            x += 4.4f;
+            AddButton("Keys", new Vector2(x, BottomY), size, "Keys", panels.OpenKeys);
+            x += 3.6f;
         }
-        AddButton("Defaults", new Vector2(x, BottomY), new Vector2(3.6f, 0.8f), "Reset to defaults", () => Change(o => PlayerOptions.Defaults with { HowToPlaySeen = o.HowToPlaySeen }));
-        AddButton("Back", new Vector2(x + 4.4f, BottomY), new Vector2(3.6f, 0.8f), "Back", Close);
+        AddButton("Defaults", new Vector2(x, BottomY), size, "Reset to defaults", () => Change(o => PlayerOptions.Defaults with { HowToPlaySeen = o.HowToPlaySeen }));
+        AddButton("Back", new Vector2(x + 3.6f, BottomY), size, "Back", Close);
         Refresh();
     }
 

@@ -32,7 +32,7 @@ internal sealed class EngineProgress(ProgressStore store) : IProgress
 {
     public BoardProgress Of(string scene) => store.Of(scene);
 
-    public void Record(string scene, bool won, double seconds, Facts.Medal medal) => store.Record(scene, won, seconds, (int)medal);
+    public void Record(string scene, bool won, double seconds, Facts.Medal medal, bool assisted) => store.Record(scene, won, seconds, (int)medal, assisted);
 }
 
 internal sealed class EnginePanels(PanelStack panels) : IPanels

@@ -28,8 +28,11 @@ public interface IProgress
 {
     BoardProgress Of(string scene);
 
-    /// <summary>Notes a run that ended, won in <paramref name="seconds"/> with <paramref name="medal"/> or lost, and stores the record.</summary>
-    void Record(string scene, bool won, double seconds, Facts.Medal medal);
+    /// <summary>
+    /// Notes a run that ended, won in <paramref name="seconds"/> with <paramref name="medal"/> or lost,
+    /// and stores the record; an <paramref name="assisted"/> win sets no best time nor medal.
+    /// </summary>
+    void Record(string scene, bool won, double seconds, Facts.Medal medal, bool assisted);
 }
 
 /// <summary>The cards of the player's interface above the board; one that pauses holds the board still while open.</summary>

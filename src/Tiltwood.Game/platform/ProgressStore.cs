@@ -8,9 +8,10 @@ namespace Tiltwood.Game.Platform;
 
 /// <summary>
 /// The player's record of every board, kept in <c>progress.json</c> in the data folder beside
-/// the saved board: won or not, the best time, the number of attempts and the best medal. Every
-/// run that ends rewrites the file atomically. Files of version 1, from before the medals, are
-/// read as boards with none. A damaged file is moved aside, logged, and the record starts
+/// the saved board: won or not, the best time, the number of attempts and the best medal, and
+/// whether it was won with the game slowed down (an assisted win, which sets no best time nor
+/// medal). Every run that ends rewrites the file atomically. Files of version 1, from before the
+/// medals, are read as boards with none. A damaged file is moved aside, logged, and the record starts
 /// empty; one that cannot be written is logged and the record lives on for this run.
 /// </summary>
 public sealed class ProgressStore
@@ -54,17 +55,22 @@ public sealed class ProgressStore
 
     /// <summary>
     /// Notes a run of a board that ended, won in <paramref name="seconds"/> with <paramref name="medal"/>
-    /// (0 for none) or lost, and writes the record; the best medal stands.
+    /// (0 for none) or lost, and writes the record; the best medal stands. An <paramref name="assisted"/>
+    /// win (the game slowed down) is marked as one and leaves the best time and medal as they were.
     /// </summary>
-    public void Record(string scene, bool won, double seconds, int medal = 0)
+    public void Record(string scene, bool won, double seconds, int medal = 0, bool assisted = false)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(medal);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(medal, MedalNames.Length);
         var before = Of(scene);
-        double? best = won && (before.BestSeconds is not { } b || seconds < b) ? seconds : before.BestSeconds;
+        bool counts = won && !assisted;
+        double? best = counts && (before.BestSeconds is not { } b || seconds < b) ? seconds : before.BestSeconds;
         // A count that cannot grow stays at its largest: the record must read back what it writes.
         int attempts = before.Attempts == int.MaxValue ? int.MaxValue : before.Attempts + 1;
-        _boards[scene] = new BoardProgress(before.Won || won, best, attempts, won ? Math.Max(before.Medal, medal) : before.Medal);
+        _boards[scene] = new BoardProgress(before.Won || counts, best, attempts, counts ? Math.Max(before.Medal, medal) : before.Medal)
+        {
+            AssistedWon = before.AssistedWon || (won && assisted),
+        };
         if (Path is null || !_keep)
         {
             return;
@@ -103,6 +109,11 @@ public sealed class ProgressStore
             if (p.Medal > 0)
             {
                 w.WriteString("medal", MedalNames[p.Medal - 1]);
+            }
+            if (p.AssistedWon)
+            {
+                // Written only when true, so a file without assisted wins reads as before.
+                w.WriteBoolean("assistedWon", true);
             }
             w.WriteEndObject();
         }
@@ -191,7 +202,7 @@ public sealed class ProgressStore
             var v = property.Value;
             bool ok = property.Name switch
             {
-                "won" => v.ValueKind is JsonValueKind.True or JsonValueKind.False,
+                "won" or "assistedWon" => v.ValueKind is JsonValueKind.True or JsonValueKind.False,
                 "bestSeconds" => v.ValueKind == JsonValueKind.Null || (v.ValueKind == JsonValueKind.Number && v.GetDouble() is > 0 and < 1e6),
                 "attempts" => v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int a) && a >= 0,
                 "medal" when version >= 2 => v.ValueKind == JsonValueKind.String && MedalNames.Contains(v.GetString()!),
@@ -201,7 +212,7 @@ public sealed class ProgressStore
             {
                 return property.Name switch
                 {
-                    "won" => $"{place}, \"won\": expected true or false",
+                    "won" or "assistedWon" => $"{place}, \"{property.Name}\": expected true or false",
                     "attempts" => $"{place}, \"attempts\": expected a count",
                     "bestSeconds" => $"{place}, \"bestSeconds\": expected null or seconds",
                     "medal" when version >= 2 => $"{place}, \"medal\": expected {string.Join(", ", MedalNames.Select(static n => $"\"{n}\""))}",
@@ -216,5 +227,8 @@ public sealed class ProgressStore
         e.TryGetProperty("won", out var won) && won.GetBoolean(),
         e.TryGetProperty("bestSeconds", out var best) && best.ValueKind == JsonValueKind.Number ? best.GetDouble() : null,
         e.TryGetProperty("attempts", out var attempts) ? attempts.GetInt32() : 0,
-        e.TryGetProperty("medal", out var medal) ? MedalNames.IndexOf(medal.GetString()!) + 1 : 0);
+        e.TryGetProperty("medal", out var medal) ? MedalNames.IndexOf(medal.GetString()!) + 1 : 0)
+    {
+        AssistedWon = e.TryGetProperty("assistedWon", out var assisted) && assisted.GetBoolean(),
+    };
 }

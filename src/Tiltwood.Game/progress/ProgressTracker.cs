@@ -8,7 +8,8 @@ namespace Tiltwood.Game.Progress;
 /// Times every board from its load and notes how each run ends in the player's record: the
 /// first hole or exit a run meets counts, later ones of the same run (the ball keeps rolling
 /// through triggers while the board waits to reload) do not. A win within the board's par wins
-/// its medal. It keeps the board's clock with the time of the next medal to win, the first Start
+/// its medal, unless the game was slowed down at any time of the run: such a win is an assisted
+/// one. It keeps the board's clock with the time of the next medal to win, the first Start
 /// shows how to play and Continue is dimmed while nothing is saved.
 /// </summary>
 internal sealed class ProgressTracker(GameServices services)
@@ -19,6 +20,7 @@ internal sealed class ProgressTracker(GameServices services)
     private double _endedAfter;
     private string _scene = "";
     private Par? _par;
+    private bool _assisted;
 
     /// <summary>The board's facts, or null in a scene without them.</summary>
     public BoardFacts? Facts { get; private set; }
@@ -36,6 +38,7 @@ internal sealed class ProgressTracker(GameServices services)
         {
             _loads = runtime.ScenesLoaded;
             _loadedAt = runtime.Time.Now;
+            _assisted = false;
             string scene = services.Scenes.ActiveSceneName;
             // The first Start from the main menu shows how to play, once.
             if (_scene == SceneCatalogue.MainMenu && scene == SceneCatalogue.FirstLevel && !services.Options.Current.HowToPlaySeen)
@@ -53,6 +56,8 @@ internal sealed class ProgressTracker(GameServices services)
                 button.Dimmed = services.Store.GetStoredInt(SceneCatalogue.SavedSceneKey) == SceneCatalogue.MainMenuIndex;
             }
         }
+        // A run slowed down at any time is an assisted one, however it ends.
+        _assisted |= services.Options.Current.Assisted;
         // The clock runs from the board's load and stops where its run ended.
         var clock = runtime.Clock;
         clock.Visible = _scene.Length > 0 && _scene != SceneCatalogue.MainMenu && services.Options.Current.ShowTimer;
@@ -88,10 +93,11 @@ internal sealed class ProgressTracker(GameServices services)
             return;
         }
         var before = services.Progress.Of(scene);
-        var medal = won && _par is { } par ? par.MedalFor(_endedAfter) : Medal.None;
-        services.Progress.Record(scene, won, _endedAfter, medal);
+        var medal = won && !_assisted && _par is { } par ? par.MedalFor(_endedAfter) : Medal.None;
+        services.Progress.Record(scene, won, _endedAfter, medal, _assisted);
         LastRun = new RunResult(won, _endedAfter, before.BestSeconds, medal, (Medal)before.Medal);
-        services.Ghosts?.RunEnded(won);
+        // An assisted run is not kept as the board's best run, whose ghost plays at the normal speed.
+        services.Ghosts?.RunEnded(won && !_assisted);
     }
 }
 

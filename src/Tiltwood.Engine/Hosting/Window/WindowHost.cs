@@ -46,6 +46,7 @@ public sealed class WindowHost : Host
     private bool _fullscreen;
     private bool _ran;
     private SceneRenderer _renderer = null!;
+    private TextDrawer _text = null!;
     private KeyBindings _bindings = null!;
     private GamepadInput _gamepad = null!;
     private QuickClicks? _quickClicks;
@@ -125,6 +126,7 @@ public sealed class WindowHost : Host
         using var text = new TextDrawer(prepared.Regular, prepared.Bold, log);
         using var renderer = new SceneRenderer(art, text, log, Options.CopyBottomPainting);
         _renderer = renderer;
+        _text = text;
         using var pictures = new BoardPictures(art, text, Runtime.Scenes.Library, log);
         _pictures = pictures;
         _panels = new PanelRenderer(renderer.Plates, text, pictures);
@@ -339,6 +341,10 @@ public sealed class WindowHost : Host
     /// <summary>Draws the frame up to the last draw call; the loop shows it after taking its figures.</summary>
     protected override void Present()
     {
+        var style = DrawStyle.Of(Runtime.PlayerOptions.Current);
+        _text.Scale = style.TextSize;
+        _renderer.Restyle(style);
+        _pictures.Restyle(style);
         if (_renderer.Sync(Runtime))
         {
             _ui.Forget(Runtime);

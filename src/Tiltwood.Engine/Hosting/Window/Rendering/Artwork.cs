@@ -187,7 +187,8 @@ internal sealed unsafe class Artwork : IDisposable
         float diffuse = MathF.Max(0f, Vector3.Dot(n, light));
         // Light bounced off the board brightens the lower right rim.
         float bounce = MathF.Max(0f, Vector3.Dot(n, Vector3.Normalize(new Vector3(0.6f, 0.7f, -0.2f)))) * 0.22f;
-        float lum = Math.Clamp(0.22f + (0.78f * diffuse) + bounce, 0f, 1f);
+        // Light all round keeps the ball bright enough to stand out from the darkest floor.
+        float lum = Math.Clamp(0.42f + (0.62f * diffuse) + bounce, 0f, 1f);
         return Rgb(lum, lum, lum, alpha);
     }
 

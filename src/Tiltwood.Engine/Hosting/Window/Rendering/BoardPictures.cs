@@ -25,6 +25,17 @@ internal sealed class BoardPictures(Artwork art, TextDrawer text, SceneLibrary l
 
     private readonly Dictionary<string, RenderTexture2D> _painted = new(StringComparer.Ordinal);
     private readonly HashSet<string> _failed = new(StringComparer.Ordinal);
+    private DrawStyle _style = DrawStyle.Normal;
+
+    /// <summary>Paints pictures in the player's looks from now on; those painted in others are painted anew.</summary>
+    public void Restyle(DrawStyle style)
+    {
+        if (style.HighContrast != _style.HighContrast)
+        {
+            Forget();
+        }
+        _style = style;
+    }
 
     /// <summary>The picture of a board, or null while it is not painted yet.</summary>
     public Texture2D? Get(string scene) => _painted.TryGetValue(scene, out var target) ? target.Texture : null;
@@ -85,6 +96,7 @@ internal sealed class BoardPictures(Artwork art, TextDrawer text, SceneLibrary l
         }
         // Drawn into a picture, not onto the window.
         using var renderer = new SceneRenderer(art, text, quiet, mayCopyBottom: false);
+        renderer.Restyle(_style);
         renderer.Sync(runtime);
         renderer.Prepare(runtime, Width, Height, null);
         // A flat picture needs no depth buffer, which would double its memory.

@@ -76,7 +76,8 @@ internal sealed class ButtonPainter(TextDrawer text, Scratch scratch)
         {
             return;
         }
-        float textSize = size.Y * 0.48f;
+        // A larger text size grows the caption less than the plate leaves room for.
+        float textSize = size.Y * MathF.Min(0.48f, 0.66f / _text.Scale);
         float width = _text.Width(_text.Bold, label, textSize);
         if (width > size.X * 0.86f)
         {

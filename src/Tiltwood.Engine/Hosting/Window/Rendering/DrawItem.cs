@@ -44,6 +44,9 @@ internal sealed class DrawItem(GameObject go, int order, DrawItemKind kind)
 
     public Texture2D? Hole { get; set; }
 
+    /// <summary>A sprite as it is drawn: its own definition, or with the high-contrast look of its look's name.</summary>
+    public Scenes.SpriteDefinition? Definition { get; set; }
+
     /// <summary>For a slab box: where it meets its neighbours, found before each painting.</summary>
     public SlabJoin? Join { get; init; }
 

@@ -10,6 +10,12 @@ namespace Tiltwood.Engine.Hosting.Window.Rendering;
 /// <summary>Draws the open panels above the board and its overlays: a dimmed screen, a card, its heading and items.</summary>
 internal sealed class PanelRenderer(ButtonPainter plates, TextDrawer text, BoardPictures pictures)
 {
+    // A text keeps this far from the card's edge and from an item beside it, in board units.
+    private const float Margin = 0.35f;
+    private const float Gap = 0.15f;
+
+    private static readonly Color TextColor = new(255, 240, 214, 255);
+
     private readonly Vector2[] _px = new Vector2[160];
     private readonly Vector2[] _s1 = new Vector2[160];
     private readonly Vector2[] _s2 = new Vector2[160];
@@ -41,7 +47,8 @@ internal sealed class PanelRenderer(ButtonPainter plates, TextDrawer text, Board
         Painter.LitEdges(outline, _s1.AsSpan(0, n), 0.25f);
         _title.Set(panel.Title);
         float titleY = (panel.CardSize.Y / 2f) - 0.7f;
-        text.Draw(text.Bold, _title, m.ToPixels(new Vector2(0f, titleY)), 0.75f * ppu, TextAlign.Center, new Color(255, 236, 196, 255), MathF.Max(1f, ppu * 0.04f));
+        float titleSize = text.Fit(text.Bold, _title, 0.75f * ppu, (panel.CardSize.X - (2f * Margin)) * ppu);
+        text.Draw(text.Bold, _title, m.ToPixels(new Vector2(0f, titleY)), titleSize, TextAlign.Center, TextColor, MathF.Max(1f, ppu * 0.04f));
 
         var items = panel.Items;
         while (_labels.Count < items.Count)
@@ -58,7 +65,8 @@ internal sealed class PanelRenderer(ButtonPainter plates, TextDrawer text, Board
             switch (item.Kind)
             {
                 case PanelItemKind.Text:
-                    text.Draw(text.Regular, label, at, item.Size.Y * ppu, item.Align, new Color(240, 228, 206, 255), MathF.Max(1f, ppu * 0.025f));
+                    float size = text.Fit(text.Regular, label, item.Size.Y * ppu, Room(panel, item) * ppu);
+                    text.Draw(text.Regular, label, at, size, item.Align, TextColor, MathF.Max(1f, ppu * 0.025f));
                     break;
                 case PanelItemKind.Button:
                     DrawButton(item, label, at, m, input);
@@ -74,6 +82,45 @@ internal sealed class PanelRenderer(ButtonPainter plates, TextDrawer text, Board
                     break;
             }
         }
+    }
+
+    /// <summary>
+    /// How wide a text may be, in board units: up to the card's edge and to the nearest item beside
+    /// it on its row, on the side or sides it grows towards; a larger text size or a longer
+    /// translation is made smaller to fit rather than run over them.
+    /// </summary>
+    private static float Room(Panel panel, PanelItem item)
+    {
+        float half = (panel.CardSize.X / 2f) - Margin;
+        float left = -half;
+        float right = half;
+        float x = item.Centre.X;
+        float h = item.Size.Y / 2f;
+        var items = panel.Items;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var other = items[i];
+            if (other == item || other.Kind == PanelItemKind.Text || MathF.Abs(other.Centre.Y - item.Centre.Y) > h + (other.Size.Y / 2f))
+            {
+                continue;
+            }
+            float near = other.Centre.X - (other.Size.X / 2f) - Gap;
+            float far = other.Centre.X + (other.Size.X / 2f) + Gap;
+            if (near >= x)
+            {
+                right = MathF.Min(right, near);
+            }
+            else if (far <= x)
+            {
+                left = MathF.Max(left, far);
+            }
+        }
+        return item.Align switch
+        {
+            TextAlign.Left => right - x,
+            TextAlign.Right => x - left,
+            _ => 2f * MathF.Min(right - x, x - left),
+        };
     }
 
     private void DrawButton(PanelItem item, TextBuffer label, Vector2 at, ScreenMapping m, FocusRouter? input)
@@ -116,11 +163,12 @@ internal sealed class PanelRenderer(ButtonPainter plates, TextDrawer text, Board
         }
         float below = picture.Y + picture.Height;
         float rest = frame.Y + size.Y - below;
-        text.Draw(text.Bold, label, new Vector2(at.X, below + (rest * 0.32f)), rest * 0.36f, TextAlign.Center, color, 0f);
+        float room = size.X * 0.94f;
+        text.Draw(text.Bold, label, new Vector2(at.X, below + (rest * 0.32f)), text.Fit(text.Bold, label, rest * 0.36f, room), TextAlign.Center, color, 0f);
         if (item.Detail is { } line)
         {
             detail.Set(line);
-            text.Draw(text.Regular, detail, new Vector2(at.X, below + (rest * 0.74f)), rest * 0.28f, TextAlign.Center, color, 0f);
+            text.Draw(text.Regular, detail, new Vector2(at.X, below + (rest * 0.74f)), text.Fit(text.Regular, detail, rest * 0.28f, room), TextAlign.Center, color, 0f);
         }
     }
 

@@ -48,6 +48,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly bool _mayCopyBottom;
     private bool? _copiesBottom;
     private DrawItem? _ghost;
+    private DrawStyle _style = DrawStyle.Normal;
     private GameObject[] _seen = [];
     private int _seenCount = -1;
     private bool _rebuild;
@@ -67,6 +68,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _buttonPainter = new ButtonPainter(text, scratch);
         _tiltIndicator = new TiltIndicatorPainter(art, scratch);
         _overlays = new OverlayPainter(text, _buttonPainter, scratch);
+    }
+
+    /// <summary>
+    /// Draws with the player's looks and motion from now on: a change of look or text size paints
+    /// everything anew at the next <see cref="Sync"/>.
+    /// </summary>
+    public void Restyle(DrawStyle style)
+    {
+        if (style == _style)
+        {
+            return;
+        }
+        _style = style;
+        _sprites.Still = style.ReducedMotion;
+        _ghost = null;
+        _rebuild = true;
     }
 
     /// <summary>The painter of button plates, for other layers drawn with the same buttons.</summary>
@@ -178,6 +195,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void PrepareLook(DrawItem e, GameRuntime runtime)
     {
         var def = e.Sprite!.Definition;
+        if (_style.HighContrast && def.Look is { } look && runtime.Scenes.Library.Looks.HighContrast(look.Name) is { } plain)
+        {
+            // The high-contrast look's colour wins over the sprite's own: every floor is the same plain one.
+            def = def with { Look = plain, Color = plain.Color };
+        }
+        e.Definition = def;
         if (def.Look?.Painter is LookPainter.Pit or LookPainter.Cup && def.Shape == ShapeKind.Circle)
         {
             e.Hole = _art.Hole(def.Color, def.Look.Painter == LookPainter.Cup);
@@ -453,10 +476,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = run.First; i <= run.Last; i++)
         {
             var e = _entries[i];
-            if (e.Active && e.Sprite?.Definition.Look is { Painter: LookPainter.Cup, Pulse: > 0f })
+            if (e.Active && e.Definition?.Look is { Painter: LookPainter.Cup, Pulse: > 0f })
             {
                 var p = e.Object.Transform.Position;
-                _sprites.DrawGlow(e.Sprite.Definition, new Vector2(p.X, p.Y), e.Object.Transform.Scale, 1f, m, time);
+                _sprites.DrawGlow(e.Definition!, new Vector2(p.X, p.Y), e.Object.Transform.Scale, 1f, m, time);
             }
         }
         for (int pass = 0; pass < 2; pass++)

@@ -22,7 +22,7 @@ internal static class SlabJoints
                 var t = e.Object.Transform;
                 join.Centre = new Vector2(t.Position.X, t.Position.Y);
                 join.Angle = Rotation.PlanarAngle(t.Rotation);
-                join.Half = e.Sprite!.Definition.Size * t.Scale / 2f;
+                join.Half = e.Definition!.Size * t.Scale / 2f;
                 join.Neighbours = 0;
                 join.GrainSeed = e.Seed;
                 join.GrainGroup = e.Order;
@@ -41,7 +41,7 @@ internal static class SlabJoints
                 {
                     a.NeighbourMin[a.Neighbours] = min;
                     a.NeighbourMax[a.Neighbours] = max;
-                    a.NeighbourAlike[a.Neighbours] = ReferenceEquals(entries[k].Sprite!.Definition.Look, entries[i].Sprite!.Definition.Look);
+                    a.NeighbourAlike[a.Neighbours] = ReferenceEquals(entries[k].Definition!.Look, entries[i].Definition!.Look);
                     a.Neighbours++;
                 }
             }
@@ -93,7 +93,7 @@ internal static class SlabJoints
                 {
                     if (k == i || Takes(entries[k]) is not { JoinedAlike: true } b || b.GrainGroup >= a.GrainGroup
                         || entries[k].Layer != entries[i].Layer
-                        || !ReferenceEquals(entries[k].Sprite!.Definition.Look, entries[i].Sprite!.Definition.Look)
+                        || !ReferenceEquals(entries[k].Definition!.Look, entries[i].Definition!.Look)
                         || MathF.Abs(b.Angle - a.Angle) > 1e-4f || (a.Half.Y > a.Half.X) != (b.Half.Y > b.Half.X)
                         || !SharesEdge(a, b))
                     {

@@ -24,7 +24,7 @@ internal sealed class SpritePainter(Artwork art, ShapeOutline outline, MetalPain
     /// <summary>Draws a sprite's shadow (<paramref name="shadow"/>) or the sprite itself in its look.</summary>
     public void Draw(DrawItem e, Vector2 position, float radians, Vector2 scale, float fade, Rgba tint, ScreenMapping m, float time, bool shadow, bool baking)
     {
-        var def = e.Sprite!.Definition;
+        var def = e.Definition!;
         var color = Painter.Fade(Painter.ToColor(def.Color.Tint(tint)), fade);
         if (color.A == 0)
         {
@@ -143,11 +143,14 @@ internal sealed class SpritePainter(Artwork art, ShapeOutline outline, MetalPain
         }
     }
 
+    /// <summary>Whether glows stand still at their brightest instead of pulsing (the player's reduced motion).</summary>
+    public bool Still { get; set; }
+
     /// <summary>A cup's pulsing glow, drawn live over its painting too.</summary>
     public void DrawGlow(SpriteDefinition def, Vector2 position, Vector2 scale, float fade, ScreenMapping m, float time)
     {
         float radius = m.ToPixels(def.Radius * (MathF.Abs(scale.X) + MathF.Abs(scale.Y)) / 2f);
-        float pulse = 0.5f + (0.5f * MathF.Sin(time * MathF.Tau / def.Look!.Pulse));
+        float pulse = Still ? 1f : 0.5f + (0.5f * MathF.Sin(time * MathF.Tau / def.Look!.Pulse));
         var glow = Painter.ToColor(def.Color) with { A = (byte)Math.Clamp((60f + (70f * pulse)) * fade, 0f, 255f) };
         Raylib.BeginBlendMode(BlendMode.Additive);
         Painter.Texture(_art.SoftDot, m.ToPixels(position), new Vector2(radius * (2.6f + (0.5f * pulse))), 0f, glow);

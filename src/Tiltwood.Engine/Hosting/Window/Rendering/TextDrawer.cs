@@ -172,6 +172,9 @@ internal sealed unsafe class TextDrawer : IDisposable
         (Bold, _ownBold) = bold is null && _ownRegular ? (Regular, false) : Upload(bold, log);
     }
 
+    /// <summary>Every size measured and drawn is this many times the size asked for: the player's text size.</summary>
+    public float Scale { get; set; } = 1f;
+
     /// <summary>The body face.</summary>
     public Font Regular { get; }
 
@@ -291,6 +294,7 @@ internal sealed unsafe class TextDrawer : IDisposable
     /// <summary>The width in pixels of the widest line of a text.</summary>
     public float Width(Font font, TextBuffer text, float size)
     {
+        size *= Scale;
         float widest = 0f;
         for (int i = 0; i < text.Lines; i++)
         {
@@ -300,11 +304,22 @@ internal sealed unsafe class TextDrawer : IDisposable
     }
 
     /// <summary>
+    /// The size to ask for so that a text is no wider than <paramref name="room"/> pixels: <paramref name="size"/>,
+    /// or less where the text at the player's size would not fit.
+    /// </summary>
+    public float Fit(Font font, TextBuffer text, float size, float room)
+    {
+        float width = Width(font, text, size);
+        return width > room && width > 0f ? size * room / width : size;
+    }
+
+    /// <summary>
     /// Draws a text about an anchor: lines of <paramref name="size"/> pixels, the block centred
     /// on the anchor's height and each line aligned to it; with a soft shadow when asked.
     /// </summary>
     public void Draw(Font font, TextBuffer text, Vector2 anchor, float size, TextAlign align, Color color, float shadow)
     {
+        size *= Scale;
         if (size < 1f || color.A == 0)
         {
             return;

@@ -23,9 +23,10 @@ internal sealed class ToastPainter(TextDrawer text)
         float fade = (float)Math.Clamp(toast.Remaining / 0.5, 0, 1);
         _buffer.Set(message);
         float size = m.ToPixels(Size);
-        float width = text.Width(text.Regular, _buffer, size) + (size * 1.6f);
+        float drawn = size * text.Scale;
+        float width = text.Width(text.Regular, _buffer, size) + (drawn * 1.6f);
         var at = m.ToPixels(Centre);
-        var box = new Rectangle(at.X - (width / 2f), at.Y - (size * 0.9f), width, size * 1.8f);
+        var box = new Rectangle(at.X - (width / 2f), at.Y - (drawn * 0.9f), width, drawn * 1.8f);
         Raylib.DrawRectangleRounded(box, 0.5f, 8, new Color((byte)20, (byte)16, (byte)12, (byte)(220 * fade)));
         text.Draw(text.Regular, _buffer, at, size, TextAlign.Center, new Color((byte)255, (byte)240, (byte)214, (byte)(255 * fade)), 0f);
     }
