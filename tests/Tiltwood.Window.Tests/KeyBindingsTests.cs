@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Tiltwood.Engine.Hosting.Window.Input;
+using Tiltwood.Engine.Input.Gamepads;
 using Tiltwood.Engine.Logging;
 
 namespace Tiltwood.Window.Tests;
@@ -26,7 +27,9 @@ public sealed class KeyBindingsTests : IDisposable
             {
               // Arrows only, and Q to go back.
               "format": 1,
-              "keys": { "tiltLeft": ["Left"], "escape": ["Q", "Ctrl+Backspace"], "fullscreen": [] }
+              "keys": { "tiltLeft": ["Left"], "escape": ["Q", "Ctrl+Backspace"], "fullscreen": [] },
+              // One hand on the right of the pad: the face buttons tilt, the shoulder presses.
+              "buttons": { "press": ["RightShoulder", "South"], "calibrate": [], "tiltLeft": ["West"], "tiltRight": ["East"] }
             }
             """);
 
@@ -37,6 +40,9 @@ public sealed class KeyBindingsTests : IDisposable
         Assert.Equal([new KeyChord(KeyboardKey.Q), new KeyChord(KeyboardKey.Backspace, KeyModifiers.Control)], keys[KeyAction.Escape].ToArray());
         Assert.Empty(keys[KeyAction.Fullscreen]);
         Assert.Equal(KeyBindings.Defaults[KeyAction.TiltRight].ToArray(), keys[KeyAction.TiltRight].ToArray());
+        Assert.Equal(GamepadButtons.RightShoulder | GamepadButtons.South, keys.Pad[PadAction.Press]);
+        Assert.Equal((GamepadButtons.None, GamepadButtons.West, GamepadButtons.East), (keys.Pad[PadAction.Calibrate], keys.Pad[PadAction.TiltLeft], keys.Pad[PadAction.TiltRight]));
+        Assert.Equal(GamepadButtons.Start, keys.Pad[PadAction.Pause]);
 
         // What is saved reads back the same.
         string copy = Path.Combine(_dir, "copy.json");
@@ -45,6 +51,10 @@ public sealed class KeyBindingsTests : IDisposable
         foreach (var action in Enum.GetValues<KeyAction>())
         {
             Assert.Equal(keys[action].ToArray(), again[action].ToArray());
+        }
+        foreach (var action in Enum.GetValues<PadAction>())
+        {
+            Assert.Equal(keys.Pad[action], again.Pad[action]);
         }
     }
 
@@ -55,6 +65,9 @@ public sealed class KeyBindingsTests : IDisposable
     [InlineData("""{ "format": 2, "keys": {} }""", "this build reads version 1")]
     [InlineData("""{ "format": 1, "keys": { "press": "Enter" } }""", "expected a list of key names")]
     [InlineData("{ \"format\": 1,\n  \"keys\": { ", "line 2, column 13: not valid JSON")]
+    [InlineData("""{ "format": 1, "buttons": { "press": ["A"] } }""", "\"buttons\", \"press\": \"A\" is not a button (one of South, North")]
+    [InlineData("""{ "format": 1, "buttons": { "jump": ["South"] } }""", "\"buttons\", \"jump\": unknown action")]
+    [InlineData("""{ "format": 1, "buttons": ["South"] }""", "\"buttons\": expected an object")]
     public void A_bad_file_is_reported_once_with_its_path_and_problem_and_the_default_keys_are_used(string text, string problem)
     {
         string path = Path.Combine(_dir, "keys.json");

@@ -20,7 +20,7 @@ public static class MainMenuScene
 
     public static List<JsonObject> Build()
     {
-        var objects = new List<JsonObject> { BoardParts.Backdrop("#c8955f") };
+        var objects = new List<JsonObject> { BoardParts.Backdrop("#9b6a3e") };
         objects.AddRange(BoardParts.Frame());
         objects.AddRange(Dressing());
 

@@ -66,7 +66,7 @@ public sealed class HeadlessHost : Host
         _scriptTilt = current.Tilt;
         Gamepad.Update(deltaTime);
         tilt = Vector2.Clamp(current.Tilt + Gamepad.Tilt, -Vector2.One, Vector2.One);
-        return new FrameInput(tilt, PadKey(GamepadButtons.Back, current.Escape), PadKey(GamepadButtons.Start, current.Pause));
+        return new FrameInput(tilt, PadKey(Gamepad.Bindings[PadAction.Escape], current.Escape), PadKey(Gamepad.Bindings[PadAction.Pause], current.Pause));
     }
 
     // Only the pad's changes reach the key, so a script's hold on the same key stands.

@@ -237,6 +237,7 @@ public sealed class WindowHost : Host
         _width = Raylib.GetScreenWidth();
         _height = Raylib.GetScreenHeight();
         _mapping = ScreenMapping.Fit(_width, _height, SceneRenderer.BoardSize(Runtime));
+        _gamepad.Bindings = _bindings.Pad;
         _gamepad.Update(deltaTime);
         // Raw clicks come from the whole screen; only those on this window, while it has the focus, count.
         System.Numerics.Vector2? clickedAt = null;
@@ -261,14 +262,14 @@ public sealed class WindowHost : Host
         }
         _tiltNow = _tilt.Update(_bindings, _mapping, !_ui.MouseCaptured && Runtime.Overlays.Top is null && Runtime.Panels.Top is null, _gamepad.Tilt, deltaTime, options.Current);
         // A tap shorter than a frame still counts as held for this frame.
-        bool escape = !keyTaken && (_bindings.IsHeld(KeyAction.Escape) || _bindings.Tapped(KeyAction.Escape, _presses) || _gamepad.IsHeld(GamepadButtons.Back));
+        bool escape = !keyTaken && (_bindings.IsHeld(KeyAction.Escape) || _bindings.Tapped(KeyAction.Escape, _presses) || _gamepad.IsHeld(PadAction.Escape));
         // Losing the focus pauses as a press of the pause key would, in the frame it is lost; never
         // while a panel is up, where that press would resume. A window that never had the focus (no
         // window manager) loses none.
         bool focused = Raylib.IsWindowFocused();
         bool focusLost = _focused && !focused && Runtime.Panels.Top is null;
         _focused = focused;
-        bool pause = _bindings.IsHeld(KeyAction.Pause) || _bindings.Tapped(KeyAction.Pause, _presses) || _gamepad.IsHeld(GamepadButtons.Start) || focusLost;
+        bool pause = _bindings.IsHeld(KeyAction.Pause) || _bindings.Tapped(KeyAction.Pause, _presses) || _gamepad.IsHeld(PadAction.Pause) || focusLost;
         if (Script is not null)
         {
             // A script plays alone, as in the headless host: the devices only move the window.

@@ -1,6 +1,6 @@
 namespace Tiltwood.Engine.Input.Gamepads;
 
-/// <summary>The gamepad buttons the game uses, by position on the pad (South is A on an Xbox pad, Cross on a PlayStation one).</summary>
+/// <summary>The gamepad buttons the game reads, by position on the pad (South is A on an Xbox pad, Cross on a PlayStation one); what each does is the player's <see cref="PadBindings"/>.</summary>
 [Flags]
 public enum GamepadButtons
 {
@@ -30,4 +30,22 @@ public enum GamepadButtons
 
     /// <summary>D-pad right: focus to the next button.</summary>
     DpadRight = 128,
+
+    /// <summary>The right face button (B on an Xbox pad, Circle on a PlayStation one).</summary>
+    East = 256,
+
+    /// <summary>The left face button (X on an Xbox pad, Square on a PlayStation one).</summary>
+    West = 512,
+
+    /// <summary>The left shoulder button.</summary>
+    LeftShoulder = 1024,
+
+    /// <summary>The right shoulder button.</summary>
+    RightShoulder = 2048,
+
+    /// <summary>The left stick pressed in.</summary>
+    LeftStick = 4096,
+
+    /// <summary>The right stick pressed in.</summary>
+    RightStick = 8192,
 }

@@ -33,6 +33,9 @@ public sealed class GamepadInput : IDisposable
         }
     }
 
+    /// <summary>What each button does; the player's from the key bindings file.</summary>
+    public PadBindings Bindings { get; set; } = PadBindings.Defaults;
+
     /// <summary>Starts reading gamepads, those already plugged in included, if not started yet.</summary>
     public void Start() => _pads ??= new SdlGamepads(_log);
 
@@ -54,11 +57,13 @@ public sealed class GamepadInput : IDisposable
 
         // The stick's y grows downwards; the board's y grows upwards.
         var tilt = new Vector2(DeadZone(reading.Stick.X, options.StickDeadZone), -DeadZone(reading.Stick.Y, options.StickDeadZone));
+        // Buttons bound to tilting tilt fully, for a player who cannot hold a stick.
+        tilt += new Vector2(Axis(PadAction.TiltRight, PadAction.TiltLeft), Axis(PadAction.TiltUp, PadAction.TiltDown));
         HasMotion = reading.Accelerometer is not null;
         if (reading.Accelerometer is { } gravity)
         {
             var motion = _motion.Update(gravity, dt, options.MotionNeutral, options.MotionSensitivity);
-            if (WasPressed(GamepadButtons.North))
+            if (WasPressed(PadAction.Calibrate))
             {
                 Calibrate(options);
                 motion = Vector2.Zero;
@@ -74,6 +79,14 @@ public sealed class GamepadInput : IDisposable
         }
         Tilt = Vector2.Clamp(tilt, -Vector2.One, Vector2.One);
     }
+
+    /// <summary>Whether a button of <paramref name="action"/> is held now.</summary>
+    public bool IsHeld(PadAction action) => IsHeld(Bindings[action]);
+
+    /// <summary>Whether a button of <paramref name="action"/> went down in the last update.</summary>
+    public bool WasPressed(PadAction action) => (_held & ~_before & Bindings[action]) != 0;
+
+    private float Axis(PadAction positive, PadAction negative) => (IsHeld(positive) ? 1f : 0f) - (IsHeld(negative) ? 1f : 0f);
 
     /// <summary>Whether <paramref name="button"/> is held now.</summary>
     public bool IsHeld(GamepadButtons button) => (_held & button) != 0;

@@ -94,6 +94,12 @@ internal sealed unsafe class SdlGamepads : IDisposable
         buttons |= Button(handle, SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_DOWN, GamepadButtons.DpadDown);
         buttons |= Button(handle, SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_LEFT, GamepadButtons.DpadLeft);
         buttons |= Button(handle, SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_RIGHT, GamepadButtons.DpadRight);
+        buttons |= Button(handle, SDL_GamepadButton.SDL_GAMEPAD_BUTTON_EAST, GamepadButtons.East);
+        buttons |= Button(handle, SDL_GamepadButton.SDL_GAMEPAD_BUTTON_WEST, GamepadButtons.West);
+        buttons |= Button(handle, SDL_GamepadButton.SDL_GAMEPAD_BUTTON_LEFT_SHOULDER, GamepadButtons.LeftShoulder);
+        buttons |= Button(handle, SDL_GamepadButton.SDL_GAMEPAD_BUTTON_RIGHT_SHOULDER, GamepadButtons.RightShoulder);
+        buttons |= Button(handle, SDL_GamepadButton.SDL_GAMEPAD_BUTTON_LEFT_STICK, GamepadButtons.LeftStick);
+        buttons |= Button(handle, SDL_GamepadButton.SDL_GAMEPAD_BUTTON_RIGHT_STICK, GamepadButtons.RightStick);
         Vector3? accelerometer = null;
         if (pad.HasAccelerometer)
         {

@@ -62,12 +62,12 @@ internal sealed class FocusRouter
             went = true;
             released = true;
         }
-        bool pressKey = bindings.WasPressed(KeyAction.Press, mods, presses) || gamepad.WasPressed(GamepadButtons.South);
-        bool pressHeld = bindings.IsHeld(KeyAction.Press) || gamepad.IsHeld(GamepadButtons.South);
+        bool pressKey = bindings.WasPressed(KeyAction.Press, mods, presses) || gamepad.WasPressed(PadAction.Press);
+        bool pressHeld = bindings.IsHeld(KeyAction.Press) || gamepad.IsHeld(PadAction.Press);
         int steps = bindings.Presses(KeyAction.FocusNext, mods, presses) - bindings.Presses(KeyAction.FocusPrevious, mods, presses);
         var towards = new Vector2(
-            (gamepad.WasPressed(GamepadButtons.DpadRight) ? 1 : 0) - (gamepad.WasPressed(GamepadButtons.DpadLeft) ? 1 : 0),
-            (gamepad.WasPressed(GamepadButtons.DpadUp) ? 1 : 0) - (gamepad.WasPressed(GamepadButtons.DpadDown) ? 1 : 0));
+            (gamepad.WasPressed(PadAction.FocusRight) ? 1 : 0) - (gamepad.WasPressed(PadAction.FocusLeft) ? 1 : 0),
+            (gamepad.WasPressed(PadAction.FocusUp) ? 1 : 0) - (gamepad.WasPressed(PadAction.FocusDown) ? 1 : 0));
         if (layer.ArrowsWalk)
         {
             towards += new Vector2(

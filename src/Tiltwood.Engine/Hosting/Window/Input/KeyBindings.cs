@@ -1,17 +1,19 @@
 using System.Collections.Immutable;
 using System.Text.Json;
 using Raylib_cs;
+using Tiltwood.Engine.Input.Gamepads;
 using Tiltwood.Engine.Logging;
 using Tiltwood.Engine.Storage;
 
 namespace Tiltwood.Engine.Hosting.Window.Input;
 
 /// <summary>
-/// The keyboard keys of each action. The player may edit them in a JSON file:
+/// The keyboard keys of each action, and beside them the gamepad's buttons (<see cref="PadBindings"/>).
+/// The player may edit them in a JSON file:
 /// <code>
-/// { "format": 1, "keys": { "tiltLeft": ["Left", "A"], "fullscreen": ["F11", "Alt+Enter"] } }
+/// { "format": 1, "keys": { "tiltLeft": ["Left", "A"], "fullscreen": ["F11", "Alt+Enter"] }, "buttons": { "press": ["South", "RightShoulder"] } }
 /// </code>
-/// Actions the file leaves out keep their default keys; an empty list unbinds one. A file that
+/// Actions the file leaves out keep their defaults; an empty list unbinds one. A file that
 /// cannot be read is logged with its path and problem, and the defaults are used instead.
 /// </summary>
 public sealed class KeyBindings
@@ -23,7 +25,14 @@ public sealed class KeyBindings
 
     private readonly KeyChord[][] _keys;
 
-    private KeyBindings(KeyChord[][] keys) => _keys = keys;
+    private KeyBindings(KeyChord[][] keys, PadBindings? pad = null)
+    {
+        _keys = keys;
+        Pad = pad ?? PadBindings.Defaults;
+    }
+
+    /// <summary>The gamepad's buttons.</summary>
+    public PadBindings Pad { get; }
 
     /// <summary>Every action, in the file's order.</summary>
     public static IReadOnlyList<KeyAction> AllActions => Actions;
@@ -33,7 +42,7 @@ public sealed class KeyBindings
     {
         var keys = (KeyChord[][])_keys.Clone();
         keys[(int)action] = [chord];
-        return new KeyBindings(keys);
+        return new KeyBindings(keys, Pad);
     }
 
     /// <summary>The bindings a player gets without a file.</summary>
@@ -99,6 +108,7 @@ public sealed class KeyBindings
     {
         int before = problems.Count;
         var keys = (KeyChord[][])Defaults._keys.Clone();
+        PadBindings? pad = null;
         using (document)
         {
             var root = document.RootElement;
@@ -120,8 +130,11 @@ public sealed class KeyBindings
                     case "keys":
                         ReadKeys(property.Value, keys, problems);
                         break;
+                    case "buttons":
+                        pad = PadBindings.Read(property.Value, problems);
+                        break;
                     default:
-                        problems.Add($"\"{property.Name}\": unknown key (expected \"format\" and \"keys\")");
+                        problems.Add($"\"{property.Name}\": unknown key (expected \"format\", \"keys\" and \"buttons\")");
                         break;
                 }
             }
@@ -130,7 +143,7 @@ public sealed class KeyBindings
                 problems.Add("\"format\": missing");
             }
         }
-        return problems.Count > before ? null : new KeyBindings(keys);
+        return problems.Count > before ? null : new KeyBindings(keys, pad);
     }
 
     private static void ReadKeys(JsonElement element, KeyChord[][] keys, List<string> problems)
@@ -191,6 +204,7 @@ public sealed class KeyBindings
             w.WriteEndArray();
         }
         w.WriteEndObject();
+        Pad.Write(w);
         w.WriteEndObject();
     });
 
