@@ -360,7 +360,7 @@ public sealed class WindowHost : Host
         _renderer.Draw(Runtime, _mapping, _ui, _tiltNow);
         if (Runtime.Overlays.Top is null)
         {
-            _clock.Draw(Runtime.Clock, _mapping, Runtime.ActiveScene?.Interface.TiltIndicator);
+            _clock.Draw(Runtime.Clock, _mapping, _renderer.TiltIndicator(Runtime, _mapping));
             _banner.Draw(Runtime.Banner, _mapping);
         }
         _panels.Draw(Runtime.Panels, _mapping, _ui, _width, _height);

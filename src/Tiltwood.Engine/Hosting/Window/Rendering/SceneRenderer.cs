@@ -30,6 +30,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int MovesBeforeLive = 3;
     private const float GhostOpacity = 0.4f;
 
+    /// <summary>Board units of text a larger text size grows a scene's texts up to, beyond which they stay as the scene has them.</summary>
+    private const float LargeText = 0.6f;
+
     private static readonly Color Letterbox = new(23, 18, 13, 255);
 
     private readonly Artwork _art;
@@ -383,7 +386,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             DrawRange(0, _entries.Count - 1, mapping, runtime, ui, baking: false);
         }
-        if (runtime.ActiveScene?.Interface.TiltIndicator is { } spot && runtime.Overlays.Top is null)
+        if (TiltIndicator(runtime, mapping) is { } spot && runtime.Overlays.Top is null)
         {
             _tiltIndicator.Draw(mapping, spot, tilt);
         }
@@ -393,6 +396,35 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             _overlays.Draw(open[i], mapping, _width, _height, i == open.Count - 1 ? ui : null);
         }
+    }
+
+    /// <summary>
+    /// Where the tilt level (and the clock beside it) is drawn: the scene's spot for it, moved right
+    /// by as much as the level's name has grown with the player's text size, so the two never meet.
+    /// </summary>
+    public Vector2? TiltIndicator(GameRuntime runtime, ScreenMapping m)
+    {
+        if (runtime.ActiveScene?.Interface is not { TiltIndicator: { } spot } spots)
+        {
+            return null;
+        }
+        if (_text.Scale <= 1f || spots.LevelLabel is not { } at)
+        {
+            return spot;
+        }
+        for (int i = 0; i < _entries.Count; i++)
+        {
+            var e = _entries[i];
+            var p = e.Object.Transform.Position;
+            if (e.Text is { } label && e.Object.ActiveInHierarchy && Vector2.DistanceSquared(new Vector2(p.X, p.Y), at) < 0.01f)
+            {
+                e.Buffer!.Set(label.Value);
+                var font = label.Definition.Size >= 0.9f ? _text.Bold : _text.Regular;
+                float drawn = _text.Width(font, e.Buffer, m.ToPixels(label.Definition.Size)) / m.PixelsPerUnit;
+                return spot + new Vector2(drawn * (1f - (1f / _text.Scale)), 0f);
+            }
+        }
+        return spot;
     }
 
     /// <summary>The size of the board being drawn, in board units.</summary>
@@ -567,6 +599,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float size = m.ToPixels(def.Size * MathF.Abs(scale.Y));
         e.Buffer!.Set(label.Value);
         var font = def.Size >= 0.9f ? _text.Bold : _text.Regular;
+        if (def.Size * _text.Scale > LargeText)
+        {
+            // A heading is large already: the player's text size grows it no further than large text.
+            size *= MathF.Max(LargeText, def.Size) / (def.Size * _text.Scale);
+        }
         _text.Draw(font, e.Buffer, m.ToPixels(position), size, def.Align, color, MathF.Max(1f, size * 0.045f));
     }
 
