@@ -52,6 +52,9 @@ internal static class RenderCommand
             {
                 string picture = Path.GetFullPath(Path.Combine(outDir, scene + ".png"));
                 using var session = Session.Start(library, scene, data, new RecordingApplicationServices(), quiet: true, adOverlays: false);
+                // A picture of the board itself: the banner that names it as it loads is left out.
+                var runtime = session.Runtime;
+                runtime.FrameEnded += () => runtime.Banner.Heading = null;
                 int code = new WindowHost(session.Runtime, new WindowOptions
                 {
                     Frames = FramesBeforePicture,

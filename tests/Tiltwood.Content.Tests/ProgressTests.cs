@@ -154,7 +154,7 @@ public sealed class ProgressTests : IDisposable
         var runtime = session.Runtime;
         // Frames twice as long in real time are the solution's frames in game time: the same run, slowed.
         var host = new HeadlessHost(runtime, script, script.FrameTime * 2f);
-        Assert.True(host.RunUntil(static r => r.Progress.Of("Scene02").Cleared, script.LastFrame + 600));
+        Assert.True(host.RunUntil(static r => GamePlatform.ProgressOf(r).Of("Scene02").Cleared, script.LastFrame + 600));
         host.Run(30);
 
         Assert.Equal(new BoardProgress(false, null, 1) { AssistedWon = true }, Read(data).Of("Scene02"));

@@ -97,12 +97,10 @@ public sealed class MenuWindowTests(XServer x) : IDisposable
         return shot;
     }
 
-    [WindowFact(needsXdotool: true)]
+    [WindowFact]
     public void At_any_window_size_the_board_is_letterboxed_and_the_buttons_stay_on_their_rectangles()
     {
         var scene = _content.Definition(FixtureContent.Menu);
-        // The pointer rests off the buttons: one hovered is lit where the title's colour is looked for.
-        XDo.Run(x, "mousemove", "0", "0");
         // 16:9, and a squarer window with bars above and below the board.
         foreach (var (width, height) in new[] { (1280, 720), (900, 720) })
         {
