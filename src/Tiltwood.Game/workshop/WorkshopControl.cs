@@ -15,6 +15,7 @@ internal sealed class WorkshopControl(GameServices services, IBoardWorkshop? wor
     private long _loads;
     private BoardSketch? _provenSketch;
     private bool _trying;
+    private bool _proofLogged;
 
     public GameServices Services => services;
 
@@ -73,6 +74,13 @@ internal sealed class WorkshopControl(GameServices services, IBoardWorkshop? wor
             }
             _trying = services.Scenes.ActiveSceneName == TryScene;
         }
+        if (Proof is { Done: true } proof && !_proofLogged)
+        {
+            _proofLogged = true;
+            services.Log.Info(proof.Won
+                ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"the autopilot won the board in {proof.Seconds:0.00} s")
+                : $"the autopilot did not win the board: {proof.Problem}");
+        }
         if (services.Panels.Top is BoardEditorPanel editor)
         {
             editor.Tick();
@@ -126,6 +134,7 @@ internal sealed class WorkshopControl(GameServices services, IBoardWorkshop? wor
         _provenSketch = Draft.Sketch();
         Proof = workshop.Prove(_provenSketch);
         ProofShown = false;
+        _proofLogged = false;
     }
 
     /// <summary>Keeps the board in the player's pack, if it keeps every rule and is proven; the line to show.</summary>
