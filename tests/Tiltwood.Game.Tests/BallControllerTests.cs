@@ -46,6 +46,7 @@ public sealed class BallControllerTests
         int frames = (int)(restart.Frame - firstDeath.Frame + 1);
         Assert.Equal(frames, during.Count(e => e.Kind == "invoke.scheduled" && e.Has("method", "RestartScene")));
         Assert.Equal(frames, during.Count(e => e.Kind == "audio.play" && e.Has("object", "DeathSound")));
+        Assert.Equal(1, during.Count(e => e.Kind == "audio.play" && e.Has("object", "DeathSound") && e.Has("started", "true")));
         Assert.Contains(during, e => e.Kind == "anim.set" && e.Has("parameter", "BallDead") && e.Has("value", "true"));
         Assert.Equal(videoEveryDeathFrame ? frames : 0, during.Count(e => e.Kind == "ads.rewarded.isLoaded"));
 
@@ -118,6 +119,8 @@ public sealed class BallControllerTests
         foreach (string sound in new[] { "WinSound", "WinFanfare" })
         {
             Assert.Equal(sound == soundEveryFrame ? winFrames : 0, during.Count(e => e.Kind == "audio.play" && e.Has("object", sound)));
+            // Asked on every frame of the wait, it is heard once.
+            Assert.Equal(sound == soundEveryFrame ? 1 : 0, during.Count(e => e.Kind == "audio.play" && e.Has("object", sound) && e.Has("started", "true")));
         }
         Assert.DoesNotContain(trace, e => e.Kind == "invoke.scheduled");
 

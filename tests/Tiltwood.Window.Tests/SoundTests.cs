@@ -45,7 +45,7 @@ public sealed class SoundTests : IDisposable
     }
 
     [Fact]
-    public void A_play_request_while_the_source_plays_lets_it_play_on()
+    public void Requests_on_frame_after_frame_play_once_and_a_request_after_a_frame_without_one_starts_again()
     {
         var audio = new CountingAudio();
         var log = new Log(quiet: true);
@@ -61,12 +61,13 @@ public sealed class SoundTests : IDisposable
         var host = new HeadlessHost(runtime);
         double seconds = runtime.Scenes.Library.Clips.Get("roll").Seconds;
 
-        // Asked on every frame for most of the clip's length: one start.
-        host.Run((long)(seconds * 60 * 0.9));
+        // Asked on every frame for twice the clip's length: one start, not one a clip's length.
+        host.Run((long)(seconds * 60 * 2));
         Assert.Equal(1, audio.Plays);
 
-        // Once it has ended, the next request starts it again.
-        host.Run((long)(seconds * 60 * 0.2) + 2);
+        // A frame without a request, then asked again: it starts again at once, while it would still sound.
+        runtime.Objects.Single(static o => o.Name == "Roller").GetComponent<Runner.PlayEveryFrame>()!.Rest = 1;
+        host.Run(3);
         Assert.Equal(2, audio.Plays);
     }
 
@@ -171,8 +172,34 @@ public sealed class SoundTests : IDisposable
         Assert.Equal(0f, muted.Max(MathF.Abs));
     }
 
+    [SoundServerFact]
+    public void On_a_sound_server_the_win_fanfare_asked_for_on_every_frame_of_the_wait_is_heard_once()
+    {
+        // Board 1's kept run to its exit, then the six seconds of the win's wait, with the music off.
+        string script = Path.Combine(Repository.Content, "solutions", "Scene01.json");
+        using var server = new SoundServer();
+        var (heard, trace, clock) = Hear(server, script, """{ "format": 1, "musicVolume": 0 }""", tail: 420);
+
+        var requests = TraceFile.Events(trace, "audio.play").Where(static e => e.GetProperty("object").GetString() == "WinFanfare").ToList();
+        Assert.True(requests.Count > 300, $"{requests.Count} requests of the fanfare traced");
+        var started = Assert.Single(requests, static e => e.GetProperty("started").GetBoolean());
+        double seconds = AudioClip.Load("fanfare", Path.Combine(Repository.Content, "sounds", "fanfare.wav")).Seconds;
+
+        // The recording's clock against the trace's: the first sound is the ball starting to roll.
+        double At(System.Text.Json.JsonElement e) => clock[e.GetProperty("frame").GetInt64()];
+        var firstRoll = TraceFile.Events(trace, "audio.roll").First(static e => e.GetProperty("level").GetSingle() > 0f);
+        int first = Array.FindIndex(heard, static s => MathF.Abs(s) > 0.003f);
+        Assert.True(first >= 0, "nothing was heard");
+        double offset = ((double)first / SoundServer.Rate) - At(firstRoll);
+        double RmsAt(double after) => Rms(heard, (int)((At(started) + offset + after) * SoundServer.Rate), 2205);
+        Assert.True(RmsAt(0.3) > 0.01, $"the fanfare's start has an RMS of {RmsAt(0.3):0.0000}");
+        // Once it has ended, nothing is heard for the rest of the wait: it is not started again.
+        var after = Enumerable.Range(0, 40).Select(i => seconds + 0.3 + (i * 0.1)).Where(static t => t < 5.5).Select(RmsAt).ToList();
+        Assert.True(after.Count > 20 && after.Max() < 1e-3, $"after the fanfare's {seconds:0.0} s the loudest 50 ms has an RMS of {after.Max():0.0000}");
+    }
+
     /// <summary>The script played on the sound server with the player's options file holding <paramref name="options"/>.</summary>
-    private (float[] Samples, string Trace, double[] Clock) Hear(SoundServer server, string script, string options)
+    private (float[] Samples, string Trace, double[] Clock) Hear(SoundServer server, string script, string options, int tail = 60)
     {
         string run = Directory.CreateDirectory(Path.Combine(_content.Root, $"heard-{Guid.NewGuid():N}")).FullName;
         File.WriteAllText(Path.Combine(run, OptionsStore.FileName), options);
@@ -180,7 +207,7 @@ public sealed class SoundTests : IDisposable
         string content = Path.Combine(Repository.Root, "content");
         using var recorder = server.Record();
         string clock = Path.Combine(run, "clock.txt");
-        var (code, log) = GameProcess.Hear(server, "--content", content, "--data", run, "--input", script, "--trace", trace, "--clock", clock);
+        var (code, log) = GameProcess.Hear(server, "--content", content, "--data", run, "--input", script, "--trace", trace, "--clock", clock, "--tail", tail.ToString(System.Globalization.CultureInfo.InvariantCulture));
         var samples = recorder.Stop();
         Assert.True(code == 0, $"the game ended with {code}:\n{log}");
         return (samples, trace, [.. File.ReadAllLines(clock).Select(static l => double.Parse(l, System.Globalization.CultureInfo.InvariantCulture))]);

@@ -7,6 +7,9 @@ public sealed class AudioSource : Component
 {
     private double _playingUntil = double.NegativeInfinity;
 
+    // The running frame of the last play request; far back, so the first request always plays.
+    private long _askedInFrame = long.MinValue / 2;
+
     /// <summary>The clip this source plays.</summary>
     public AudioClip Clip { get; internal set; } = null!;
 
@@ -21,15 +24,23 @@ public sealed class AudioSource : Component
     /// <summary>True while the clip is sounding, on game time.</summary>
     public bool IsPlaying => Loop ? _playingUntil == double.PositiveInfinity : Runtime.Time.Now < _playingUntil;
 
-    /// <summary>Plays the clip; a request while it is already playing lets it play on.</summary>
+    /// <summary>
+    /// Plays the clip from its start. Requests on one frame after another are one request: the clip
+    /// plays once however long they go on (a sound asked for on every frame of a sequence is heard
+    /// once), and it starts again only when asked after a running frame without a request.
+    /// </summary>
     public void Play()
     {
-        if (IsPlaying)
+        long frame = Runtime.Time.RunFrames;
+        bool goesOn = frame - _askedInFrame <= 1;
+        _askedInFrame = frame;
+        // Every request is traced, so a trace shows what the game asked for as well as what was heard.
+        Runtime.Trace.Write("audio.play", "object", GameObject.Name, "clip", Clip.Name, "started", !goesOn);
+        if (goesOn)
         {
             return;
         }
         _playingUntil = Loop ? double.PositiveInfinity : Runtime.Time.Now + Clip.Seconds;
-        Runtime.Trace.Write("audio.play", "object", GameObject.Name, "clip", Clip.Name);
         Runtime.Audio?.Play(Clip, Volume, Loop);
     }
 

@@ -251,6 +251,7 @@ public sealed class GameRuntime : IDisposable
             return;
         }
         Time.Now += deltaTime;
+        Time.RunFrames++;
 
         _steps.RunStarts();
 

@@ -15,6 +15,9 @@ public sealed class GameTime
     /// <summary>Number of the current frame, counted from 1.</summary>
     public long Frame { get; internal set; }
 
+    /// <summary>Frames the game ran (neither paused nor held) since the runtime started.</summary>
+    public long RunFrames { get; internal set; }
+
     /// <summary>Fixed steps run since the runtime started.</summary>
     public long FixedSteps { get; internal set; }
 }

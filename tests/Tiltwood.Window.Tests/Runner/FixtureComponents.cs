@@ -64,10 +64,20 @@ public sealed class ShowOverlay : Component
     }
 }
 
-/// <summary>Asks its sound source to play on every frame, as the death and win sequences do.</summary>
+/// <summary>Asks its sound source to play on every frame, as the death and win sequences do, but for <see cref="Rest"/> frames.</summary>
 public sealed class PlayEveryFrame : Component
 {
-    public override void Update() => GetComponent<Tiltwood.Engine.Audio.AudioSource>()!.Play();
+    public int Rest { get; set; }
+
+    public override void Update()
+    {
+        if (Rest > 0)
+        {
+            Rest--;
+            return;
+        }
+        GetComponent<Tiltwood.Engine.Audio.AudioSource>()!.Play();
+    }
 }
 
 /// <summary>Rolls its ball back and forth across the board without any input.</summary>
