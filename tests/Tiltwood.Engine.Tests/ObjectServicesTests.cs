@@ -90,23 +90,32 @@ public sealed class ObjectServicesTests : IDisposable
     }
 
     [Fact]
-    public void APlayRequestWhileASourcePlaysLetsItPlayOn()
+    public void PlayRequestsOnFrameAfterFrameStartASourceOnceAndOneAfterAFrameWithoutARequestStartsItAgain()
     {
         _content.Scene("A", """{ "name": "S", "sound": { "clip": "death" } }""");
         _content.Build("A");
         var runtime = _content.Runtime("A");
         var source = runtime.Objects[0].GetComponent<AudioSource>()!;
         var host = new HeadlessHost(runtime);
+        int Started() => _content.TraceLines(runtime).Count(static l => l.Contains("\"audio.play\"", StringComparison.Ordinal) && l.Contains("\"started\":true", StringComparison.Ordinal));
+
+        // Asked on every frame, also long after the clip has ended: it started once.
+        long frames = (long)(source.Clip.Seconds * 60) * 2;
         source.Play();
-        for (int i = 0; i < 10; i++)
+        for (int i = 0; i < frames; i++)
         {
             host.Step();
             source.Play();
         }
-        Assert.Single(_content.TraceLines(runtime), l => l.Contains("\"audio.play\"", StringComparison.Ordinal));
-        Assert.True(host.RunUntil(_ => !source.IsPlaying, (long)(source.Clip.Seconds * 60) + 10));
+        Assert.Equal(1, Started());
+        Assert.Equal(frames + 1, _content.TraceLines(runtime).Count(static l => l.Contains("\"audio.play\"", StringComparison.Ordinal)));
+
+        // One frame without a request, then asked again: it starts again.
+        host.Step();
+        host.Step();
         source.Play();
-        Assert.Equal(2, _content.TraceLines(runtime).Count(l => l.Contains("\"audio.play\"", StringComparison.Ordinal)));
+        Assert.Equal(2, Started());
+        Assert.True(source.IsPlaying);
     }
 
     [Fact]
