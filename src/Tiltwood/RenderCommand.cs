@@ -5,7 +5,10 @@ using Tiltwood.Engine.Platform;
 
 namespace Tiltwood;
 
-/// <summary><c>tiltwood render-levels --out DIR</c>: a picture of every board as it first appears, and a contact sheet.</summary>
+/// <summary>
+/// <c>tiltwood render-levels --out DIR</c>: a picture of every board as it first appears, all drawn
+/// in one window, and a contact sheet; a picture that cannot be made is named with its cause.
+/// </summary>
 internal static class RenderCommand
 {
     /// <summary>Frames run before the picture, so that each board has started and hidden its win message.</summary>
@@ -48,28 +51,55 @@ internal static class RenderCommand
                 using var options = File.Create(Path.Combine(data, OptionsStore.FileName));
                 OptionsStore.Write(options, PlayerOptions.Defaults with { HighContrast = true });
             }
-            foreach (string scene in library.Build.Scenes.Skip(1))
+            // Every board in one window, one after another: an X server that resets once its last
+            // client leaves (a plain Xvfb) never does so between two boards.
+            string[] boards = [.. library.Build.Scenes.Skip(1)];
+            using var session = Session.Start(library, boards[0], data, new RecordingApplicationServices(), quiet: true, adOverlays: false);
+            var runtime = session.Runtime;
+            // A picture of the board itself: the banner that names it as it loads is left out.
+            runtime.FrameEnded += () => runtime.Banner.Heading = null;
+            int board = 0;
+            // The frame at whose end the board being drawn loaded; the first loads before frame 1.
+            long loadedOn = 0;
+            string Picture(int b) => Path.GetFullPath(Path.Combine(outDir, boards[b] + ".png"));
+            var host = new WindowHost(runtime, new WindowOptions
             {
-                string picture = Path.GetFullPath(Path.Combine(outDir, scene + ".png"));
-                using var session = Session.Start(library, scene, data, new RecordingApplicationServices(), quiet: true, adOverlays: false);
-                // A picture of the board itself: the banner that names it as it loads is left out.
-                var runtime = session.Runtime;
-                runtime.FrameEnded += () => runtime.Banner.Heading = null;
-                int code = new WindowHost(session.Runtime, new WindowOptions
+                ScreenshotOf = frame => frame == loadedOn + FramesBeforePicture ? Picture(board) : null,
+                FontPath = Path.Combine(library.ContentRoot, "fonts", "DejaVuSans.ttf"),
+                Title = "Tiltwood: render-levels",
+                FixedFrameTime = FrameTime,
+            });
+            string? failed = null;
+            host.FrameDone += report =>
+            {
+                if (report.Frame != loadedOn + FramesBeforePicture)
                 {
-                    Frames = FramesBeforePicture,
-                    FixedFrameTime = FrameTime,
-                    ScreenshotPath = picture,
-                    FontPath = Path.Combine(library.ContentRoot, "fonts", "DejaVuSans.ttf"),
-                    Title = "Tiltwood: " + scene,
-                }).Run();
-                if (code != 0 || !File.Exists(picture))
-                {
-                    Console.Error.WriteLine($"tiltwood: could not draw {scene}");
-                    return 1;
+                    return;
                 }
-                pictures.Add(picture);
-                Console.WriteLine(picture);
+                if (host.Problem is not null || !File.Exists(Picture(board)))
+                {
+                    failed = boards[board];
+                    runtime.Quit(1);
+                    return;
+                }
+                pictures.Add(Picture(board));
+                Console.WriteLine(Picture(board));
+                if (++board == boards.Length)
+                {
+                    runtime.Quit();
+                    return;
+                }
+                using (runtime.Enter())
+                {
+                    runtime.Scenes.LoadSceneByName(boards[board]);
+                }
+                loadedOn = report.Frame + 1;
+            };
+            int code = host.Run();
+            if (code != 0 || pictures.Count < boards.Length)
+            {
+                Console.Error.WriteLine($"tiltwood: could not draw {failed ?? boards[board]}: {host.Problem ?? "the window was closed"}");
+                return 1;
             }
             string sheet = Path.GetFullPath(Path.Combine(outDir, "contact-sheet.png"));
             ContactSheet.Write(pictures, sheet);

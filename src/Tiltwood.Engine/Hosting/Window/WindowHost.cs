@@ -62,6 +62,7 @@ public sealed class WindowHost : Host
     private long _frameStart;
     private long _frameAllocated;
     private FrameInput _scripted;
+    private string? _shot;
 
     /// <summary>A host for a runtime whose first scene is loaded, playing <paramref name="script"/> frame for frame when given.</summary>
     public WindowHost(GameRuntime runtime, WindowOptions options, InputScript? script = null)
@@ -78,6 +79,9 @@ public sealed class WindowHost : Host
     /// <summary>Seconds from the process's start to the first frame on screen, once shown.</summary>
     public double? StartupSeconds { get; private set; }
 
+    /// <summary>Why the window could not be opened or the last picture not saved; null while all went well.</summary>
+    public string? Problem { get; private set; }
+
     /// <summary>Raised after every frame is shown.</summary>
     public event Action<FrameReport>? FrameDone;
 
@@ -88,6 +92,7 @@ public sealed class WindowHost : Host
         using var window = GameWindow.Open(Options, out string? problem);
         if (window is null)
         {
+            Problem = problem;
             Runtime.Log.Error(problem!);
             return 1;
         }
@@ -175,7 +180,8 @@ public sealed class WindowHost : Host
         float dt = _fixedStep ?? (done == 0 ? 1f / 60f : Math.Clamp((float)Stopwatch.GetElapsedTime(_previous, _frameStart).TotalSeconds, 0f, Options.MaxFrameTime));
         _previous = _frameStart;
         // A minimised window shows nothing: the game goes on, the drawing does not.
-        _draws = !Raylib.IsWindowMinimized() || (last && Options.ScreenshotPath is not null);
+        _shot = last && Options.ScreenshotPath is { } path ? path : Options.ScreenshotOf?.Invoke(done + 1);
+        _draws = !Raylib.IsWindowMinimized() || _shot is not null;
         return dt;
     }
 
@@ -192,7 +198,7 @@ public sealed class WindowHost : Host
         }
         else
         {
-            if (last && Options.ScreenshotPath is { } path)
+            if (_shot is { } path)
             {
                 saved = SaveScreenshot(path);
             }
@@ -378,8 +384,7 @@ public sealed class WindowHost : Host
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Runtime.Log.Error($"cannot save the screenshot {full}: {ex.Message}");
-            return false;
+            return Failed($"cannot save the screenshot {full}: {ex.Message}");
         }
         var image = Raylib.LoadImageFromScreen();
         try
@@ -390,12 +395,18 @@ public sealed class WindowHost : Host
         }
         catch (AtomicWriteException ex)
         {
-            Runtime.Log.Error($"cannot save the screenshot: {ex.Message}");
-            return false;
+            return Failed($"cannot save the screenshot: {ex.Message}");
         }
         finally
         {
             Raylib.UnloadImage(image);
         }
+    }
+
+    private bool Failed(string problem)
+    {
+        Problem = problem;
+        Runtime.Log.Error(problem);
+        return false;
     }
 }

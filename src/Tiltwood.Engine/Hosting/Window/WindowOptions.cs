@@ -30,6 +30,13 @@ public sealed record WindowOptions
     /// <summary>With <see cref="Frames"/>: save a PNG of the last frame here, then end with exit code 0.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>
+    /// Asked before each frame with the frame's number: a path saves a PNG of that frame there
+    /// (drawn even when the window is minimised); null saves none. <see cref="WindowHost.Problem"/>
+    /// says why a picture could not be saved.
+    /// </summary>
+    public Func<long, string?>? ScreenshotOf { get; init; }
+
     /// <summary>The player's key bindings file; null or a missing file uses the default keys.</summary>
     public string? KeyBindingsPath { get; init; }
 
