@@ -3,14 +3,13 @@ namespace Tiltwood.Engine.Ads;
 /// <summary>A stand-in interstitial of one ad unit: load, is-loaded, show, and the five events of its life.</summary>
 public sealed class StandInInterstitialAd
 {
-    private readonly AdContext _context;
-    private volatile bool _loaded;
+    private readonly StandInFullScreenAd _ad;
 
     internal StandInInterstitialAd(AdContext context, int id, string adUnitId)
     {
-        _context = context;
         Id = id;
         AdUnitId = adUnitId;
+        _ad = new StandInFullScreenAd(context, FullScreenAdKind.Interstitial, id, adUnitId, Raise);
     }
 
     /// <summary>Tells interstitials apart in the trace.</summary>
@@ -35,82 +34,35 @@ public sealed class StandInInterstitialAd
     public event EventHandler<EventArgs>? OnAdLeavingApplication;
 
     /// <summary>Asks for an ad; the outcome arrives as <see cref="OnAdLoaded"/> or <see cref="OnAdFailedToLoad"/>.</summary>
-    public void LoadAd(AdRequest request)
-    {
-        _context.Trace.Write("ads.interstitial.load", "ad", Id, "unit", AdUnitId, "request", request.Id);
-        _context.Events.AfterLatency(() =>
-        {
-            if (_context.Fills())
-            {
-                _loaded = true;
-                Event("loaded");
-                OnAdLoaded?.Invoke(this, EventArgs.Empty);
-            }
-            else
-            {
-                Event("failedToLoad");
-                OnAdFailedToLoad?.Invoke(this, new AdFailedToLoadEventArgs("No fill"));
-            }
-        });
-    }
+    public void LoadAd(AdRequest request) => _ad.Load(request, AdUnitId);
 
     /// <summary>True when an ad is ready to show now.</summary>
-    public bool IsLoaded()
-    {
-        bool loaded = _loaded;
-        _context.Trace.Write("ads.interstitial.isLoaded", "ad", Id, "loaded", loaded);
-        return loaded;
-    }
+    public bool IsLoaded() => _ad.IsLoaded();
 
     /// <summary>Shows the loaded ad. Without one, or while another ad is on screen, nothing happens.</summary>
-    public void Show()
-    {
-        if (!_context.OnMainThread)
-        {
-            _context.Trace.Write("ads.interstitial.show", "ad", Id, "result", "wrongThread");
-            _context.Log.Warning($"{StandInPrimaryAdNetwork.Name} (stand-in): interstitial {AdUnitId} must be shown from the main thread; ignored");
-            return;
-        }
-        if (!_loaded)
-        {
-            _context.Trace.Write("ads.interstitial.show", "ad", Id, "result", "notLoaded");
-            _context.Log.Debug($"{StandInPrimaryAdNetwork.Name} (stand-in): interstitial {AdUnitId} is not loaded; nothing shown");
-            return;
-        }
-        if (_context.AdOnScreen)
-        {
-            _context.Trace.Write("ads.interstitial.show", "ad", Id, "result", "adOnScreen");
-            return;
-        }
-        _loaded = false;
-        _context.Trace.Write("ads.interstitial.show", "ad", Id, "result", "shown");
-        _context.Present(
-            StandInPrimaryAdNetwork.Name,
-            "Interstitial",
-            AdUnitId,
-            rewarded: false,
-            opened: () =>
-            {
-                Event("opening");
-                OnAdOpening?.Invoke(this, EventArgs.Empty);
-            },
-            paidOut: null,
-            closed: () =>
-            {
-                Event("closed");
-                OnAdClosed?.Invoke(this, EventArgs.Empty);
-            });
-    }
+    public void Show() => _ad.Show();
 
     /// <summary>
     /// Raises <see cref="OnAdLeavingApplication"/> as if the player had followed the ad out of the
     /// game. The placeholder has no link to follow, so only tests and tools raise it.
     /// </summary>
-    public void SimulateLeavingApplication() => _context.Events.Raise(() =>
-    {
-        Event("leavingApplication");
-        OnAdLeavingApplication?.Invoke(this, EventArgs.Empty);
-    });
+    public void SimulateLeavingApplication() => _ad.SimulateLeavingApplication();
 
-    private void Event(string name) => _context.Trace.Write("ads.interstitial.event", "ad", Id, "name", name);
+    private void Raise(string name, EventArgs args)
+    {
+        if (name == "failedToLoad")
+        {
+            OnAdFailedToLoad?.Invoke(this, (AdFailedToLoadEventArgs)args);
+            return;
+        }
+        var handler = name switch
+        {
+            "loaded" => OnAdLoaded,
+            "opening" => OnAdOpening,
+            "closed" => OnAdClosed,
+            "leavingApplication" => OnAdLeavingApplication,
+            _ => null,
+        };
+        handler?.Invoke(this, args);
+    }
 }
