@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Text.Json.Nodes;
 using Tiltwood.Window.Tests.Support;
 
 namespace Tiltwood.Window.Tests;
@@ -10,7 +11,7 @@ namespace Tiltwood.Window.Tests;
 /// names the cause when a picture cannot be made.
 /// </summary>
 [Collection(WindowCollection.Name)]
-public sealed class RenderLevelsWindowTests(XServer x) : IDisposable
+public sealed class RenderLevelsWindowTests : IDisposable
 {
     private readonly string _root = Directory.CreateTempSubdirectory("tiltwood-render-").FullName;
 
@@ -41,15 +42,30 @@ public sealed class RenderLevelsWindowTests(XServer x) : IDisposable
         {
             return;
         }
-        // A board drawn after others is drawn as the window shows it when the game starts on it.
-        string alone = Path.Combine(_root, "alone.png");
-        using (var game = GameProcess.StartGame(x, "play", "--scene", "Scene12", "--frames", "3", "--screenshot", alone, "--content", content, "--data-dir", Path.Combine(_root, "data"), "--no-ads"))
-        {
-            Assert.Equal(0, game.WaitForExit());
-        }
+        // A board drawn after others is drawn as when it is the first: content whose build list has board 12 alone.
+        string alone = Path.Combine(_root, "alone");
+        CopyFolder(content, alone);
+        var build = JsonNode.Parse(File.ReadAllText(Path.Combine(alone, "build.json")))!;
+        build["scenes"] = new JsonArray("MainMenu", "Scene12");
+        File.WriteAllText(Path.Combine(alone, "build.json"), build.ToJsonString());
+        var first12 = OnPlainXvfb(["render-levels", "--content", alone, "--out", Path.Combine(_root, "alone-pictures")]);
+        Assert.True(first12.ExitCode == 0, first12.Error);
         using var inRun = new Picture(Path.Combine(pictures, "Scene12.png"));
-        using var shown = new Picture(alone);
-        Assert.True(inRun.Psnr(shown, all.Item1, all.Item2) > 40, "board 12 is drawn otherwise after the boards before it");
+        using var byItself = new Picture(Path.Combine(_root, "alone-pictures", "Scene12.png"));
+        Assert.True(inRun.Psnr(byItself, all.Item1, all.Item2) > 45, "board 12 is drawn otherwise after the boards before it");
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (string file in Directory.GetFiles(from))
+        {
+            File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        }
+        foreach (string dir in Directory.GetDirectories(from))
+        {
+            CopyFolder(dir, Path.Combine(to, Path.GetFileName(dir)));
+        }
     }
 
     [WindowFact]
