@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tiltwood.Engine.Animation;
 using Tiltwood.Engine.Audio;
 using Tiltwood.Engine.Core;
@@ -37,10 +38,10 @@ namespace Tiltwood.Engine;
 /// <item>every component's per-frame step;</item>
 /// <item>delayed calls and routine waits that came due;</item>
 /// <item>animators, then overlays;</item>
-/// <item>destruction of objects queued during the frame;</item>
+/// <item>destruction of objects queued during the frame (then <see cref="ObjectsChanged"/>);</item>
 /// <item>the scene switch, if one was asked for: the old scene's objects (survivors excepted) are
 /// destroyed with their delayed calls and routines, the physics world and the fixed-step clock
-/// begin afresh, the new scene is built and woken, and its components start, so the frame drawn
+/// begin afresh, the new scene is built, <see cref="ObjectsChanged"/> is raised, the scene is woken, and its components start, so the frame drawn
 /// next shows the new scene as its starts left it;</item>
 /// <item>raise <see cref="FrameEnded"/> (the game steps the ghost of a best run there).</item>
 /// </list>
@@ -169,6 +170,13 @@ public sealed class GameRuntime : IDisposable
     /// <summary>Raised at the end of every frame, paused or not, after the scene switch: the last thing the frame does.</summary>
     public event Action? FrameEnded;
 
+    /// <summary>
+    /// Raised where <see cref="Objects"/> changes: when a scene has been built, before its objects wake, and when
+    /// objects queued for destruction are gone. A host readies what the objects need (pictures, sounds, its
+    /// drawing lists) here, on the loading path, so that drawing only draws.
+    /// </summary>
+    public event Action? ObjectsChanged;
+
     /// <summary>Delayed calls and routines.</summary>
     public Scheduler Scheduler { get; }
 
@@ -180,6 +188,12 @@ public sealed class GameRuntime : IDisposable
 
     /// <summary>Every loaded object, survivors first in the order they were loaded.</summary>
     public IReadOnlyList<GameObject> Objects => _objects.All;
+
+    /// <summary>The buttons of <see cref="Objects"/>, in the same order, active or not: what a host's pointer and focus walk over.</summary>
+    public IReadOnlyList<Button> Buttons => _objects.Buttons;
+
+    /// <summary>The active scene's board size in board units, what a host fits to its window.</summary>
+    public Vector2 BoardSize => ActiveScene?.Size ?? SceneDefinition.DefaultSize;
 
     /// <summary>The definition of the active scene.</summary>
     public SceneDefinition? ActiveScene { get; private set; }
@@ -245,7 +259,7 @@ public sealed class GameRuntime : IDisposable
         if (Paused || Held)
         {
             Overlays.Update(realDelta);
-            _objects.ApplyDestroys();
+            ApplyDestroys();
             SwitchIfPending();
             FrameEnded?.Invoke();
             return;
@@ -273,9 +287,17 @@ public sealed class GameRuntime : IDisposable
         {
             TracePositions();
         }
-        _objects.ApplyDestroys();
+        ApplyDestroys();
         SwitchIfPending();
         FrameEnded?.Invoke();
+    }
+
+    private void ApplyDestroys()
+    {
+        if (_objects.ApplyDestroys())
+        {
+            ObjectsChanged?.Invoke();
+        }
     }
 
     private void HearOptions(PlayerOptions options) =>
@@ -349,6 +371,7 @@ public sealed class GameRuntime : IDisposable
         var built = SceneBuilder.Build(scene, this);
         _objects.Add(built);
         Trace.Write("scene.loaded", "scene", scene.Name, "index", index, "from", from);
+        ObjectsChanged?.Invoke();
         _objects.WakeActive(built);
     }
 

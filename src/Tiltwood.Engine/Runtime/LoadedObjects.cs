@@ -14,8 +14,12 @@ internal sealed class LoadedObjects(Trace trace, FaultLog faults, ComponentSteps
 {
     private readonly List<GameObject> _objects = [];
     private readonly List<GameObject> _destroyQueue = [];
+    private readonly List<Button> _buttons = [];
 
     public IReadOnlyList<GameObject> All => _objects;
+
+    /// <summary>The buttons of the loaded objects, in object order, active or not; it changes where the object list does.</summary>
+    public IReadOnlyList<Button> Buttons => _buttons;
 
     /// <summary>The first active button whose object has the given name, or null.</summary>
     public Button? FindButton(string objectName)
@@ -77,12 +81,12 @@ internal sealed class LoadedObjects(Trace trace, FaultLog faults, ComponentSteps
         }
     }
 
-    /// <summary>Destroys the objects queued during the frame.</summary>
-    public void ApplyDestroys()
+    /// <summary>Destroys the objects queued during the frame; true when there were any.</summary>
+    public bool ApplyDestroys()
     {
         if (_destroyQueue.Count == 0)
         {
-            return;
+            return false;
         }
         foreach (var go in _destroyQueue)
         {
@@ -91,6 +95,8 @@ internal sealed class LoadedObjects(Trace trace, FaultLog faults, ComponentSteps
         }
         _destroyQueue.Clear();
         DropRemoved();
+        ListButtons();
+        return true;
     }
 
     /// <summary>Destroys every object but the survivors, as a scene switch does.</summary>
@@ -107,7 +113,23 @@ internal sealed class LoadedObjects(Trace trace, FaultLog faults, ComponentSteps
     }
 
     /// <summary>Adds a newly built scene's objects, after the survivors.</summary>
-    public void Add(List<GameObject> built) => _objects.AddRange(built);
+    public void Add(List<GameObject> built)
+    {
+        _objects.AddRange(built);
+        ListButtons();
+    }
+
+    private void ListButtons()
+    {
+        _buttons.Clear();
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            if (_objects[i].GetComponent<Button>() is { } button)
+            {
+                _buttons.Add(button);
+            }
+        }
+    }
 
     /// <summary>Wakes the active ones of a newly built scene's objects.</summary>
     public void WakeActive(List<GameObject> built)

@@ -160,7 +160,25 @@ public sealed class WindowHost : Host
         _fixedStep = Options.FixedFrameTime ?? Script?.FrameTime ?? (Options.RecordPath is null ? null : 1f / 60f);
         _pacer = new FramePacer(_fixedStep is { } step ? (int)MathF.Round(1f / step) : Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
         _previous = Stopwatch.GetTimestamp();
-        return Loop(Options.Frames, null, out _);
+        // Pictures, sounds and the drawing lists are readied as the objects arrive, not as they are first drawn.
+        ReadyObjects();
+        Runtime.ObjectsChanged += ReadyObjects;
+        try
+        {
+            return Loop(Options.Frames, null, out _);
+        }
+        finally
+        {
+            Runtime.ObjectsChanged -= ReadyObjects;
+        }
+    }
+
+    private void ReadyObjects()
+    {
+        if (_renderer.Sync(Runtime))
+        {
+            _ui.Forget(Runtime);
+        }
     }
 
     /// <inheritdoc />
@@ -242,7 +260,7 @@ public sealed class WindowHost : Host
         }
         _width = Raylib.GetScreenWidth();
         _height = Raylib.GetScreenHeight();
-        _mapping = ScreenMapping.Fit(_width, _height, SceneRenderer.BoardSize(Runtime));
+        _mapping = ScreenMapping.Fit(_width, _height, Runtime.BoardSize);
         _gamepad.Bindings = _bindings.Pad;
         _gamepad.Update(deltaTime);
         // Raw clicks come from the whole screen; only those on this window, while it has the focus, count.
@@ -300,7 +318,7 @@ public sealed class WindowHost : Host
         }
         // On a menu, with nothing to tilt, the tilt keys walk the buttons.
         var navigation = Runtime.ActiveScene?.Navigation;
-        return new InterfaceLayer(Runtime, _renderer.Buttons, FocusWalk.Order, navigation == SceneNavigation.Menu, Modal: false, Tilts: navigation == SceneNavigation.Tilt);
+        return new InterfaceLayer(Runtime, Runtime.Buttons, FocusWalk.Order, navigation == SceneNavigation.Menu, Modal: false, Tilts: navigation == SceneNavigation.Tilt);
     }
 
     private void PressItem(IPressable item)
@@ -352,10 +370,8 @@ public sealed class WindowHost : Host
         _text.Scale = style.TextSize;
         _renderer.Restyle(style);
         _pictures.Restyle(style);
-        if (_renderer.Sync(Runtime))
-        {
-            _ui.Forget(Runtime);
-        }
+        // New objects were readied as they arrived; a new style redoes the drawing lists here.
+        ReadyObjects();
         if (!_draws)
         {
             return;

@@ -102,7 +102,7 @@ internal sealed class BoardPictures(Artwork art, TextDrawer text, SceneLibrary l
         // A flat picture needs no depth buffer, which would double its memory.
         var target = Framebuffers.LoadColorOnly(Width, Height);
         Raylib.BeginTextureMode(target);
-        renderer.Draw(runtime, ScreenMapping.Fit(Width, Height, SceneRenderer.BoardSize(runtime)), null, Vector2.Zero);
+        renderer.Draw(runtime, ScreenMapping.Fit(Width, Height, runtime.BoardSize), null, Vector2.Zero);
         Raylib.EndTextureMode();
         _painted[scene] = target;
         log.Debug($"board picture of {scene} painted.");

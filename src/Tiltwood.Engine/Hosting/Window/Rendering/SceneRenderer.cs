@@ -45,7 +45,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly ButtonPainter _buttonPainter;
     private readonly TiltIndicatorPainter _tiltIndicator;
     private readonly OverlayPainter _overlays;
-    private readonly List<Button> _buttons = [];
     private readonly HashSet<GameObject> _live = [];
     private readonly Dictionary<string, Texture2D?> _images = new(StringComparer.Ordinal);
     private readonly bool _mayCopyBottom;
@@ -92,9 +91,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The painter of button plates, for other layers drawn with the same buttons.</summary>
     public ButtonPainter Plates => _buttonPainter;
 
-    /// <summary>The buttons of the drawn objects, in object order.</summary>
-    public IReadOnlyList<Button> Buttons => _buttons;
-
     /// <summary>Raised for each object of a newly drawn object list, so sounds can be readied.</summary>
     public Action<GameObject>? ObjectAdded { get; set; }
 
@@ -123,7 +119,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _seen = [.. objects];
         _seenCount = _seen.Length;
         _entries.Clear();
-        _buttons.Clear();
         _live.RemoveWhere(static go => go.IsDestroyed);
         for (int i = 0; i < _seen.Length; i++)
         {
@@ -142,7 +137,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (go.GetComponent<Button>() is { } button)
             {
                 _entries.Add(new DrawItem(go, (i * 3) + 1, DrawItemKind.Button) { Button = button, Body = moving, Animator = animator, Buffer = new TextBuffer() });
-                _buttons.Add(button);
             }
             if (go.GetComponent<TextLabel>() is { } label)
             {
@@ -251,7 +245,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
         bool demoted = false;
-        var window = ScreenMapping.Fit(width, height, BoardSize(runtime));
+        var window = ScreenMapping.Fit(width, height, runtime.BoardSize);
         for (int r = 0; r < _runs.Count; r++)
         {
             var run = _runs[r];
@@ -318,7 +312,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var run = _runs[r];
             if (run.Valid && run.Touched is { } touched)
             {
-                var board = BoardSize(runtime);
+                var board = runtime.BoardSize;
                 var mapping = _baker.BeginPainting(r, Letterbox, board, touched);
                 BeginBoardClip(mapping, board);
                 DrawRange(run.First, run.Last, mapping, runtime, null, baking: true);
@@ -337,7 +331,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             if (run.Shown)
             {
-                var board = BoardSize(runtime);
+                var board = runtime.BoardSize;
                 var mapping = _baker.BeginPainting(r, r == 0 && run.First == 0 ? Letterbox : null, board);
                 BeginBoardClip(mapping, board);
                 DrawRange(run.First, run.Last, mapping, runtime, null, baking: true);
@@ -380,7 +374,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             Raylib.ClearBackground(Letterbox);
         }
-        var board = BoardSize(runtime);
+        var board = runtime.BoardSize;
         BeginBoardClip(mapping, board);
         if (_entries.Count > 0)
         {
@@ -426,9 +420,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         return spot;
     }
-
-    /// <summary>The size of the board being drawn, in board units.</summary>
-    public static Vector2 BoardSize(GameRuntime runtime) => runtime.ActiveScene?.Size ?? SceneDefinition.DefaultSize;
 
     private static void BeginBoardClip(ScreenMapping m, Vector2 board)
     {
