@@ -23,7 +23,7 @@ public sealed class BoardMakerTests : IDisposable
     public void Dispose() => Directory.Delete(_content, recursive: true);
 
     [Fact]
-    public void TheShippedScenesAreWhatTheBoardFilesMake()
+    public void The_shipped_scenes_are_what_the_board_files_make()
     {
         var result = ChildProcess.RunDotnet("Tiltwood.BoardMaker.dll", [_content]);
         Assert.True(result.ExitCode == 0, result.Error);
@@ -47,7 +47,7 @@ public sealed class BoardMakerTests : IDisposable
     [InlineData("#############################......#", "##################################.#", "Scene05.txt (level 5, \"Turnstile\"): the exit can only be reached through a passage narrower than 1.0")]
     [InlineData("rrrr", "vvvv", "Scene05.txt (level 5, \"Turnstile\"): Obstacle01 would run through a wall somewhere on its way")]
     [InlineData("#..XX", "#..oo", "Scene05.txt (level 5, \"Turnstile\"): Hole01 and Exit overlap")]
-    public void AFaultyBoardIsNamedByFileAndLineAndNothingIsWritten(string drawn, string instead, string problem)
+    public void A_faulty_board_is_named_by_file_and_line_and_nothing_is_written(string drawn, string instead, string problem)
     {
         string board = Path.Combine(_content, "boards", "Scene05.txt");
         string text = File.ReadAllText(board);
@@ -64,7 +64,7 @@ public sealed class BoardMakerTests : IDisposable
     }
 
     [Fact]
-    public void TwoBoardsThatShareMostOfTheirWallsAreRefused()
+    public void Two_boards_that_share_most_of_their_walls_are_refused()
     {
         // Board 7 drawn as board 6 with one hole taken away: another drawing, the same walls.
         string six = File.ReadAllText(Path.Combine(_content, "boards", "Scene06.txt"));
@@ -84,7 +84,7 @@ public sealed class BoardMakerTests : IDisposable
     }
 
     [Fact]
-    public void ABoardWhoseExitIsWhereItStartsIsRefused()
+    public void A_board_whose_exit_is_where_it_starts_is_refused()
     {
         // Turnstile's exit moved from the top left down beside its start in the bottom left.
         string board = Path.Combine(_content, "boards", "Scene05.txt");
@@ -100,7 +100,7 @@ public sealed class BoardMakerTests : IDisposable
     }
 
     [Fact]
-    public void TheReportCountsTheStartsAndExitsOfEachRegion()
+    public void The_report_counts_the_starts_and_exits_of_each_region()
     {
         var result = ChildProcess.RunDotnet("Tiltwood.BoardMaker.dll", ["--check", _content]);
         Assert.True(result.ExitCode == 0, result.Error);
@@ -114,7 +114,7 @@ public sealed class BoardMakerTests : IDisposable
     }
 
     [Fact]
-    public void TheReadmesWorkedBoardIsMadeAndTheAutopilotWinsItFromAFairStart()
+    public void The_READMEs_worked_board_is_made_and_the_autopilot_wins_it_from_a_fair_start()
     {
         // The board a reader draws first, taken from the README as it stands.
         string readme = File.ReadAllText(Path.Combine(Repository.Root, "README.md"));

@@ -27,7 +27,7 @@ public sealed class OptionsStoreTests : IDisposable
     }
 
     [Fact]
-    public void EveryOptionSurvivesReopeningAndListenersHearTheChange()
+    public void Every_option_survives_reopening_and_listeners_hear_the_change()
     {
         var store = Open();
         Assert.Equal(PlayerOptions.Defaults, store.Current);
@@ -63,7 +63,7 @@ public sealed class OptionsStoreTests : IDisposable
     }
 
     [Fact]
-    public void LeftOutOptionsKeepTheirDefaults()
+    public void Left_out_options_keep_their_defaults()
     {
         File.WriteAllText(FilePath, """{ "format": 1, "musicVolume": 0.4 }""");
         Assert.Equal(PlayerOptions.Defaults with { MusicVolume = 0.4f }, Open().Current);
@@ -91,7 +91,7 @@ public sealed class OptionsStoreTests : IDisposable
     [InlineData("{ \"format\": 1, \"volume\": 1 }", "\"volume\": unknown key")]
     [InlineData("{ \"format\": 1, \"textSize\": 1.4 }", "\"textSize\": expected one of 1, 1.25, 1.5")]
     [InlineData("{ \"format\": 1, \"gameSpeed\": 0.1 }", "\"gameSpeed\": 0.1 is outside 0.5 to 1")]
-    public void ADamagedFileIsKeptAsideWithOneLineAndTheDefaultsApply(string damaged, string problem)
+    public void A_damaged_file_is_kept_aside_with_one_line_and_the_defaults_apply(string damaged, string problem)
     {
         File.WriteAllText(FilePath, damaged);
         var store = Open();
@@ -128,7 +128,7 @@ public sealed class OptionsStoreTests : IDisposable
     }
 
     [Fact]
-    public void TheVolumesReachTheSoundDeviceAtTheStartAndOnEveryChange()
+    public void The_volumes_reach_the_sound_device_at_the_start_and_on_every_change()
     {
         File.WriteAllText(FilePath, """{ "format": 1, "masterVolume": 0.5, "musicVolume": 0.25 }""");
         using var content = new TestContent();
@@ -151,7 +151,7 @@ public sealed class OptionsStoreTests : IDisposable
     }
 
     [Fact]
-    public void AnOptionThatCannotBeWrittenStillApplies()
+    public void An_option_that_cannot_be_written_still_applies()
     {
         string blocker = Path.Combine(_dir, "blocker");
         File.WriteAllText(blocker, "");

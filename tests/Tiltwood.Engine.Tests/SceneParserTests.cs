@@ -34,7 +34,7 @@ public sealed class SceneParserTests : IDisposable
     [InlineData("""{ "name": "A" }, { "name": "A" }""", "object \"A\": the name is used by another object")]
     [InlineData("""{ "name": "D" }, { "name": "C", "parent": "C" }""", "object \"C\", \"parent\": the parent chain loops back to this object")]
     [InlineData("""{ "name": "A", "body": { "type": "dynamic" }, "colliders": [ { "shape": "circle" } ], "components": [ { "type": "Rolling" } ] }""", "object \"A\", Rolling: needs Animator on its object")]
-    public void EachProblemNamesTheFileTheObjectAndTheField(string objects, string expected)
+    public void Each_problem_names_the_file_the_object_and_the_field(string objects, string expected)
     {
         var problems = Problems(objects);
         string line = Assert.Single(problems);
@@ -43,7 +43,7 @@ public sealed class SceneParserTests : IDisposable
     }
 
     [Fact]
-    public void AllProblemsOfAFileAreReportedTogether()
+    public void All_problems_of_a_file_are_reported_together()
     {
         var problems = Problems("""{ "name": "A", "x": 1 }, { "name": "B", "layer": 1.5, "text": {} }""");
         Assert.Equal(3, problems.Count);
@@ -57,7 +57,7 @@ public sealed class SceneParserTests : IDisposable
     // Version 1 files still load: a scene with a ball was a board with the indicator in its corner, one without a menu.
     [InlineData(1, "", ", { \"name\": \"Ball\", \"body\": { \"type\": \"dynamic\" }, \"colliders\": [ { \"shape\": \"circle\" } ] }", "Tilt", "<-6.2, 4.5>")]
     [InlineData(1, "", "", "Menu", null)]
-    public void NavigationAndTheTiltIndicatorComeFromTheSceneOrForOldFilesFromItsObjects(int format, string root, string more, string navigation, string? indicator)
+    public void Navigation_and_the_tilt_indicator_come_from_the_scene_or_for_old_files_from_its_objects(int format, string root, string more, string navigation, string? indicator)
     {
         string path = Path.Combine(_content.Root, "scenes", "S.json");
         _content.Build("S");
@@ -74,7 +74,7 @@ public sealed class SceneParserTests : IDisposable
     // Older files had 18 x 10 boards and no spots but the tilt indicator's.
     [InlineData(2, "\"tiltIndicator\": [3, -4],", "<18, 10>", null, "<3, -4>", null)]
     [InlineData(1, "", "<18, 10>", null, null, null)]
-    public void TheBoardsSizeAndItsInterfaceComeFromTheSceneOrForOldFilesFromTodaysDefaults(int format, string root, string size, string? label, string? indicator, string? menu)
+    public void The_boards_size_and_its_interface_come_from_the_scene_or_for_old_files_from_todays_defaults(int format, string root, string size, string? label, string? indicator, string? menu)
     {
         string path = Path.Combine(_content.Root, "scenes", "S.json");
         _content.Build("S");
@@ -92,7 +92,7 @@ public sealed class SceneParserTests : IDisposable
     [InlineData(3, "\"size\": [18, 10],", "\"style\": \"plain\"", "\"sprite\", \"style\": unknown key")]
     [InlineData(2, "\"size\": [18, 10],", "", "\"size\": unknown key")]
     [InlineData(2, "", "\"look\": \"wall\"", "\"sprite\", \"look\": unknown key")]
-    public void EachVersionReadsOnlyItsOwnKeys(int format, string root, string sprite, string expected)
+    public void Each_version_reads_only_its_own_keys(int format, string root, string sprite, string expected)
     {
         string path = Path.Combine(_content.Root, "scenes", "S.json");
         _content.Build("S");
@@ -103,7 +103,7 @@ public sealed class SceneParserTests : IDisposable
     }
 
     [Fact]
-    public void AVersionOneFileKnowsNothingOfNavigation()
+    public void A_version_one_file_knows_nothing_of_navigation()
     {
         string path = Path.Combine(_content.Root, "scenes", "S.json");
         _content.Build("S");
@@ -113,7 +113,7 @@ public sealed class SceneParserTests : IDisposable
     }
 
     [Fact]
-    public void BrokenJsonAndAnUnknownVersionAreNamedWithTheirPlace()
+    public void Broken_JSON_and_an_unknown_version_are_named_with_their_place()
     {
         string path = Path.Combine(_content.Root, "scenes", "S.json");
         _content.Build("S");
@@ -126,7 +126,7 @@ public sealed class SceneParserTests : IDisposable
     }
 
     [Fact]
-    public void ParentChainsDeeperThanTheLimitAreRefused()
+    public void Parent_chains_deeper_than_the_limit_are_refused()
     {
         int count = SceneParser.MaxParentDepth + 2;
         var objects = Enumerable.Range(0, count).Select(i => i == 0 ? """{ "name": "O0" }""" : $$"""{ "name": "O{{i}}", "parent": "O{{i - 1}}" }""");
@@ -135,7 +135,7 @@ public sealed class SceneParserTests : IDisposable
     }
 
     [Fact]
-    public void AComponentCallingAMissingMethodByNameIsRejectedWhenTheSceneLoads()
+    public void A_component_calling_a_missing_method_by_name_is_rejected_when_the_scene_loads()
     {
         var problems = Problems("""{ "name": "A", "components": [ { "type": "MissingCall" } ] }""");
         Assert.Contains("MissingCall calls \"Later\" by name but has no such method", Assert.Single(problems), StringComparison.Ordinal);
