@@ -124,7 +124,18 @@ internal static class VerifyCommand
                     continue;
                 }
                 var par = ParTimes.FromProvenTime(time);
-                if (BoardFilePar.Set(file, par))
+                bool set;
+                try
+                {
+                    set = BoardFilePar.Set(file, par);
+                }
+                catch (Exception ex) when (ex is IOException or BoardException)
+                {
+                    // A board file that is no file, or cannot be written: named, and the rest go on.
+                    Console.Error.WriteLine($"{board}: {ex.Message.ReplaceLineEndings(" ")}; its par is left as it is");
+                    continue;
+                }
+                if (set)
                 {
                     changed++;
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{board}: par {par} (the autopilot's {time:0.00} s)"));

@@ -3,6 +3,7 @@ using Tiltwood.Content.Tests.Support;
 namespace Tiltwood.Content.Tests;
 
 /// <summary>The board maker, run as a command on real board files.</summary>
+[System.Runtime.Versioning.SupportedOSPlatform("linux")]
 public sealed class BoardMakerTests : IDisposable
 {
     private readonly string _content = Directory.CreateTempSubdirectory("tiltwood-boards-").FullName;
@@ -130,5 +131,80 @@ public sealed class BoardMakerTests : IDisposable
         var verified = Cli.Run(_content, "verify", "--content", _content, "--scene", "Scene01", "--no-record");
         Assert.True(verified.ExitCode == 0, verified.Output + verified.Error);
         Assert.Contains(" fair ", verified.Output, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("a pipe", ": is not a regular file (a device, a pipe or a socket)")]
+    [InlineData("a link to /dev/zero", ": is not a regular file (a device, a pipe or a socket)")]
+    [InlineData("a link to itself", ": is a link that leads to no file (a loop, or its target is gone)")]
+    [InlineData("a folder", ": is a folder, not a file")]
+    [InlineData("a link to a secret", ":1: expected \"title:\", \"about:\", \"speed:\", \"spin:\" or \"par:\", found \"root:\"")]
+    [InlineData("too large", ": larger than 65536 bytes, the most a board file may hold")]
+    [InlineData("unreadable", ": cannot be read: permission denied")]
+    public void ABoardFileThatIsNoBoardIsOneLineNeverATraceAHangOrAQuote(string fault, string problem)
+    {
+        string board = Path.Combine(_content, "boards", "Scene03.txt");
+        File.Delete(board);
+        switch (fault)
+        {
+            case "a pipe":
+                Assert.Equal(0, ChildProcess.Run("mkfifo", [board]).ExitCode);
+                break;
+            case "a link to /dev/zero":
+                File.CreateSymbolicLink(board, "/dev/zero");
+                break;
+            case "a link to itself":
+                File.CreateSymbolicLink(board, board);
+                break;
+            case "a folder":
+                Directory.CreateDirectory(board);
+                break;
+            case "a link to a secret":
+                string secret = Path.Combine(_content, "shadow");
+                File.WriteAllText(secret, "root:$6$very-secret-hash:19000:0:99999:7:::\n");
+                File.CreateSymbolicLink(board, secret);
+                break;
+            case "too large":
+                File.WriteAllText(board, "title: big\n" + new string('#', 70_000));
+                break;
+            default:
+                File.WriteAllText(board, "title: hidden\n");
+                File.SetUnixFileMode(board, UnixFileMode.None);
+                break;
+        }
+
+        var result = RunMaker(asNobody: fault == "unreadable");
+
+        Assert.Equal(1, result.ExitCode);
+        Assert.Equal([board + problem, "1 problem(s); nothing written."], result.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.DoesNotContain("secret", result.Error, StringComparison.Ordinal);
+        Assert.False(Directory.Exists(Path.Combine(_content, "scenes")));
+    }
+
+    [Fact]
+    public void AScenesFolderThatCannotBeWrittenIsOneLine()
+    {
+        string scenes = Path.Combine(_content, "scenes");
+        Directory.CreateDirectory(scenes);
+        File.SetUnixFileMode(scenes, UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.GroupRead | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute);
+
+        var result = RunMaker(asNobody: true);
+
+        Assert.Equal(1, result.ExitCode);
+        string line = Assert.Single(result.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith($"cannot write {Path.Combine(scenes, "MainMenu.json")}: ", line, StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFiles(scenes));
+    }
+
+    // Root reads and writes wherever a mode forbids it: a file the maker may not touch needs another user.
+    private ChildProcess.Result RunMaker(bool asNobody)
+    {
+        string maker = Path.Combine(AppContext.BaseDirectory, "Tiltwood.BoardMaker.dll");
+        if (!asNobody || Environment.UserName != "root")
+        {
+            return ChildProcess.RunDotnet("Tiltwood.BoardMaker.dll", [_content]);
+        }
+        File.SetUnixFileMode(_content, File.GetUnixFileMode(_content) | UnixFileMode.GroupRead | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute);
+        return ChildProcess.Run("setpriv", ["--reuid=65534", "--regid=65534", "--clear-groups", "env", "HOME=/tmp", "DOTNET_CLI_HOME=/tmp", ChildProcess.Dotnet, maker, _content]);
     }
 }

@@ -238,6 +238,8 @@ public sealed class GhostTests : IDisposable
     [InlineData("junk", "not valid JSON")]
     [InlineData("another board's run", "the run is of \"Scene01\", not of this board")]
     [InlineData("an empty run", "the run is empty")]
+    [InlineData("a run of presses alone", "the run holds no tilts")]
+    [InlineData("a frame time of 1e-300", "\"frameTime\": 1e-300 is outside 0.001 to 0.25")]
     [InlineData("a folder", "is a folder")]
     public void A_kept_run_that_cannot_be_used_is_one_log_line_and_the_next_win_takes_its_place(string fault, string expected)
     {
@@ -255,6 +257,12 @@ public sealed class GhostTests : IDisposable
                 break;
             case "an empty run":
                 File.WriteAllText(file, """{ "format": 1, "scene": "Scene02", "events": [] }""");
+                break;
+            case "a run of presses alone":
+                File.WriteAllText(file, """{ "format": 1, "scene": "Scene02", "events": [ { "frame": 1, "press": "Menu" }, { "frame": 2, "press": "Menu" } ] }""");
+                break;
+            case "a frame time of 1e-300":
+                File.WriteAllText(file, """{ "format": 1, "scene": "Scene02", "frameTime": 1e-300, "events": [ { "frame": 1, "tilt": [0, 0] } ] }""");
                 break;
             default:
                 Directory.CreateDirectory(file);

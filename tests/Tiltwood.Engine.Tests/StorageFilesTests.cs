@@ -110,12 +110,14 @@ public sealed class StorageFilesTests : IDisposable
     }
 
     [Fact]
-    public void LeftoversOfKilledWritesAreRemovedButNotThoseOfARunningWriter()
+    public void LeftoversOfKilledWritesAreRemovedButNotThoseOfARunningWriterNorOtherProgramsFiles()
     {
         using var running = Process.Start("sleep", "30");
-        string[] dead = [".settings.json.999999999.tmp", ".settings.json.0a1b2c3d.999999998.tmp", $".keys.json.00000000.{Environment.ProcessId}.tmp"];
+        string[] dead = [".settings.json.0a1b2c3d.999999998.tmp", $".keys.json.00000000.{Environment.ProcessId}.tmp"];
         string live = $".settings.json.0a1b2c3d.{running.Id}.tmp";
-        foreach (string name in dead.Append(live).Append("notes.tmp"))
+        // Other programs' temporary files, however like the writer's they look, are theirs.
+        string[] others = ["notes.tmp", ".my-editor-swap.99999.tmp", ".settings.json.999999999.tmp", ".settings.json.0A1B2C3D.999999998.tmp", ".x.0a1b2c3d.12a.tmp", "..0a1b2c3d.999999998.tmp.bak"];
+        foreach (string name in dead.Append(live).Concat(others))
         {
             File.WriteAllText(Path.Combine(_dir, name), "partial");
         }
@@ -124,7 +126,7 @@ public sealed class StorageFilesTests : IDisposable
         running.Kill();
 
         Assert.Equal(dead.Order(), removed.Select(Path.GetFileName).Order());
-        Assert.Equal(new[] { live, "notes.tmp" }.Order(), Directory.GetFiles(_dir).Select(Path.GetFileName).Order());
+        Assert.Equal(others.Append(live).Order(), Directory.GetFiles(_dir).Select(Path.GetFileName).Order());
     }
 
     [Fact]

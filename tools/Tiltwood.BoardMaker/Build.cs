@@ -105,17 +105,27 @@ internal static class Build
         }
 
         var folder = Path.Combine(content, "scenes");
-        Directory.CreateDirectory(folder);
-        foreach (var (name, objects) in scenes)
+        try
         {
-            SceneWriter.WriteFile(Path.Combine(folder, name + ".json"), SceneWriter.Scene(objects, menu: name == MainMenuScene.Name));
+            Directory.CreateDirectory(folder);
+            foreach (var (name, objects) in scenes)
+            {
+                SceneWriter.WriteFile(Path.Combine(folder, name + ".json"), SceneWriter.Scene(objects, menu: name == MainMenuScene.Name));
+            }
+            var build = new JsonObject
+            {
+                ["format"] = 1,
+                ["scenes"] = new JsonArray(scenes.Select(s => (JsonNode)JsonValue.Create(s.Name)).ToArray()),
+            };
+            SceneWriter.WriteFile(Path.Combine(content, "build.json"), build);
         }
-        var build = new JsonObject
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            ["format"] = 1,
-            ["scenes"] = new JsonArray(scenes.Select(s => (JsonNode)JsonValue.Create(s.Name)).ToArray()),
-        };
-        SceneWriter.WriteFile(Path.Combine(content, "build.json"), build);
+            // Each file is whole, the old one or the new: the build list is written last, so the game
+            // goes on loading the scenes it names until a write gets through.
+            Console.Error.WriteLine(e is UnauthorizedAccessException ? $"{folder}: cannot be written (permission denied)" : e.Message.ReplaceLineEndings(" "));
+            return 1;
+        }
         Console.WriteLine($"wrote {scenes.Count} scenes to {folder} and the build list to {Path.Combine(content, "build.json")}");
         return 0;
     }

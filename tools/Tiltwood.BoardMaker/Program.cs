@@ -18,7 +18,16 @@ if (parsed.Errors.Count > 0)
     Console.Error.WriteLine($"Tiltwood.BoardMaker: {parsed.Errors[0].Message} (see --help)");
     return 2;
 }
-return parsed.Invoke();
+try
+{
+    return parsed.Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false });
+}
+catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+{
+    // A content folder that cannot be read or written: one line, never a trace.
+    Console.Error.WriteLine($"Tiltwood.BoardMaker: {e.Message.ReplaceLineEndings(" ")}");
+    return 1;
+}
 
 static int Fail(string message)
 {

@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Text;
+using Tiltwood.Engine.Storage;
 
 namespace Tiltwood.Boards.Making;
 
@@ -67,7 +69,9 @@ public static class BoardFile
             var key = colon < 0 ? "" : lines[at][..colon].Trim();
             if (key is not ("title" or "about" or "speed" or "spin" or "par"))
             {
-                throw new BoardException($"{path}:{at + 1}: expected \"title:\", \"about:\", \"speed:\", \"spin:\" or \"par:\", found \"{lines[at].Trim()}\"");
+                // Only a word is quoted back: the line may be from a file that is no board at all.
+                string found = key.Length is > 0 and <= 16 && key.All(char.IsAsciiLetter) ? $"found \"{key}:\"" : "found another line";
+                throw new BoardException($"{path}:{at + 1}: expected \"title:\", \"about:\", \"speed:\", \"spin:\" or \"par:\", {found}");
             }
             if (!values.TryAdd(key, (lines[at][(colon + 1)..].Trim(), at + 1)))
             {
@@ -132,7 +136,7 @@ public static class BoardFile
         }
         if (!double.TryParse(entry.Value, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) || !double.IsFinite(value))
         {
-            throw new BoardException($"{path}:{entry.Line}: \"{key}\" must be a number, not \"{entry.Value}\"");
+            throw new BoardException($"{path}:{entry.Line}: \"{key}\" must be a number, not \"{JsonFile.Printable(entry.Value)}\"");
         }
         return value;
     }
@@ -147,7 +151,7 @@ public static class BoardFilePar
     /// </summary>
     public static bool Set(string path, ParTimes par)
     {
-        var text = File.ReadAllText(path);
+        var text = BoardFile.ReadText(path);
         string newline = text.Contains("\r\n", StringComparison.Ordinal) ? "\r\n" : "\n";
         var lines = text.Replace("\r", "", StringComparison.Ordinal).Split('\n').ToList();
         int end = lines.FindIndex(static l => l.Trim().Length == 0);

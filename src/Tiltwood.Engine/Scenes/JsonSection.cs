@@ -1,4 +1,5 @@
 using System.Collections.Immutable;
+using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using Tiltwood.Engine.Visuals;
@@ -82,9 +83,10 @@ internal sealed class JsonSection
             Problem(key, "expected a number");
             return fallback;
         }
-        if (f < min || f > max)
+        if (f < min || f > max || (f == 0f && v.GetDouble() != 0d))
         {
-            Problem(key, $"{f} is outside {min} to {max}");
+            // Quoted as written: 1e-300 is no number of this size, and would read as 0.
+            Problem(key, string.Create(CultureInfo.InvariantCulture, $"{Storage.JsonFile.Printable(v.GetRawText())} is outside {min} to {max}"));
             return fallback;
         }
         return f;

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text;
+using System.Text.RegularExpressions;
 
 namespace Tiltwood.Engine.Storage;
 
@@ -85,8 +86,9 @@ public static partial class AtomicFile
         {
             foreach (string file in Directory.EnumerateFiles(folder, ".*.tmp"))
             {
-                string[] parts = Path.GetFileName(file).Split('.');
-                if (parts.Length >= 4 && int.TryParse(parts[^2], NumberStyles.None, CultureInfo.InvariantCulture, out int pid) && !IsOtherLiveProcess(pid))
+                // Only names this writer makes: other programs keep files of their own here.
+                var match = TemporaryName().Match(Path.GetFileName(file));
+                if (match.Success && int.TryParse(match.Groups["pid"].ValueSpan, NumberStyles.None, CultureInfo.InvariantCulture, out int pid) && !IsOtherLiveProcess(pid))
                 {
                     try
                     {
@@ -168,6 +170,10 @@ public static partial class AtomicFile
     }
 
     private static string OneLine(string message) => message.ReplaceLineEndings(" ");
+
+    /// <summary>The temporary files <see cref="Write(string, Action{Stream})"/> makes: <c>.NAME.RANDOM.PID.tmp</c>, RANDOM eight hex digits.</summary>
+    [GeneratedRegex(@"^\..+\.[0-9a-f]{8}\.(?<pid>[0-9]{1,10})\.tmp$", RegexOptions.CultureInvariant)]
+    private static partial Regex TemporaryName();
 
     [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int Open(string path, int flags);

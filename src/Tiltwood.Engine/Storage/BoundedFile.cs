@@ -22,6 +22,10 @@ public static class BoundedFile
         {
             throw new FileReadException("\"\"", JsonFileProblem.Missing, "", "no file name given");
         }
+        if (LeadsNowhere(path))
+        {
+            throw new FileReadException(path, JsonFileProblem.Unreadable, "", "is a link that leads to no file (a loop, or its target is gone)");
+        }
         switch (FileKinds.Of(path))
         {
             case FileKind.Missing:
@@ -61,6 +65,29 @@ public static class BoundedFile
         {
             string reason = ex is UnauthorizedAccessException ? "permission denied" : ex.Message.ReplaceLineEndings(" ");
             throw new FileReadException(path, JsonFileProblem.Unreadable, "", "cannot be read: " + reason, ex);
+        }
+    }
+
+    private static bool LeadsNowhere(string path)
+    {
+        try
+        {
+            var link = new FileInfo(path);
+            if (link.LinkTarget is null)
+            {
+                return false;
+            }
+            string? target = link.ResolveLinkTarget(returnFinalTarget: true)?.FullName;
+            return target is null || !(File.Exists(target) || Directory.Exists(target));
+        }
+        catch (IOException)
+        {
+            // A loop of links.
+            return true;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return false;
         }
     }
 

@@ -35,6 +35,13 @@ internal sealed class GhostStore(string? folder, IGameLog log)
                 Report(scene, $"{path}: key \"events\": the run is empty; the ghost is ignored");
                 return null;
             }
+            // A run is the tilts that rolled the ball; one without any rolled nothing, and its last
+            // frame would pass for a win sooner than any real one.
+            if (!run.Events.Any(static e => e.Tilt is not null))
+            {
+                Report(scene, $"{path}: key \"events\": the run holds no tilts; the ghost is ignored");
+                return null;
+            }
             return run;
         }
         catch (SceneFormatException ex)
