@@ -77,7 +77,8 @@ public sealed class InputScript
             {
                 e.Problem("key", $"\"{JsonFile.Printable(key)}\" is not a key the game reads ({string.Join(", ", KeyNames)})");
             }
-            bool held = e.Bool("held", true);
+            // Held says something only of a key; without one it is false, as the recorders write it.
+            bool held = e.Bool("held", true) && key is not null;
             if (tilt is null && press is null && key is null)
             {
                 e.Problem("an event needs \"tilt\", \"press\" or \"key\"");
