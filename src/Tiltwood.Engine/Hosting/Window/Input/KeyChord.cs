@@ -1,5 +1,6 @@
 using System.Text;
 using Raylib_cs;
+using Tiltwood.Engine.Storage;
 
 namespace Tiltwood.Engine.Hosting.Window.Input;
 
@@ -25,7 +26,7 @@ public readonly record struct KeyChord(KeyboardKey Key, KeyModifiers Modifiers =
             };
             if (mod == KeyModifiers.None)
             {
-                problem = $"\"{parts[i]}\" in \"{text}\" is not a modifier (Shift, Ctrl, Alt)";
+                problem = $"\"{JsonFile.Printable(parts[i])}\" in \"{JsonFile.Printable(text)}\" is not a modifier (Shift, Ctrl, Alt)";
                 return false;
             }
             mods |= mod;
@@ -41,7 +42,8 @@ public readonly record struct KeyChord(KeyboardKey Key, KeyModifiers Modifiers =
         if (name.Length == 0 || char.IsAsciiDigit(name[0]) || name[0] == '-'
             || !Enum.TryParse(name, ignoreCase: true, out KeyboardKey key) || key == KeyboardKey.Null || !Enum.IsDefined(key))
         {
-            problem = $"\"{text}\" is not a key name (names as Left, A, Enter, Space, F11, Kp0)";
+            // Quoted printable: the file's text may hold control characters.
+            problem = $"\"{JsonFile.Printable(text)}\" is not a key name (names as Left, A, Enter, Space, F11, Kp0)";
             return false;
         }
         chord = new KeyChord(key, mods);
