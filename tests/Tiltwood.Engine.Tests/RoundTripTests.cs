@@ -19,14 +19,20 @@ public sealed class RoundTripTests : IDisposable
 {
     private const int Iterations = 150;
     private readonly string _dir = Directory.CreateTempSubdirectory("tiltwood-roundtrip-").FullName;
-    private readonly List<string> _log = [];
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    private Log Log()
+    // Each record has a log of its own: samples run side by side.
+    private static Log Log(List<string> lines)
     {
         var log = new Log(quiet: true);
-        log.LineWritten += (_, line) => _log.Add(line);
+        log.LineWritten += (_, line) =>
+        {
+            lock (lines)
+            {
+                lines.Add(line);
+            }
+        };
         return log;
     }
 
@@ -47,15 +53,16 @@ public sealed class RoundTripTests : IDisposable
         var gen = Gen.Dictionary(Gen.String[Gen.Char[' ', '\uD7FF'], 1, 12], Gen.Int)[0, 6];
         gen.Sample(values =>
         {
+            var lines = new List<string>();
             string path = Fresh(SettingsStore.FileName);
-            var store = new SettingsStore(path, Log());
+            var store = new SettingsStore(path, Log(lines));
             foreach (var (key, value) in values)
             {
                 store.SetInt(key, value);
             }
-            var again = new SettingsStore(path, Log());
+            var again = new SettingsStore(path, Log(lines));
             Assert.All(values, kv => Assert.Equal(kv.Value, again.GetInt(kv.Key)));
-            Assert.Empty(_log);
+            Assert.True(lines.Count == 0, string.Join("\n", lines));
         }, iter: Iterations);
     }
 
@@ -65,8 +72,8 @@ public sealed class RoundTripTests : IDisposable
         var volumes = Within(0f, 1f);
         var sensitivity = Within(PlayerOptions.MinSensitivity, PlayerOptions.MaxSensitivity);
         // A calibrated pose: about 1 g, in any direction.
-        var neutral = Gen.Select(Gen.Float[-1f, 1f], Gen.Float[-1f, 1f], Gen.Float[-1f, 1f], Gen.Float[0.5f, 2f],
-            static (x, y, z, g) => new Vector3(x, y, z) is var v && v.Length() > 0.01f ? (Vector3?)(Vector3.Normalize(v) * g * 0.999f) : null);
+        var neutral = Gen.Select(Gen.Float[-1f, 1f], Gen.Float[-1f, 1f], Gen.Float[-1f, 1f], Gen.Float[0.51f, 1.99f],
+            static (x, y, z, g) => new Vector3(x, y, z) is var v && v.Length() > 0.01f ? (Vector3?)(Vector3.Normalize(v) * g) : null);
         var gen = Gen.Select(
             Gen.Select(volumes, volumes, volumes, Gen.Bool, sensitivity, sensitivity, Within(0f, PlayerOptions.MaxDeadZone)),
             Gen.Select(Gen.Bool, Gen.Bool, Gen.Bool, Gen.Bool, Gen.Bool, Gen.Bool, sensitivity),
@@ -92,36 +99,38 @@ public sealed class RoundTripTests : IDisposable
             });
         gen.Sample(options =>
         {
+            var lines = new List<string>();
             string path = Fresh(OptionsStore.FileName);
-            new OptionsStore(path, Log()).Set(options);
-            Assert.Equal(options, new OptionsStore(path, Log()).Current);
-            Assert.Empty(_log);
+            new OptionsStore(path, Log(lines)).Set(options);
+            Assert.Equal(options, new OptionsStore(path, Log(lines)).Current);
+            Assert.True(lines.Count == 0, string.Join("\n", lines));
         }, iter: Iterations);
     }
 
     [Fact]
     public void Progress_reads_back_as_written_with_counts_at_their_largest_and_times_in_full()
     {
-        var time = Gen.Frequency((6, Gen.Double[1e-6, 999_999.0]), (1, Gen.OneOf(double.Epsilon, 1e-5, 1.0 / 3.0, 999_999.999_999_99, Math.BitDecrement(1e6))));
+        var time = Gen.Frequency((6, Gen.Double[1e-6, 999_999.0]), (1, Gen.OneOf(double.Epsilon, 1e-5, 1.0 / 3.0, 999_999.999_999_99, Math.BitDecrement(1e6), 1e6, 3e7)));
         var run = Gen.Select(Gen.Int[1, 4], Gen.Bool, time, static (board, won, seconds) => ($"Scene{board:00}", won, seconds));
         var start = Gen.Dictionary(Gen.Int[1, 4].Select(static b => $"Scene{b:00}"), Gen.Frequency((3, Gen.Int[0, 100]), (1, Gen.Int[int.MaxValue - 3, int.MaxValue])))[0, 4];
         Gen.Select(start, run.List[1, 12]).Sample(test =>
         {
+            var lines = new List<string>();
             var (attempts, runs) = test;
             string path = Fresh(ProgressStore.FileName);
             File.WriteAllText(path, "{ \"format\": 1, \"boards\": {" + string.Join(",", attempts.Select(static kv => $"\"{kv.Key}\": {{ \"won\": false, \"bestSeconds\": null, \"attempts\": {kv.Value} }}")) + "} }");
-            var store = new ProgressStore(path, Log());
+            var store = new ProgressStore(path, Log(lines));
             foreach (var (scene, won, seconds) in runs)
             {
                 store.Record(scene, won, seconds);
             }
-            var again = new ProgressStore(path, Log());
+            var again = new ProgressStore(path, Log(lines));
             foreach (string scene in runs.Select(static r => r.Item1).Concat(attempts.Keys).Distinct())
             {
                 Assert.Equal(store.Of(scene), again.Of(scene));
-                Assert.InRange(again.Of(scene).Attempts, 1, int.MaxValue);
+                Assert.InRange(again.Of(scene).Attempts, 0, int.MaxValue);
             }
-            Assert.Empty(_log);
+            Assert.True(lines.Count == 0, string.Join("\n", lines));
         }, iter: Iterations);
     }
 
@@ -133,12 +142,13 @@ public sealed class RoundTripTests : IDisposable
         var change = Gen.Select(Gen.OneOf([.. KeyBindings.AllActions]), chord);
         change.List[0, 8].Sample(changes =>
         {
+            var lines = new List<string>();
             var bindings = changes.Aggregate(KeyBindings.Defaults, static (b, c) => b.With(c.Item1, c.Item2));
             string path = Fresh("keys.json");
             bindings.Save(path);
-            var again = KeyBindings.Load(path, Log());
+            var again = KeyBindings.Load(path, Log(lines));
             Assert.All(KeyBindings.AllActions, action => Assert.Equal(bindings[action], again[action]));
-            Assert.Empty(_log);
+            Assert.True(lines.Count == 0, string.Join("\n", lines));
         }, iter: Iterations);
     }
 

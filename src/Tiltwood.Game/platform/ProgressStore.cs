@@ -25,6 +25,9 @@ public sealed class ProgressStore
     /// <summary>The medals as the file names them, from the least (1) to the best; 0 is none and is not written.</summary>
     public static readonly ImmutableArray<string> MedalNames = ["bronze", "silver", "gold"];
 
+    /// <summary>The longest best time kept, in seconds (about 11 days): a time is below it and above 0.</summary>
+    public const double LongestSeconds = 1e6;
+
     /// <summary>How the file is read.</summary>
     public static readonly JsonFileKind Kind = new("progress file", 256 * 1024, MaxDepth: 4);
 
@@ -63,8 +66,10 @@ public sealed class ProgressStore
         ArgumentOutOfRangeException.ThrowIfNegative(medal);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(medal, MedalNames.Length);
         var before = Of(scene);
+        // A time the file cannot hold (none, or days long) is no best time: the record must read back what it writes.
         bool counts = won && !assisted;
-        double? best = counts && (before.BestSeconds is not { } b || seconds < b) ? seconds : before.BestSeconds;
+        bool timed = counts && seconds is > 0 and < LongestSeconds;
+        double? best = timed && (before.BestSeconds is not { } b || seconds < b) ? seconds : before.BestSeconds;
         // A count that cannot grow stays at its largest: the record must read back what it writes.
         int attempts = before.Attempts == int.MaxValue ? int.MaxValue : before.Attempts + 1;
         _boards[scene] = new BoardProgress(before.Won || counts, best, attempts, counts ? Math.Max(before.Medal, medal) : before.Medal)
@@ -203,7 +208,7 @@ public sealed class ProgressStore
             bool ok = property.Name switch
             {
                 "won" or "assistedWon" => v.ValueKind is JsonValueKind.True or JsonValueKind.False,
-                "bestSeconds" => v.ValueKind == JsonValueKind.Null || (v.ValueKind == JsonValueKind.Number && v.GetDouble() is > 0 and < 1e6),
+                "bestSeconds" => v.ValueKind == JsonValueKind.Null || (v.ValueKind == JsonValueKind.Number && v.GetDouble() is > 0 and < LongestSeconds),
                 "attempts" => v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int a) && a >= 0,
                 "medal" when version >= 2 => v.ValueKind == JsonValueKind.String && MedalNames.Contains(v.GetString()!),
                 _ => false,
