@@ -139,6 +139,23 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public void CheckReportsAFontTheGameCannotUse()
+    {
+        string content = BadContent(Path.Combine("fonts", "DejaVuSans-Bold.ttf"), "");
+        File.WriteAllBytes(Path.Combine(content, "fonts", "DejaVuSans.ttf"), File.ReadAllBytes(Path.Combine(Repository.Content, "fonts", "DejaVuSans.ttf"))[..5000]);
+
+        var result = Cli.Run(_dir, "check", "--content", content);
+
+        Assert.Equal(1, result.ExitCode);
+        string[] lines = result.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(2, lines.Length);
+        Assert.Equal($"{Path.Combine(content, "fonts", "DejaVuSans-Bold.ttf")}: the file is empty", lines[0]);
+        Assert.StartsWith($"{Path.Combine(content, "fonts", "DejaVuSans.ttf")}: table '", lines[1], StringComparison.Ordinal);
+        Assert.EndsWith("run past the end of the file (5000 bytes)", lines[1], StringComparison.Ordinal);
+        Assert.Equal($"2 problem(s) in the content of {content}", result.Output.Trim());
+    }
+
+    [Fact]
     public void AnInputScriptNamingAKeyTheGameDoesNotReadIsRefusedWithItsPlace()
     {
         string script = Path.Combine(_dir, "keys.json");

@@ -6,6 +6,7 @@ using Tiltwood.Engine.Hosting.Window.Input;
 using Tiltwood.Engine.Logging;
 using Tiltwood.Engine.Physics;
 using Tiltwood.Engine.Scenes;
+using Tiltwood.Engine.Storage;
 using Tiltwood.Engine.UI;
 using Tiltwood.Engine.Visuals;
 
@@ -37,6 +38,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly Artwork _art;
     private readonly TextDrawer _text;
+    /// <summary>The largest picture file a scene may show.</summary>
+    private const long MaxPictureBytes = 16L * 1024 * 1024;
+
     private readonly Log _log;
     private readonly List<DrawItem> _entries = [];
     private readonly List<StaticRun> _runs = [];
@@ -208,24 +212,48 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 string path = Path.Combine(runtime.Scenes.Library.ContentRoot, image);
                 texture = null;
-                if (File.Exists(path))
+                string problem = "not a picture raylib can read";
+                try
                 {
-                    var loaded = Raylib.LoadTexture(path);
-                    if (Raylib.IsTextureValid(loaded))
-                    {
-                        Raylib.GenTextureMipmaps(ref loaded);
-                        Raylib.SetTextureFilter(loaded, TextureFilter.Trilinear);
-                        texture = loaded;
-                    }
+                    texture = LoadTexture(path, BoundedFile.Read(path, "picture", MaxPictureBytes));
+                }
+                catch (FileReadException ex)
+                {
+                    problem = ex.Detail;
                 }
                 if (texture is null)
                 {
-                    _log.Warning($"image {path} of \"{e.Object.Name}\" cannot be loaded; the shape is drawn without it.");
+                    _log.Warning($"image {path} of \"{e.Object.Name}\": {problem}; the shape is drawn without it.");
                 }
                 _images[image] = texture;
             }
             e.Image = texture;
         }
+    }
+
+    // Decoded from the bytes the one reader read: raylib never opens the file itself.
+    private static unsafe Texture2D? LoadTexture(string path, ReadOnlyMemory<byte> data)
+    {
+        byte[] type = System.Text.Encoding.ASCII.GetBytes(Path.GetExtension(path) + "\0");
+        Image image;
+        fixed (byte* kind = type)
+        fixed (byte* bytes = data.Span)
+        {
+            image = Raylib.LoadImageFromMemory((sbyte*)kind, bytes, data.Length);
+        }
+        if (!Raylib.IsImageValid(image))
+        {
+            return null;
+        }
+        var loaded = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        if (!Raylib.IsTextureValid(loaded))
+        {
+            return null;
+        }
+        Raylib.GenTextureMipmaps(ref loaded);
+        Raylib.SetTextureFilter(loaded, TextureFilter.Trilinear);
+        return loaded;
     }
 
     /// <summary>Repaints the runs whose items changed or whose size no longer fits; call outside of drawing.</summary>

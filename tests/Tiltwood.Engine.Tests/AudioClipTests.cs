@@ -1,0 +1,93 @@
+using System.Buffers.Binary;
+using Tiltwood.Engine.Audio;
+using Tiltwood.Engine.Storage;
+
+namespace Tiltwood.Engine.Tests;
+
+/// <summary>A sound file is held against its own length before anything is made of it.</summary>
+public sealed class AudioClipTests : IDisposable
+{
+    private static readonly byte[] Click = File.ReadAllBytes(Path.Combine(Repository.Content, "sounds", "click.wav"));
+    private readonly string _dir = Directory.CreateTempSubdirectory("tiltwood-clip-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Fact]
+    public void A_shipped_clip_is_read_with_its_length()
+    {
+        var clip = AudioClip.Load("click", Path.Combine(Repository.Content, "sounds", "click.wav"));
+        Assert.InRange(clip.Seconds, 0.01, 1);
+        Assert.Equal(Click, clip.Data.ToArray());
+    }
+
+    public static TheoryData<string, string> Damages() => new()
+    {
+        { "empty", "the file is empty" },
+        { "a data chunk claiming 2 GB", "the 'data' chunk claims 2147483647 bytes, but only" },
+        { "cut inside its data", "the 'data' chunk claims" },
+        { "a format chunk claiming more than the file", "the 'fmt' chunk claims" },
+        { "not a WAV file", "not a WAV file" },
+        { "a format of no rate", "the format chunk is not plain PCM" },
+        { "a pipe", "is not a regular file (a device, a pipe or a socket)" },
+        { "a folder", "is a folder, not a file" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void A_damaged_clip_is_one_line_naming_the_file(string damage, string expected)
+    {
+        string path = Path.Combine(_dir, "music.wav");
+        byte[] wav = (byte[])Click.Clone();
+        int data = Chunk(wav, "data"u8);
+        switch (damage)
+        {
+            case "empty":
+                wav = [];
+                break;
+            case "a data chunk claiming 2 GB":
+                BinaryPrimitives.WriteUInt32LittleEndian(wav.AsSpan(data + 4), 0x7FFFFFFF);
+                break;
+            case "cut inside its data":
+                wav = wav[..(data + 100)];
+                break;
+            case "a format chunk claiming more than the file":
+                BinaryPrimitives.WriteUInt32LittleEndian(wav.AsSpan(Chunk(wav, "fmt "u8) + 4), 0xFFFFFFF0);
+                break;
+            case "not a WAV file":
+                "RIFX"u8.CopyTo(wav);
+                break;
+            case "a format of no rate":
+                BinaryPrimitives.WriteUInt32LittleEndian(wav.AsSpan(Chunk(wav, "fmt "u8) + 12), 0);
+                break;
+        }
+        switch (damage)
+        {
+            case "a pipe":
+                Assert.Equal(0, ChildProcess.Run("mkfifo", [path]).ExitCode);
+                break;
+            case "a folder":
+                Directory.CreateDirectory(path);
+                break;
+            default:
+                File.WriteAllBytes(path, wav);
+                break;
+        }
+
+        var error = Assert.Throws<FileReadException>(() => AudioClip.Load("music", path));
+
+        Assert.StartsWith($"{path}: {expected}", error.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', error.Message);
+    }
+
+    private static int Chunk(byte[] wav, ReadOnlySpan<byte> id)
+    {
+        for (int at = 12; at + 8 <= wav.Length; at += 8 + (int)BinaryPrimitives.ReadUInt32LittleEndian(wav.AsSpan(at + 4)))
+        {
+            if (wav.AsSpan(at, 4).SequenceEqual(id))
+            {
+                return at;
+            }
+        }
+        throw new ArgumentException("no such chunk");
+    }
+}
