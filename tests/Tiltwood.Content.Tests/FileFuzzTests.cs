@@ -8,7 +8,6 @@ using Tiltwood.Engine.Hosting.Window.Input;
 using Tiltwood.Engine.Input;
 using Tiltwood.Engine.Logging;
 using Tiltwood.Engine.Options;
-using Tiltwood.Engine.Progress;
 using Tiltwood.Engine.Scenes;
 using Tiltwood.Engine.Storage;
 using Tiltwood.Engine.Visuals;

@@ -5,10 +5,10 @@ using Tiltwood.Engine.Hosting.Window.Input;
 using Tiltwood.Engine.Input;
 using Tiltwood.Engine.Logging;
 using Tiltwood.Engine.Options;
-using Tiltwood.Engine.Progress;
 using Tiltwood.Engine.Storage;
+using Tiltwood.Game.Platform;
 
-namespace Tiltwood.Engine.Tests;
+namespace Tiltwood.Content.Tests;
 
 /// <summary>
 /// What the game writes, it reads back as the same value: records of every kind the game keeps,
