@@ -73,7 +73,7 @@ public sealed class PlayerBoardFileTests : IDisposable
     public static TheoryData<string, string, string> Refused => new()
     {
         { "open rim", Board.Replace("\n#.........oo", "\n..........oo", StringComparison.Ordinal), "bad.txt: the rim is open at line 13, column 1" },
-        { "unknown key", Board.Replace("speed: 0.6", "speed: 0.6\nsize: 3", StringComparison.Ordinal), "bad.txt:3: expected \"title:\", \"about:\", \"speed:\", \"spin:\" or \"par:\", found \"size: 3\"" },
+        { "unknown key", Board.Replace("speed: 0.6", "speed: 0.6\nsize: 3", StringComparison.Ordinal), "bad.txt:3: expected \"title:\", \"about:\", \"speed:\", \"spin:\" or \"par:\", found \"size:\"" },
         { "walled-in exit", WallAcross(20), "bad.txt: the exit cannot be reached from the ball's start" },
         { "speed out of bounds", Board.Replace("speed: 0.6", "speed: 40", StringComparison.Ordinal), "bad.txt: speed 40 is outside the 0.2 .. 2 that WorkshopBall allows" },
         { "a title too long", Board.Replace("Round The Bend", new string('x', 61), StringComparison.Ordinal), "bad.txt: a title may be 60 characters long and a note 200" },
