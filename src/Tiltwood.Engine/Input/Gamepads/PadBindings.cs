@@ -60,12 +60,12 @@ public sealed class PadBindings
             int action = Array.FindIndex(Actions, a => FileName(a) == property.Name);
             if (action < 0)
             {
-                problems.Add($"\"buttons\", \"{property.Name}\": unknown action (one of {string.Join(", ", Actions.Select(FileName))})");
+                problems.Add($"\"buttons\", \"{Printable(property.Name)}\": unknown action (one of {string.Join(", ", Actions.Select(FileName))})");
                 continue;
             }
             if (property.Value.ValueKind != JsonValueKind.Array)
             {
-                problems.Add($"\"buttons\", \"{property.Name}\": expected a list of button names, like [\"South\", \"RightShoulder\"]");
+                problems.Add($"\"buttons\", \"{Printable(property.Name)}\": expected a list of button names, like [\"South\", \"RightShoulder\"]");
                 continue;
             }
             var bound = GamepadButtons.None;
@@ -74,7 +74,7 @@ public sealed class PadBindings
                 string? name = item.ValueKind == JsonValueKind.String ? item.GetString() : null;
                 if (name is null || !Enum.TryParse(name, ignoreCase: false, out GamepadButtons button) || button == GamepadButtons.None || !Enum.IsDefined(button) || name != button.ToString())
                 {
-                    problems.Add($"\"buttons\", \"{property.Name}\": {(name is null ? "expected button names as strings" : $"\"{Printable(name)}\" is not a button")} (one of {string.Join(", ", ButtonNames)})");
+                    problems.Add($"\"buttons\", \"{Printable(property.Name)}\": {(name is null ? "expected button names as strings" : $"\"{Printable(name)}\" is not a button")} (one of {string.Join(", ", ButtonNames)})");
                     continue;
                 }
                 bound |= button;
@@ -103,5 +103,6 @@ public sealed class PadBindings
         w.WriteEndObject();
     }
 
-    private static string Printable(string s) => s.Length > 40 ? s[..40] + "…" : s;
+    // Control characters escaped and long text cut: the refusal stays one line.
+    private static string Printable(string s) => Storage.JsonFile.Printable(s);
 }

@@ -134,7 +134,7 @@ public sealed class KeyBindings
                         pad = PadBindings.Read(property.Value, problems);
                         break;
                     default:
-                        problems.Add($"\"{property.Name}\": unknown key (expected \"format\", \"keys\" and \"buttons\")");
+                        problems.Add($"\"{JsonFile.Printable(property.Name)}\": unknown key (expected \"format\", \"keys\" and \"buttons\")");
                         break;
                 }
             }
@@ -158,12 +158,12 @@ public sealed class KeyBindings
             int action = Array.FindIndex(Actions, a => FileName(a) == property.Name);
             if (action < 0)
             {
-                problems.Add($"\"keys\", \"{property.Name}\": unknown action (one of {string.Join(", ", Actions.Select(FileName))})");
+                problems.Add($"\"keys\", \"{JsonFile.Printable(property.Name)}\": unknown action (one of {string.Join(", ", Actions.Select(FileName))})");
                 continue;
             }
             if (property.Value.ValueKind != JsonValueKind.Array)
             {
-                problems.Add($"\"keys\", \"{property.Name}\": expected a list of key names, like [\"Left\", \"A\"]");
+                problems.Add($"\"keys\", \"{JsonFile.Printable(property.Name)}\": expected a list of key names, like [\"Left\", \"A\"]");
                 continue;
             }
             var chords = new List<KeyChord>();
@@ -171,11 +171,11 @@ public sealed class KeyBindings
             {
                 if (item.ValueKind != JsonValueKind.String)
                 {
-                    problems.Add($"\"keys\", \"{property.Name}\": expected key names as strings");
+                    problems.Add($"\"keys\", \"{JsonFile.Printable(property.Name)}\": expected key names as strings");
                 }
                 else if (!KeyChord.TryParse(item.GetString()!, out var chord, out string problem))
                 {
-                    problems.Add($"\"keys\", \"{property.Name}\": {problem}");
+                    problems.Add($"\"keys\", \"{JsonFile.Printable(property.Name)}\": {problem}");
                 }
                 else
                 {
