@@ -87,7 +87,7 @@ public sealed class BoardSelectWindowTests(XServer x) : IDisposable
         XDo.Click(x, window, Screen.ToPixels(new Vector2(-1.85f, -2.3f)));
         TraceFile.WaitFor(trace, "game.paused", 1);
         WaitForLog(game, "painted.", boards);
-        XDo.Click(x, window, Screen.ToPixels(new Vector2(0f, -4.05f)));
+        XDo.Click(x, window, Screen.ToPixels(new Vector2(1.9f, -4.05f)));
         WaitForLog(game, $"{boards} board pictures let go.", 1);
         XDo.Click(x, window, Screen.ToPixels(new Vector2(-1.85f, -2.3f)));
         TraceFile.WaitFor(trace, "game.paused", 2);

@@ -43,23 +43,35 @@ public sealed class GamepadWindowTests(XServer x) : IDisposable
         c.CheckOptions(new OptionsStore(Path.Combine(_data, OptionsStore.FileName), new Log(quiet: true)).Current);
     }
 
-    public static TheoryData<string, string, int, string> ButtonPlays() => new()
+    // A player's own buttons: one hand on the right of the pad, the shoulder presses, the face buttons move and pause.
+    private const string RightHand = """{ "format": 1, "buttons": { "press": ["RightShoulder"], "focusDown": ["East"], "focusUp": ["North"], "pause": ["West"], "escape": [] } }""";
+
+    public static TheoryData<string, string, string, int, string> ButtonPlays() => new()
     {
         // The d-pad shows the focus on the first button, moves it to the second, and A presses that.
-        { FixtureContent.Menu, "DpadDown@5,DpadDown@10,South@15", 4, "" },
+        { FixtureContent.Menu, "DpadDown@5,DpadDown@10,South@15", "", 4, "" },
         // Back pauses a board as Escape does; Start pauses and, pressed again, resumes.
-        { FixtureContent.Board, "Back@5", 0, "game.paused" },
-        { FixtureContent.Board, "Start@5,Start@20", 0, "game.paused game.resumed" },
+        { FixtureContent.Board, "Back@5", "", 0, "game.paused" },
+        { FixtureContent.Board, "Start@5,Start@20", "", 0, "game.paused game.resumed" },
+        // Rebound, the buttons of keys.json do it and those they replaced do nothing.
+        { FixtureContent.Menu, "East@5,East@10,RightShoulder@15", RightHand, 4, "" },
+        { FixtureContent.Menu, "DpadDown@5,DpadDown@10,South@15", RightHand, 0, "" },
+        { FixtureContent.Board, "Back@5,West@20", RightHand, 0, "game.paused" },
     };
 
     [WindowTheory]
     [MemberData(nameof(ButtonPlays))]
-    public void The_pads_buttons_press_move_the_focus_pause_and_resume(string scene, string presses, int exitCode, string events)
+    public void The_pads_buttons_press_move_the_focus_pause_and_resume(string scene, string presses, string bindings, int exitCode, string events)
     {
         using var content = new FixtureContent();
         string trace = Path.Combine(content.Root, "buttons.jsonl");
+        string keys = Path.Combine(content.Root, "keys.json");
+        if (bindings.Length > 0)
+        {
+            File.WriteAllText(keys, bindings);
+        }
         var play = PadPlay.Parse($"false;0;0;0;0;0;1;0;{presses}");
-        using var game = GameProcess.Start(x, content, scene, [.. play.Arguments(), "--frames", "60", "--trace", trace]);
+        using var game = GameProcess.Start(x, content, scene, [.. play.Arguments(), "--frames", "60", "--trace", trace, "--bindings", keys]);
         Assert.Equal(exitCode, game.WaitForExit());
         var seen = File.ReadLines(trace)
             .Select(static l => System.Text.Json.JsonDocument.Parse(l).RootElement.GetProperty("event").GetString())

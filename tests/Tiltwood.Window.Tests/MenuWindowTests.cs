@@ -67,11 +67,19 @@ public sealed class MenuWindowTests(XServer x) : IDisposable
         var max = map.ToPixels(centre + new Vector2(half.X, -half.Y));
         // Quit is drawn, ringed, over the painting it was taken out of ...
         Assert.True(walked.Share(min, max, Amber) > 0.55, "the focused Quit's face");
-        // The ring's bright band lies just above the plate, where the panel is dark when nothing is focused.
+        // The ring is dark next to the plate and bright outside it, where the panel is dark when nothing is focused.
         static bool Ring(Color c) => c.R > 200 && c.G > 190 && c.B > 140;
-        var above = (new Vector2(min.X + 20, min.Y - 3), new Vector2(max.X - 20, min.Y));
+        var above = (new Vector2(min.X + 20, min.Y - 6), new Vector2(max.X - 20, min.Y - 4));
         Assert.True(walked.Share(above.Item1, above.Item2, Ring) > 0.5, "the focus ring above Quit");
         Assert.True(rest.Share(above.Item1, above.Item2, Ring) < 0.05, "a focus ring above Quit never focused");
+        // Where it stands out at least 3:1 from what it covers, it is at least 2 pixels thick at 720 lines.
+        int x0 = (int)((min.X + max.X) / 2);
+        int thick = 0;
+        for (int y = (int)min.Y - 1; y > min.Y - 20; y--)
+        {
+            thick += Contrast.Ratio(Contrast.Luminance(walked[x0, y]), Contrast.Luminance(rest[x0, y])) >= 3 ? 1 : 0;
+        }
+        Assert.True(thick >= 2, $"the focus ring stands out 3:1 from what it covers over {thick} pixels");
         // ... and everywhere else, Start and Continue which had the focus before included, the frame is the one never walked.
         var margin = new Vector2(0.3f * map.PixelsPerUnit);
         int apart = 0;

@@ -25,7 +25,7 @@ public static class MainMenuScene
         objects.AddRange(Dressing());
 
         objects.Add(Text("Title", new Vector2(0, 3.15f), "Tiltwood", 1.5, "#fff4d8"));
-        objects.Add(Text("Tagline", new Vector2(0, 2.2f), "Tilt the board. Mind the holes.", 0.42, "#f3e2c0"));
+        objects.Add(Text("Tagline", new Vector2(0, 2.2f), "Tilt the board. Mind the holes.", 0.42, "#fff6e6"));
         objects.Add(new JsonObject
         {
             ["name"] = "ButtonPanel",

@@ -17,7 +17,7 @@ internal sealed class BoardCard : Panel
         _title = Intro.IntroTexts.Heading(number, note.Title);
         var record = services.Progress.Of(scene);
         AddText("About", new Vector2(0f, 2.55f), 0.36f, note.About);
-        AddText("Best", new Vector2(0f, 1.85f), 0.4f, record.BestSeconds is { } best ? BoardSelectTexts.Best(BoardSelectPanel.Seconds(best), (Facts.Medal)record.Medal) : BoardSelectTexts.NotWon);
+        AddText("Best", new Vector2(0f, 1.85f), 0.4f, record.BestSeconds is { } best ? BoardSelectTexts.Best(BoardSelectPanel.Seconds(best), (Facts.Medal)record.Medal) : record.AssistedWon ? BoardSelectTexts.Assisted : BoardSelectTexts.NotWon);
         if (note.Par is { } par)
         {
             AddText("Par", new Vector2(0f, 1.25f), 0.36f, BoardSelectTexts.Par(BoardSelectPanel.Seconds(par.Gold), BoardSelectPanel.Seconds(par.Silver), BoardSelectPanel.Seconds(par.Bronze)));

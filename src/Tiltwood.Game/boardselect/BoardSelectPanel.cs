@@ -44,12 +44,13 @@ internal sealed class BoardSelectPanel : Panel
             // A win with the game slowed down opens the next board as any win does.
             open = record.Cleared;
         }
-        AddText("Medals", new Vector2(-8f, -4.05f), 0.36f, BoardSelectTexts.Medals(medals, boards.Count * 3), TextAlign.Left);
-        AddText("SetTime", new Vector2(8f, -4.05f), 0.36f, BoardSelectTexts.SetTime(Seconds(setSeconds), won, boards.Count), TextAlign.Right);
-        AddButton("Back", new Vector2(0f, -4.05f), new Vector2(3.6f, 0.7f), "Back", Close);
+        // The two lines of figures stand on the left, with room for their words at any text size; the buttons on the right.
+        AddText("Medals", new Vector2(-8f, -3.78f), 0.34f, BoardSelectTexts.Medals(medals, boards.Count * 3), TextAlign.Left);
+        AddText("SetTime", new Vector2(-8f, -4.32f), 0.34f, BoardSelectTexts.SetTime(Seconds(setSeconds), won, boards.Count), TextAlign.Left);
+        AddButton("Back", new Vector2(1.9f, -4.05f), new Vector2(3.2f, 0.7f), "Back", Close);
         if (services.Workshop is { } workshop)
         {
-            AddButton("YourBoards", new Vector2(4.6f, -4.05f), new Vector2(3.6f, 0.7f), Workshop.WorkshopTexts.YourBoards, () => services.Panels.Open(new Workshop.YourBoardsPanel(workshop)));
+            AddButton("YourBoards", new Vector2(5.6f, -4.05f), new Vector2(3.6f, 0.7f), Workshop.WorkshopTexts.YourBoards, () => services.Panels.Open(new Workshop.YourBoardsPanel(workshop)));
         }
     }
 

@@ -49,7 +49,8 @@ public static class Program
         var script = new Option<string?>("--input") { Description = "An input script to play frame for frame." };
         var noCopy = new Option<bool>("--no-copy") { Description = "Draw the bottom painting onto the window, never copy it." };
         var noCompress = new Option<bool>("--no-compress") { Description = "Keep the wood grain as plain colour, never compressed." };
-        var run = new Command("run", "The game in a window on fixture content.") { content, scene, frames, screenshot, trace, title, size, bindings, record, fixedStep, report, data, pad, font, noCopy, noCompress, script };
+        var panels = new Option<string?>("--panels") { Description = "Write each panel that comes on top, with its items, as a JSON line to FILE ({} for none)." };
+        var run = new Command("run", "The game in a window on fixture content.") { content, scene, frames, screenshot, trace, title, size, bindings, record, fixedStep, report, data, pad, font, noCopy, noCompress, script, panels };
         run.SetAction(r => Run(r.GetValue(content)!, r.GetValue(scene)!, r.GetValue(data), r.GetValue(trace), new WindowOptions
         {
             Width = Size(r.GetValue(size)).Width,
@@ -63,7 +64,7 @@ public static class Program
             FixedFrameTime = r.GetValue(fixedStep),
             CopyBottomPainting = !r.GetValue(noCopy),
             CompressPictures = !r.GetValue(noCompress),
-        }, r.GetValue(pad), r.GetValue(report), r.GetValue(script)));
+        }, r.GetValue(pad), r.GetValue(report), r.GetValue(script), r.GetValue(panels)));
 
         var input = new Option<string>("--input") { Required = true };
         var clock = new Option<string>("--clock") { Description = "Write when each frame was played to FILE.", Required = true };
@@ -98,7 +99,7 @@ public static class Program
         return (int.Parse(parts[0], CultureInfo.InvariantCulture), int.Parse(parts[1], CultureInfo.InvariantCulture));
     }
 
-    private static int Run(string contentRoot, string scene, string? data, string? tracePath, WindowOptions window, string? padPlay, string? reportPath, string? scriptPath)
+    private static int Run(string contentRoot, string scene, string? data, string? tracePath, WindowOptions window, string? padPlay, string? reportPath, string? scriptPath, string? panelsPath)
     {
         // Debug lines include "first frame shown", which tells the tests that input is being read.
         // Readable while written: the key test follows the ball through it.
@@ -137,6 +138,20 @@ public static class Program
                 worstAllocation = Math.Max(worstAllocation, report.HostAllocatedBytes);
             }
         };
+        if (panelsPath is not null)
+        {
+            // Written after the frame that shows it, so a test that reads it sees what the window drew.
+            object? onTop = runtime;
+            host.FrameDone += _ =>
+            {
+                var top = runtime.Panels.Top;
+                if (!ReferenceEquals(top, onTop))
+                {
+                    onTop = top;
+                    File.AppendAllText(panelsPath, (top is null ? "{}" : Support.PanelLayout.Line(top)) + "\n");
+                }
+            };
+        }
         // The pad acts just before each frame reads it; one plugged in on frame 1 is in before the window opens.
         var play = padPlay is not null ? Support.PadPlay.Parse(padPlay) : null;
         using var pad = play?.Pad();

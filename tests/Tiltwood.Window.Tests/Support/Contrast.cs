@@ -41,4 +41,33 @@ public static class Contrast
         values.Sort();
         return values[values.Count / 2];
     }
+
+    /// <summary>
+    /// A text's contrast over a box in board units: its ground is the median luminance, its ink the
+    /// 1 % of pixels farthest from the ground on the side that differs more.
+    /// </summary>
+    public static (double Ratio, double Ink, double Ground) Text(Picture picture, ScreenMapping map, Vector2 min, Vector2 max)
+    {
+        var a = map.ToPixels(new Vector2(min.X, max.Y));
+        var b = map.ToPixels(new Vector2(max.X, min.Y));
+        var values = new List<double>();
+        for (int y = Math.Max(0, (int)a.Y); y < Math.Min(picture.Height, (int)MathF.Ceiling(b.Y)); y++)
+        {
+            for (int x = Math.Max(0, (int)a.X); x < Math.Min(picture.Width, (int)MathF.Ceiling(b.X)); x++)
+            {
+                values.Add(Luminance(picture[x, y]));
+            }
+        }
+        if (values.Count == 0)
+        {
+            return (double.PositiveInfinity, 0, 0);
+        }
+        values.Sort();
+        double ground = values[values.Count / 2];
+        double dark = values[values.Count / 100];
+        double light = values[values.Count - 1 - (values.Count / 100)];
+        double toDark = Ratio(dark, ground);
+        double toLight = Ratio(light, ground);
+        return toDark > toLight ? (toDark, dark, ground) : (toLight, light, ground);
+    }
 }

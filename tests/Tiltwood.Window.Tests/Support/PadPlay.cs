@@ -85,6 +85,12 @@ public sealed record PadPlay(bool Accelerometer, Vector3 Pose, Vector2 Stick, Pa
         GamepadButtons.DpadDown => SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_DOWN,
         GamepadButtons.DpadLeft => SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_LEFT,
         GamepadButtons.DpadRight => SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_RIGHT,
+        GamepadButtons.East => SDL_GamepadButton.SDL_GAMEPAD_BUTTON_EAST,
+        GamepadButtons.West => SDL_GamepadButton.SDL_GAMEPAD_BUTTON_WEST,
+        GamepadButtons.LeftShoulder => SDL_GamepadButton.SDL_GAMEPAD_BUTTON_LEFT_SHOULDER,
+        GamepadButtons.RightShoulder => SDL_GamepadButton.SDL_GAMEPAD_BUTTON_RIGHT_SHOULDER,
+        GamepadButtons.LeftStick => SDL_GamepadButton.SDL_GAMEPAD_BUTTON_LEFT_STICK,
+        GamepadButtons.RightStick => SDL_GamepadButton.SDL_GAMEPAD_BUTTON_RIGHT_STICK,
         _ => throw new ArgumentOutOfRangeException(nameof(button), button, "not a single button"),
     };
 

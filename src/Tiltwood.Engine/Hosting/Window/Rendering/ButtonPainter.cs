@@ -34,12 +34,15 @@ internal sealed class ButtonPainter(TextDrawer text, Scratch scratch)
             : ButtonState.Normal;
         bool focused = ui?.Focused == button;
         e.Buffer!.Set(button.Label);
-        // A dimmed button is drawn faint and still takes its press.
-        DrawPlate(e.Buffer, m.ToPixels(position), size * m.PixelsPerUnit, state, focused, button.Dimmed ? fade * 0.45f : fade, m.PixelsPerUnit, shadow);
+        // A dimmed button is drawn greyed and still takes its press.
+        DrawPlate(e.Buffer, m.ToPixels(position), size * m.PixelsPerUnit, state, focused, fade, m.PixelsPerUnit, shadow, button.Dimmed);
     }
 
-    /// <summary>A button: a rounded amber plate with a bevel, lighter under the pointer, sunk while pushed, ringed while focused.</summary>
-    public void DrawPlate(TextBuffer label, Vector2 centre, Vector2 size, ButtonState state, bool focused, float fade, float ppu, bool shadow)
+    /// <summary>
+    /// A button: a rounded amber plate with a bevel, lighter under the pointer, sunk while pushed,
+    /// ringed while focused; a <paramref name="dimmed"/> one is a grey plate whose caption still reads.
+    /// </summary>
+    public void DrawPlate(TextBuffer label, Vector2 centre, Vector2 size, ButtonState state, bool focused, float fade, float ppu, bool shadow, bool dimmed = false)
     {
         float radius = MathF.Min(size.Y * 0.3f, 0.2f * ppu);
         if (state == ButtonState.Pushed)
@@ -54,7 +57,7 @@ internal sealed class ButtonPainter(TextDrawer text, Scratch scratch)
             Painter.Shadow(outline, new Vector2(0.02f, lift) * ppu, 0.08f * ppu, (byte)(110 * fade), _s1, _s2);
             return;
         }
-        var (top, bottom) = state switch
+        var (top, bottom) = dimmed ? (new Color(168, 150, 130, 255), new Color(132, 114, 96, 255)) : state switch
         {
             ButtonState.Hovered => (new Color(255, 226, 176, 255), new Color(232, 170, 102, 255)),
             ButtonState.Pushed => (new Color(214, 160, 96, 255), new Color(176, 114, 54, 255)),
@@ -62,11 +65,13 @@ internal sealed class ButtonPainter(TextDrawer text, Scratch scratch)
         };
         if (focused)
         {
-            Painter.Offset(outline, 0.035f * ppu, _s1);
-            Painter.Offset(outline, 0.11f * ppu, _s2);
-            var ring = Painter.Fade(new Color(255, 241, 193, 235), fade);
-            Painter.Band(_s1.AsSpan(0, n), _s2.AsSpan(0, n), ring, ring with { A = 0 });
-            Painter.Band(outline, _s1.AsSpan(0, n), ring, ring);
+            // Dark next to the plate and light outside it, so the ring stands out from the plate and from any ground.
+            Painter.Offset(outline, 0.04f * ppu, _s1);
+            Painter.Offset(outline, 0.1f * ppu, _s2);
+            var inner = Painter.Fade(new Color(28, 18, 10, 255), fade);
+            var outer = Painter.Fade(new Color(255, 244, 214, 255), fade);
+            Painter.Band(_s1.AsSpan(0, n), _s2.AsSpan(0, n), outer, outer);
+            Painter.Band(outline, _s1.AsSpan(0, n), inner, inner);
         }
         Painter.FillVertical(outline, centre.Y - (size.Y / 2f), centre.Y + (size.Y / 2f), Painter.Fade(top, fade), Painter.Fade(bottom, fade));
         Painter.Offset(outline, -0.045f * ppu, _s1);
@@ -79,10 +84,17 @@ internal sealed class ButtonPainter(TextDrawer text, Scratch scratch)
         // A larger text size grows the caption less than the plate leaves room for.
         float textSize = size.Y * MathF.Min(0.48f, 0.66f / _text.Scale);
         float width = _text.Width(_text.Bold, label, textSize);
+        if (width < size.Y * 0.5f)
+        {
+            // A sign alone (- or +) is small within its line: drawn larger, it reads as a word does.
+            float grown = MathF.Min(1.6f, size.Y * 0.8f / (textSize * _text.Scale));
+            textSize *= grown;
+            width *= grown;
+        }
         if (width > size.X * 0.86f)
         {
             textSize *= size.X * 0.86f / width;
         }
-        _text.Draw(_text.Bold, label, centre, textSize, TextAlign.Center, Painter.Fade(new Color(59, 36, 20, 255), fade), 0f);
+        _text.Draw(_text.Bold, label, centre, textSize, TextAlign.Center, Painter.Fade(dimmed ? new Color(30, 22, 16, 255) : new Color(59, 36, 20, 255), fade), 0f);
     }
 }

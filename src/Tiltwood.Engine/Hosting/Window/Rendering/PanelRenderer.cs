@@ -127,10 +127,9 @@ internal sealed class PanelRenderer(ButtonPainter plates, TextDrawer text, Board
     {
         float ppu = m.PixelsPerUnit;
         var state = StateOf(item, input);
-        float fade = item.Enabled ? 1f : 0.4f;
         bool focused = input?.Focused == item;
-        plates.DrawPlate(label, at, item.Size * ppu, state, focused, fade, ppu, shadow: true);
-        plates.DrawPlate(label, at, item.Size * ppu, state, focused, fade, ppu, shadow: false);
+        plates.DrawPlate(label, at, item.Size * ppu, state, focused, 1f, ppu, shadow: true, dimmed: !item.Enabled);
+        plates.DrawPlate(label, at, item.Size * ppu, state, focused, 1f, ppu, shadow: false, dimmed: !item.Enabled);
     }
 
     private void DrawTile(PanelItem item, TextBuffer label, TextBuffer detail, Vector2 at, ScreenMapping m, FocusRouter? input)
@@ -143,9 +142,12 @@ internal sealed class PanelRenderer(ButtonPainter plates, TextDrawer text, Board
         Raylib.DrawRectangleRec(frame, new Color(shade, (byte)(shade * 0.8f), (byte)(shade * 0.6f), (byte)255));
         if (input?.Focused == item)
         {
-            Raylib.DrawRectangleLinesEx(frame, MathF.Max(2f, 0.06f * ppu), new Color(255, 241, 193, 235));
+            // Light round the tile, dark inside it: it stands out from the tile and from the card.
+            float ring = MathF.Max(2f, 0.05f * ppu);
+            Raylib.DrawRectangleLinesEx(new Rectangle(frame.X - ring, frame.Y - ring, frame.Width + (2f * ring), frame.Height + (2f * ring)), ring, new Color(255, 244, 214, 255));
+            Raylib.DrawRectangleLinesEx(frame, ring, new Color(28, 18, 10, 255));
         }
-        var color = item.Enabled ? new Color(255, 236, 196, 255) : new Color(150, 135, 115, 255);
+        var color = item.Enabled ? new Color(255, 236, 196, 255) : new Color(205, 190, 170, 255);
         // The board's picture above, its name and detail under it; a locked board's picture is dimmed.
         float inset = size.X * 0.05f;
         var picture = new Rectangle(frame.X + inset, frame.Y + inset, size.X - (2f * inset), (size.X - (2f * inset)) * 10f / 18f);
@@ -164,11 +166,11 @@ internal sealed class PanelRenderer(ButtonPainter plates, TextDrawer text, Board
         float below = picture.Y + picture.Height;
         float rest = frame.Y + size.Y - below;
         float room = size.X * 0.94f;
-        text.Draw(text.Bold, label, new Vector2(at.X, below + (rest * 0.32f)), text.Fit(text.Bold, label, rest * 0.36f, room), TextAlign.Center, color, 0f);
+        text.Draw(text.Bold, label, new Vector2(at.X, below + (rest * 0.3f)), text.Fit(text.Bold, label, rest * 0.42f, room), TextAlign.Center, color, 0f);
         if (item.Detail is { } line)
         {
             detail.Set(line);
-            text.Draw(text.Regular, detail, new Vector2(at.X, below + (rest * 0.74f)), text.Fit(text.Regular, detail, rest * 0.28f, room), TextAlign.Center, color, 0f);
+            text.Draw(text.Regular, detail, new Vector2(at.X, below + (rest * 0.74f)), text.Fit(text.Regular, detail, rest * 0.34f, room), TextAlign.Center, color, 0f);
         }
     }
 
