@@ -20,6 +20,8 @@ public sealed class WorkshopWindowTests(XServer x) : IDisposable
 
     private static Vector2 At(float x, float y) => Screen.ToPixels(new Vector2(x, y));
 
+    private static string Px(float v) => ((int)v).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     private static bool Wall(Raylib_cs.Color c) => c.R is > 95 and < 140 && c.G is > 55 and < 95 && c.B is > 25 and < 60;
 
     private static bool Hole(Raylib_cs.Color c) => c.R < 50 && c.G < 45 && c.B < 40;
@@ -57,6 +59,26 @@ public sealed class WorkshopWindowTests(XServer x) : IDisposable
                 Assert.True(drawn.Share(Cell(10, col) - new Vector2(3), Cell(10, col) + new Vector2(3), Wall) > 0.9, $"the wall at column {col} is not drawn");
             }
             Assert.True(drawn.Share(Cell(5, 20) - new Vector2(3), Cell(6, 21) + new Vector2(3), Hole) > 0.8, "the hole is not drawn as a block of 2 x 2");
+        }
+
+        // A held press dragged along a row paints every cell it crosses with the chosen piece.
+        XDo.Click(x, window, At(4.3f, 3.5f));
+        var drag = new List<string> { "mousemove", "--window", window, Px(Cell(14, 20).X), Px(Cell(14, 20).Y), "sleep", "0.2", "mousedown", "1" };
+        for (int col = 21; col <= 27; col++)
+        {
+            drag.AddRange(["sleep", "0.08", "mousemove", "--window", window, Px(Cell(14, col).X), Px(Cell(14, col).Y)]);
+        }
+        drag.AddRange(["sleep", "0.15", "mouseup", "1"]);
+        XDo.Run(x, [.. drag]);
+        TraceFile.WaitFor(trace, "panel.press", 20);
+        Assert.Equal(
+            [.. Enumerable.Range(20, 8).Select(static c => $"Cell-14-{c}")],
+            TraceFile.Events(trace, "panel.press").Skip(12).Select(static e => e.GetProperty("item").GetString()));
+        Thread.Sleep(300);
+        using (var dragged = new Picture(XDo.Screenshot(x, window, Path.Combine(_dir, "workshop-dragged.png"))))
+        {
+            // The last cell is lit, the pointer resting on it.
+            Assert.True(dragged.Share(Cell(14, 20) - new Vector2(3), Cell(14, 26) + new Vector2(3), Wall) > 0.9, "the dragged wall is not drawn");
         }
 
         // Proven on its own thread: the window keeps drawing meanwhile, and the route shows on the grid.

@@ -16,4 +16,7 @@ internal interface IPressable
 
     /// <summary>True when a board position lies on it.</summary>
     bool Contains(Vector2 board);
+
+    /// <summary>True for what a held press paints as it is dragged across, like a drawn board's cells: each is pressed as the pointer enters it.</summary>
+    bool PressesOnDrag => false;
 }

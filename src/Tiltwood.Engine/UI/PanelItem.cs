@@ -65,6 +65,12 @@ public sealed class PanelItem(string id, PanelItemKind kind, Vector2 centre, Vec
     /// <summary>How much of a bar is filled, from 0 to 1.</summary>
     public float Fraction { get; set; }
 
+    /// <summary>
+    /// Whether a held press dragged onto this item from another such item presses it too (the
+    /// first one as the drag leaves it), as a brush paints the cells of a board it is dragged across.
+    /// </summary>
+    public bool PressesOnDrag { get; set; }
+
     /// <summary>What a press does; runs in the frame after the press, paused or not.</summary>
     public Action? Pressed { get; set; }
 
@@ -76,4 +82,6 @@ public sealed class PanelItem(string id, PanelItemKind kind, Vector2 centre, Vec
         MathF.Abs(board.X - Centre.X) <= Size.X / 2f && MathF.Abs(board.Y - Centre.Y) <= Size.Y / 2f;
 
     bool IPressable.CanPress => IsPressable;
+
+    bool IPressable.PressesOnDrag => PressesOnDrag && IsPressable;
 }

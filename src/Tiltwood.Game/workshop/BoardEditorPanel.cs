@@ -155,6 +155,7 @@ internal sealed class BoardEditorPanel : Panel
         _fillMode = !_fillMode;
         _corner = null;
         _fill.Label = _fillMode ? WorkshopTexts.FillOn : WorkshopTexts.Fill;
+        Refresh();
     }
 
     private void Type(string field, string value, int maxLength, Func<string, bool> set) =>
@@ -204,6 +205,8 @@ internal sealed class BoardEditorPanel : Panel
             {
                 var cell = _cells[r, c];
                 char piece = Draft[r, c];
+                // A drag paints the cells it crosses; a fill takes its two corners one click each.
+                cell.PressesOnDrag = !_fillMode;
                 cell.Label = piece.ToString();
                 cell.Fill = piece == '.' && route.Contains((r, c)) ? RouteTint : ColourOf(piece);
                 cell.Marked = false;

@@ -21,6 +21,7 @@ internal sealed class FocusRouter
 
     private object? _layer;
     private IPressable? _mouseDownOn;
+    private bool _dragging;
     private Vector2 _pressedAt;
     private Vector2 _lastPointer;
 
@@ -85,6 +86,7 @@ internal sealed class FocusRouter
         {
             _layer = layer.Owner;
             Hovered = Pushed = Focused = _mouseDownOn = null;
+            _dragging = false;
             if (KeyboardInUse)
             {
                 Focused = Step(items, null, 1);
@@ -123,7 +125,18 @@ internal sealed class FocusRouter
         {
             _mouseDownOn = null;
         }
-        if (released && _mouseDownOn is not null && _mouseDownOn == Hovered)
+        // Dragged from one painting item onto another: both are pressed, the first once, and the drag goes on from the second.
+        if (down && _mouseDownOn is { PressesOnDrag: true } from && Hovered is { PressesOnDrag: true } over && over != from)
+        {
+            if (!_dragging)
+            {
+                press(from);
+                _dragging = true;
+            }
+            press(over);
+            _mouseDownOn = over;
+        }
+        if (released && _mouseDownOn is not null && _mouseDownOn == Hovered && !_dragging)
         {
             press(_mouseDownOn);
         }
@@ -131,6 +144,7 @@ internal sealed class FocusRouter
         if (released)
         {
             _mouseDownOn = null;
+            _dragging = false;
         }
         if (!down && !released)
         {
