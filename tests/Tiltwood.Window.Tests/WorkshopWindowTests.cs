@@ -61,16 +61,16 @@ public sealed class WorkshopWindowTests(XServer x) : IDisposable
             Assert.True(drawn.Share(Cell(5, 20) - new Vector2(3), Cell(6, 21) + new Vector2(3), Hole) > 0.8, "the hole is not drawn as a block of 2 x 2");
         }
 
-        // A held press dragged along a row paints every cell it crosses with the chosen piece.
+        // A held press dragged along a row paints every cell it crosses with the chosen piece, even those a quick stroke jumps in one frame.
         XDo.Click(x, window, At(4.3f, 3.5f));
         var drag = new List<string> { "mousemove", "--window", window, Px(Cell(14, 20).X), Px(Cell(14, 20).Y), "sleep", "0.2", "mousedown", "1" };
-        for (int col = 21; col <= 27; col++)
+        foreach (int col in new[] { 21, 24, 27 })
         {
             drag.AddRange(["sleep", "0.08", "mousemove", "--window", window, Px(Cell(14, col).X), Px(Cell(14, col).Y)]);
         }
         drag.AddRange(["sleep", "0.15", "mouseup", "1"]);
         XDo.Run(x, [.. drag]);
-        TraceFile.WaitFor(trace, "panel.press", 20);
+        WaitForPresses(trace, 20);
         Assert.Equal(
             [.. Enumerable.Range(20, 8).Select(static c => $"Cell-14-{c}")],
             TraceFile.Events(trace, "panel.press").Skip(12).Select(static e => e.GetProperty("item").GetString()));
@@ -109,6 +109,19 @@ public sealed class WorkshopWindowTests(XServer x) : IDisposable
         Thread.Sleep(300);
         using var back = new Picture(XDo.Screenshot(x, window, Path.Combine(_dir, "workshop-back.png")));
         Assert.True(back.Share(Cell(10, 6) - new Vector2(3), Cell(10, 14) + new Vector2(3), Wall) > 0.9, "the editor did not come back with the board drawn");
+    }
+
+    /// <summary>Waits until the trace holds <paramref name="count"/> presses of panel items, and names those it holds if it never does.</summary>
+    private static void WaitForPresses(string trace, int count)
+    {
+        try
+        {
+            TraceFile.WaitFor(trace, "panel.press", count);
+        }
+        catch (TimeoutException)
+        {
+            Assert.Fail("pressed: " + string.Join(", ", TraceFile.Events(trace, "panel.press").Select(static e => e.GetProperty("item").GetString())));
+        }
     }
 
     private static void WaitForLog(GameProcess game, string text)

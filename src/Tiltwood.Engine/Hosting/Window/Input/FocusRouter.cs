@@ -22,6 +22,10 @@ internal sealed class FocusRouter
     private object? _layer;
     private IPressable? _mouseDownOn;
     private bool _dragging;
+    private Vector2 _dragFrom;
+
+    /// <summary>How finely a drag's way from one frame's pointer to the next is followed, in board units, so that a quick stroke leaves no cell out.</summary>
+    private const float DragStep = 0.05f;
     private Vector2 _pressedAt;
     private Vector2 _lastPointer;
 
@@ -125,17 +129,26 @@ internal sealed class FocusRouter
         {
             _mouseDownOn = null;
         }
-        // Dragged from one painting item onto another: both are pressed, the first once, and the drag goes on from the second.
-        if (down && _mouseDownOn is { PressesOnDrag: true } from && Hovered is { PressesOnDrag: true } over && over != from)
+        // Dragged from one painting item onto others: each is pressed as the way from the last frame's pointer enters it, the first once
+        // (the way to where the button came up included).
+        if ((down || released) && !went && _mouseDownOn is { PressesOnDrag: true })
         {
-            if (!_dragging)
+            int samples = Math.Max(1, (int)MathF.Ceiling(Vector2.Distance(_dragFrom, pointer) / DragStep));
+            for (int s = 1; s <= samples; s++)
             {
-                press(from);
-                _dragging = true;
+                if (PaintingAt(items, Vector2.Lerp(_dragFrom, pointer, s / (float)samples)) is { } over && over != _mouseDownOn)
+                {
+                    if (!_dragging)
+                    {
+                        press(_mouseDownOn);
+                        _dragging = true;
+                    }
+                    press(over);
+                    _mouseDownOn = over;
+                }
             }
-            press(over);
-            _mouseDownOn = over;
         }
+        _dragFrom = pointer;
         if (released && _mouseDownOn is not null && _mouseDownOn == Hovered && !_dragging)
         {
             press(_mouseDownOn);
@@ -200,6 +213,20 @@ internal sealed class FocusRouter
         {
             _layer = null;
         }
+    }
+
+    /// <summary>The last item a drag paints that lies at a board position, or null.</summary>
+    private static IPressable? PaintingAt(IReadOnlyList<IPressable> items, Vector2 at)
+    {
+        IPressable? found = null;
+        for (int i = 0; i < items.Count; i++)
+        {
+            if (items[i].PressesOnDrag && items[i].Contains(at))
+            {
+                found = items[i];
+            }
+        }
+        return found;
     }
 
     private static int IndexOf(IReadOnlyList<IPressable> items, IPressable? item)
