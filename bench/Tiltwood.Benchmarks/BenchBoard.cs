@@ -30,18 +30,30 @@ internal static class BenchBoard
         return root;
     }
 
-    /// <summary>A board that is one chain of parents <see cref="ChainDepth"/> deep, turning at its root.</summary>
+    /// <summary>
+    /// A board of <see cref="ChainCount"/> chains, each as deep as a scene may nest objects
+    /// (<see cref="ChainDepth"/> parents above its last link), each turning at its root: a frame of it
+    /// measures placing objects through the deepest parent chains a board can hold.
+    /// </summary>
     public const string ChainName = "Scene03";
 
-    public const int ChainDepth = 5000;
+    public const int ChainDepth = Tiltwood.Engine.Scenes.SceneParser.MaxParentDepth;
+
+    public const int ChainCount = 64;
 
     private static string Chain()
     {
-        var text = new StringBuilder("""{ "format": 1, "objects": [ { "name": "Link0", "components": [ { "type": "Rotate", "fields": { "degreesPerSec": 30 } } ] }""");
-        for (int i = 1; i < ChainDepth; i++)
+        var links = new List<string>();
+        for (int c = 0; c < ChainCount; c++)
         {
-            text.Append(CultureInfo.InvariantCulture, $$""", { "name": "Link{{i}}", "parent": "Link{{i - 1}}", "position": [0.001, 0] }""");
+            links.Add(string.Create(CultureInfo.InvariantCulture, $$"""{ "name": "Chain{{c}}Link0", "components": [ { "type": "Rotate", "fields": { "degreesPerSec": 30 } } ] }"""));
+            for (int i = 1; i <= ChainDepth; i++)
+            {
+                links.Add(string.Create(CultureInfo.InvariantCulture, $$"""{ "name": "Chain{{c}}Link{{i}}", "parent": "Chain{{c}}Link{{i - 1}}", "position": [0.001, 0] }"""));
+            }
         }
+        var text = new StringBuilder("""{ "format": 1, "objects": [""");
+        text.AppendJoin(",\n", links);
         text.Append("] }");
         return text.ToString();
     }

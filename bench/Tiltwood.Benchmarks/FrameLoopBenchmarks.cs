@@ -55,7 +55,7 @@ public class FrameLoopBenchmarks
 
     private Session _chain = null!;
 
-    /// <summary>A frame of a board whose objects hang from one another, <see cref="BenchBoard.ChainDepth"/> deep.</summary>
+    /// <summary>A frame of a board of <see cref="BenchBoard.ChainCount"/> chains of objects hanging from one another, each <see cref="BenchBoard.ChainDepth"/> parents deep (the most a scene allows).</summary>
     [Benchmark]
     public void DeepChain() => _chain.Runtime.RunFrame(1f / 60f);
 
@@ -63,7 +63,8 @@ public class FrameLoopBenchmarks
     public void SetupChain()
     {
         Setup();
-        _chain = BenchGame.Start(_root, _root, BenchBoard.ChainName);
+        // A data folder of its own: one folder is played by one session at a time.
+        _chain = BenchGame.Start(_root, Directory.CreateDirectory(Path.Combine(_root, "chain-data")).FullName, BenchBoard.ChainName);
         DeepChain();
     }
 

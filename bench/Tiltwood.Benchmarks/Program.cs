@@ -2,6 +2,8 @@ using BenchmarkDotNet.Running;
 using Tiltwood.Benchmarks;
 
 // dotnet run -c Release --project bench/Tiltwood.Benchmarks -- --filter '*'    headless frame loop
+// dotnet run -c Release --project bench/Tiltwood.Benchmarks -- --filter '*' --job dry --inProcess
+//                                                  every benchmark's set-up and one operation, in seconds: does each still start?
 // dotnet run -c Release --project bench/Tiltwood.Benchmarks -- window [SceneNN] [frames]
 // bench/count-instructions.sh [frames]                                          headless frames by instruction count
 // xvfb-run -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Tiltwood.Benchmarks -- peers
