@@ -1,26 +1,33 @@
 using System.Diagnostics;
 using System.Globalization;
 using CliWrap;
-using CliWrap.EventStream;
 
 namespace Tiltwood.Benchmarks;
 
 /// <summary>
 /// The game beside its peers in one run, each a process of its own measured from outside: an
 /// empty Raylib-cs window that only clears (the floor of any window of this kind) and, where it is
-/// installed, Neverball in a level (a game of the same kind, for memory only). Both Raylib-cs
-/// programs are published the way the Linux release is (compiled ahead of time, as
-/// <c>packaging/common.sh</c> does) and held to 60 frames a second; the figures are
-/// CPU over a stretch of steady frames, private memory (RssAnon) at its end, and exec to the first
-/// frame presented (median of several starts). Needs a display: under Xvfb run
-/// <c>xvfb-run -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Tiltwood.Benchmarks -- peers</c>.
+/// installed, Neverball in a level at the game's size, 1280x720 (a game of the same kind). Both
+/// Raylib-cs programs are published the way the Linux release is (compiled ahead of time, as
+/// <c>packaging/common.sh</c> does) and held to 60 frames a second. The programs take turns, round
+/// after round (A B C, A B C ...), so a change in the machine's load falls on all of them alike;
+/// each figure is the min/median/max over the rounds, and the machine's load average is printed at
+/// the start and the end. The figures: exec to the first painted pixel (the screen polled for a
+/// pixel that is neither black nor there before; the first round warms the caches and is dropped),
+/// CPU over a stretch of steady frames, and private memory (RssAnon) at its end, of the main menu,
+/// the Boards panel, Options and a board. Needs a display: under Xvfb run
+/// <c>xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Tiltwood.Benchmarks -- peers</c>.
 /// </summary>
 internal static class PeerFigures
 {
     private const string Neverball = "/usr/games/neverball";
-    private const int Starts = 5;
+    private const int StartRounds = 5;
+    private const int SteadyRounds = 3;
     private static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(2);
     private static readonly TimeSpan Stretch = TimeSpan.FromSeconds(5);
+
+    /// <summary>A program as one of the runs starts it.</summary>
+    private sealed record Peer(string Name, string Program, string[] Args, string? Home = null);
 
     public static async Task<int> Run()
     {
@@ -37,38 +44,68 @@ internal static class PeerFigures
             string game = Path.Combine(await Publish(repo, "src/Tiltwood", Path.Combine(work, "game")), "tiltwood");
             string empty = Path.Combine(await Publish(repo, "bench/Tiltwood.EmptyWindow", Path.Combine(work, "empty")), "empty-window");
             string data = Path.Combine(work, "data");
-            string[] Play(string scene) => ["play", "--scene", scene, "--no-ads", "--data-dir", data, "--log-level", "debug"];
+            string[] Play(string scene) => ["play", "--scene", scene, "--no-ads", "--data-dir", data];
+            string[] Open(string button) => ["play", "--no-ads", "--data-dir", data, "--input", Press(work, button)];
 
-            var emptyStart = await Startup(empty, []);
-            var gameStart = await Startup(game, ["play", "--no-ads", "--data-dir", data, "--log-level", "debug", "--frames", "1"]);
-            var emptySteady = await Steady(empty, [], firstFrameLine: true);
-            var menu = await Steady(game, Play("MainMenu"), firstFrameLine: true);
-            var board = await Steady(game, Play("Scene32"), firstFrameLine: true);
-            // Neverball keeps its settings in its own folder under HOME; it gets a fresh one and no sound.
-            SteadyFigures? neverball = File.Exists(Neverball)
-                ? await Steady(Neverball, ["--level", "map-easy/easy.sol"], firstFrameLine: false, home: Directory.CreateDirectory(Path.Combine(work, "home")).FullName)
-                : null;
+            var emptyWindow = new Peer("empty Raylib window", empty, []);
+            var menu = new Peer("game, main menu", game, Play("MainMenu"));
+            var boards = new Peer("game, Boards panel", game, Open("BoardsButton"));
+            var options = new Peer("game, Options", game, Open("OptionsButton"));
+            var board = new Peer("game, Scene32", game, Play("Scene32"));
+            Peer? neverball = File.Exists(Neverball) ? new Peer("Neverball, a level", Neverball, ["--level", "map-easy/easy.sol"], NeverballHome(work)) : null;
+            Peer[] steadyPeers = neverball is null ? [emptyWindow, menu, boards, options, board] : [emptyWindow, menu, boards, options, board, neverball];
+            Peer[] startPeers = neverball is null ? [emptyWindow, menu] : [emptyWindow, menu, neverball];
+
+            string loadAtStart = LoadAverage();
+            using var screen = new ScreenProbe();
+            var starts = startPeers.ToDictionary(p => p, _ => new List<double>());
+            for (int round = 0; round <= StartRounds; round++)
+            {
+                foreach (var peer in startPeers)
+                {
+                    double seconds = await FirstPaint(peer, screen);
+                    if (round > 0)
+                    {
+                        starts[peer].Add(seconds);
+                    }
+                }
+            }
+            var steady = steadyPeers.ToDictionary(p => p, _ => new List<SteadyFigures>());
+            for (int round = 0; round < SteadyRounds; round++)
+            {
+                foreach (var peer in steadyPeers)
+                {
+                    steady[peer].Add(await Steady(peer, screen));
+                }
+            }
+            string loadAtEnd = LoadAverage();
 
             Console.WriteLine();
-            Console.WriteLine("                      CPU at 60 Hz   RssAnon    exec to first frame");
-            Row("empty Raylib window", emptySteady, emptyStart);
-            Row("game, main menu", menu, gameStart);
-            Row("game, Scene32", board, null);
-            if (neverball is { } n)
+            Console.WriteLine($"load average (1, 5, 15 min) at the start: {loadAtStart}, at the end: {loadAtEnd}");
+            Console.WriteLine($"min/median/max over {SteadyRounds} interleaved rounds ({StartRounds} for exec to first paint)");
+            Console.WriteLine($"{"",-22}{"CPU at 60 Hz, %",-20}{"RssAnon, MB",-20}exec to first paint, ms");
+            foreach (var peer in steadyPeers)
             {
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{"Neverball, a level",-22}{"-",12}   {n.RssAnonMegabytes,5:0} MB"));
+                string start = starts.TryGetValue(peer, out var s) ? Spread(s.Select(x => x * 1000)) : "";
+                Console.WriteLine($"{peer.Name,-22}{Spread(steady[peer].Select(f => f.CpuShare * 100)),-20}{Spread(steady[peer].Select(f => f.RssAnonMegabytes)),-20}{start}");
             }
-            else
+            if (neverball is null)
             {
-                Console.WriteLine($"Neverball is not installed at {Neverball}: no memory figure to compare with");
+                Console.WriteLine($"Neverball is not installed at {Neverball}: no peer game to compare with");
             }
             Console.WriteLine();
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"CPU in Scene32 / empty window:              {board.CpuShare / emptySteady.CpuShare:0.00}x (target 2x)"));
-            if (neverball is { } peer)
+            Console.WriteLine("ratios, round by round (min/median/max):");
+            Ratio("CPU, Scene32 / empty window", steady[board], steady[emptyWindow], f => f.CpuShare);
+            Ratio("CPU, main menu / empty window", steady[menu], steady[emptyWindow], f => f.CpuShare);
+            Ratio("CPU, Boards panel / main menu", steady[boards], steady[menu], f => f.CpuShare);
+            Ratio("CPU, Options / main menu", steady[options], steady[menu], f => f.CpuShare);
+            if (neverball is not null)
             {
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"RssAnon in Scene32 / Neverball in a level:  {board.RssAnonMegabytes / peer.RssAnonMegabytes:0.00}x (target 1x)"));
+                Ratio("RssAnon, Scene32 / Neverball", steady[board], steady[neverball], f => f.RssAnonMegabytes);
             }
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"exec to first frame, game / empty window:   {gameStart / emptyStart:0.00}x (target 1.5x)"));
+            Console.WriteLine($"{"exec to first paint, game / empty",-36}{Spread(starts[menu].Zip(starts[emptyWindow], (a, b) => a / b))}");
+            Console.WriteLine($"{"RssAnon, Boards panel - main menu",-36}{Spread(steady[boards].Zip(steady[menu], (a, b) => a.RssAnonMegabytes - b.RssAnonMegabytes))} MB");
+            Console.WriteLine($"{"RssAnon, Options - main menu",-36}{Spread(steady[options].Zip(steady[menu], (a, b) => a.RssAnonMegabytes - b.RssAnonMegabytes))} MB");
             return 0;
         }
         finally
@@ -77,9 +114,33 @@ internal static class PeerFigures
         }
     }
 
-    private static void Row(string name, SteadyFigures steady, double? start) =>
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{name,-22}{steady.CpuShare * 100,10:0}%   {steady.RssAnonMegabytes,5:0} MB   {(start is { } s ? $"{s * 1000,8:0} ms" : "")}"));
+    private static void Ratio(string name, List<SteadyFigures> of, List<SteadyFigures> over, Func<SteadyFigures, double> figure) =>
+        Console.WriteLine($"{name,-36}{Spread(of.Zip(over, (a, b) => figure(a) / figure(b)))}");
+
+    private static string Spread(IEnumerable<double> values)
+    {
+        var sorted = values.Order().ToList();
+        return sorted.Count == 0 ? "-" : string.Create(CultureInfo.InvariantCulture, $"{sorted[0]:0.00}/{sorted[sorted.Count / 2]:0.00}/{sorted[^1]:0.00}");
+    }
+
+    private static string LoadAverage() => string.Join(", ", File.ReadAllText("/proc/loadavg").Split(' ').Take(3));
+
+    /// <summary>An input script that presses the main menu's <paramref name="button"/> on its 30th frame.</summary>
+    private static string Press(string work, string button)
+    {
+        string path = Path.Combine(work, button + ".json");
+        File.WriteAllText(path, $$"""{ "format": 1, "scene": "MainMenu", "events": [ { "frame": 30, "press": "{{button}}" } ] }""");
+        return path;
+    }
+
+    /// <summary>A fresh HOME for Neverball, its settings asking for a 1280x720 window and no sound.</summary>
+    private static string NeverballHome(string work)
+    {
+        string home = Directory.CreateDirectory(Path.Combine(work, "home")).FullName;
+        string config = Directory.CreateDirectory(Path.Combine(home, ".neverball")).FullName;
+        File.WriteAllText(Path.Combine(config, "neverballrc"), "fullscreen 0\nwidth 1280\nheight 720\naudio_buff 2048\nsound_volume 0\nmusic_volume 0\n");
+        return home;
+    }
 
     private static async Task<string> Publish(string repo, string project, string output)
     {
@@ -95,93 +156,87 @@ internal static class PeerFigures
         return output;
     }
 
-    /// <summary>Median seconds from exec to the program's "first frame shown" line, after one start that fills the caches.</summary>
-    private static async Task<double> Startup(string program, string[] args)
+    private static Process Launch(Peer peer)
     {
-        var seconds = new List<double>();
-        for (int i = 0; i <= Starts; i++)
+        var info = new ProcessStartInfo(peer.Program, peer.Args) { RedirectStandardOutput = true, RedirectStandardError = true };
+        if (peer.Home is not null)
         {
-            using var cancel = new CancellationTokenSource(TimeSpan.FromSeconds(60));
-            var clock = Stopwatch.StartNew();
-            double? shown = null;
-            try
-            {
-                await foreach (var e in Cli.Wrap(program).WithArguments(args).WithValidation(CommandResultValidation.None).ListenAsync(cancel.Token))
-                {
-                    if (e is StandardErrorCommandEvent line && shown is null && line.Text.Contains("first frame shown", StringComparison.Ordinal))
-                    {
-                        shown = clock.Elapsed.TotalSeconds;
-                        await cancel.CancelAsync();
-                    }
-                }
-            }
-            catch (OperationCanceledException)
-            {
-            }
-            if (shown is null)
-            {
-                throw new InvalidOperationException($"{program} showed no first frame");
-            }
-            if (i > 0)
-            {
-                seconds.Add(shown.Value);
-            }
+            info.Environment["HOME"] = peer.Home;
+            info.Environment["SDL_AUDIODRIVER"] = "dummy";
         }
-        seconds.Sort();
-        return seconds[seconds.Count / 2];
+        var process = Process.Start(info) ?? throw new InvalidOperationException($"{peer.Program} did not start");
+        process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return process;
+    }
+
+    /// <summary>Seconds from exec to the first painted pixel, polling the screen.</summary>
+    private static async Task<double> WaitForPaint(Peer peer, Process process, ScreenProbe screen, Stopwatch clock)
+    {
+        while (!screen.Painted())
+        {
+            if (process.HasExited || clock.Elapsed > TimeSpan.FromSeconds(60))
+            {
+                throw new InvalidOperationException($"{peer.Name} painted nothing");
+            }
+            await Task.Yield();
+        }
+        return clock.Elapsed.TotalSeconds;
+    }
+
+    private static async Task Stop(Process process)
+    {
+        process.Kill(entireProcessTree: true);
+        await process.WaitForExitAsync();
+        // Let the X server take the window down before the next program's screen is remembered.
+        await Task.Delay(300);
+    }
+
+    private static async Task<double> FirstPaint(Peer peer, ScreenProbe screen)
+    {
+        screen.Remember();
+        var clock = Stopwatch.StartNew();
+        using var process = Launch(peer);
+        try
+        {
+            return await WaitForPaint(peer, process, screen, clock);
+        }
+        finally
+        {
+            await Stop(process);
+        }
     }
 
     /// <summary>A running program's CPU share and private memory over a stretch of steady frames.</summary>
     private readonly record struct SteadyFigures(double CpuShare, double RssAnonMegabytes);
 
-    private static async Task<SteadyFigures> Steady(string program, string[] args, bool firstFrameLine, string? home = null)
+    private static async Task<SteadyFigures> Steady(Peer peer, ScreenProbe screen)
     {
-        using var cancel = new CancellationTokenSource();
-        var command = Cli.Wrap(program).WithArguments(args).WithValidation(CommandResultValidation.None);
-        if (home is not null)
-        {
-            command = command.WithEnvironmentVariables(e => e.Set("HOME", home).Set("SDL_AUDIODRIVER", "dummy"));
-        }
-        var shown = new TaskCompletionSource<int>();
-        var listening = Task.Run(async () =>
-        {
-            int started = 0;
-            try
-            {
-                await foreach (var e in command.ListenAsync(cancel.Token))
-                {
-                    if (e is StartedCommandEvent s)
-                    {
-                        started = s.ProcessId;
-                        if (!firstFrameLine)
-                        {
-                            shown.TrySetResult(started);
-                        }
-                    }
-                    if (e is StandardErrorCommandEvent line && line.Text.Contains("first frame shown", StringComparison.Ordinal))
-                    {
-                        shown.TrySetResult(started);
-                    }
-                }
-            }
-            catch (OperationCanceledException)
-            {
-            }
-            shown.TrySetException(new InvalidOperationException($"{program} ended before its first frame"));
-        });
-        int pid = await shown.Task.WaitAsync(TimeSpan.FromSeconds(60));
-        using var process = Process.GetProcessById(pid);
-        await Task.Delay(WarmUp);
-        process.Refresh();
-        var cpuFrom = process.TotalProcessorTime;
+        screen.Remember();
         var clock = Stopwatch.StartNew();
-        await Task.Delay(Stretch);
-        process.Refresh();
-        double cpu = (process.TotalProcessorTime - cpuFrom).TotalSeconds / clock.Elapsed.TotalSeconds;
-        double rssAnon = RssAnonKilobytes(pid) / 1024.0;
-        await cancel.CancelAsync();
-        await listening;
-        return new SteadyFigures(cpu, rssAnon);
+        using var process = Launch(peer);
+        try
+        {
+            await WaitForPaint(peer, process, screen, clock);
+            await Task.Delay(WarmUp);
+            process.Refresh();
+            var cpuFrom = process.TotalProcessorTime;
+            var stretch = Stopwatch.StartNew();
+            await Task.Delay(Stretch);
+            process.Refresh();
+            double cpu = (process.TotalProcessorTime - cpuFrom).TotalSeconds / stretch.Elapsed.TotalSeconds;
+            if (process.HasExited)
+            {
+                throw new InvalidOperationException($"{peer.Name} ended before its figures were taken");
+            }
+            return new SteadyFigures(cpu, RssAnonKilobytes(process.Id) / 1024.0);
+        }
+        finally
+        {
+            await Stop(process);
+        }
     }
 
     private static long RssAnonKilobytes(int pid)
