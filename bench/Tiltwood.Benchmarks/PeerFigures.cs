@@ -83,11 +83,11 @@ internal static class PeerFigures
             Console.WriteLine();
             Console.WriteLine($"load average (1, 5, 15 min) at the start: {loadAtStart}, at the end: {loadAtEnd}");
             Console.WriteLine($"min/median/max over {SteadyRounds} interleaved rounds ({StartRounds} for exec to first paint)");
-            Console.WriteLine($"{"",-22}{"CPU at 60 Hz, %",-20}{"RssAnon, MB",-20}exec to first paint, ms");
+            Console.WriteLine($"{"",-22}{"CPU at 60 Hz, %",-24}{"RssAnon, MB",-24}exec to first paint, ms");
             foreach (var peer in steadyPeers)
             {
                 string start = starts.TryGetValue(peer, out var s) ? Spread(s.Select(x => x * 1000)) : "";
-                Console.WriteLine($"{peer.Name,-22}{Spread(steady[peer].Select(f => f.CpuShare * 100)),-20}{Spread(steady[peer].Select(f => f.RssAnonMegabytes)),-20}{start}");
+                Console.WriteLine($"{peer.Name,-22}{Spread(steady[peer].Select(f => f.CpuShare * 100)),-24}{Spread(steady[peer].Select(f => f.RssAnonMegabytes)),-24}{start}");
             }
             if (neverball is null)
             {
