@@ -112,6 +112,10 @@ public sealed class OptionsStoreTests : IDisposable
         {
         }
 
+        public void PlayChain(IReadOnlyList<AudioClip> pieces, float volume, AudioBus bus)
+        {
+        }
+
         public void Stop(AudioClip clip)
         {
         }

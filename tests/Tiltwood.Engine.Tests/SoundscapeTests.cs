@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Tiltwood.Engine.Audio;
 using Tiltwood.Engine.Core;
 using Tiltwood.Engine.Hosting;
 using Tiltwood.Engine.Physics;
@@ -12,8 +13,8 @@ public sealed class SoundscapeTests
 {
     private const string Soundscape = """
         {
-          "format": 1,
-          "music": { "clip": "music", "volume": 0.4 },
+          "format": 2,
+          "music": { "pieces": ["music1", "music2", "music3"], "volume": 0.4 },
           "buttons": { "clip": "click" },
           "rolling": { "object": "Ball", "clip": "roll", "quietSpeed": 0.15, "fullSpeed": 7, "pitch": [0.8, 1.3] },
           "impacts": { "clips": ["knock1", "knock2", "knock3", "knock4"], "quietSpeed": 0.6, "fullSpeed": 8 }
@@ -112,6 +113,72 @@ public sealed class SoundscapeTests
         Assert.Equal(1, music.GetProperty("frame").GetInt64());
         var click = Assert.Single(Plays(content, runtime, "click"));
         Assert.Equal("Go", click.GetProperty("object").GetString());
+    }
+
+    private sealed class HeardMusic : IAudioBackend
+    {
+        public List<(string[] Pieces, float Volume, AudioBus Bus)> Chains { get; } = [];
+
+        public void Play(AudioClip clip, float volume, bool loop, AudioBus bus)
+        {
+        }
+
+        public void PlayChain(IReadOnlyList<AudioClip> pieces, float volume, AudioBus bus) =>
+            Chains.Add(([.. pieces.Select(static p => p.Name)], volume, bus));
+
+        public void Stop(AudioClip clip)
+        {
+        }
+
+        public void Shape(AudioClip clip, float volume, float pitch)
+        {
+        }
+
+        public void Apply(AudioMix mix)
+        {
+        }
+
+        public void SetPaused(bool paused)
+        {
+        }
+    }
+
+    [Fact]
+    public void The_music_reaches_the_sound_device_once_as_its_pieces_in_order_and_a_single_clip_of_format_1_as_one_piece()
+    {
+        foreach (var (music, format, expected) in new[]
+        {
+            ("""{ "pieces": ["music2", "music3", "music1"], "volume": 0.4 }""", 2, new[] { "music2", "music3", "music1" }),
+            ("""{ "clip": "music1", "volume": 0.4 }""", 1, new[] { "music1" }),
+            ("""{ "clip": "music1", "volume": 0.4 }""", 2, new[] { "music1" }),
+        })
+        {
+            using var content = new TestContent();
+            File.WriteAllText(Path.Combine(content.Root, "sounds", "soundscape.json"), $$"""{ "format": {{format}}, "music": {{music}} }""");
+            content.Scene("A");
+            content.Build("A");
+            var audio = new HeardMusic();
+            using var runtime = content.Runtime("A", audio);
+            new HeadlessHost(runtime).Run(5);
+            var chain = Assert.Single(audio.Chains);
+            Assert.Equal(expected, chain.Pieces);
+            Assert.Equal((0.4f, AudioBus.Music), (chain.Volume, chain.Bus));
+        }
+    }
+
+    [Theory]
+    [InlineData(1, """{ "pieces": ["music1", "music2"] }""", "pieces")]
+    [InlineData(2, """{ "clip": "music1", "pieces": ["music1", "music2"] }""", "not both")]
+    [InlineData(2, """{ "pieces": [] }""", "at least one clip")]
+    [InlineData(2, """{ "pieces": ["music1", 7] }""", "entry 1 must be a clip name")]
+    [InlineData(2, """{ "pieces": ["music1", "nosuch"] }""", "nosuch")]
+    public void A_music_section_that_cannot_be_played_is_refused_naming_the_problem(int format, string music, string problem)
+    {
+        using var content = new TestContent();
+        string path = Path.Combine(content.Root, "sounds", "soundscape.json");
+        File.WriteAllText(path, $$"""{ "format": {{format}}, "music": {{music}} }""");
+        var refused = Assert.Throws<Scenes.SceneFormatException>(() => SoundscapeDefinition.Load(path, new ClipLibrary(content.Root)));
+        Assert.Contains(problem, refused.Message, StringComparison.Ordinal);
     }
 }
 

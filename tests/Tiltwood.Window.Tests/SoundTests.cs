@@ -27,6 +27,10 @@ public sealed class SoundTests : IDisposable
 
         public void Play(AudioClip clip, float volume, bool loop, AudioBus bus) => Plays++;
 
+        public void PlayChain(IReadOnlyList<AudioClip> pieces, float volume, AudioBus bus)
+        {
+        }
+
         public void Stop(AudioClip clip)
         {
         }

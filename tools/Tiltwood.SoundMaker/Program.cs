@@ -14,9 +14,9 @@ foreach (var sound in Sounds.All)
 {
     var samples = sound.Make();
     var path = Path.Combine(folder, sound.FileName);
-    Wav.Write(path, samples);
+    Wav.Write(path, samples, sound.SampleRate);
 
-    var seconds = (double)samples.Length / Dsp.SampleRate;
+    var seconds = (double)samples.Length / sound.SampleRate;
     var peak = Dsp.ToDecibels(Wav.PeakOf(samples));
     Console.WriteLine(string.Create(
         CultureInfo.InvariantCulture,

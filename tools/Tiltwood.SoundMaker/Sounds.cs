@@ -1,6 +1,6 @@
 namespace Tiltwood.SoundMaker;
 
-internal sealed record Sound(string FileName, Func<double[]> Make);
+internal sealed record Sound(string FileName, Func<double[]> Make, int SampleRate = Dsp.SampleRate);
 
 /// <summary>The game's sounds, one recipe each.</summary>
 internal static class Sounds
@@ -16,7 +16,9 @@ internal static class Sounds
         new("knock2.wav", () => Knock(0x0C02, body: 455, click: 2250)),
         new("knock3.wav", () => Knock(0x0C03, body: 380, click: 1650)),
         new("knock4.wav", () => Knock(0x0C04, body: 495, click: 2500)),
-        new("music.wav", Music.Make),
+        new("music1.wav", () => Music.Made.Value[0], Music.SampleRate),
+        new("music2.wav", () => Music.Made.Value[1], Music.SampleRate),
+        new("music3.wav", () => Music.Made.Value[2], Music.SampleRate),
     ];
 
     // Pitches, in semitones from A4.

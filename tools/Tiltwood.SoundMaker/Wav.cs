@@ -3,7 +3,7 @@ namespace Tiltwood.SoundMaker;
 /// <summary>Writes 16-bit mono PCM WAV files, the one format every audio backend reads.</summary>
 internal static class Wav
 {
-    public static void Write(string path, double[] samples)
+    public static void Write(string path, double[] samples, int sampleRate = Dsp.SampleRate)
     {
         var dataBytes = samples.Length * sizeof(short);
 
@@ -18,8 +18,8 @@ internal static class Wav
         writer.Write(16);
         writer.Write((short)1); // integer PCM
         writer.Write((short)1); // mono
-        writer.Write(Dsp.SampleRate);
-        writer.Write(Dsp.SampleRate * sizeof(short));
+        writer.Write(sampleRate);
+        writer.Write(sampleRate * sizeof(short));
         writer.Write((short)sizeof(short));
         writer.Write((short)16);
 

@@ -9,6 +9,13 @@ public interface IAudioBackend
     /// </summary>
     void Play(AudioClip clip, float volume, bool loop, AudioBus bus = AudioBus.Effects);
 
+    /// <summary>
+    /// Plays <paramref name="pieces"/> one after another without a gap, the first again after the
+    /// last, until stopped (<see cref="Stop"/> with the first piece); used for music that should not
+    /// wear. Playing a chain whose first piece is already sounding just sets its volume.
+    /// </summary>
+    void PlayChain(IReadOnlyList<AudioClip> pieces, float volume, AudioBus bus);
+
     /// <summary>Stops a clip if it is playing; a loop fades out over a few milliseconds so it does not click.</summary>
     void Stop(AudioClip clip);
 

@@ -43,8 +43,8 @@ public sealed class Soundscape
         if (!_musicStarted && _definition.Music is { } music)
         {
             _musicStarted = true;
-            _runtime.Trace.Write("audio.play", "object", "music", "clip", music.Clip.Name, "volume", music.Volume);
-            _runtime.Audio?.Play(music.Clip, music.Volume, loop: true, AudioBus.Music);
+            _runtime.Trace.Write("audio.play", "object", "music", "clip", music.First.Name, "volume", music.Volume);
+            _runtime.Audio?.PlayChain(music.Pieces, music.Volume, AudioBus.Music);
         }
         _rolling?.Update(deltaTime);
     }

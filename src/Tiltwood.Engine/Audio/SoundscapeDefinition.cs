@@ -9,6 +9,16 @@ namespace Tiltwood.Engine.Audio;
 public sealed record ClipVolume(AudioClip Clip, float Volume);
 
 /// <summary>
+/// The music: its pieces, played one after another without a gap and round again, at
+/// <paramref name="Volume"/> of the music bus. One piece is a plain loop.
+/// </summary>
+public sealed record MusicDefinition(ImmutableArray<AudioClip> Pieces, float Volume)
+{
+    /// <summary>The piece that plays first; stopping it stops the music.</summary>
+    public AudioClip First => Pieces[0];
+}
+
+/// <summary>
 /// The voice of a rolling body: silent below <paramref name="QuietSpeed"/>, full volume and
 /// <paramref name="PitchHigh"/> at <paramref name="FullSpeed"/> (board units a second).
 /// </summary>
@@ -25,7 +35,7 @@ public sealed record ImpactDefinition(ImmutableArray<AudioClip> Clips, float Vol
 /// every button press, and the voice and knocks of the rolling body. Read from
 /// <c>sounds/soundscape.json</c> of the content folder; a folder without one has none of them.
 /// </summary>
-public sealed record SoundscapeDefinition(ClipVolume? Music, ClipVolume? Buttons, RollingDefinition? Rolling, ImpactDefinition? Impacts)
+public sealed record SoundscapeDefinition(MusicDefinition? Music, ClipVolume? Buttons, RollingDefinition? Rolling, ImpactDefinition? Impacts)
 {
     /// <summary>The file's name inside the content folder's <c>sounds</c> folder.</summary>
     public const string FileName = "soundscape.json";
@@ -46,11 +56,12 @@ public sealed record SoundscapeDefinition(ClipVolume? Music, ClipVolume? Buttons
 
     /// <summary>Reads a soundscape file whose clips come from <paramref name="clips"/>.</summary>
     /// <exception cref="SceneFormatException">The file is missing, unreadable or invalid; every problem is named.</exception>
-    public static SoundscapeDefinition Load(string path, ClipLibrary clips) => VersionedFile.Load(path, Kind, 1, 1, (root, _, _) =>
+    /// <remarks>Format 1 names one music clip (<c>"clip"</c>); format 2 may name a list of pieces instead (<c>"pieces"</c>).</remarks>
+    public static SoundscapeDefinition Load(string path, ClipLibrary clips) => VersionedFile.Load(path, Kind, 1, 2, (root, format, _) =>
     {
         var reader = new Reader(clips);
         return new SoundscapeDefinition(
-            root.Section("music") is { } music ? reader.ClipVolume(music) : null,
+            root.Section("music") is { } music ? reader.Music(music, format) : null,
             root.Section("buttons") is { } buttons ? reader.ClipVolume(buttons) : null,
             root.Section("rolling") is { } rolling ? reader.Rolling(rolling) : null,
             root.Section("impacts") is { } impacts ? reader.Impacts(impacts) : null);
@@ -61,6 +72,26 @@ public sealed record SoundscapeDefinition(ClipVolume? Music, ClipVolume? Buttons
         public ClipVolume ClipVolume(JsonSection s)
         {
             var result = new ClipVolume(Clip(s, s.String("clip", required: true)), s.Float("volume", 1f, 0f, 1f));
+            s.RejectUnknown();
+            return result;
+        }
+
+        public MusicDefinition Music(JsonSection s, int format)
+        {
+            ImmutableArray<AudioClip> pieces;
+            if (format >= 2 && s.Raw("pieces") is not null)
+            {
+                if (s.Raw("clip") is not null)
+                {
+                    s.Problem("clip", "give either one clip or a list of pieces, not both");
+                }
+                pieces = Clips(s, "pieces");
+            }
+            else
+            {
+                pieces = [Clip(s, s.String("clip", required: true))];
+            }
+            var result = new MusicDefinition(pieces, s.Float("volume", 1f, 0f, 1f));
             s.RejectUnknown();
             return result;
         }
@@ -82,26 +113,32 @@ public sealed record SoundscapeDefinition(ClipVolume? Music, ClipVolume? Buttons
 
         public ImpactDefinition Impacts(JsonSection s)
         {
+            var list = Clips(s, "clips");
+            float volume = s.Float("volume", 1f, 0f, 1f);
+            var (quiet, full) = Speeds(s);
+            s.RejectUnknown();
+            return new ImpactDefinition(list, volume, quiet, full);
+        }
+
+        private ImmutableArray<AudioClip> Clips(JsonSection s, string key)
+        {
             var list = ImmutableArray.CreateBuilder<AudioClip>();
-            if (s.Raw("clips") is { ValueKind: JsonValueKind.Array } names)
+            if (s.Raw(key) is { ValueKind: JsonValueKind.Array } names)
             {
                 foreach (var name in names.EnumerateArray())
                 {
                     if (name.ValueKind != JsonValueKind.String)
                     {
-                        s.Problem("clips", $"entry {list.Count} must be a clip name");
+                        s.Problem(key, $"entry {list.Count} must be a clip name");
                     }
-                    list.Add(Clip(s, name.ValueKind == JsonValueKind.String ? name.GetString() : null, "clips"));
+                    list.Add(Clip(s, name.ValueKind == JsonValueKind.String ? name.GetString() : null, key));
                 }
             }
             if (list.Count == 0)
             {
-                s.Problem("clips", "expected a list of at least one clip name");
+                s.Problem(key, "expected a list of at least one clip name");
             }
-            float volume = s.Float("volume", 1f, 0f, 1f);
-            var (quiet, full) = Speeds(s);
-            s.RejectUnknown();
-            return new ImpactDefinition(list.ToImmutable(), volume, quiet, full);
+            return list.ToImmutable();
         }
 
         private static (float Quiet, float Full) Speeds(JsonSection s)

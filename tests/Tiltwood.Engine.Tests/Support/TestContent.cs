@@ -41,7 +41,7 @@ public sealed class TestContent : IDisposable
 
     public ComponentRegistry Registry { get; } = new ComponentRegistry().AddAssembly(typeof(TestContent).Assembly);
 
-    public GameRuntime Runtime(string firstScene)
+    public GameRuntime Runtime(string firstScene, Audio.IAudioBackend? audio = null)
     {
         var log = new Log(quiet: true, minimum: LogLevel.Debug);
         log.LineWritten += (_, line) => LogLines.Add(line);
@@ -52,6 +52,7 @@ public sealed class TestContent : IDisposable
             Settings = new SettingsStore(Path.Combine(Root, "data", SettingsStore.FileName), log),
             Application = new RecordingApplicationServices(),
             TraceStream = TraceStream,
+            Audio = audio,
         });
         runtime.LoadFirstScene(firstScene);
         return runtime;

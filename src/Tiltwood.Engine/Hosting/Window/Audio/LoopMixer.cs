@@ -9,7 +9,10 @@ namespace Tiltwood.Engine.Hosting.Window.Audio;
 /// The looping clips (the rolling ball, the music), mixed here into one raylib audio stream that
 /// the audio thread pulls from. A loop wraps inside the mix, sample by sample, so it has no seam;
 /// volume and pitch glide towards what the game asks for with every sample, so a change never
-/// steps, and a loop starts and stops by fading over a few milliseconds, so neither clicks.
+/// steps, and a loop starts and stops by fading over a few milliseconds, so neither clicks. A
+/// chain of pieces is one loop whose clips follow each other: the last sample of one is followed
+/// by the first of the next, at the next's rate. Samples are held as 16 bits, as they came in the
+/// files, and each clip at its own rate: two and a half minutes of music at 11025 Hz are 3 MB.
 /// </summary>
 internal sealed unsafe class LoopMixer : IDisposable
 {
@@ -23,12 +26,15 @@ internal sealed unsafe class LoopMixer : IDisposable
 
     private readonly object _gate = new();
     private readonly List<Voice> _voices = [];
-    private readonly Dictionary<AudioClip, (float[] Samples, int Rate)> _clips = [];
+    private readonly Dictionary<AudioClip, Piece> _clips = [];
     private readonly AudioStream _stream;
     private float _effects = 1f;
     private float _music = 1f;
 
     private LoopMixer(AudioStream stream) => _stream = stream;
+
+    /// <summary>A mixer that nothing pulls from: <see cref="Mix"/> is called by hand (tests).</summary>
+    internal static LoopMixer Detached() => new(default);
 
     /// <summary>Opens the stream on the open audio device and starts pulling from it.</summary>
     public static LoopMixer Open()
@@ -43,23 +49,35 @@ internal sealed unsafe class LoopMixer : IDisposable
 
     /// <summary>Starts a loop fading in to <paramref name="volume"/>; a loop already playing just takes the volume.</summary>
     /// <returns>False if the clip cannot be read.</returns>
-    public bool Start(AudioClip clip, float volume, AudioBus bus)
+    public bool Start(AudioClip clip, float volume, AudioBus bus) => Start([clip], volume, bus);
+
+    /// <summary>
+    /// Starts the pieces as one loop, one after another, fading in to <paramref name="volume"/>; a
+    /// chain whose first piece is already playing just takes the volume.
+    /// </summary>
+    /// <returns>False if a piece cannot be read; nothing starts then.</returns>
+    public bool Start(IReadOnlyList<AudioClip> pieces, float volume, AudioBus bus)
     {
-        if (Find(clip) is { } playing)
+        if (Find(pieces[0]) is { } playing)
         {
             playing.Volume = volume;
             playing.Stopping = false;
             return true;
         }
-        if (!_clips.TryGetValue(clip, out var data))
+        var loaded = new Piece[pieces.Count];
+        for (int i = 0; i < pieces.Count; i++)
         {
-            if (Load(clip) is not { } loaded)
+            if (!_clips.TryGetValue(pieces[i], out var piece))
             {
-                return false;
+                if (Load(pieces[i]) is not { } read)
+                {
+                    return false;
+                }
+                _clips[pieces[i]] = piece = read;
             }
-            _clips[clip] = data = loaded;
+            loaded[i] = piece;
         }
-        var voice = new Voice(clip, data.Samples, (double)data.Rate / SampleRate, bus) { Volume = volume };
+        var voice = new Voice(pieces[0], loaded, bus) { Volume = volume };
         lock (_gate)
         {
             _voices.Add(voice);
@@ -133,7 +151,7 @@ internal sealed unsafe class LoopMixer : IDisposable
         return null;
     }
 
-    private static (float[] Samples, int Rate)? Load(AudioClip clip)
+    private static Piece? Load(AudioClip clip)
     {
         var wave = RaylibAudio.LoadWave(clip);
         if (!Raylib.IsWaveValid(wave))
@@ -144,7 +162,7 @@ internal sealed unsafe class LoopMixer : IDisposable
         // The binding calls it a sample count; raylib fills it with frames (samples per channel).
         int frames = (int)wave.SampleCount;
         int channels = Math.Max(1, (int)wave.Channels);
-        var samples = new float[frames];
+        var samples = new short[frames];
         for (int f = 0; f < frames; f++)
         {
             float sum = 0f;
@@ -152,12 +170,12 @@ internal sealed unsafe class LoopMixer : IDisposable
             {
                 sum += interleaved[f * channels + c];
             }
-            samples[f] = sum / channels;
+            samples[f] = (short)Math.Clamp(MathF.Round(sum / channels * 32768f), short.MinValue, short.MaxValue);
         }
         Raylib.UnloadWaveSamples(interleaved);
         int rate = (int)wave.SampleRate;
         Raylib.UnloadWave(wave);
-        return frames == 0 ? null : (samples, rate);
+        return frames == 0 ? null : new Piece(samples, (double)rate / SampleRate);
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
@@ -168,8 +186,10 @@ internal sealed unsafe class LoopMixer : IDisposable
         Volatile.Read(ref _current)?.Mix(output);
     }
 
-    private void Mix(Span<float> output)
+    /// <summary>Adds every loop into <paramref name="output"/>, at the device's rate.</summary>
+    internal void Mix(Span<float> output)
     {
+        const float scale = 1f / 32768f;
         lock (_gate)
         {
             for (int v = 0; v < _voices.Count; v++)
@@ -183,8 +203,12 @@ internal sealed unsafe class LoopMixer : IDisposable
                     voice.Done = voice.Ending;
                     continue;
                 }
-                float[] samples = voice.Samples;
+                var pieces = voice.Pieces;
+                int index = voice.Index;
+                short[] samples = pieces[index].Samples;
+                short[] following = pieces[(index + 1) % pieces.Length].Samples;
                 int length = samples.Length;
+                double rate = pieces[index].Rate;
                 float gain = voice.Gain;
                 float pitch = voice.CurrentPitch;
                 float targetPitch = voice.TargetPitch;
@@ -194,18 +218,27 @@ internal sealed unsafe class LoopMixer : IDisposable
                     gain += (target - gain) * Glide;
                     pitch += (targetPitch - pitch) * Glide;
                     int at = (int)position;
-                    int next = at + 1 == length ? 0 : at + 1;
+                    int next = at + 1 == length ? following[0] : samples[at + 1];
                     float fraction = (float)(position - at);
-                    output[i] += (samples[at] + (samples[next] - samples[at]) * fraction) * gain;
-                    position += voice.Rate * pitch;
+                    output[i] += (samples[at] + (next - samples[at]) * fraction) * scale * gain;
+                    position += rate * pitch;
                     while (position >= length)
                     {
-                        position -= length;
+                        // On into the next piece (the same one again for a plain loop), whose
+                        // samples may come at another rate.
+                        double over = (position - length) / rate;
+                        index = (index + 1) % pieces.Length;
+                        samples = following;
+                        following = pieces[(index + 1) % pieces.Length].Samples;
+                        length = samples.Length;
+                        rate = pieces[index].Rate;
+                        position = over * rate;
                     }
                 }
                 voice.Gain = gain;
                 voice.CurrentPitch = pitch;
                 voice.Position = position;
+                voice.Index = index;
             }
         }
     }
@@ -229,14 +262,15 @@ internal sealed unsafe class LoopMixer : IDisposable
         Raylib.UnloadAudioStream(_stream);
     }
 
-    private sealed class Voice(AudioClip clip, float[] samples, double rate, AudioBus bus)
+    /// <summary>A clip's samples and how many of them go by for each output sample at pitch 1.</summary>
+    private sealed record Piece(short[] Samples, double Rate);
+
+    private sealed class Voice(AudioClip clip, Piece[] pieces, AudioBus bus)
     {
+        /// <summary>The first piece's clip, by which the game names the loop.</summary>
         public AudioClip Clip { get; } = clip;
 
-        public float[] Samples { get; } = samples;
-
-        /// <summary>Clip samples per output sample at pitch 1.</summary>
-        public double Rate { get; } = rate;
+        public Piece[] Pieces { get; } = pieces;
 
         public AudioBus Bus { get; } = bus;
 
@@ -260,6 +294,9 @@ internal sealed unsafe class LoopMixer : IDisposable
         public float CurrentPitch { get; set; } = 1f;
 
         public double Position { get; set; }
+
+        /// <summary>The piece playing, of <see cref="Pieces"/>.</summary>
+        public int Index { get; set; }
 
         public bool Done { get; set; }
     }

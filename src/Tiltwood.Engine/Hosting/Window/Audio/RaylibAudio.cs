@@ -74,6 +74,20 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     }
 
     /// <inheritdoc />
+    public void PlayChain(IReadOnlyList<AudioClip> pieces, float volume, AudioBus bus)
+    {
+        if (_disposed || pieces.Any(_failed.Contains))
+        {
+            return;
+        }
+        if (!_loops.Start(pieces, Math.Clamp(volume, 0f, 1f), bus))
+        {
+            _failed.UnionWith(pieces);
+            _log.Warning($"the music ({string.Join(", ", pieces.Select(static p => p.Path))}) cannot be loaded; it stays silent.");
+        }
+    }
+
+    /// <inheritdoc />
     public void Stop(AudioClip clip)
     {
         _loops.Stop(clip);
