@@ -13,6 +13,17 @@ namespace Tiltwood.Engine.Hosting.Window.Audio;
 /// </summary>
 public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 {
+    /// <summary>
+    /// The lift of the whole mix (+7 dB): with the sounds mastered to peak at -3 dBFS and the music
+    /// under the effects, a minute of play was 8 dB quieter than a peer game's menu on the same sound
+    /// server; the limiter keeps the fanfare's peaks over the music under -1 dBFS.
+    /// </summary>
+    internal const float MixGain = 2.24f;
+
+    // raylib mixes for a stereo device; its mixed-output processor carries no state of its own.
+    private const int DeviceChannels = 2;
+    private static MixLimiter? _limiter;
+
     private readonly Dictionary<AudioClip, Sound> _sounds = [];
     private readonly HashSet<AudioClip> _failed = [];
     private readonly LoopMixer _loops;
@@ -43,8 +54,14 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
             log.Info("no audio device; the game runs without sound.");
             return null;
         }
+        Volatile.Write(ref _limiter, new MixLimiter(MixGain, 44100));
+        Raylib.AttachAudioMixedProcessor(&Limit);
         return new RaylibAudio(log);
     }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void Limit(void* buffer, uint frames) =>
+        Volatile.Read(ref _limiter)?.Process(new Span<float>(buffer, (int)frames * DeviceChannels), DeviceChannels);
 
     /// <summary>Loads a clip now, so its first play does not stall a frame.</summary>
     public void Preload(AudioClip clip) => Get(clip);
@@ -198,6 +215,8 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         }
         _disposed = true;
         _loops.Dispose();
+        Raylib.DetachAudioMixedProcessor(&Limit);
+        Volatile.Write(ref _limiter, null);
         foreach (var sound in _sounds.Values)
         {
             Raylib.UnloadSound(sound);
