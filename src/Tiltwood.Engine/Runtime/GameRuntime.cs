@@ -149,6 +149,12 @@ public sealed class GameRuntime : IDisposable
     /// <summary>A short message for the player at the bottom of the screen.</summary>
     public Toast Toast { get; } = new();
 
+    /// <summary>
+    /// A second runtime whose scene, clock and banner the window shows in place of this one's, such
+    /// as a replay the player watches, or null; this runtime's panels, toasts and input stay its own.
+    /// </summary>
+    public GameRuntime? Watched { get; set; }
+
     /// <summary>A heading and a line across the top of the board, as the game sets them.</summary>
     public Banner Banner { get; } = new();
 

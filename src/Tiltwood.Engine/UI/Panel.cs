@@ -17,6 +17,12 @@ public abstract class Panel
     /// <summary>The card's size in board units.</summary>
     public virtual Vector2 CardSize => new(12.4f, 8.4f);
 
+    /// <summary>The card's centre in board units; items are placed from the board's centre all the same.</summary>
+    public virtual Vector2 CardCentre => Vector2.Zero;
+
+    /// <summary>Whether the screen behind the card is dimmed.</summary>
+    public virtual bool DimsScreen => true;
+
     /// <summary>Whether the board stands still while this panel is open.</summary>
     public virtual bool PausesGame => true;
 

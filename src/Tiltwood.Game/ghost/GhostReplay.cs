@@ -3,10 +3,11 @@ namespace Tiltwood.Game.Ghost;
 /// <summary>
 /// A kept run replayed in a runtime of its own, one frame for each running frame of the player's
 /// board and with the same frame time: each frame gets the tilt the run had at the same time
-/// after the board's load, whatever frame time the run was written down at. It ends when the run does, or when its board would load another scene.
+/// after the board's load, whatever frame time the run was written down at. It ends
+/// <paramref name="tailFrames"/> after the run does, or when its board would load another scene.
 /// Only its tilts are played; nothing it does is heard, stored or shown but its ball.
 /// </summary>
-internal sealed class GhostReplay(GameRuntime runtime, InputScript run, GhostScenes scenes) : IDisposable
+internal sealed class GhostReplay(GameRuntime runtime, InputScript run, GhostScenes scenes, long tailFrames = 0) : IDisposable
 {
     private int _next;
     private Vector2 _tilt;
@@ -35,7 +36,7 @@ internal sealed class GhostReplay(GameRuntime runtime, InputScript run, GhostSce
         }
         runtime.Input.Acceleration = new Vector3(_tilt, -1f);
         runtime.RunFrame(deltaTime);
-        Ended = frame >= run.LastFrame || scenes.WouldLeave;
+        Ended = frame >= run.LastFrame + tailFrames || scenes.WouldLeave;
     }
 
     public void Dispose() => runtime.Dispose();

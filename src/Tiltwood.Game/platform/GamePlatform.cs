@@ -54,6 +54,8 @@ public static class GamePlatform
         runtime.FrameEnded += services.Ghosts.FrameEnded;
         services.Workshop = new Workshop.WorkshopControl(services, options.Workshop);
         runtime.FrameStarting += services.Workshop.FrameStarting;
+        services.Replays = new Replays.ReplayControl(services);
+        runtime.FrameEnded += services.Replays.FrameEnded;
         Bound.AddOrUpdate(runtime, services);
     }
 
@@ -68,7 +70,7 @@ public static class GamePlatform
     /// pages, and a scene loader that ends the replay instead of loading. Its problems go to the
     /// player's log. Null, with a log line, when the board cannot be loaded.
     /// </summary>
-    internal static GhostReplay? StartGhost(GameServices player, InputScript run)
+    internal static GhostReplay? StartGhost(GameServices player, InputScript run, long tailFrames = 0)
     {
         string scene = run.Scene!;
         var log = new Log(null, LogLevel.Warning, quiet: true);
@@ -94,7 +96,7 @@ public static class GamePlatform
             runtime.Dispose();
             return null;
         }
-        return new GhostReplay(runtime, run, scenes);
+        return new GhostReplay(runtime, run, scenes, tailFrames);
     }
 
     /// <summary>The player's record of the boards that the game bound to a runtime keeps, for hosts and tests that read it.</summary>

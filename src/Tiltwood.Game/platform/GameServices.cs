@@ -71,6 +71,9 @@ internal sealed class GameServices
     /// <summary>The ghost of the best run, for the runtime the player plays in; null for a ghost's own.</summary>
     public GhostControl? Ghosts { get; set; }
 
+    /// <summary>The player's watching of kept runs, for the runtime the player plays in; null for a ghost's own.</summary>
+    public Replays.ReplayControl? Replays { get; set; }
+
     /// <summary>The first component of a class on an active loaded object, or null.</summary>
     public T? Find<T>() where T : class => Runtime.FindFirstObjectOfType<T>();
 

@@ -175,7 +175,8 @@ public sealed class WindowHost : Host
 
     private void ReadyObjects()
     {
-        if (_renderer.Sync(Runtime))
+        // A replay being watched is readied here too: every frame's drawing readies what changed.
+        if (_renderer.Sync(Runtime.Watched ?? Runtime))
         {
             _ui.Forget(Runtime);
         }
@@ -260,7 +261,7 @@ public sealed class WindowHost : Host
         }
         _width = Raylib.GetScreenWidth();
         _height = Raylib.GetScreenHeight();
-        _mapping = ScreenMapping.Fit(_width, _height, Runtime.BoardSize);
+        _mapping = ScreenMapping.Fit(_width, _height, (Runtime.Watched ?? Runtime).BoardSize);
         _gamepad.Bindings = _bindings.Pad;
         _gamepad.Update(deltaTime);
         // Raw clicks come from the whole screen; only those on this window, while it has the focus, count.
@@ -372,18 +373,21 @@ public sealed class WindowHost : Host
         _pictures.Restyle(style);
         // New objects were readied as they arrived; a new style redoes the drawing lists here.
         ReadyObjects();
+        // A replay being watched is drawn in place of this runtime's scene, under this runtime's panels.
+        var shown = Runtime.Watched ?? Runtime;
         if (!_draws)
         {
             return;
         }
         _pictures.PaintOne(Runtime.Panels.Top);
-        _renderer.Prepare(Runtime, _width, _height, _ui);
+        _renderer.Prepare(shown, _width, _height, _ui);
         Raylib.BeginDrawing();
-        _renderer.Draw(Runtime, _mapping, _ui, _tiltNow);
+        var tilt = ReferenceEquals(shown, Runtime) ? _tiltNow : new System.Numerics.Vector2(shown.Input.Acceleration.X, shown.Input.Acceleration.Y);
+        _renderer.Draw(shown, _mapping, _ui, tilt);
         if (Runtime.Overlays.Top is null)
         {
-            _clock.Draw(Runtime.Clock, _mapping, _renderer.TiltIndicator(Runtime, _mapping));
-            _banner.Draw(Runtime.Banner, _mapping);
+            _clock.Draw(shown.Clock, _mapping, _renderer.TiltIndicator(shown, _mapping));
+            _banner.Draw(shown.Banner, _mapping);
         }
         _panels.Draw(Runtime.Panels, _mapping, _ui, _width, _height);
         _toast.Draw(Runtime.Toast, _mapping);

@@ -36,9 +36,12 @@ internal sealed class PanelRenderer(ButtonPainter plates, TextDrawer text, Board
     private void Draw(Panel panel, ScreenMapping m, FocusRouter? input, int width, int height)
     {
         float ppu = m.PixelsPerUnit;
-        Raylib.DrawRectangle(0, 0, width, height, new Color(0, 0, 0, 170));
+        if (panel.DimsScreen)
+        {
+            Raylib.DrawRectangle(0, 0, width, height, new Color(0, 0, 0, 170));
+        }
         var card = panel.CardSize * ppu;
-        var centre = m.ToPixels(Vector2.Zero);
+        var centre = m.ToPixels(panel.CardCentre);
         int n = Painter.RoundedRect(centre, card, 0.3f * ppu, 0f, _px);
         var outline = _px.AsSpan(0, n);
         Painter.Shadow(outline, new Vector2(0.06f, 0.1f) * ppu, 0.3f * ppu, 140, _s1, _s2);
@@ -46,9 +49,9 @@ internal sealed class PanelRenderer(ButtonPainter plates, TextDrawer text, Board
         Painter.Offset(outline, -0.05f * ppu, _s1);
         Painter.LitEdges(outline, _s1.AsSpan(0, n), 0.25f);
         _title.Set(panel.Title);
-        float titleY = (panel.CardSize.Y / 2f) - 0.7f;
+        float titleY = panel.CardCentre.Y + (panel.CardSize.Y / 2f) - 0.7f;
         float titleSize = text.Fit(text.Bold, _title, 0.75f * ppu, (panel.CardSize.X - (2f * Margin)) * ppu);
-        text.Draw(text.Bold, _title, m.ToPixels(new Vector2(0f, titleY)), titleSize, TextAlign.Center, TextColor, MathF.Max(1f, ppu * 0.04f));
+        text.Draw(text.Bold, _title, m.ToPixels(new Vector2(panel.CardCentre.X, titleY)), titleSize, TextAlign.Center, TextColor, MathF.Max(1f, ppu * 0.04f));
 
         var items = panel.Items;
         while (_labels.Count < items.Count)
