@@ -39,6 +39,12 @@ verify.SetAction(result => Run(() =>
 }));
 root.Subcommands.Add(verify);
 
+var runFile = new Argument<string>("FILE") { Description = "A board's run, as Export best run writes it." };
+var runData = new Option<string?>("--data-dir") { Description = "The data folder DIR to keep it in (the game's own by default).", HelpName = "DIR" };
+var importRun = new Command("import-run", "Keep a friend's run of a board, to race as a second ghost.") { runFile, runData };
+importRun.SetAction(result => Run(() => ImportRunCommand.Run(result.GetValue(runFile)!, result.GetValue(contentOption), result.GetValue(runData))));
+root.Subcommands.Add(importRun);
+
 var renderOut = new Option<string>("--out") { Description = "Folder DIR for the pictures (made if need be).", HelpName = "DIR", Required = true };
 var renderContrast = new Option<bool>("--high-contrast") { Description = "Draw the boards in the high-contrast looks." };
 var render = new Command("render-levels", "Draw every board to a PNG, and one contact sheet of all of them.") { renderOut, renderContrast };

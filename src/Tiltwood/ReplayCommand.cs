@@ -18,15 +18,7 @@ internal static class ReplayCommand
         {
             Arguments.OutputFile("--trace", tracePath);
         }
-        InputScript script;
-        try
-        {
-            script = InputScript.Load(file);
-        }
-        catch (SceneFormatException ex)
-        {
-            throw new UsageException(ex.Problems[0]);
-        }
+        var script = Session.LoadScript(file);
         var library = Session.OpenLibrary(content);
         string first = Session.FirstScene(library, script.Scene);
         Session.CheckStart(library, first);

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Reflection;
 using Tiltwood.Engine;
 using Tiltwood.Engine.Audio;
+using Tiltwood.Engine.Input;
 using Tiltwood.Engine.Logging;
 using Tiltwood.Engine.Options;
 using Tiltwood.Engine.Platform;
@@ -129,16 +130,8 @@ public sealed class Session : IDisposable
         var level = logLevel ?? LogLevelSetting.Read(null);
         var places = Paths.Data(dataDir);
         string data = places.Data;
-        DataFolder folder;
-        try
-        {
-            // The lock is on the folder of the record, which two games must not both rewrite.
-            folder = DataFolder.Open(data);
-        }
-        catch (DataFolderBusyException ex)
-        {
-            throw new StartException(ex.Message);
-        }
+        // The lock is on the folder of the record, which two games must not both rewrite.
+        var folder = OpenDataFolder(data);
         string? readOnly = folder.ReadOnlyReason ?? CannotCreate(places.Config) ?? CannotCreate(places.State);
         bool keep = readOnly is null;
         var moved = keep ? EarlierFiles.Move(places) : [];
@@ -181,6 +174,8 @@ public sealed class Session : IDisposable
                 GhostFolder = keep ? ghosts : null,
                 Progress = new ProgressStore(Path.Combine(data, ProgressStore.FileName), log, keep),
                 Workshop = new PlayerBoardWorkshop(library, data, log),
+                FriendFolder = Path.Combine(data, GameOptions.FriendFolderName),
+                ExportFolder = keep ? Path.Combine(data, GameOptions.ExportFolderName) : null,
             });
             runtime.LoadFirstScene(firstScene);
         }
@@ -203,6 +198,32 @@ public sealed class Session : IDisposable
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             return $"{folder}: {ex.Message.ReplaceLineEndings(" ")}";
+        }
+    }
+
+    /// <summary>Takes the data folder for this process; one another game holds is a start problem in one line.</summary>
+    public static DataFolder OpenDataFolder(string data)
+    {
+        try
+        {
+            return DataFolder.Open(data);
+        }
+        catch (DataFolderBusyException ex)
+        {
+            throw new StartException(ex.Message);
+        }
+    }
+
+    /// <summary>Reads an input script named on the command line; a bad one is a usage error naming its place.</summary>
+    public static InputScript LoadScript(string file)
+    {
+        try
+        {
+            return InputScript.Load(file);
+        }
+        catch (SceneFormatException ex)
+        {
+            throw new UsageException(ex.Problems[0]);
         }
     }
 

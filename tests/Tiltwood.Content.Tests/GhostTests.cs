@@ -286,6 +286,65 @@ public sealed class GhostTests : IDisposable
     }
 
     /// <summary>The run with <paramref name="frames"/> frames of a level board first, so it wins that much later.</summary>
+    [Fact]
+    public void A_best_run_exported_from_its_card_is_imported_by_a_friend_and_races_them_as_a_second_labelled_ghost()
+    {
+        string mine = Path.Combine(_dir, "mine");
+        int number = int.Parse(Board[5..], System.Globalization.CultureInfo.InvariantCulture);
+        // The boards before it won, so its tile is open.
+        Directory.CreateDirectory(mine);
+        string before = string.Join(", ", Enumerable.Range(1, number - 1).Select(static n => $"\"Scene{n:00}\": {{ \"won\": true, \"bestSeconds\": 30, \"attempts\": 1 }}"));
+        File.WriteAllText(Path.Combine(mine, "progress.json"), $$"""{ "format": 2, "boards": { {{before}} } }""");
+        Win(mine, _solution);
+        // Boards, the board's card, Export best run: the presses a player makes.
+        File.WriteAllText(Path.Combine(_dir, "export.json"), $$"""
+            { "format": 1, "scene": "MainMenu", "events": [
+              { "frame": 2, "press": "BoardsButton" }, { "frame": 4, "press": "{{Board}}" }, { "frame": 6, "press": "Export" } ] }
+            """);
+        var export = Cli.Run(_dir, "play", "--headless", "--input", "export.json", "--frames", "10", "--data-dir", mine, "--no-ads");
+        Assert.True(export.ExitCode == 0, export.Error);
+        string shared = Path.Combine(mine, "exports", $"tiltwood-board-{number:00}.json");
+        Assert.True(File.Exists(shared), export.Error);
+        Assert.Equal(File.ReadAllText(GhostFile(mine)), File.ReadAllText(shared));
+
+        string friend = Path.Combine(_dir, "friend");
+        var import = Cli.Run(_dir, "import-run", shared, "--data-dir", friend);
+        Assert.True(import.ExitCode == 0, import.Error);
+        Assert.StartsWith($"board {number} ({Board}): a friend's run of {_solution.LastFrame / 60.0:0.0} s is kept in ", import.Output, StringComparison.Ordinal);
+
+        // The friend has no run of their own: the shared one races them, labelled, and ends in the exit as it did.
+        using var session = Start(friend);
+        var runtime = session.Runtime;
+        var host = new HeadlessHost(runtime);
+        host.Run(30);
+        Assert.Null(runtime.Ghost.Object);
+        Assert.NotNull(runtime.SecondGhost.Object);
+        Assert.Equal("friend", runtime.SecondGhost.Label);
+        Assert.NotEqual(BallOf(runtime).Position, runtime.SecondGhost.Object.GetComponent<Rigidbody2D>()!.Position);
+        host.Run((int)_solution.LastFrame);
+        Assert.Null(runtime.SecondGhost.Object);
+    }
+
+    [Theory]
+    [InlineData("{ \"format\": 1, \"scene\": \"Scene04\", \"events\": [ { \"frame\": 1, \"tilt\": [0.2, 0] ", "not valid JSON")]
+    [InlineData("{ \"format\": 2, \"boards\": {} }", "this build reads")]
+    [InlineData("{ \"format\": 1, \"scene\": \"MainMenu\", \"events\": [ { \"frame\": 1, \"tilt\": [0.2, 0] } ] }", "key \"scene\": \"MainMenu\" is not a board of this game")]
+    [InlineData("{ \"format\": 1, \"events\": [ { \"frame\": 1, \"tilt\": [0.2, 0] } ] }", "key \"scene\": missing")]
+    [InlineData("{ \"format\": 1, \"scene\": \"Scene04\", \"events\": [ { \"frame\": 1, \"tilt\": [0.2, 0] }, { \"frame\": 9, \"press\": \"MenuButton\" } ] }", "the event of frame 9 is not a tilt; a run holds tilts only")]
+    [InlineData("{ \"format\": 1, \"scene\": \"Scene04\", \"events\": [ { \"frame\": 1, \"tilt\": [0.6, -0.36] } ] }", "the run does not reach the exit of board 4 (Scene04) as this game has it")]
+    public void A_damaged_or_foreign_run_is_refused_in_one_line_and_nothing_is_kept(string file, string problem)
+    {
+        string path = Path.Combine(_dir, "shared.json");
+        File.WriteAllText(path, file);
+        string friend = Path.Combine(_dir, "friend");
+        var import = Cli.Run(_dir, "import-run", path, "--data-dir", friend);
+        Assert.Equal(2, import.ExitCode);
+        string line = Assert.Single(import.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith($"tiltwood: {path}", line, StringComparison.Ordinal);
+        Assert.Contains(problem, line, StringComparison.Ordinal);
+        Assert.False(Directory.Exists(Path.Combine(friend, "friends")));
+    }
+
     private static InputScript Delayed(InputScript run, int frames) => new(
         run.Events.Select(e => e with { Frame = e.Frame + frames }).Prepend(new InputEvent(1, Vector2.Zero, null, null, false)),
         run.Scene,

@@ -164,6 +164,9 @@ public sealed class GameRuntime : IDisposable
     /// <summary>A second runtime's object drawn under one of this runtime's, as the game sets it.</summary>
     public Ghost Ghost { get; } = new();
 
+    /// <summary>A second ghost beside <see cref="Ghost"/> (a friend's run), as the game sets it.</summary>
+    public Ghost SecondGhost { get; } = new();
+
     /// <summary>True while an open panel holds the board still.</summary>
     public bool Paused => _pause.Paused;
 

@@ -18,6 +18,9 @@ public sealed class Ghost
     /// <summary>The object of this runtime the ghost is drawn under.</summary>
     public GameObject? Beneath { get; private set; }
 
+    /// <summary>A word drawn above the ghost (whose run it is), or null for none.</summary>
+    public string? Label { get; set; }
+
     /// <summary>Shows <paramref name="ghost"/> of <paramref name="runtime"/> under <paramref name="beneath"/> from the next frame drawn.</summary>
     public void Show(GameRuntime runtime, GameObject ghost, GameObject beneath)
     {

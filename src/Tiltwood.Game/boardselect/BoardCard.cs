@@ -26,8 +26,8 @@ internal sealed class BoardCard : Panel
         AddButton("Play", new Vector2(0f, 0.25f), ButtonSize, BoardSelectTexts.Play, () => services.Scenes.LoadSceneByName(scene));
         var watch = AddButton("Watch", new Vector2(0f, -0.85f), ButtonSize, BoardSelectTexts.Watch, () => services.Replays?.Watch(scene, number));
         watch.Enabled = kept is not null && services.Replays is not null;
-        var export = AddButton("Export", new Vector2(0f, -1.95f), ButtonSize, BoardSelectTexts.Export, static () => { });
-        export.Enabled = false;
+        var export = AddButton("Export", new Vector2(0f, -1.95f), ButtonSize, BoardSelectTexts.Export, () => services.Sharing?.Export(scene, number));
+        export.Enabled = kept is not null && services.Sharing?.CanExport == true;
         AddButton("Back", new Vector2(0f, -3.05f), ButtonSize, BoardSelectTexts.Back, Close);
     }
 

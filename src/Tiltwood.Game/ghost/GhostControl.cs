@@ -7,12 +7,15 @@ namespace Tiltwood.Game.Ghost;
 /// recorded from its load; a win faster than the kept run (or the first one) is kept. When a board
 /// with a kept run loads and the options show the ghost, the run is replayed beside the player's,
 /// one frame for each of the player's running frames, so it pauses with the player's pause and
-/// starts again with every restart; it is drawn as a translucent ball under the player's.
+/// starts again with every restart; it is drawn as a translucent ball under the player's. A
+/// friend's run of the board, imported into <paramref name="friends"/>, races beside it the same
+/// way as a second ghost, labelled.
 /// </summary>
-internal sealed class GhostControl(GameServices services, GhostStore store)
+internal sealed class GhostControl(GameServices services, GhostStore store, GhostStore? friends = null)
 {
     private readonly GhostRecorder _recorder = new();
     private GhostReplay? _replay;
+    private GhostReplay? _friend;
     private InputScript? _kept;
     private long _loads;
     private double _loadedAt;
@@ -28,7 +31,7 @@ internal sealed class GhostControl(GameServices services, GhostStore store)
         if (runtime.ScenesLoaded == _loads)
         {
             // Switched off: gone at once. Switched on: from the next load, which the replay must start with.
-            if (_replay is not null && !services.Options.Current.Ghost)
+            if ((_replay is not null || _friend is not null) && !services.Options.Current.Ghost)
             {
                 Stop();
             }
@@ -48,9 +51,17 @@ internal sealed class GhostControl(GameServices services, GhostStore store)
         }
         _recorder.Begin();
         _kept = store.Load(_scene);
-        if (_kept is not null && services.Options.Current.Ghost)
+        if (!services.Options.Current.Ghost)
         {
-            Start(_kept, ball);
+            return;
+        }
+        if (_kept is not null)
+        {
+            _replay = Start(_kept, ball, services.Runtime.Ghost, null);
+        }
+        if (friends?.Load(_scene) is { } friend)
+        {
+            _friend = Start(friend, ball, services.Runtime.SecondGhost, GhostTexts.Friend);
         }
     }
 
@@ -69,14 +80,8 @@ internal sealed class GhostControl(GameServices services, GhostStore store)
             _won = false;
             KeepIfBest();
         }
-        if (_replay is { } replay)
-        {
-            replay.Step(runtime.Time.DeltaTime);
-            if (replay.Ended)
-            {
-                Stop();
-            }
-        }
+        Step(ref _replay, services.Runtime.Ghost);
+        Step(ref _friend, services.Runtime.SecondGhost);
     }
 
     /// <summary>The run of the board ended, in its exit (<paramref name="won"/>) or a hole; called once per run.</summary>
@@ -106,32 +111,47 @@ internal sealed class GhostControl(GameServices services, GhostStore store)
         }
     }
 
-    private void Start(InputScript run, GameObject ball)
+    private void Step(ref GhostReplay? replay, ShownGhost shown)
+    {
+        if (replay is null)
+        {
+            return;
+        }
+        replay.Step(services.Runtime.Time.DeltaTime);
+        if (replay.Ended)
+        {
+            shown.Hide();
+            replay.Dispose();
+            replay = null;
+        }
+    }
+
+    private GhostReplay? Start(InputScript run, GameObject ball, ShownGhost shown, string? label)
     {
         var replay = GamePlatform.StartGhost(services, run);
         if (replay is null)
         {
-            return;
+            return null;
         }
         var ghostBall = FindNamed(replay.Runtime, ball.Name);
         if (ghostBall is null)
         {
             replay.Dispose();
-            return;
+            return null;
         }
-        _replay = replay;
-        services.Runtime.Ghost.Show(replay.Runtime, ghostBall, ball);
+        shown.Show(replay.Runtime, ghostBall, ball);
+        shown.Label = label;
+        return replay;
     }
 
     private void Stop()
     {
-        if (_replay is null)
-        {
-            return;
-        }
         services.Runtime.Ghost.Hide();
-        _replay.Dispose();
+        services.Runtime.SecondGhost.Hide();
+        _replay?.Dispose();
         _replay = null;
+        _friend?.Dispose();
+        _friend = null;
     }
 
     /// <summary>The object carrying the board's ball controller, or null in a scene without one.</summary>
@@ -168,4 +188,10 @@ internal sealed class GhostControl(GameServices services, GhostStore store)
         }
         return null;
     }
+}
+
+/// <summary>The ghosts' words, in one place.</summary>
+internal static class GhostTexts
+{
+    public const string Friend = "friend";
 }

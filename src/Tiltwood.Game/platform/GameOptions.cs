@@ -9,6 +9,12 @@ public sealed class GameOptions
     /// <summary>The name of the folder of the boards' best runs inside the data folder.</summary>
     public const string GhostFolderName = "ghosts";
 
+    /// <summary>The name of the folder of friends' runs (imported) inside the data folder.</summary>
+    public const string FriendFolderName = "friends";
+
+    /// <summary>The name of the folder exported runs are written to inside the data folder.</summary>
+    public const string ExportFolderName = "exports";
+
     /// <summary>The configuration file, normally <c>content/config.json</c>.</summary>
     public required string ConfigPath { get; init; }
 
@@ -26,6 +32,12 @@ public sealed class GameOptions
 
     /// <summary>The board maker and the autopilot for the board editor and the player's own boards; null leaves the editor closed.</summary>
     public IBoardWorkshop? Workshop { get; init; }
+
+    /// <summary>Where friends' runs of the boards are kept (normally <c>friends</c> in the data folder), each racing as a second ghost; null for none.</summary>
+    public string? FriendFolder { get; init; }
+
+    /// <summary>Where Export best run writes a board's kept run (normally <c>exports</c> in the data folder); null where nothing may be written.</summary>
+    public string? ExportFolder { get; init; }
 
     /// <summary>Replaces the configuration's ad latency, e.g. 0 in tests.</summary>
     public double? AdLatencySeconds { get; init; }

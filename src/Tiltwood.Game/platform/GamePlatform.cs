@@ -49,7 +49,8 @@ public static class GamePlatform
         runtime.FrameStarting += services.Pause.FrameStarting;
         runtime.FrameStarting += services.Tracker.FrameStarting;
         runtime.FrameStarting += new Intro.BoardIntro(services).FrameStarting;
-        services.Ghosts = new GhostControl(services, new GhostStore(options.GhostFolder, services.Log));
+        services.Ghosts = new GhostControl(services, new GhostStore(options.GhostFolder, services.Log), options.FriendFolder is { } friends ? new GhostStore(friends, services.Log) : null);
+        services.Sharing = new Replays.RunSharing(services, options.ExportFolder);
         runtime.FrameStarting += services.Ghosts.FrameStarting;
         runtime.FrameEnded += services.Ghosts.FrameEnded;
         services.Workshop = new Workshop.WorkshopControl(services, options.Workshop);

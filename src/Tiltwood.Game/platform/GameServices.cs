@@ -74,6 +74,9 @@ internal sealed class GameServices
     /// <summary>The player's watching of kept runs, for the runtime the player plays in; null for a ghost's own.</summary>
     public Replays.ReplayControl? Replays { get; set; }
 
+    /// <summary>Exporting kept runs, for the runtime the player plays in; null for a ghost's own.</summary>
+    public Replays.RunSharing? Sharing { get; set; }
+
     /// <summary>The first component of a class on an active loaded object, or null.</summary>
     public T? Find<T>() where T : class => Runtime.FindFirstObjectOfType<T>();
 

@@ -24,6 +24,7 @@ global using Rgba = Tiltwood.Engine.Visuals.Rgba;
 global using Rigidbody2D = Tiltwood.Engine.Physics.Rigidbody2D;
 global using RotationMath = Tiltwood.Engine.Core.Rotation;
 global using SceneFormatException = Tiltwood.Engine.Scenes.SceneFormatException;
+global using ShownGhost = Tiltwood.Engine.Visuals.Ghost;
 global using TextAlign = Tiltwood.Engine.Scenes.TextAlign;
 global using TextLabel = Tiltwood.Engine.Visuals.TextLabel;
 global using WaitForSeconds = Tiltwood.Engine.Core.WaitForSeconds;

@@ -55,6 +55,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private bool? _copiesBottom;
     private DrawItem? _ghost;
     private DrawStyle _style = DrawStyle.Normal;
+    private DrawItem? _secondGhost;
+    private readonly TextBuffer _ghostLabel = new();
     private GameObject[] _seen = [];
     private int _seenCount = -1;
     private bool _rebuild;
@@ -503,7 +505,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 if (!baking && ReferenceEquals(_entries[k].Object, runtime.Ghost.Beneath))
                 {
-                    DrawGhost(runtime.Ghost, m, time);
+                    DrawGhost(runtime.Ghost, ref _ghost, m, time);
+                }
+                if (!baking && ReferenceEquals(_entries[k].Object, runtime.SecondGhost.Beneath))
+                {
+                    DrawGhost(runtime.SecondGhost, ref _secondGhost, m, time);
                 }
                 if (Visible(_entries[k], baking))
                 {
@@ -546,25 +552,34 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawGhost(Ghost ghost, ScreenMapping m, float time)
+    private void DrawGhost(Ghost ghost, ref DrawItem? cache, ScreenMapping m, float time)
     {
         if (ghost.Object is not { IsDestroyed: false, ActiveInHierarchy: true } go || ghost.Runtime is not { } runtime)
         {
             return;
         }
-        if (!ReferenceEquals(_ghost?.Object, go))
+        if (!ReferenceEquals(cache?.Object, go))
         {
-            _ghost = null;
+            cache = null;
             if (go.GetComponent<Sprite>() is not { } sprite)
             {
                 return;
             }
             var rb = go.GetComponent<Rigidbody2D>();
-            _ghost = new DrawItem(go, 0, DrawItemKind.Sprite) { Sprite = sprite, Body = rb is { Kind: not BodyKind.Static } ? rb : null, Animator = go.GetComponent<Animator>(), Seed = Seed(go.Name) };
-            PrepareLook(_ghost, runtime);
+            cache = new DrawItem(go, 0, DrawItemKind.Sprite) { Sprite = sprite, Body = rb is { Kind: not BodyKind.Static } ? rb : null, Animator = go.GetComponent<Animator>(), Seed = Seed(go.Name) };
+            PrepareLook(cache, runtime);
         }
         // The ghost's runtime steps with this one's frame times, but its own point between steps is the one to draw at.
-        DrawEntry(_ghost, m, Math.Clamp(runtime.InterpolationAlpha, 0f, 1f), time, null, shadow: false, baking: false, GhostOpacity);
+        float alpha = Math.Clamp(runtime.InterpolationAlpha, 0f, 1f);
+        DrawEntry(cache, m, alpha, time, null, shadow: false, baking: false, GhostOpacity);
+        if (ghost.Label is { } label && cache.Body is { } body)
+        {
+            // The label rides above the ghost's ball, so two ghosts are told apart.
+            _ghostLabel.Set(label);
+            float size = m.ToPixels(0.32f);
+            var at = m.ToPixels(body.Interpolated(alpha) + new Vector2(0f, 0.62f));
+            _text.Draw(_text.Regular, _ghostLabel, at, size, TextAlign.Center, new Color((byte)255, (byte)244, (byte)216, (byte)200), MathF.Max(1f, size * 0.06f));
+        }
     }
 
     private void DrawEntry(DrawItem e, ScreenMapping m, float alpha, float time, FocusRouter? ui, bool shadow, bool baking, float opacity = 1f)
