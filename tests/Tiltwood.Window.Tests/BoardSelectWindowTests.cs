@@ -114,7 +114,7 @@ public sealed class BoardSelectWindowTests(XServer x) : IDisposable
 
         XDo.Click(x, window, Screen.ToPixels(new Vector2(-1.85f, -2.3f)));
         TraceFile.WaitFor(trace, "game.paused", 1);
-        int ads = AdEvents(trace);
+        int ads = SettledAdEvents(trace);
         XDo.Click(x, window, Screen.ToPixels(new Vector2((2 - 3.5f) * 1.98f, 2.7f)));
         TraceFile.WaitFor(trace, "panel.press", 1);
         XDo.Click(x, window, Screen.ToPixels(new Vector2(0f, -0.85f)));
@@ -163,8 +163,36 @@ public sealed class BoardSelectWindowTests(XServer x) : IDisposable
         }
     }
 
-    private static int AdEvents(string trace) =>
-        File.ReadLines(trace).Count(static line => line.Contains("\"event\":\"ads.", StringComparison.Ordinal));
+    private static int AdEvents(string trace)
+    {
+        using var stream = new FileStream(trace, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var reader = new StreamReader(stream);
+        int count = 0;
+        while (reader.ReadLine() is { } line)
+        {
+            count += line.Contains("\"event\":\"ads.", StringComparison.Ordinal) ? 1 : 0;
+        }
+        return count;
+    }
+
+    /// <summary>The menu's own ad events once its networks have answered (they answer within a second): a count that holds for two.</summary>
+    private static int SettledAdEvents(string trace)
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        int count = AdEvents(trace);
+        while (waited.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            Thread.Sleep(2000);
+            int now = AdEvents(trace);
+            if (now == count)
+            {
+                return count;
+            }
+            count = now;
+        }
+        Assert.Fail($"the menu's ad events never settle ({count} so far)");
+        return count;
+    }
 
     /// <summary>Waits until the game's log holds a line ending in <paramref name="ending"/> <paramref name="count"/> times.</summary>
     private static void WaitForLog(GameProcess game, string ending, int count)

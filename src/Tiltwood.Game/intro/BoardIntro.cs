@@ -64,6 +64,9 @@ internal sealed class BoardIntro(GameServices services)
         }
     }
 
+    /// <summary>The board's number in play order, or 0 for a scene that is no board.</summary>
+    public static int NumberOf(string scene) => IndexOf(scene) + 1;
+
     private static int IndexOf(string scene)
     {
         var boards = BoardSelectPanel.Boards;

@@ -96,6 +96,10 @@ internal sealed class ProgressTracker(GameServices services)
         var medal = won && !_assisted && _par is { } par ? par.MedalFor(_endedAfter) : Medal.None;
         services.Progress.Record(scene, won, _endedAfter, medal, _assisted);
         LastRun = new RunResult(won, _endedAfter, before.BestSeconds, medal, (Medal)before.Medal);
+        if (won && Intro.BoardIntro.NumberOf(scene) is > 0 and var number)
+        {
+            services.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Board {number} won in {_endedAfter:0.00} s{(LastRun.NewBest ? ", a new best" : "")}{(medal == Medal.None ? "" : $", {MedalTexts.Name(medal)}")}"));
+        }
         // An assisted run is not kept as the board's best run, whose ghost plays at the normal speed.
         services.Ghosts?.RunEnded(won && !_assisted);
     }
