@@ -129,8 +129,8 @@ public sealed class BoardSelectWindowTests(XServer x) : IDisposable
             Thread.Sleep(700);
             using var second = new Picture(XDo.Screenshot(x, window, Path.Combine(_dir, "replay-running-later.png")));
             Assert.True(first.Psnr(second, board.Min, board.Max) < 60, "the replay stands still while it should run");
-            // It is the board, not the menu: the wood of the board, not the menu's backdrop, fills its middle.
-            Assert.True(first.Share(board.Min, board.Max, static c => c.R > 150 && c.G > 110 && c.B < 150 && c.R > c.B + 40) > 0.5, "no board is drawn");
+            // It is the board, not the menu: its exit glows green, which nothing of the menu does.
+            Assert.True(first.Share(board.Min, board.Max, static c => c.G > 170 && c.R < 140 && c.B < 170 && c.G > c.R + 60) > 0.0005, "no board is drawn");
         }
 
         XDo.Click(x, window, Screen.ToPixels(new Vector2(2.2f, -4.5f)));
