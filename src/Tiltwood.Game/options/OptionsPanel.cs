@@ -78,12 +78,13 @@ internal sealed class OptionsPanel : Panel
 
     private void Toggles(params (string Id, string Label, Func<PlayerOptions, string> Show, Func<PlayerOptions, PlayerOptions> Flip)[] toggles)
     {
-        float x = -2.3f;
+        // In line with the bottom row's middle buttons, so the d-pad walks straight down to them and across it.
+        float x = -1.8f;
         foreach (var (id, _, show, flip) in toggles)
         {
             var item = AddButton(id, new Vector2(x, _y), ToggleSize, "", () => Change(flip));
             _values.Add((item, show));
-            x += 4.6f;
+            x += 3.6f;
         }
         _y -= RowHeight;
     }

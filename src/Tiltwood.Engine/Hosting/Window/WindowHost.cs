@@ -294,7 +294,7 @@ public sealed class WindowHost : Host
         bool focused = Raylib.IsWindowFocused();
         bool focusLost = _focused && !focused && Runtime.Panels.Top is null;
         _focused = focused;
-        bool pause = _bindings.IsHeld(KeyAction.Pause) || _bindings.Tapped(KeyAction.Pause, _presses) || _gamepad.IsHeld(PadAction.Pause) || focusLost;
+        bool pause = _bindings.IsHeld(KeyAction.Pause) || _bindings.Tapped(KeyAction.Pause, _presses) || _gamepad.IsHeld(PadAction.Pause) || MousePause() || focusLost;
         if (Script is not null)
         {
             // A script plays alone, as in the headless host: the devices only move the window.
@@ -304,6 +304,9 @@ public sealed class WindowHost : Host
         }
         return new FrameInput(_tiltNow, escape, pause);
     }
+
+    /// <summary>The right mouse button pauses and resumes as the pause key does, so the mouse alone plays the whole game.</summary>
+    private static bool MousePause() => Raylib.IsMouseButtonDown(MouseButton.Right) || Raylib.IsMouseButtonPressed(MouseButton.Right);
 
     /// <summary>What takes the pointer and the focus: the top panel, else the top overlay's action, else the scene's buttons.</summary>
     private InterfaceLayer TopLayer()
