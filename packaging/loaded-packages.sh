@@ -23,6 +23,7 @@ cat "$work"/ld.* | awk -v app="$app/" '
   }
   /generating link map/ { f = $2; sub(/^file=/, "", f); mapped[f] = 1 }
   END { for (f in asked) if (f in mapped) print f }' | sort -u | while read -r lib; do
-  path=$(ldconfig -p | awk -v n="$lib" '$1 == n { print $NF; exit }')
+  # awk reads to the end: stopping early would end ldconfig with SIGPIPE, which pipefail makes fatal.
+  path=$(ldconfig -p | awk -v n="$lib" '$1 == n && !found { print $NF; found = 1 }')
   if [ -n "$path" ]; then dpkg -S "$(realpath "$path")" 2>/dev/null | head -n 1 | cut -d: -f1 || true; fi
 done | grep -vxE 'libc6' | sort -u

@@ -87,7 +87,7 @@ libc=$(objdump -T "$app/tiltwood" "$app"/*.so | grep -o 'GLIBC_[0-9.]*' | cut -d
 loaded=$("$root/packaging/loaded-packages.sh" "$app")
 optional='libasound2.*|libpulse.*|libudev.*|libusb.*|libdbus.*|libpipewire.*'
 depends=$(echo "$loaded" | grep -vxE "$optional" | paste -sd, | sed 's/,/, /g')
-echo "$depends" | grep -q libgl || { echo "pack-linux.sh: the game did not load GL; loaded: $(echo $loaded)" >&2; exit 1; }
+grep -q libgl <<<"$depends" || { echo "pack-linux.sh: the game did not load GL; loaded: $(echo $loaded)" >&2; exit 1; }
 sed -e "s/@VERSION@/$version/" -e "s/@SIZE@/$size/" -e "s/@LIBC@/$libc/" -e "s/@DEPENDS@/$depends/" "$here/control" > "$deb/DEBIAN/control"
 dpkg-deb --root-owner-group -Zxz --build "$deb" "$out/tiltwood_${version}_amd64.deb" >/dev/null
 echo "$out/tiltwood_${version}_amd64.deb"
