@@ -21,9 +21,18 @@ internal static class CheckCommand
         {
             Console.Error.WriteLine(problem);
         }
+        // A missing translation shows English and is worth a line, not a failed check.
+        var texts = library.CheckTexts();
+        foreach (string problem in texts)
+        {
+            Console.Error.WriteLine(problem);
+        }
         Console.WriteLine(problems.Count == 0
             ? $"all {library.Build.Scenes.Length} scenes, their fonts and sounds are valid"
             : $"{problems.Count} problem(s) in the content of {library.ContentRoot}");
+        Console.WriteLine(texts.Count == 0
+            ? $"every text is in all {library.Texts.Codes.Count} languages"
+            : $"{texts.Count} problem(s) in the texts of {library.Texts.Folder}");
         return problems.Count == 0 ? 0 : 1;
     }
 

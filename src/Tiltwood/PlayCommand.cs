@@ -57,7 +57,7 @@ internal static class PlayCommand
         var (library, first, script) = CheckStart(s);
         using var trace = Session.OpenTrace(s.Trace);
         float frameTime = s.FrameTime ?? script?.FrameTime ?? 1f / 60f;
-        using var session = Session.Start(library, first, s.DataDir, new RecordingApplicationServices(), trace: trace, tracePositions: s.TracePositions, adOverlays: !s.NoAds, logLevel: logLevel, adFrameTime: frameTime);
+        using var session = Session.Start(library, first, s.DataDir, new RecordingApplicationServices(), trace: trace, tracePositions: s.TracePositions, adOverlays: !s.NoAds, logLevel: logLevel, adFrameTime: frameTime, language: Language(s, library));
         var host = new HeadlessHost(session.Runtime, script, frameTime) { RecordPath = s.Record };
         int code = host.Run(s.Frames ?? (script is null ? DefaultHeadlessFrames : script.LastFrame));
         if (s.PhysicsHash)
@@ -85,7 +85,7 @@ internal static class PlayCommand
             var trace = Session.OpenTrace(s.Trace);
             try
             {
-                return (Session: Session.Start(library, first, s.DataDir, audio: RaylibAudio.TryCreate, trace: trace, tracePositions: s.TracePositions, adOverlays: !s.NoAds, logLevel: logLevel), Trace: trace, Script: script);
+                return (Session: Session.Start(library, first, s.DataDir, audio: RaylibAudio.TryCreate, trace: trace, tracePositions: s.TracePositions, adOverlays: !s.NoAds, logLevel: logLevel, language: Language(s, library)), Trace: trace, Script: script);
             }
             catch
             {
@@ -128,8 +128,11 @@ internal static class PlayCommand
         var library = Session.OpenLibrary(s.Content);
         string first = Session.FirstScene(library, s.Scene ?? script?.Scene);
         Session.CheckStart(library, first);
+        Language(s, library);
         return (library, first, script);
     }
+
+    private static string? Language(PlaySettings s, SceneLibrary library) => s.Language is null ? null : Session.Language(library, s.Language);
 
     private static string? FoundContent(PlaySettings s)
     {

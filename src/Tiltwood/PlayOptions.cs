@@ -22,6 +22,7 @@ internal sealed class PlayOptions(Option<string?> content)
     private readonly Option<bool> _fullscreen = new("--fullscreen") { Description = "Start in fullscreen." };
     private readonly Option<bool> _noAds = new("--no-ads") { Description = "Show no placeholder ads (requests are still made and logged)." };
     private readonly Option<string?> _logLevel = new("--log-level") { Description = "Least severe log lines written: debug, info (default), warning or error.", HelpName = "LEVEL" };
+    private readonly Option<string?> _language = new("--language") { Description = "Texts in this language (en, de, fr, es, pl, ru, ja, zh-Hans; en-XA for pseudo-localisation) unless the options name one; default: the system's.", HelpName = "CODE" };
 
     // Numbers as a person types them, digits and one point: no sign, no spaces, no exponent, no thousands.
     private static long? Whole(ArgumentResult result)
@@ -48,7 +49,7 @@ internal sealed class PlayOptions(Option<string?> content)
 
     public void AddTo(Command command)
     {
-        foreach (var option in new Option[] { _scene, _headless, _frames, _dt, _input, _record, _trace, _tracePositions, _physicsHash, _screenshot, _dataDir, _fullscreen, _noAds, _logLevel })
+        foreach (var option in new Option[] { _scene, _headless, _frames, _dt, _input, _record, _trace, _tracePositions, _physicsHash, _screenshot, _dataDir, _fullscreen, _noAds, _logLevel, _language })
         {
             command.Options.Add(option);
         }
@@ -69,7 +70,8 @@ internal sealed class PlayOptions(Option<string?> content)
         result.GetValue(content),
         result.GetValue(_fullscreen),
         result.GetValue(_noAds),
-        result.GetValue(_logLevel));
+        result.GetValue(_logLevel),
+        result.GetValue(_language));
 }
 
 /// <summary>What <c>tiltwood play</c> was asked to do.</summary>
@@ -88,4 +90,5 @@ internal sealed record PlaySettings(
     string? Content,
     bool Fullscreen,
     bool NoAds,
-    string? LogLevel);
+    string? LogLevel,
+    string? Language = null);

@@ -9,6 +9,7 @@ using Tiltwood.Engine.Platform;
 using Tiltwood.Engine.Runtime;
 using Tiltwood.Engine.Scenes;
 using Tiltwood.Engine.Storage;
+using Tiltwood.Engine.Text;
 using Tiltwood.Game.Platform;
 
 namespace Tiltwood;
@@ -53,7 +54,35 @@ public sealed class Session : IDisposable
             {
                 registry.AddAssembly(moreComponents);
             }
-            return new SceneLibrary(Paths.Content(content), registry);
+            string root = Paths.Content(content);
+            // A folder of one's own boards without texts of its own speaks the game's.
+            return new SceneLibrary(root, registry, BuildList.Load(Path.Combine(root, BuildList.FileName)), content is null ? null : ShippedContent());
+        }
+        catch (SceneFormatException ex)
+        {
+            throw new UsageException(ex.Problems[0]);
+        }
+    }
+
+    private static string? ShippedContent()
+    {
+        try
+        {
+            return Paths.Content(null);
+        }
+        catch (UsageException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>A language the content has, for <c>--language</c>.</summary>
+    public static string Language(SceneLibrary library, string code)
+    {
+        try
+        {
+            return library.Texts.Find(code)?.Code
+                ?? throw new UsageException($"--language: no texts in \"{code}\" (there are {string.Join(", ", library.Texts.Codes.Append(TextLibrary.PseudoCode))})");
         }
         catch (SceneFormatException ex)
         {
@@ -125,7 +154,8 @@ public sealed class Session : IDisposable
         bool adOverlays = true,
         bool quiet = false,
         LogLevel? logLevel = null,
-        float? adFrameTime = null)
+        float? adFrameTime = null,
+        string? language = null)
     {
         var level = logLevel ?? LogLevelSetting.Read(null);
         var places = Paths.Data(dataDir);
@@ -159,6 +189,7 @@ public sealed class Session : IDisposable
             Settings = new SettingsStore(Path.Combine(places.Config, SettingsStore.FileName), log, keep),
             PlayerOptions = new OptionsStore(Path.Combine(places.Config, OptionsStore.FileName), log, keep),
             Application = application ?? new SystemBrowser(log),
+            Language = language ?? SystemLanguage.Pick(library.Texts),
             Audio = backend,
             TraceStream = trace,
             TracePositions = tracePositions,

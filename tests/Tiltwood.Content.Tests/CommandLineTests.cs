@@ -152,7 +152,8 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal($"{Path.Combine(content, "fonts", "DejaVuSans-Bold.ttf")}: the file is empty", lines[0]);
         Assert.StartsWith($"{Path.Combine(content, "fonts", "DejaVuSans.ttf")}: table '", lines[1], StringComparison.Ordinal);
         Assert.EndsWith("run past the end of the file (5000 bytes)", lines[1], StringComparison.Ordinal);
-        Assert.Equal($"2 problem(s) in the content of {content}", result.Output.Trim());
+        // The texts' own line follows; the content's problems are the first.
+        Assert.Equal($"2 problem(s) in the content of {content}", result.Output.Trim().Split('\n')[0]);
     }
 
     [Fact]
@@ -233,10 +234,10 @@ public sealed class CommandLineTests : IDisposable
     {
         var result = Cli.Run(_dir, args);
         Assert.True(result.ExitCode == 0, result.Error);
-        // A value's placeholder says what it is (FILE, DIR, N, SECONDS, NAME, LEVEL), never the option's own name again.
+        // A value's placeholder says what it is (FILE, DIR, N, SECONDS, NAME, LEVEL, CODE), never the option's own name again.
         var placeholders = System.Text.RegularExpressions.Regex.Matches(result.Output, @"^  --([a-z-]+) <([^>]+)>", System.Text.RegularExpressions.RegexOptions.Multiline);
         Assert.NotEmpty(placeholders);
-        Assert.All(placeholders, m => Assert.Contains(m.Groups[2].Value, new[] { "FILE", "DIR", "N", "SECONDS", "NAME", "LEVEL" }));
+        Assert.All(placeholders, m => Assert.Contains(m.Groups[2].Value, new[] { "FILE", "DIR", "N", "SECONDS", "NAME", "LEVEL", "CODE" }));
         Assert.Equal(args[0] is "--help" or "play", result.Output.Contains("\nEnvironment:\n  TILTWOOD_DATA_DIR ", StringComparison.Ordinal));
     }
 

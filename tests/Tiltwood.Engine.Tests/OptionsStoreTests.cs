@@ -55,6 +55,7 @@ public sealed class OptionsStoreTests : IDisposable
             MotionSensitivity = 2f,
             MotionNeutral = new Vector3(0.1f, -0.98f, 0.05f),
             HowToPlaySeen = true,
+            Language = "zh-Hans",
         };
         store.Set(chosen);
         Assert.Equal([chosen], changed);
@@ -88,6 +89,8 @@ public sealed class OptionsStoreTests : IDisposable
     [InlineData("{ \"format\": 1, \"stickDeadZone\": -0.1 }", "\"stickDeadZone\": -0.1 is outside 0 to 0.9")]
     [InlineData("{ \"format\": 1, \"invertX\": 1 }", "\"invertX\": expected true or false")]
     [InlineData("{ \"format\": 1, \"motionNeutral\": [0, 0] }", "\"motionNeutral\": expected null or a gravity vector")]
+    [InlineData("{ \"format\": 1, \"language\": \"../de\" }", "\"language\": expected null or a language tag")]
+    [InlineData("{ \"format\": 1, \"language\": 7 }", "\"language\": expected a string")]
     [InlineData("{ \"format\": 1, \"volume\": 1 }", "\"volume\": unknown key")]
     [InlineData("{ \"format\": 1, \"textSize\": 1.4 }", "\"textSize\": expected one of 1, 1.25, 1.5")]
     [InlineData("{ \"format\": 1, \"gameSpeed\": 0.1 }", "\"gameSpeed\": 0.1 is outside 0.5 to 1")]

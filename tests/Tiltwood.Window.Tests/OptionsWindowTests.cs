@@ -30,9 +30,9 @@ public sealed class OptionsWindowTests(XServer x) : IDisposable
             XDo.Click(x, window, Screen.ToPixels(new Vector2(0f, -2.3f)));
             TraceFile.WaitFor(trace, "game.paused", 1);
             // Key tilt down two steps, from × 1.00 to × 0.50; the options are written at each step.
-            XDo.Click(x, window, Screen.ToPixels(new Vector2(0.4f, 0.98f)));
+            XDo.Click(x, window, Screen.ToPixels(new Vector2(0.4f, 1.28f)));
             TraceFile.WaitFor(trace, "panel.press", 1);
-            XDo.Click(x, window, Screen.ToPixels(new Vector2(0.4f, 0.98f)));
+            XDo.Click(x, window, Screen.ToPixels(new Vector2(0.4f, 1.28f)));
             TraceFile.WaitFor(trace, "panel.press", 2);
             // Keys: Change on the last row, Pause, then K binds it.
             XDo.Click(x, window, Screen.ToPixels(new Vector2(-1.8f, -4.1f)));

@@ -185,7 +185,7 @@ public static class BoardParts
     /// card and the summary of the run (time, best time, medal; the game writes it) are its
     /// children, so they show and hide with it.
     /// </summary>
-    public static IEnumerable<JsonObject> WinText(string message) =>
+    public static IEnumerable<JsonObject> WinText(string key, string message) =>
     [
         new()
         {
@@ -193,7 +193,7 @@ public static class BoardParts
             ["active"] = true,
             ["position"] = Json.Of(WinTextPosition),
             ["layer"] = PanelLayer + 1,
-            ["text"] = new JsonObject { ["value"] = message, ["size"] = 0.9, ["color"] = "#fff4d8" },
+            ["text"] = new JsonObject { ["key"] = key, ["value"] = message, ["size"] = 0.9, ["color"] = "#fff4d8" },
         },
         new()
         {
@@ -219,7 +219,7 @@ public static class BoardParts
         ["name"] = "LevelLabel",
         ["position"] = Json.Of(LevelLabelPosition),
         ["layer"] = InterfaceLayer,
-        ["text"] = new JsonObject { ["value"] = $"Board {level}", ["size"] = 0.36, ["color"] = "#fff4d8", ["align"] = "left" },
+        ["text"] = new JsonObject { ["key"] = "level.number", ["args"] = new JsonArray(level.ToString(System.Globalization.CultureInfo.InvariantCulture)), ["value"] = $"Board {level}", ["size"] = 0.36, ["color"] = "#fff4d8", ["align"] = "left" },
     };
 
     /// <summary>What the game shows the player about the board: its title, its note and its par (0 for none).</summary>
@@ -236,8 +236,8 @@ public static class BoardParts
         })),
     };
 
-    /// <summary>A button whose method is on a component of the button's own object.</summary>
-    public static JsonObject Button(string name, Vector2 at, Vector2 size, string label, string component, string method, int layer = InterfaceLayer) => new()
+    /// <summary>A button whose method is on a component of the button's own object; its caption is the text of <paramref name="labelKey"/>, <paramref name="label"/> in English.</summary>
+    public static JsonObject Button(string name, Vector2 at, Vector2 size, string labelKey, string label, string component, string method, int layer = InterfaceLayer) => new()
     {
         ["name"] = name,
         ["position"] = Json.Of(at),
@@ -245,6 +245,7 @@ public static class BoardParts
         ["button"] = new JsonObject
         {
             ["size"] = Json.Of(size),
+            ["labelKey"] = labelKey,
             ["label"] = label,
             ["component"] = component,
             ["method"] = method,
@@ -254,5 +255,5 @@ public static class BoardParts
 
     /// <summary>The in-level menu button: saves the level and goes back to the main menu.</summary>
     public static JsonObject MenuButton() =>
-        Button("MenuButton", MenuButtonPosition, MenuButtonSize, "Menu", "Menu", "LoadMainMenu");
+        Button("MenuButton", MenuButtonPosition, MenuButtonSize, "level.menu", "Menu", "Menu", "LoadMainMenu");
 }

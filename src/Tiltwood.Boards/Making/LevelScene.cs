@@ -18,7 +18,7 @@ public static class LevelScene
         objects.Add(BoardParts.Ball(board.BallStart, Controller(design)));
         objects.Add(BoardParts.Sound("DeathSound", "death"));
         objects.Add(level.HasWinSound ? BoardParts.Sound("WinSound", "win") : BoardParts.Sound("WinFanfare", "fanfare"));
-        objects.AddRange(BoardParts.WinText(level.IsLast ? "All done!" : "Well done!"));
+        objects.AddRange(level.IsLast ? BoardParts.WinText("level.allDone", "All done!") : BoardParts.WinText("level.wellDone", "Well done!"));
         objects.Add(BoardParts.LevelLabel(level.Number));
         objects.Add(BoardParts.MenuButton());
         objects.Add(BoardParts.Facts(design));

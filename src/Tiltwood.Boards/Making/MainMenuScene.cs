@@ -24,8 +24,8 @@ public static class MainMenuScene
         objects.AddRange(BoardParts.Frame());
         objects.AddRange(Dressing());
 
-        objects.Add(Text("Title", new Vector2(0, 3.15f), "Tiltwood", 1.5, "#fff4d8"));
-        objects.Add(Text("Tagline", new Vector2(0, 2.2f), "Tilt the board. Mind the holes.", 0.42, "#fff6e6"));
+        objects.Add(Text("Title", new Vector2(0, 3.15f), "menu.title", "Tiltwood", 1.5, "#fff4d8"));
+        objects.Add(Text("Tagline", new Vector2(0, 2.2f), "menu.tagline", "Tilt the board. Mind the holes.", 0.42, "#fff6e6"));
         objects.Add(new JsonObject
         {
             ["name"] = "ButtonPanel",
@@ -34,20 +34,20 @@ public static class MainMenuScene
             ["sprite"] = new JsonObject { ["shape"] = "box", ["size"] = Json.Array(5.6, 4.7), ["look"] = "panel" },
         });
 
-        objects.Add(BoardParts.Button("StartButton", new Vector2(0, 1.05f), BigButton, "Start", "Start", "sstartthegame"));
-        objects.Add(BoardParts.Button("ContinueButton", new Vector2(0, -0.1f), BigButton, "Continue", "ContinueButton", "ContinueGame"));
-        objects.Add(BoardParts.Button("QuitButton", new Vector2(0, -1.25f), BigButton, "Quit", "Exit", "Quit"));
-        objects.Add(BoardParts.Button("BoardsButton", new Vector2(-1.85f, -2.3f), SmallButton, "Boards", "BoardSelectButton", "OpenBoards"));
-        objects.Add(BoardParts.Button("OptionsButton", new Vector2(0, -2.3f), SmallButton, "Options", "OptionsButton", "OpenOptions"));
-        objects.Add(BoardParts.Button("HowToPlayButton", new Vector2(1.85f, -2.3f), SmallButton, "How to play", "HowToPlayButton", "OpenHowToPlay"));
+        objects.Add(BoardParts.Button("StartButton", new Vector2(0, 1.05f), BigButton, "menu.start", "Start", "Start", "sstartthegame"));
+        objects.Add(BoardParts.Button("ContinueButton", new Vector2(0, -0.1f), BigButton, "menu.continue", "Continue", "ContinueButton", "ContinueGame"));
+        objects.Add(BoardParts.Button("QuitButton", new Vector2(0, -1.25f), BigButton, "menu.quit", "Quit", "Exit", "Quit"));
+        objects.Add(BoardParts.Button("BoardsButton", new Vector2(-1.85f, -2.3f), SmallButton, "menu.boards", "Boards", "BoardSelectButton", "OpenBoards"));
+        objects.Add(BoardParts.Button("OptionsButton", new Vector2(0, -2.3f), SmallButton, "menu.options", "Options", "OptionsButton", "OpenOptions"));
+        objects.Add(BoardParts.Button("HowToPlayButton", new Vector2(1.85f, -2.3f), SmallButton, "menu.howToPlay", "How to play", "HowToPlayButton", "OpenHowToPlay"));
 
-        objects.Add(BoardParts.Button("MakeBoardButton", new Vector2(-7.3f, -4.2f), new Vector2(2.4f, 0.6f), "Make a board", "MakeBoardButton", "OpenEditor"));
+        objects.Add(BoardParts.Button("MakeBoardButton", new Vector2(-7.3f, -4.2f), new Vector2(2.4f, 0.6f), "menu.makeBoard", "Make a board", "MakeBoardButton", "OpenEditor"));
 
-        objects.Add(BoardParts.Button("WebsiteLink", new Vector2(-1.7f, -3.4f), LinkButton, "Our website", "LinkClick2", "linkFunc"));
-        objects.Add(BoardParts.Button("MoreGamesLink", new Vector2(1.7f, -3.4f), LinkButton, "More games", "LinkClick3", "linkFunc"));
+        objects.Add(BoardParts.Button("WebsiteLink", new Vector2(-1.7f, -3.4f), LinkButton, "menu.website", "Our website", "LinkClick2", "linkFunc"));
+        objects.Add(BoardParts.Button("MoreGamesLink", new Vector2(1.7f, -3.4f), LinkButton, "menu.moreGames", "More games", "LinkClick3", "linkFunc"));
 
-        objects.Add(BoardParts.Button("RewardedAdButton", new Vector2(7.45f, -3.75f), AdButton, "Watch a video", "AdCall", "Rewarded"));
-        objects.Add(BoardParts.Button("InterstitialAdButton", new Vector2(7.45f, -4.35f), AdButton, "Sponsor", "AdCall", "Interstitial"));
+        objects.Add(BoardParts.Button("RewardedAdButton", new Vector2(7.45f, -3.75f), AdButton, "menu.watchVideo", "Watch a video", "AdCall", "Rewarded"));
+        objects.Add(BoardParts.Button("InterstitialAdButton", new Vector2(7.45f, -4.35f), AdButton, "menu.sponsor", "Sponsor", "AdCall", "Interstitial"));
 
         objects.Add(new JsonObject
         {
@@ -87,11 +87,11 @@ public static class MainMenuScene
         };
     }
 
-    private static JsonObject Text(string name, Vector2 at, string value, double size, string color) => new()
+    private static JsonObject Text(string name, Vector2 at, string key, string value, double size, string color) => new()
     {
         ["name"] = name,
         ["position"] = Json.Of(at),
         ["layer"] = BoardParts.InterfaceLayer,
-        ["text"] = new JsonObject { ["value"] = value, ["size"] = size, ["color"] = color },
+        ["text"] = new JsonObject { ["key"] = key, ["value"] = value, ["size"] = size, ["color"] = color },
     };
 }

@@ -29,9 +29,13 @@ public static class PlayerBoardScene
         })));
         objects.Add(BoardParts.Sound("DeathSound", "death"));
         objects.Add(BoardParts.Sound("WinSound", "win"));
-        objects.AddRange(BoardParts.WinText("Well done!"));
+        objects.AddRange(BoardParts.WinText("level.wellDone", "Well done!"));
         var label = BoardParts.LevelLabel(0);
-        label["text"]!["value"] = design.Title;
+        // A board of one's own is named as its maker wrote it, in every language.
+        var text = label["text"]!.AsObject();
+        text.Remove("key");
+        text.Remove("args");
+        text["value"] = design.Title;
         objects.Add(label);
         objects.Add(BoardParts.Facts(design));
         return objects;

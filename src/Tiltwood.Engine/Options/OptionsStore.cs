@@ -102,6 +102,7 @@ public sealed class OptionsStore
             HighContrast = s.Bool("highContrast", d.HighContrast),
             ReducedMotion = s.Bool("reducedMotion", d.ReducedMotion),
             GameSpeed = OneOf(s, "gameSpeed", d.GameSpeed, PlayerOptions.GameSpeeds),
+            Language = ReadLanguage(s),
         };
         s.RejectUnknown();
         return problems.Count > before ? null : options;
@@ -119,6 +120,21 @@ public sealed class OptionsStore
         }
         s.Problem(key, $"expected one of {string.Join(", ", choices.Select(static c => c.ToString(System.Globalization.CultureInfo.InvariantCulture)))}");
         return fallback;
+    }
+
+    private static string? ReadLanguage(JsonSection s)
+    {
+        if (s.Raw("language") is not { } raw || raw.ValueKind == JsonValueKind.Null)
+        {
+            return null;
+        }
+        string? tag = s.String("language");
+        if (tag is null || tag.Length is 0 or > 35 || !tag.All(static c => char.IsAsciiLetterOrDigit(c) || c == '-'))
+        {
+            s.Problem("language", "expected null or a language tag such as \"de\"");
+            return null;
+        }
+        return tag;
     }
 
     private static Vector3? ReadNeutral(JsonSection s)
@@ -174,6 +190,14 @@ public sealed class OptionsStore
         w.WriteBoolean("highContrast", o.HighContrast);
         w.WriteBoolean("reducedMotion", o.ReducedMotion);
         w.WriteNumber("gameSpeed", o.GameSpeed);
+        if (o.Language is { } language)
+        {
+            w.WriteString("language", language);
+        }
+        else
+        {
+            w.WriteNull("language");
+        }
         w.WriteEndObject();
     }
 

@@ -89,6 +89,9 @@ public sealed record PlayerOptions
     /// <summary>True when the game runs slower than normal, so a win is an assisted one.</summary>
     public bool Assisted => GameSpeed < 1f;
 
+    /// <summary>The language of the texts, by its tag ("de"); null follows the system's.</summary>
+    public string? Language { get; init; }
+
     /// <summary>Whether the how-to-play panel has been shown, so the first Start shows it once only.</summary>
     public bool HowToPlaySeen { get; init; }
 

@@ -10,6 +10,7 @@ using Tiltwood.Engine.Platform;
 using Tiltwood.Engine.Runtime;
 using Tiltwood.Engine.Scenes;
 using Tiltwood.Engine.Storage;
+using Tiltwood.Engine.Text;
 using Tiltwood.Engine.Tracing;
 using Tiltwood.Engine.UI;
 using Tiltwood.Engine.Visuals;
@@ -72,7 +73,31 @@ public sealed class GameRuntime : IDisposable
     private readonly FixedStepClock _clock;
     private readonly PressQueue _presses;
     private readonly PauseState _pause;
+    private readonly string _language;
     private long _sequence;
+
+    /// <summary>Every text shown takes the new language's: the scene's keyed texts and captions, and the open panels.</summary>
+    private void Relabel()
+    {
+        foreach (var go in _objects.All)
+        {
+            foreach (var component in go.Components)
+            {
+                if (component is TextLabel { Definition.Key: { } key } label)
+                {
+                    label.Value = Texts.Format(key, label.Definition.Args.AsSpan());
+                }
+                else if (component is Button { LabelKey: { } caption } button)
+                {
+                    button.Label = Texts[caption];
+                }
+            }
+        }
+        foreach (var panel in Panels.Open)
+        {
+            panel.Relabel(Texts);
+        }
+    }
 
     /// <summary>Creates a runtime with no scene loaded.</summary>
     public GameRuntime(RuntimeOptions options)
@@ -84,6 +109,12 @@ public sealed class GameRuntime : IDisposable
         Settings = options.Settings;
         Settings.Accessed += (key, value, write) => Trace.Write(write ? "store.write" : "store.read", "key", key, "value", value);
         PlayerOptions = options.PlayerOptions ?? new OptionsStore(null, Log);
+        Texts = new Texts(options.Library.Texts, Log);
+        _language = options.Language ?? TextLibrary.EnglishCode;
+        Texts.Use(PlayerOptions.Current.Language ?? _language);
+        PlayerOptions.Changed += o => Texts.Use(o.Language ?? _language);
+        Texts.Changed += Relabel;
+        Panels = new PanelStack(Texts);
         Application = new TracedApplicationServices(options.Application, Trace);
         Audio = options.Audio;
         Mix.Changed += mix =>
@@ -122,6 +153,9 @@ public sealed class GameRuntime : IDisposable
     /// <summary>The key-value settings store.</summary>
     public SettingsStore Settings { get; }
 
+    /// <summary>The texts of the language in use.</summary>
+    public Texts Texts { get; }
+
     /// <summary>The player's options.</summary>
     public OptionsStore PlayerOptions { get; }
 
@@ -144,7 +178,7 @@ public sealed class GameRuntime : IDisposable
     public OverlayStack Overlays { get; } = new();
 
     /// <summary>Cards of the player's interface above the board and the overlays.</summary>
-    public PanelStack Panels { get; } = new();
+    public PanelStack Panels { get; }
 
     /// <summary>A short message for the player at the bottom of the screen.</summary>
     public Toast Toast { get; } = new();

@@ -22,6 +22,9 @@ public sealed class RuntimeOptions
     /// <summary>The player's options; null keeps the defaults in memory.</summary>
     public OptionsStore? PlayerOptions { get; init; }
 
+    /// <summary>The language used while the player's options name none (the system's); null is English.</summary>
+    public string? Language { get; init; }
+
     /// <summary>Web pages and other requests to the system.</summary>
     public required IApplicationServices Application { get; init; }
 

@@ -22,6 +22,7 @@ internal sealed class ComponentBinding(ComponentRegistry registry)
             s.Problem("size", "missing");
         }
         string label = s.String("label") ?? "";
+        string? labelKey = ObjectPartParser.TextKey(s, "labelKey");
         string target = s.String("target") ?? objectName;
         string? component = s.String("component", required: true);
         string? method = s.String("method", required: true);
@@ -41,7 +42,7 @@ internal sealed class ComponentBinding(ComponentRegistry registry)
             s.Problem("method", $"{component} has no public method \"{method}\" without parameters");
             return null;
         }
-        return new ButtonDefinition(size, label, target, type, info);
+        return new ButtonDefinition(size, label, target, type, info) { LabelKey = labelKey };
     }
 
     public ComponentDefinition? Component(JsonSection s)

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Tiltwood.Engine.Audio;
 using Tiltwood.Engine.Visuals;
@@ -66,13 +67,45 @@ internal sealed class ObjectPartParser(ClipLibrary clips, LookBook looks)
 
     public static TextDefinition Text(JsonSection s)
     {
+        string? key = TextKey(s, "key");
         var text = new TextDefinition(
-            s.String("value", required: true) ?? "",
+            s.String("value", required: key is null) ?? "",
             s.Float("size", 0.6f, 0.01f),
             s.Color("color", Rgba.White),
-            s.Enum("align", TextAlign.Center));
+            s.Enum("align", TextAlign.Center))
+        {
+            Key = key,
+            Args = TextArgs(s),
+        };
         s.RejectUnknown();
         return text;
+    }
+
+    /// <summary>A key of the language tables, checked for its form; whether the tables hold it is the check's business.</summary>
+    public static string? TextKey(JsonSection s, string name)
+    {
+        string? key = s.String(name);
+        if (key is not null && !Tiltwood.Engine.Text.LanguageTable.IsKey(key))
+        {
+            s.Problem(name, "a text's key is dotted words of letters and digits: \"level.number\"");
+            return null;
+        }
+        return key;
+    }
+
+    private static ImmutableArray<string> TextArgs(JsonSection s)
+    {
+        if (s.Raw("args") is not { } raw)
+        {
+            return [];
+        }
+        if (raw.ValueKind != System.Text.Json.JsonValueKind.Array || raw.GetArrayLength() > 10
+            || raw.EnumerateArray().Any(static a => a.ValueKind != System.Text.Json.JsonValueKind.String || a.GetString()!.Length > 100))
+        {
+            s.Problem("args", "expected a list of at most 10 short strings");
+            return [];
+        }
+        return [.. raw.EnumerateArray().Select(static a => a.GetString()!)];
     }
 
     public static BodyDefinition Body(JsonSection s)

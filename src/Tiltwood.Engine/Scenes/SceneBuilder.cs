@@ -68,7 +68,7 @@ internal static class SceneBuilder
         }
         if (d.Text is { } text)
         {
-            go.Add(new TextLabel { Definition = text, Value = text.Value });
+            go.Add(new TextLabel { Definition = text, Value = text.Key is { } key ? runtime.Texts.Format(key, text.Args.AsSpan()) : text.Value });
         }
         if (d.Body is not null || !d.Colliders.IsEmpty)
         {
@@ -105,7 +105,7 @@ internal static class SceneBuilder
         }
         if (d.Button is { } button)
         {
-            go.Add(new Button { Size = button.Size, Label = button.Label, MethodName = button.Method.Name });
+            go.Add(new Button { Size = button.Size, Label = button.LabelKey is { } key ? runtime.Texts[key] : button.Label, LabelKey = button.LabelKey, MethodName = button.Method.Name });
         }
     }
 

@@ -104,7 +104,14 @@ public enum TextAlign
 }
 
 /// <summary>A text drawn at an object.</summary>
-public sealed record TextDefinition(string Value, float Size, Rgba Color, TextAlign Align);
+public sealed record TextDefinition(string Value, float Size, Rgba Color, TextAlign Align)
+{
+    /// <summary>The key of the text in the language tables, or null for a text shown as written.</summary>
+    public string? Key { get; init; }
+
+    /// <summary>What fills the keyed text's placeholders <c>{0}</c>, <c>{1}</c>...</summary>
+    public ImmutableArray<string> Args { get; init; } = [];
+}
 
 /// <summary>Kinds of physics body.</summary>
 public enum BodyKind
@@ -147,7 +154,11 @@ public sealed record AnimatorTransition(string From, string To, ImmutableDiction
 /// <summary>A user-interface button bound to a public method of a component.</summary>
 public sealed record ButtonDefinition(Vector2 Size, string Label, string Target,
     [property: DynamicallyAccessedMembers(Core.Component.ComponentMembers)][param: DynamicallyAccessedMembers(Core.Component.ComponentMembers)] Type Component,
-    MethodInfo Method);
+    MethodInfo Method)
+{
+    /// <summary>The key of the caption in the language tables, or null for a caption shown as written.</summary>
+    public string? LabelKey { get; init; }
+}
 
 /// <summary>A game component with the values of its public fields.</summary>
 public sealed record ComponentDefinition(

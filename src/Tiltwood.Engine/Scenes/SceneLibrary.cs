@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using Tiltwood.Engine.Audio;
 using Tiltwood.Engine.Core;
+using Tiltwood.Engine.Text;
 
 namespace Tiltwood.Engine.Scenes;
 
@@ -21,15 +22,16 @@ public sealed class SceneLibrary
     {
     }
 
-    /// <summary>A content folder with a given build list.</summary>
-    /// <exception cref="SceneFormatException">The soundscape or the looks are invalid.</exception>
-    public SceneLibrary(string contentRoot, ComponentRegistry registry, BuildList build)
+    /// <summary>A content folder with a given build list, and the language tables of another folder when it has none of its own.</summary>
+    /// <exception cref="SceneFormatException">The soundscape, the looks or the language tables are invalid.</exception>
+    public SceneLibrary(string contentRoot, ComponentRegistry registry, BuildList build, string? textsOf = null)
     {
         ContentRoot = contentRoot;
         Build = build;
         Clips = new ClipLibrary(contentRoot);
         Soundscape = SoundscapeDefinition.Of(contentRoot, Clips);
         Looks = LookBook.Of(contentRoot);
+        Texts = TextLibrary.Of(textsOf is not null && !Directory.Exists(Path.Combine(contentRoot, TextLibrary.FolderName)) ? textsOf : contentRoot);
         _parser = new SceneParser(registry, Clips, Looks);
     }
 
@@ -47,6 +49,9 @@ public sealed class SceneLibrary
 
     /// <summary>The named looks the scenes' sprites refer to.</summary>
     public LookBook Looks { get; }
+
+    /// <summary>Every text the scenes and the interface show, in every language.</summary>
+    public TextLibrary Texts { get; }
 
     /// <summary>The file of a scene.</summary>
     public string PathOf(string name) => _includedPaths.TryGetValue(name, out string? path) ? path : Path.Combine(ContentRoot, "scenes", name + ".json");
@@ -121,6 +126,61 @@ public sealed class SceneLibrary
     /// <exception cref="SceneFormatException">The file is missing or invalid.</exception>
     public SceneDefinition Get(string name) =>
         _parsed.TryGetValue(name, out var scene) ? scene : _parsed.GetOrAdd(name, _parser.Parse(name, PathOf(name)));
+
+    /// <summary>
+    /// What the language tables lack or disagree on: a scene's text or caption without a key, a key
+    /// English lacks, an English text that is not the scene's, and every translation's gaps
+    /// (<see cref="TextLibrary.Problems"/>).
+    /// </summary>
+    public IReadOnlyList<string> CheckTexts()
+    {
+        var problems = new List<string>(Texts.Problems(Path.Combine(ContentRoot, "fonts")));
+        var english = Texts.English.Texts;
+        foreach (string name in Build.Scenes)
+        {
+            SceneDefinition scene;
+            try
+            {
+                scene = Get(name);
+            }
+            catch (SceneFormatException)
+            {
+                continue;
+            }
+            foreach (var o in scene.Objects)
+            {
+                if (o.Text is { } text)
+                {
+                    Check(name, o.Name, text.Key, text.Value, text.Args.AsSpan());
+                }
+                if (o.Button is { } button)
+                {
+                    Check(name, o.Name, button.LabelKey, button.Label, []);
+                }
+            }
+        }
+        return problems;
+
+        void Check(string scene, string obj, string? key, string shown, ReadOnlySpan<string> args)
+        {
+            string place = $"{PathOf(scene)}: object \"{obj}\"";
+            if (key is null)
+            {
+                if (shown.Length > 0)
+                {
+                    problems.Add($"{place}: \"{shown}\" is in no language table; give it a key");
+                }
+            }
+            else if (!english.TryGetValue(key, out string? text))
+            {
+                problems.Add($"{place}: no key \"{key}\" in {TextLibrary.EnglishCode}.json");
+            }
+            else if (shown.Length > 0 && Text.Texts.Fill(text, args) != shown)
+            {
+                problems.Add($"{place}: \"{shown}\" is not the English text of \"{key}\" (\"{Text.Texts.Fill(text, args)}\")");
+            }
+        }
+    }
 
     /// <summary>Parses every scene of the build list and returns every problem found.</summary>
     public IReadOnlyList<string> CheckAll()

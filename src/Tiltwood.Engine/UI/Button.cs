@@ -15,6 +15,9 @@ public sealed class Button : Component, IPressable
     /// <summary>The caption.</summary>
     public string Label { get; internal set; } = "";
 
+    /// <summary>The caption's key in the language tables, or null for a caption shown as written.</summary>
+    public string? LabelKey { get; internal set; }
+
     /// <summary>The component whose method a press calls.</summary>
     public Component Target { get; internal set; } = null!;
 

@@ -38,7 +38,10 @@ public sealed class PanelItem(string id, PanelItemKind kind, Vector2 centre, Vec
     /// <summary>The size, in board units; for a text, its height is the text's.</summary>
     public Vector2 Size { get; } = size;
 
-    /// <summary>The caption or text; may change while the panel is open.</summary>
+    /// <summary>The key of the caption or text in the language tables; null or "" for one the panel sets itself.</summary>
+    public string? Key { get; init; }
+
+    /// <summary>The caption or text in the language in use; may change while the panel is open.</summary>
     public string Label { get; set; } = label;
 
     /// <summary>A tile's second line (a best time), or null.</summary>
@@ -49,6 +52,9 @@ public sealed class PanelItem(string id, PanelItemKind kind, Vector2 centre, Vec
 
     /// <summary>The scene whose board a tile shows.</summary>
     public string? Picture { get; init; }
+
+    /// <summary>The widest a text may be drawn, in board units, before it is drawn smaller; null for as far as the card's edge.</summary>
+    public float? MaxWidth { get; set; }
 
     /// <summary>How a text lines up with its centre.</summary>
     public TextAlign Align { get; init; } = TextAlign.Center;

@@ -1,7 +1,8 @@
 namespace Tiltwood.Engine.UI;
 
 /// <summary>The open panels, the last one on top; only the top one takes input.</summary>
-public sealed class PanelStack
+/// <param name="texts">The texts a panel takes as it opens.</param>
+public sealed class PanelStack(Text.Texts texts)
 {
     private readonly List<Panel> _open = [];
 
@@ -30,8 +31,12 @@ public sealed class PanelStack
         }
     }
 
-    /// <summary>Opens a panel on top of the others.</summary>
-    public void Push(Panel panel) => _open.Add(panel);
+    /// <summary>Opens a panel on top of the others, in the language in use.</summary>
+    public void Push(Panel panel)
+    {
+        panel.Relabel(texts);
+        _open.Add(panel);
+    }
 
     /// <summary>Drops the closed panels.</summary>
     internal void DropClosed() => _open.RemoveAll(static p => p.IsClosed);

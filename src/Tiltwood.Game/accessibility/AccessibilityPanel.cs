@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Tiltwood.Game.Accessibility;
 
 /// <summary>
@@ -20,26 +18,25 @@ internal sealed class AccessibilityPanel : Panel
     public AccessibilityPanel(IOptions options)
     {
         _options = options;
-        Choice("TextSize", "Text size", 2.2f, o => o.TextSize, (o, v) => o with { TextSize = v }, PlayerOptions.TextSizes);
-        Choice("GameSpeed", "Game speed", 1.2f, o => o.GameSpeed, (o, v) => o with { GameSpeed = v }, PlayerOptions.GameSpeeds);
-        AddText("GameSpeedNote", new Vector2(0f, 0.45f), 0.36f, "Slower is an assist: wins are marked, set no best time or ghost.");
-        Toggle("HighContrast", new Vector2(-2.5f, -0.6f), o => o.HighContrast ? "High contrast: on" : "High contrast: off", o => o with { HighContrast = !o.HighContrast });
-        Toggle("ReducedMotion", new Vector2(2.5f, -0.6f), o => o.ReducedMotion ? "Reduced motion: on" : "Reduced motion: off", o => o with { ReducedMotion = !o.ReducedMotion });
-        AddButton("Back", new Vector2(0f, -2.4f), new Vector2(3.6f, 0.8f), "Back", Close);
-        Refresh();
+        Choice("TextSize", "accessibility.textSize", 2.2f, o => o.TextSize, (o, v) => o with { TextSize = v }, PlayerOptions.TextSizes);
+        Choice("GameSpeed", "accessibility.gameSpeed", 1.2f, o => o.GameSpeed, (o, v) => o with { GameSpeed = v }, PlayerOptions.GameSpeeds);
+        AddText("GameSpeedNote", new Vector2(0f, 0.45f), 0.36f, "accessibility.gameSpeedNote");
+        Toggle("HighContrast", new Vector2(-2.5f, -0.6f), o => Texts[o.HighContrast ? "accessibility.highContrastOn" : "accessibility.highContrastOff"], o => o with { HighContrast = !o.HighContrast });
+        Toggle("ReducedMotion", new Vector2(2.5f, -0.6f), o => Texts[o.ReducedMotion ? "accessibility.reducedMotionOn" : "accessibility.reducedMotionOff"], o => o with { ReducedMotion = !o.ReducedMotion });
+        AddButton("Back", new Vector2(0f, -2.4f), new Vector2(3.6f, 0.8f), "accessibility.back", Close);
     }
 
-    public override string Title => "Accessibility";
+    protected override string TitleKey => "accessibility.title";
 
     public override Vector2 CardSize => new(15f, 7.4f);
 
-    private void Choice(string id, string label, float y, Func<PlayerOptions, float> get, Func<PlayerOptions, float, PlayerOptions> set, IReadOnlyList<float> choices)
+    private void Choice(string id, string key, float y, Func<PlayerOptions, float> get, Func<PlayerOptions, float, PlayerOptions> set, IReadOnlyList<float> choices)
     {
-        AddText(id + "Label", new Vector2(LabelX, y), 0.45f, label, TextAlign.Left);
-        AddButton(id + "Down", new Vector2(ValueX - 2f, y), StepSize, "-", () => Change(o => set(o, Next(choices, get(o), -1))));
+        AddText(id + "Label", new Vector2(LabelX, y), 0.45f, key, TextAlign.Left);
+        AddButton(id + "Down", new Vector2(ValueX - 2f, y), StepSize, "options.less", () => Change(o => set(o, Next(choices, get(o), -1))));
         var value = AddText(id, new Vector2(ValueX, y), 0.45f, "");
         _values.Add((value, o => Percent(get(o))));
-        AddButton(id + "Up", new Vector2(ValueX + 2f, y), StepSize, "+", () => Change(o => set(o, Next(choices, get(o), 1))));
+        AddButton(id + "Up", new Vector2(ValueX + 2f, y), StepSize, "options.more", () => Change(o => set(o, Next(choices, get(o), 1))));
     }
 
     private void Toggle(string id, Vector2 at, Func<PlayerOptions, string> show, Func<PlayerOptions, PlayerOptions> flip) =>
@@ -51,7 +48,7 @@ internal sealed class AccessibilityPanel : Panel
         Refresh();
     }
 
-    private void Refresh()
+    protected override void Refresh()
     {
         var current = _options.Current;
         foreach (var (item, show) in _values)
@@ -74,5 +71,5 @@ internal sealed class AccessibilityPanel : Panel
         return choices[Math.Clamp(at + step, 0, choices.Count - 1)];
     }
 
-    private static string Percent(float v) => string.Create(CultureInfo.InvariantCulture, $"{MathF.Round(v * 100f):0} %");
+    private string Percent(float v) => Texts.Format("options.percent", Texts.Number(MathF.Round(v * 100f), 0));
 }

@@ -9,29 +9,49 @@ internal sealed class BoardCard : Panel
 {
     private static readonly Vector2 ButtonSize = new(5.2f, 0.9f);
 
-    private readonly string _title;
+    private readonly GameServices _services;
+    private readonly string _scene;
+    private readonly int _number;
+    private readonly PanelItem _about;
+    private readonly PanelItem _best;
+    private readonly PanelItem? _par;
 
     public BoardCard(GameServices services, string scene, int number)
     {
-        var note = BoardNote.Of(services.Runtime, scene);
-        _title = Intro.IntroTexts.Heading(number, note.Title);
-        var record = services.Progress.Of(scene);
-        AddText("About", new Vector2(0f, 2.55f), 0.36f, note.About);
-        AddText("Best", new Vector2(0f, 1.85f), 0.4f, record.BestSeconds is { } best ? BoardSelectTexts.Best(BoardSelectPanel.Seconds(best), (Facts.Medal)record.Medal) : record.AssistedWon ? BoardSelectTexts.Assisted : BoardSelectTexts.NotWon);
-        if (note.Par is { } par)
+        _services = services;
+        _scene = scene;
+        _number = number;
+        _about = AddText("About", new Vector2(0f, 2.55f), 0.36f, "");
+        _best = AddText("Best", new Vector2(0f, 1.85f), 0.4f, "");
+        if (BoardNote.Of(services.Runtime, scene).Par is not null)
         {
-            AddText("Par", new Vector2(0f, 1.25f), 0.36f, BoardSelectTexts.Par(BoardSelectPanel.Seconds(par.Gold), BoardSelectPanel.Seconds(par.Silver), BoardSelectPanel.Seconds(par.Bronze)));
+            _par = AddText("Par", new Vector2(0f, 1.25f), 0.36f, "");
         }
         var kept = services.Ghosts?.Kept(scene);
-        AddButton("Play", new Vector2(0f, 0.25f), ButtonSize, BoardSelectTexts.Play, () => services.Scenes.LoadSceneByName(scene));
-        var watch = AddButton("Watch", new Vector2(0f, -0.85f), ButtonSize, BoardSelectTexts.Watch, () => services.Replays?.Watch(scene, number));
+        AddButton("Play", new Vector2(0f, 0.25f), ButtonSize, "boards.play", () => services.Scenes.LoadSceneByName(scene));
+        var watch = AddButton("Watch", new Vector2(0f, -0.85f), ButtonSize, "boards.watch", () => services.Replays?.Watch(scene, number));
         watch.Enabled = kept is not null && services.Replays is not null;
-        var export = AddButton("Export", new Vector2(0f, -1.95f), ButtonSize, BoardSelectTexts.Export, () => services.Sharing?.Export(scene, number));
+        var export = AddButton("Export", new Vector2(0f, -1.95f), ButtonSize, "boards.export", () => services.Sharing?.Export(scene, number));
         export.Enabled = kept is not null && services.Sharing?.CanExport == true;
-        AddButton("Back", new Vector2(0f, -3.05f), ButtonSize, BoardSelectTexts.Back, Close);
+        AddButton("Back", new Vector2(0f, -3.05f), ButtonSize, "boards.back", Close);
     }
 
-    public override string Title => _title;
+    /// <summary>The heading names the board: "Board 3: Turnstile".</summary>
+    protected override string TitleKey => "boards.title";
+
+    public override string Heading(Texts texts) => Intro.IntroTexts.Heading(texts, _number, BoardNote.Of(_services.Runtime, _scene).TitleIn(texts));
+
+    protected override void Refresh()
+    {
+        var note = BoardNote.Of(_services.Runtime, _scene);
+        var record = _services.Progress.Of(_scene);
+        _about.Label = note.AboutIn(Texts);
+        _best.Label = record.BestSeconds is { } best ? BoardSelectTexts.Best(Texts, BoardSelectPanel.Seconds(Texts, best), (Facts.Medal)record.Medal) : record.AssistedWon ? Texts["boards.assisted"] : Texts["boards.notWon"];
+        if (_par is not null && note.Par is { } par)
+        {
+            _par.Label = BoardSelectTexts.Par(Texts, BoardSelectPanel.Seconds(Texts, par.Gold), BoardSelectPanel.Seconds(Texts, par.Silver), BoardSelectPanel.Seconds(Texts, par.Bronze));
+        }
+    }
 
     public override Vector2 CardSize => new(11f, 8f);
 }

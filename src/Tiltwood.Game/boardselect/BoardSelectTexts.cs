@@ -1,36 +1,21 @@
-using System.Globalization;
 using Tiltwood.Game.Facts;
 
 namespace Tiltwood.Game.BoardSelect;
 
-/// <summary>The texts of the boards panel and a board's card, in one place.</summary>
+/// <summary>The texts of the boards panel and a board's card, from the language tables.</summary>
 internal static class BoardSelectTexts
 {
-    public const string Locked = "locked";
+    public static string Board(Texts texts, int number) => texts.Format("boards.board", texts.Number(number, 0));
 
-    public const string NotWon = "not won yet";
+    public static string Medals(Texts texts, int won, int of) => texts.Format("boards.medals", texts.Number(won, 0), texts.Number(of, 0));
 
-    /// <summary>A board won only with the game slowed down.</summary>
-    public const string Assisted = "won, assisted";
-
-    public static string Board(int number) => string.Create(CultureInfo.InvariantCulture, $"Board {number}");
-
-    public static string Medals(int won, int of) => string.Create(CultureInfo.InvariantCulture, $"Medals: {won} of {of}");
-
-    public static string SetTime(string time, int won, int boards) =>
+    public static string SetTime(Texts texts, string time, int won, int boards) =>
         won == boards
-            ? $"Set time: {time}"
-            : string.Create(CultureInfo.InvariantCulture, $"Set time, {won} of {boards} boards: {time}");
+            ? texts.Format("boards.setTime", time)
+            : texts.Format("boards.setTimeSoFar", texts.Number(won, 0), texts.Number(boards, 0), time);
 
-    public static string Best(string time, Medal medal) => medal == Medal.None ? $"Your best: {time}" : $"Your best: {time}, {MedalTexts.Name(medal)}";
+    public static string Best(Texts texts, string time, Medal medal) =>
+        medal == Medal.None ? texts.Format("boards.best", time) : texts.Format("boards.bestMedal", time, MedalTexts.Name(texts, medal));
 
-    public static string Par(string gold, string silver, string bronze) => $"Gold {gold}    Silver {silver}    Bronze {bronze}";
-
-    public const string Play = "Play";
-
-    public const string Watch = "Watch best run";
-
-    public const string Export = "Export best run";
-
-    public const string Back = "Back";
+    public static string Par(Texts texts, string gold, string silver, string bronze) => texts.Format("boards.par", gold, silver, bronze);
 }

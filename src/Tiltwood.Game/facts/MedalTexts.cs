@@ -1,13 +1,23 @@
 namespace Tiltwood.Game.Facts;
 
-/// <summary>The words the player reads for the medals, in one place.</summary>
+/// <summary>The words the player reads for the medals, from the language tables.</summary>
 internal static class MedalTexts
 {
-    public static string Name(Medal medal) => medal switch
+    /// <summary>The medal's name as a sentence uses it ("gold").</summary>
+    public static string Name(Texts texts, Medal medal) => texts[medal switch
     {
-        Medal.Gold => "gold",
-        Medal.Silver => "silver",
-        Medal.Bronze => "bronze",
-        _ => "no medal",
-    };
+        Medal.Gold => "medal.gold",
+        Medal.Silver => "medal.silver",
+        Medal.Bronze => "medal.bronze",
+        _ => "medal.none",
+    }];
+
+    /// <summary>The medal as a line of its own ("Gold medal").</summary>
+    public static string Won(Texts texts, Medal medal) => texts[medal switch
+    {
+        Medal.Gold => "medal.goldMedal",
+        Medal.Silver => "medal.silverMedal",
+        Medal.Bronze => "medal.bronzeMedal",
+        _ => "medal.noMedal",
+    }];
 }

@@ -39,8 +39,9 @@ internal sealed class BoardIntro(GameServices services)
                 banner.Heading = null;
                 return;
             }
-            banner.Heading = IntroTexts.Heading(number, facts.Title);
-            banner.Line = facts.About;
+            var note = new BoardNote(facts.Title, facts.About, null) { Scene = scene };
+            banner.Heading = IntroTexts.Heading(services.Texts, number, note.TitleIn(services.Texts));
+            banner.Line = note.AboutIn(services.Texts);
             banner.Opacity = 1f;
             return;
         }
@@ -81,9 +82,9 @@ internal sealed class BoardIntro(GameServices services)
     }
 }
 
-/// <summary>The banner's words, in one place.</summary>
+/// <summary>The banner's words, from the language tables.</summary>
 internal static class IntroTexts
 {
-    public static string Heading(int number, string title) =>
-        title.Length == 0 ? BoardSelectTexts.Board(number) : $"{BoardSelectTexts.Board(number)}: {title}";
+    public static string Heading(Texts texts, int number, string title) =>
+        title.Length == 0 ? BoardSelectTexts.Board(texts, number) : texts.Format("boards.heading", BoardSelectTexts.Board(texts, number), title);
 }

@@ -15,14 +15,14 @@ internal sealed class PausePanel : Panel
     {
         _services = services;
         var at = new Vector2(0f, 2.25f);
-        AddButton("Resume", at, ButtonSize, "Resume", Close);
-        AddButton("RestartBoard", at - new Vector2(0f, 1.3f), ButtonSize, "Restart board", Restart);
-        AddButton("Options", at - new Vector2(0f, 2.6f), ButtonSize, "Options", () => services.Panels.Open(new OptionsPanel(services.Options, services.Panels)));
-        AddButton("HowToPlay", at - new Vector2(0f, 3.9f), ButtonSize, "How to play", () => services.Panels.Open(new HowToPlayPanel()));
-        AddButton("MainMenu", at - new Vector2(0f, 5.2f), ButtonSize, "Main menu", MainMenu);
+        AddButton("Resume", at, ButtonSize, "pause.resume", Close);
+        AddButton("RestartBoard", at - new Vector2(0f, 1.3f), ButtonSize, "pause.restartBoard", Restart);
+        AddButton("Options", at - new Vector2(0f, 2.6f), ButtonSize, "pause.options", () => services.Panels.Open(new OptionsPanel(services.Options, services.Panels)));
+        AddButton("HowToPlay", at - new Vector2(0f, 3.9f), ButtonSize, "pause.howToPlay", () => services.Panels.Open(new HowToPlayPanel()));
+        AddButton("MainMenu", at - new Vector2(0f, 5.2f), ButtonSize, "pause.mainMenu", MainMenu);
     }
 
-    public override string Title => "Paused";
+    protected override string TitleKey => "pause.title";
 
     public override Vector2 CardSize => new(8f, 9f);
 

@@ -9,6 +9,21 @@ internal sealed record BoardNote(string Title, string About, Par? Par)
     /// <summary>What a board without facts, or one whose scene does not load, shows.</summary>
     public static BoardNote None { get; } = new("", "", null);
 
+    /// <summary>The scene the note is of.</summary>
+    public string Scene { get; init; } = "";
+
+    /// <summary>The title in the language in use: the tables' <c>board.scene03.title</c>, else as the scene gives it (a board of one's own).</summary>
+    public string TitleIn(Texts texts) => In(texts, "title", Title);
+
+    /// <summary>The note in the language in use, as <see cref="TitleIn"/>.</summary>
+    public string AboutIn(Texts texts) => In(texts, "about", About);
+
+    private string In(Texts texts, string part, string given)
+    {
+        string key = $"board.{Scene.ToLowerInvariant()}.{part}";
+        return texts.Library.English.Texts.ContainsKey(key) ? texts[key] : given;
+    }
+
     /// <summary>The facts of <paramref name="scene"/> in the runtime's content; <see cref="None"/> when it has none or does not load.</summary>
     public static BoardNote Of(GameRuntime runtime, string scene)
     {
@@ -33,7 +48,10 @@ internal sealed record BoardNote(string Title, string About, Par? Par)
                     return new BoardNote(
                         Value(nameof(BoardFacts.Title)) as string ?? "",
                         Value(nameof(BoardFacts.About)) as string ?? "",
-                        Facts.Par.Of(Seconds(nameof(BoardFacts.Gold)), Seconds(nameof(BoardFacts.Silver)), Seconds(nameof(BoardFacts.Bronze))));
+                        Facts.Par.Of(Seconds(nameof(BoardFacts.Gold)), Seconds(nameof(BoardFacts.Silver)), Seconds(nameof(BoardFacts.Bronze))))
+                    {
+                        Scene = scene,
+                    };
                 }
             }
         }

@@ -92,7 +92,7 @@ internal sealed class EngineApplication(GameRuntime runtime) : IApplication
         }
         if (!runtime.Application.OpenUrl(url))
         {
-            runtime.Toast.Show("The web page could not be opened.");
+            runtime.Toast.Show(runtime.Texts["toast.webPage"]);
         }
     }
 }

@@ -43,6 +43,9 @@ internal sealed class GameServices
 
     public GameConfig Config { get; }
 
+    /// <summary>The texts of the language in use, for what a component shows outside the panels (whose own texts are keys).</summary>
+    public Texts Texts => Runtime.Texts;
+
     /// <summary>The stand-in ad networks, or null for a ghost, which has none.</summary>
     public StandInAdNetworks? AdNetworks { get; }
 

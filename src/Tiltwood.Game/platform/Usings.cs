@@ -27,4 +27,5 @@ global using SceneFormatException = Tiltwood.Engine.Scenes.SceneFormatException;
 global using ShownGhost = Tiltwood.Engine.Visuals.Ghost;
 global using TextAlign = Tiltwood.Engine.Scenes.TextAlign;
 global using TextLabel = Tiltwood.Engine.Visuals.TextLabel;
+global using Texts = Tiltwood.Engine.Text.Texts;
 global using WaitForSeconds = Tiltwood.Engine.Core.WaitForSeconds;

@@ -68,7 +68,7 @@ internal sealed class ProgressTracker(GameServices services)
         var next = _par is { } par ? Par.Above((Medal)record.Medal) : Medal.None;
         if (next != Medal.None && clock.Seconds <= _par!.Value.TimeOf(next))
         {
-            clock.TargetLabel = MedalTexts.Name(next);
+            clock.TargetLabel = MedalTexts.Name(services.Texts, next);
             clock.TargetSeconds = _par.Value.TimeOf(next);
         }
         else
@@ -98,7 +98,7 @@ internal sealed class ProgressTracker(GameServices services)
         LastRun = new RunResult(won, _endedAfter, before.BestSeconds, medal, (Medal)before.Medal);
         if (won && Intro.BoardIntro.NumberOf(scene) is > 0 and var number)
         {
-            services.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Board {number} won in {_endedAfter:0.00} s{(LastRun.NewBest ? ", a new best" : "")}{(medal == Medal.None ? "" : $", {MedalTexts.Name(medal)}")}"));
+            services.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Board {number} won in {_endedAfter:0.00} s{(LastRun.NewBest ? ", a new best" : "")}{(medal == Medal.None ? "" : $", {medal.ToString().ToLowerInvariant()}")}"));
         }
         // An assisted run is not kept as the board's best run, whose ghost plays at the normal speed.
         services.Ghosts?.RunEnded(won && !_assisted);

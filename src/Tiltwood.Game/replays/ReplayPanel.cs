@@ -10,23 +10,36 @@ internal sealed class ReplayPanel : Panel
 
     private readonly GameServices _services;
     private readonly ReplayControl _control;
+    private readonly PanelItem _about;
+    private readonly PanelItem _pause;
+    private readonly int _number;
+    private readonly double _seconds;
 
     public ReplayPanel(GameServices services, ReplayControl control, string scene, int number, double seconds)
     {
         _services = services;
         _control = control;
-        AddText("About", new Vector2(-8.3f, Row), 0.36f, ReplayTexts.About(number, BoardSelectPanel.Seconds(seconds)), TextAlign.Left);
-        PanelItem? pause = null;
-        pause = AddButton("Pause", new Vector2(2.2f, Row), ButtonSize, ReplayTexts.Pause, () =>
+        (_number, _seconds) = (number, seconds);
+        _about = AddText("About", new Vector2(-8.3f, Row), 0.36f, "", TextAlign.Left);
+        _pause = AddButton("Pause", new Vector2(2.2f, Row), ButtonSize, "", () =>
         {
             control.TogglePause();
-            pause!.Label = control.Held ? ReplayTexts.Resume : ReplayTexts.Pause;
+            Refresh();
         });
-        AddButton("Again", new Vector2(4.7f, Row), ButtonSize, ReplayTexts.Again, () => control.Watch(scene, number));
-        AddButton("Leave", new Vector2(7.2f, Row), ButtonSize, ReplayTexts.Leave, Back);
+        AddButton("Again", new Vector2(4.7f, Row), ButtonSize, "replay.again", () => control.Watch(scene, number));
+        AddButton("Leave", new Vector2(7.2f, Row), ButtonSize, "replay.leave", Back);
     }
 
-    public override string Title => "";
+    /// <summary>The bar has no heading.</summary>
+    protected override string TitleKey => "replay.about";
+
+    public override string Heading(Texts texts) => "";
+
+    protected override void Refresh()
+    {
+        _about.Label = Texts.Format("replay.about", BoardSelectTexts.Board(Texts, _number), BoardSelectPanel.Seconds(Texts, _seconds));
+        _pause.Label = Texts[_control.Held ? "replay.resume" : "replay.pause"];
+    }
 
     public override Vector2 CardCentre => new(0f, Row);
 
@@ -41,18 +54,4 @@ internal sealed class ReplayPanel : Panel
         Close();
         _services.Panels.Open(new BoardSelectPanel(_services));
     }
-}
-
-/// <summary>The replay bar's words, in one place.</summary>
-internal static class ReplayTexts
-{
-    public static string About(int number, string time) => $"{BoardSelectTexts.Board(number)}: best run, {time}";
-
-    public const string Pause = "Pause";
-
-    public const string Resume = "Resume";
-
-    public const string Again = "Again";
-
-    public const string Leave = "Leave";
 }

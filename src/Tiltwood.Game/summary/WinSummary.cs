@@ -12,37 +12,42 @@ namespace Tiltwood.Game.Summary;
 public sealed class WinSummary : Behaviour
 {
     private RunResult? _shown;
+    private object? _language;
 
     public override void Update()
     {
         var run = Platform.Tracker.LastRun;
-        if (run is not { Won: true } || ReferenceEquals(run, _shown) || GameObject.GetComponent<TextLabel>() is not { } text)
+        var texts = Platform.Texts;
+        if (run is not { Won: true } || (ReferenceEquals(run, _shown) && ReferenceEquals(texts.Language, _language)) || GameObject.GetComponent<TextLabel>() is not { } text)
         {
             return;
         }
         _shown = run;
-        text.Value = SummaryTexts.Of(run, Platform.Tracker.Facts?.Par);
+        _language = texts.Language;
+        text.Value = SummaryTexts.Of(texts, run, Platform.Tracker.Facts?.Par);
     }
 }
 
 /// <summary>The summary's words, in one place.</summary>
 internal static class SummaryTexts
 {
-    public static string Of(RunResult run, Par? par)
+    public static string Of(Texts texts, RunResult run, Par? par)
     {
-        string time = BoardSelectPanel.Seconds(run.Seconds);
-        string first = run.BestBefore is not { } before ? $"Time {time}: your first win"
-            : run.NewBest ? $"Time {time}: a new best (was {BoardSelectPanel.Seconds(before)})"
-            : $"Time {time}    best {BoardSelectPanel.Seconds(before)}";
+        string time = BoardSelectPanel.Seconds(texts, run.Seconds);
+        string first = run.BestBefore is not { } before ? texts.Format("summary.firstWin", time)
+            : run.NewBest ? texts.Format("summary.newBest", time, BoardSelectPanel.Seconds(texts, before))
+            : texts.Format("summary.time", time, BoardSelectPanel.Seconds(texts, before));
         if (par is not { } p)
         {
             return first;
         }
         var next = Par.Above(run.Medal);
-        string medal = run.Medal == Medal.None ? "No medal" : $"{Capital(MedalTexts.Name(run.Medal))} medal{(run.Medal > run.MedalBefore ? "!" : "")}";
-        string hint = next == Medal.None ? "" : $"    {MedalTexts.Name(next)} within {BoardSelectPanel.Seconds(p.TimeOf(next))}";
+        string medal = MedalTexts.Won(texts, run.Medal);
+        if (run.Medal != Medal.None && run.Medal > run.MedalBefore)
+        {
+            medal = texts.Format("summary.newMedal", medal);
+        }
+        string hint = next == Medal.None ? "" : "    " + texts.Format("summary.next", MedalTexts.Name(texts, next), BoardSelectPanel.Seconds(texts, p.TimeOf(next)));
         return $"{first}\n{medal}{hint}";
     }
-
-    private static string Capital(string word) => word.Length == 0 ? word : char.ToUpperInvariant(word[0]) + word[1..];
 }

@@ -21,6 +21,7 @@ internal sealed class BoardEditorPanel : Panel
     private static readonly Rgba RouteTint = new(255, 214, 90);
 
     private readonly WorkshopControl _workshop;
+    private string? _opening;
     private readonly PanelItem[,] _cells = new PanelItem[BoardDraft.Rows, BoardDraft.Columns];
     private readonly List<PanelItem> _tools = [];
     private readonly PanelItem _fill;
@@ -62,18 +63,18 @@ internal sealed class BoardEditorPanel : Panel
         {
             char piece = tools[i].Piece;
             var at = new Vector2(i % 2 == 0 ? 4.3f : 6.9f, 3.5f - (i / 2 * 0.55f));
-            _tools.Add(AddButton(ToolId(piece), at, ToolSize, tools[i].Name, () => ChooseTool(piece)));
+            _tools.Add(AddButton(ToolId(piece), at, ToolSize, "", () => ChooseTool(piece)));
         }
-        _fill = AddButton("Fill", new Vector2(6.9f, 3.5f - (4 * 0.55f)), ToolSize, WorkshopTexts.Fill, ToggleFill);
+        _fill = AddButton("Fill", new Vector2(6.9f, 3.5f - (4 * 0.55f)), ToolSize, "", ToggleFill);
 
-        _title = AddButton("Title", new Vector2(5.6f, 0.55f), FieldSize, "", () => Type(WorkshopTexts.TitleField, Draft.Title, 40, t => Draft.SetTitle(t)));
-        _note = AddButton("Note", new Vector2(5.6f, -0.05f), FieldSize, "", () => Type(WorkshopTexts.NoteField, Draft.About, 60, t => Draft.SetAbout(t)));
-        AddButton("SpeedDown", new Vector2(3.3f, -0.65f), StepSize, "-", () => Changed(Draft.StepSpeed(-1)));
+        _title = AddButton("Title", new Vector2(5.6f, 0.55f), FieldSize, "", () => Type(Texts["workshop.titleField"], Draft.Title, 40, t => Draft.SetTitle(t)));
+        _note = AddButton("Note", new Vector2(5.6f, -0.05f), FieldSize, "", () => Type(Texts["workshop.noteField"], Draft.About, 60, t => Draft.SetAbout(t)));
+        AddButton("SpeedDown", new Vector2(3.3f, -0.65f), StepSize, "options.less", () => Changed(Draft.StepSpeed(-1)));
         _speed = AddText("Speed", new Vector2(5.6f, -0.65f), 0.34f, "");
-        AddButton("SpeedUp", new Vector2(7.9f, -0.65f), StepSize, "+", () => Changed(Draft.StepSpeed(1)));
-        AddButton("SpinDown", new Vector2(3.3f, -1.25f), StepSize, "-", () => Changed(Draft.StepSpin(-1)));
+        AddButton("SpeedUp", new Vector2(7.9f, -0.65f), StepSize, "options.more", () => Changed(Draft.StepSpeed(1)));
+        AddButton("SpinDown", new Vector2(3.3f, -1.25f), StepSize, "options.less", () => Changed(Draft.StepSpin(-1)));
         _spin = AddText("Spin", new Vector2(5.6f, -1.25f), 0.34f, "");
-        AddButton("SpinUp", new Vector2(7.9f, -1.25f), StepSize, "+", () => Changed(Draft.StepSpin(1)));
+        AddButton("SpinUp", new Vector2(7.9f, -1.25f), StepSize, "options.more", () => Changed(Draft.StepSpin(1)));
         _proofLine = AddText("Proof", new Vector2(5.6f, -1.9f), 0.28f, "");
 
         _status = AddText("Status", new Vector2(GridTopLeft.X, -2.85f), 0.3f, "", TextAlign.Left);
@@ -83,22 +84,19 @@ internal sealed class BoardEditorPanel : Panel
         });
 
         float y = -4.1f;
-        _try = AddButton("Try", new Vector2(-7.3f, y), ActionSize, WorkshopTexts.Try, Try);
-        _prove = AddButton("Prove", new Vector2(-5.3f, y), ActionSize, WorkshopTexts.Prove, Prove);
-        _keep = AddButton("Keep", new Vector2(-3.3f, y), ActionSize, WorkshopTexts.Keep, Keep);
-        _undo = AddButton("Undo", new Vector2(-1.3f, y), ActionSize, WorkshopTexts.Undo, () => Changed(Draft.Undo()));
-        _redo = AddButton("Redo", new Vector2(0.7f, y), ActionSize, WorkshopTexts.Redo, () => Changed(Draft.Redo()));
-        _export = AddButton("Export", new Vector2(2.7f, y), ActionSize, WorkshopTexts.Export, Export);
-        AddButton("New", new Vector2(4.7f, y), ActionSize, WorkshopTexts.New, NewBoard);
-        AddButton("Back", new Vector2(7.2f, y), ActionSize, WorkshopTexts.Back, Close);
-        Changed(true);
-        if (workshop.Message is { } message)
-        {
-            _status.Label = message;
-        }
+        _try = AddButton("Try", new Vector2(-7.3f, y), ActionSize, "workshop.try", Try);
+        _prove = AddButton("Prove", new Vector2(-5.3f, y), ActionSize, "workshop.prove", Prove);
+        _keep = AddButton("Keep", new Vector2(-3.3f, y), ActionSize, "workshop.keep", Keep);
+        _undo = AddButton("Undo", new Vector2(-1.3f, y), ActionSize, "workshop.undo", () => Changed(Draft.Undo()));
+        _redo = AddButton("Redo", new Vector2(0.7f, y), ActionSize, "workshop.redo", () => Changed(Draft.Redo()));
+        _export = AddButton("Export", new Vector2(2.7f, y), ActionSize, "workshop.export", Export);
+        AddButton("New", new Vector2(4.7f, y), ActionSize, "workshop.new", NewBoard);
+        AddButton("Back", new Vector2(7.2f, y), ActionSize, "workshop.back", Close);
+        _problems = _workshop.Check();
+        _opening = workshop.Message;
     }
 
-    public override string Title => WorkshopTexts.EditorTitle;
+    protected override string TitleKey => "workshop.title";
 
     public override Vector2 CardSize => new(17.4f, 9.8f);
 
@@ -136,11 +134,11 @@ internal sealed class BoardEditorPanel : Panel
         if (_corner is not { } corner)
         {
             _corner = (row, col);
-            _fill.Label = WorkshopTexts.FillCorner;
+            _fill.Label = Texts["workshop.fillCorner"];
             return;
         }
         _corner = null;
-        _fill.Label = WorkshopTexts.FillOn;
+        _fill.Label = Texts["workshop.fillOn"];
         Changed(Draft.Fill(corner.Row, corner.Col, row, col, _tool));
     }
 
@@ -154,7 +152,7 @@ internal sealed class BoardEditorPanel : Panel
     {
         _fillMode = !_fillMode;
         _corner = null;
-        _fill.Label = _fillMode ? WorkshopTexts.FillOn : WorkshopTexts.Fill;
+        _fill.Label = Texts[_fillMode ? "workshop.fillOn" : "workshop.fillOff"];
         Refresh();
     }
 
@@ -168,6 +166,7 @@ internal sealed class BoardEditorPanel : Panel
         {
             _problems = _workshop.Check();
         }
+        _opening = null;
         Refresh();
     }
 
@@ -175,7 +174,7 @@ internal sealed class BoardEditorPanel : Panel
     {
         if (_workshop.Try() is { } problem)
         {
-            _status.Label = WorkshopTexts.CannotKeep + problem;
+            _status.Label = WorkshopTexts.CannotKeep(Texts, problem);
         }
     }
 
@@ -185,9 +184,9 @@ internal sealed class BoardEditorPanel : Panel
         Refresh();
     }
 
-    private void Keep() => _status.Label = _workshop.Keep();
+    private void Keep() => _status.Label = _workshop.Keep(Texts);
 
-    private void Export() => _status.Label = _workshop.Export();
+    private void Export() => _status.Label = _workshop.Export(Texts);
 
     private void NewBoard()
     {
@@ -195,7 +194,7 @@ internal sealed class BoardEditorPanel : Panel
         Changed(true);
     }
 
-    private void Refresh()
+    protected override void Refresh()
     {
         var proof = _workshop.ProofOfDraft;
         var route = new HashSet<(int, int)>(proof is { Done: true, Won: true } ? proof.Route : []);
@@ -221,12 +220,13 @@ internal sealed class BoardEditorPanel : Panel
         }
         foreach (var tool in _tools)
         {
-            tool.Label = WorkshopTexts.Tools.First(t => ToolId(t.Piece) == tool.Id).Name + (ToolId(_tool) == tool.Id ? " <" : "");
+            string name = Texts[WorkshopTexts.Tools.First(t => ToolId(t.Piece) == tool.Id).Key];
+            tool.Label = ToolId(_tool) == tool.Id ? Texts.Format("workshop.chosen", name) : name;
         }
-        _title.Label = WorkshopTexts.Field(WorkshopTexts.TitleField, Draft.Title);
-        _note.Label = WorkshopTexts.Field(WorkshopTexts.NoteField, Draft.About);
-        _speed.Label = WorkshopTexts.Speed(Draft.Speed);
-        _spin.Label = WorkshopTexts.Spin(Draft.Spin);
+        _title.Label = WorkshopTexts.Field(Texts, "workshop.titleField", Draft.Title);
+        _note.Label = WorkshopTexts.Field(Texts, "workshop.noteField", Draft.About);
+        _speed.Label = WorkshopTexts.Speed(Texts, Draft.Speed);
+        _spin.Label = WorkshopTexts.Spin(Texts, Draft.Spin);
         _undo.Enabled = Draft.CanUndo;
         _redo.Enabled = Draft.CanRedo;
         bool keepsRules = _problems.Count == 0;
@@ -235,12 +235,17 @@ internal sealed class BoardEditorPanel : Panel
         _keep.Enabled = keepsRules && proof is { Done: true, Won: true };
         _export.Enabled = _workshop.KeptName is not null;
         _status.Label = _problems.Count > 0 ? _problems[0].Message
-            : proof is null ? WorkshopTexts.AllRulesKept
-            : !proof.Done ? WorkshopTexts.Proving
-            : proof.Won ? WorkshopTexts.ProvenKeep
-            : WorkshopTexts.NotProven(proof.Problem ?? "");
-        _proofLine.Label = proof is { Done: true, Won: true, Seconds: double s } ? WorkshopTexts.Proven(s) : "";
+            : proof is null ? Texts["workshop.allRulesKept"]
+            : !proof.Done ? Texts["workshop.proving"]
+            : proof.Won ? Texts["workshop.provenKeep"]
+            : WorkshopTexts.NotProven(Texts, proof.Problem ?? "");
+        _proofLine.Label = proof is { Done: true, Won: true, Seconds: double s } ? WorkshopTexts.Proven(Texts, s) : "";
         _bar.Fraction = _workshop.Proof?.Progress ?? 0f;
+        // What the editor opened with (a tried board's end) stands until the board changes.
+        if (_opening is { } message)
+        {
+            _status.Label = message;
+        }
     }
 
     /// <summary>What a cell of each piece looks like.</summary>

@@ -25,11 +25,11 @@ internal sealed class TypingPanel : Panel
         {
             char key = Keys[i];
             var at = new Vector2(((i % PerRow) - ((PerRow - 1) / 2f)) * 1.2f, 1.5f - (i / PerRow * 0.9f));
-            AddButton("Key-" + key, at, KeySize, key.ToString(), () => Append(key));
+            AddButton("Key-" + key, at, KeySize, "", () => Append(key)).Label = key.ToString();
         }
-        AddButton("Key-Space", new Vector2(-3.6f, -2.3f), new Vector2(3f, 0.75f), WorkshopTexts.Space, () => Append(' '));
-        AddButton("Key-Delete", new Vector2(0f, -2.3f), new Vector2(3f, 0.75f), WorkshopTexts.Delete, Delete);
-        AddButton("Key-Done", new Vector2(3.6f, -2.3f), new Vector2(3f, 0.75f), WorkshopTexts.Done, () =>
+        AddButton("Key-Space", new Vector2(-3.6f, -2.3f), new Vector2(3f, 0.75f), "workshop.space", () => Append(' '));
+        AddButton("Key-Delete", new Vector2(0f, -2.3f), new Vector2(3f, 0.75f), "workshop.delete", Delete);
+        AddButton("Key-Done", new Vector2(3.6f, -2.3f), new Vector2(3f, 0.75f), "workshop.done", () =>
         {
             Close();
             done(_value.Trim());
@@ -37,7 +37,9 @@ internal sealed class TypingPanel : Panel
         Show();
     }
 
-    public override string Title => _field;
+    protected override string TitleKey => "workshop.typing";
+
+    public override string Heading(Texts texts) => _field;
 
     public override Vector2 CardSize => new(13.2f, 7.4f);
 

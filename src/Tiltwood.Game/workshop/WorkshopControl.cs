@@ -41,7 +41,7 @@ internal sealed class WorkshopControl(GameServices services, IBoardWorkshop? wor
     {
         if (workshop is null)
         {
-            services.Log.Warning(WorkshopTexts.NoWorkshop);
+            services.Log.Warning("the board editor needs the board maker, which this game was started without");
             return;
         }
         services.Panels.Open(new BoardEditorPanel(this));
@@ -115,7 +115,7 @@ internal sealed class WorkshopControl(GameServices services, IBoardWorkshop? wor
     {
         if (workshop is null)
         {
-            return WorkshopTexts.NoWorkshop;
+            return services.Texts["workshop.noWorkshop"];
         }
         if (workshop.Include(TryScene, Draft.Sketch()) is { } problem)
         {
@@ -138,19 +138,19 @@ internal sealed class WorkshopControl(GameServices services, IBoardWorkshop? wor
     }
 
     /// <summary>Keeps the board in the player's pack, if it keeps every rule and is proven; the line to show.</summary>
-    public string Keep()
+    public string Keep(Texts texts)
     {
         if (workshop is null)
         {
-            return WorkshopTexts.NoWorkshop;
+            return texts["workshop.noWorkshop"];
         }
         if (workshop.Check(Draft.Sketch()) is [var first, ..])
         {
-            return WorkshopTexts.CannotKeep + first.Message;
+            return WorkshopTexts.CannotKeep(texts, first.Message);
         }
         if (ProofOfDraft is not { Done: true, Won: true } proof)
         {
-            return WorkshopTexts.ProveFirst;
+            return texts["workshop.proveFirst"];
         }
         string name = PlayerBoard.NameOf(Draft.Title);
         try
@@ -158,28 +158,28 @@ internal sealed class WorkshopControl(GameServices services, IBoardWorkshop? wor
             // The proof's time sets the board's medal times.
             string path = workshop.Keep(name, Draft.Sketch() with { Par = proof.Par });
             KeptName = name;
-            return WorkshopTexts.Kept(path);
+            return WorkshopTexts.Kept(texts, path);
         }
         catch (StoreWriteException ex)
         {
-            return WorkshopTexts.NotWritten(ex.Message);
+            return WorkshopTexts.NotWritten(texts, ex.Message);
         }
     }
 
     /// <summary>Copies the kept board out of the data folder; the line to show.</summary>
-    public string Export()
+    public string Export(Texts texts)
     {
         if (workshop is null || KeptName is null)
         {
-            return WorkshopTexts.NoWorkshop;
+            return texts["workshop.noWorkshop"];
         }
         try
         {
-            return WorkshopTexts.Exported(workshop.Export(KeptName));
+            return WorkshopTexts.Exported(texts, workshop.Export(KeptName));
         }
         catch (StoreWriteException ex)
         {
-            return WorkshopTexts.NotWritten(ex.Message);
+            return WorkshopTexts.NotWritten(texts, ex.Message);
         }
     }
 

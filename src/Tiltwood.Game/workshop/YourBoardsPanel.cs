@@ -16,6 +16,11 @@ internal sealed class YourBoardsPanel : Panel
     private static readonly Vector2 TileSize = new(1.85f, 1.62f);
     private static readonly Vector2 Spacing = new(1.98f, 2.45f);
 
+    private readonly List<(PanelItem Tile, Progress.BoardProgress Record)> _tiles = [];
+    private readonly PanelItem _where;
+    private readonly int _count;
+    private readonly string _folder;
+
     public YourBoardsPanel(WorkshopControl workshop)
     {
         var boards = workshop.Boards();
@@ -28,27 +33,36 @@ internal sealed class YourBoardsPanel : Panel
             bool playable = workshop.Ready(board);
             var tile = Add(new PanelItem(board.Scene, PanelItemKind.Tile, at, TileSize, board.Title) { Picture = playable ? board.Scene : null });
             tile.Enabled = playable;
-            tile.Detail = record.BestSeconds is { } best ? BoardSelectPanel.Seconds(best) : WorkshopTexts.NotWonYet;
+            _tiles.Add((tile, record));
             tile.Pressed = () => services.Scenes.LoadSceneByName(board.Scene);
-            AddButton("Edit-" + board.Name, at - new Vector2(0f, 1.12f), new Vector2(1.4f, 0.45f), WorkshopTexts.Edit, () =>
+            AddButton("Edit-" + board.Name, at - new Vector2(0f, 1.12f), new Vector2(1.4f, 0.45f), "workshop.edit", () =>
             {
                 Close();
                 workshop.Edit(board.Name);
             });
         }
-        string line = boards.Count == 0 ? WorkshopTexts.NoBoardsYet(workshop.PackFolder)
-            : boards.Count > Shown ? WorkshopTexts.MoreBoards(boards.Count - Shown, workshop.PackFolder)
-            : WorkshopTexts.PackIn(workshop.PackFolder);
-        AddText("Where", new Vector2(0f, -2.75f), 0.3f, line);
-        AddButton("MakeBoard", new Vector2(-2.2f, -4.05f), new Vector2(3.6f, 0.7f), WorkshopTexts.EditorTitle, () =>
+        (_count, _folder) = (boards.Count, workshop.PackFolder);
+        _where = AddText("Where", new Vector2(0f, -2.75f), 0.3f, "");
+        AddButton("MakeBoard", new Vector2(-2.2f, -4.05f), new Vector2(3.6f, 0.7f), "workshop.title", () =>
         {
             Close();
             workshop.Open();
         });
-        AddButton("Back", new Vector2(2.2f, -4.05f), new Vector2(3.6f, 0.7f), WorkshopTexts.Back, Close);
+        AddButton("Back", new Vector2(2.2f, -4.05f), new Vector2(3.6f, 0.7f), "workshop.back", Close);
     }
 
-    public override string Title => WorkshopTexts.YourBoards;
+    protected override string TitleKey => "workshop.yourBoards";
+
+    protected override void Refresh()
+    {
+        foreach (var (tile, record) in _tiles)
+        {
+            tile.Detail = record.BestSeconds is { } best ? BoardSelectPanel.Seconds(Texts, best) : Texts["boards.notWon"];
+        }
+        _where.Label = _count == 0 ? WorkshopTexts.NoBoardsYet(Texts, _folder)
+            : _count > Shown ? WorkshopTexts.MoreBoards(Texts, _count - Shown, _folder)
+            : WorkshopTexts.PackIn(Texts, _folder);
+    }
 
     public override Vector2 CardSize => new(17f, 9.7f);
 }

@@ -135,7 +135,7 @@ public sealed class WindowHost : Host
         using var pictures = new BoardPictures(art, text, Runtime.Scenes.Library, log);
         _pictures = pictures;
         _panels = new PanelRenderer(renderer.Plates, text, pictures);
-        _clock = new ClockPainter(text);
+        _clock = new ClockPainter(text, Runtime.Texts);
         _toast = new ToastPainter(text);
         _banner = new BannerPainter(text);
         _audio = Runtime.Audio as RaylibAudio;
@@ -163,6 +163,15 @@ public sealed class WindowHost : Host
         // Pictures, sounds and the drawing lists are readied as the objects arrive, not as they are first drawn.
         ReadyObjects();
         Runtime.ObjectsChanged += ReadyObjects;
+        // The faces hold the language's characters from the first frame, and another's once it is chosen.
+        string fonts = Path.GetDirectoryName(Options.FontPath) ?? "";
+        void UseLanguage()
+        {
+            var language = Runtime.Texts.Language;
+            text.Use([.. language.Fonts.Select(f => Path.Combine(fonts, f))], language.Texts.Values.Append(language.Name));
+        }
+        UseLanguage();
+        Runtime.Texts.Changed += UseLanguage;
         try
         {
             return Loop(Options.Frames, null, out _);
@@ -170,6 +179,7 @@ public sealed class WindowHost : Host
         finally
         {
             Runtime.ObjectsChanged -= ReadyObjects;
+            Runtime.Texts.Changed -= UseLanguage;
         }
     }
 

@@ -51,6 +51,30 @@ public readonly record struct KeyChord(KeyboardKey Key, KeyModifiers Modifiers =
         return true;
     }
 
+    /// <summary>
+    /// The chord as a player reads it in the language in use: modifiers and the key names the
+    /// tables hold (keys.name.left), raylib's name for any other key (letters, F keys).
+    /// </summary>
+    public string Name(Text.Texts texts)
+    {
+        var text = new StringBuilder();
+        foreach (var (mod, key) in ModifierKeys)
+        {
+            if (Modifiers.HasFlag(mod))
+            {
+                text.Append(texts[key]).Append('+');
+            }
+        }
+        string plain = KeyName;
+        string nameKey = "keys.name." + char.ToLowerInvariant(plain[0]) + plain[1..];
+        return text.Append(texts.Library.English.Texts.ContainsKey(nameKey) ? texts[nameKey] : plain).ToString();
+    }
+
+    private static readonly (KeyModifiers Modifier, string Key)[] ModifierKeys =
+        [(KeyModifiers.Control, "keys.ctrl"), (KeyModifiers.Alt, "keys.alt"), (KeyModifiers.Shift, "keys.shift")];
+
+    private string KeyName => Key is >= KeyboardKey.Zero and <= KeyboardKey.Nine ? ((char)('0' + (Key - KeyboardKey.Zero))).ToString() : Key.ToString();
+
     /// <inheritdoc />
     public override string ToString()
     {
@@ -67,6 +91,6 @@ public readonly record struct KeyChord(KeyboardKey Key, KeyModifiers Modifiers =
         {
             text.Append("Shift+");
         }
-        return text.Append(Key is >= KeyboardKey.Zero and <= KeyboardKey.Nine ? ((char)('0' + (Key - KeyboardKey.Zero))).ToString() : Key.ToString()).ToString();
+        return text.Append(KeyName).ToString();
     }
 }

@@ -26,19 +26,19 @@ internal sealed class KeysPanel : Panel
         float y = 3.25f;
         foreach (var action in KeyBindings.AllActions)
         {
-            AddText(KeyBindings.FileName(action) + "Label", new Vector2(-6.6f, y), 0.36f, Describe(action), TextAlign.Left);
+            AddText(KeyBindings.FileName(action) + "Label", new Vector2(-6.6f, y), 0.36f, Describe(action), TextAlign.Left).MaxWidth = 5f;
             var keys = AddText(KeyBindings.FileName(action) + "Keys", new Vector2(-1.4f, y), 0.36f, "", TextAlign.Left);
-            var change = AddButton(KeyBindings.FileName(action), new Vector2(5.4f, y), new Vector2(2.2f, 0.5f), "Change", () => Capturing = action);
+            keys.MaxWidth = 5.4f;
+            var change = AddButton(KeyBindings.FileName(action), new Vector2(5.4f, y), new Vector2(2.2f, 0.5f), "keys.change", () => Capturing = action);
             _rows.Add((action, keys, change));
             y -= RowHeight;
         }
         _note = AddText("Note", new Vector2(0f, y - 0.05f), 0.34f, "");
-        AddButton("Defaults", new Vector2(-2.2f, -3.95f), new Vector2(3.6f, 0.7f), "Reset to defaults", () => Apply(KeyBindings.Defaults));
-        AddButton("Back", new Vector2(2.2f, -3.95f), new Vector2(3.6f, 0.7f), "Back", Close);
-        Refresh();
+        AddButton("Defaults", new Vector2(-2.2f, -3.95f), new Vector2(3.6f, 0.7f), "keys.defaults", () => Apply(KeyBindings.Defaults));
+        AddButton("Back", new Vector2(2.2f, -3.95f), new Vector2(3.6f, 0.7f), "keys.back", Close);
     }
 
-    public override string Title => "Keys";
+    protected override string TitleKey => "keys.title";
 
     public override Vector2 CardSize => new(15f, 9.6f);
 
@@ -82,13 +82,13 @@ internal sealed class KeysPanel : Panel
         Refresh();
     }
 
-    private void Refresh()
+    protected override void Refresh()
     {
         var bindings = _current();
         string? clash = null;
         foreach (var (action, keys, change) in _rows)
         {
-            keys.Label = Capturing == action ? "press a key (Escape keeps the old)" : string.Join(", ", bindings[action]);
+            keys.Label = Capturing == action ? Texts["keys.waiting"] : string.Join(", ", bindings[action].Select(c => c.Name(Texts)));
             change.Enabled = Capturing is null;
             foreach (var chord in bindings[action])
             {
@@ -96,7 +96,7 @@ internal sealed class KeysPanel : Panel
                 {
                     if (other > action && bindings[other].Contains(chord))
                     {
-                        clash ??= $"{chord} is bound to both {Describe(action)} and {Describe(other)}";
+                        clash ??= Texts.Format("keys.clash", chord.Name(Texts), Texts[Describe(action)], Texts[Describe(other)]);
                     }
                 }
             }
@@ -104,18 +104,6 @@ internal sealed class KeysPanel : Panel
         _note.Label = clash ?? "";
     }
 
-    private static string Describe(KeyAction action) => action switch
-    {
-        KeyAction.TiltLeft => "Tilt left",
-        KeyAction.TiltRight => "Tilt right",
-        KeyAction.TiltUp => "Tilt up",
-        KeyAction.TiltDown => "Tilt down",
-        KeyAction.Escape => "Back",
-        KeyAction.Press => "Press a button",
-        KeyAction.FocusNext => "Next button",
-        KeyAction.FocusPrevious => "Previous button",
-        KeyAction.Fullscreen => "Fullscreen",
-        KeyAction.Pause => "Pause",
-        _ => action.ToString(),
-    };
+    /// <summary>The key of an action's name: keys.tiltLeft, as the bindings file names it.</summary>
+    private static string Describe(KeyAction action) => "keys." + KeyBindings.FileName(action);
 }

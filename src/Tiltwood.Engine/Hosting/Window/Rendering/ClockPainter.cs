@@ -7,7 +7,7 @@ using Tiltwood.Engine.UI;
 namespace Tiltwood.Engine.Hosting.Window.Rendering;
 
 /// <summary>Draws the board's clock right of the bubble level, in the spot the boards keep clear for it, formatting without allocating.</summary>
-internal sealed class ClockPainter(TextDrawer text)
+internal sealed class ClockPainter(TextDrawer text, Text.Texts texts)
 {
     private static readonly Vector2 BesideLevel = new(0.4f, -0.02f);
     private static readonly Vector2 TopLeft = new(-5.8f, 4.73f);
@@ -24,26 +24,29 @@ internal sealed class ClockPainter(TextDrawer text)
             return;
         }
         var line = _chars.AsSpan();
-        int n = Time(clock.Seconds, line);
+        char separator = texts.Language.DecimalSeparator;
+        int n = Time(clock.Seconds, separator, line);
         if (clock.BestSeconds is { } best)
         {
-            n += Copy("    best ", line[n..]);
-            n += Time(best, line[n..]);
+            n += Copy("    ", line[n..]);
+            n += Copy(texts["hud.best"], line[n..]);
+            n += Copy(" ", line[n..]);
+            n += Time(best, separator, line[n..]);
         }
         if (clock.TargetLabel is { } target)
         {
             n += Copy("    ", line[n..]);
             n += Copy(target.AsSpan(0, Math.Min(target.Length, 24)), line[n..]);
             n += Copy(" ", line[n..]);
-            n += Time(clock.TargetSeconds, line[n..]);
+            n += Time(clock.TargetSeconds, separator, line[n..]);
         }
         _buffer.SetLine(line[..n]);
         float size = m.ToPixels(Size);
         text.Draw(text.Regular, _buffer, m.ToPixels(tiltIndicator is { } spot ? spot + BesideLevel : TopLeft), size, TextAlign.Left, new Color(243, 226, 192, 255), MathF.Max(1f, size * 0.045f));
     }
 
-    /// <summary>Minutes, seconds and tenths: 0:07.3.</summary>
-    private static int Time(double seconds, Span<char> into)
+    /// <summary>Minutes, seconds and tenths: 0:07.3, or 0:07,3 where the language writes a decimal comma.</summary>
+    private static int Time(double seconds, char separator, Span<char> into)
     {
         long tenths = (long)Math.Floor(Math.Max(seconds, 0) * 10);
         long minutes = tenths / 600;
@@ -52,14 +55,15 @@ internal sealed class ClockPainter(TextDrawer text)
         into[n++] = ':';
         into[n++] = (char)('0' + (rest / 100));
         into[n++] = (char)('0' + (rest / 10 % 10));
-        into[n++] = '.';
+        into[n++] = separator;
         into[n++] = (char)('0' + (rest % 10));
         return n;
     }
 
     private static int Copy(ReadOnlySpan<char> s, Span<char> into)
     {
-        s.CopyTo(into);
-        return s.Length;
+        int n = Math.Min(s.Length, into.Length);
+        s[..n].CopyTo(into);
+        return n;
     }
 }

@@ -206,6 +206,7 @@ internal sealed class PanelRenderer(ButtonPainter plates, TextDrawer text, Board
         Raylib.DrawRectangleLinesEx(box, 1f, new Color(255, 236, 196, 160));
     }
 
+
     private static ButtonState StateOf(PanelItem item, FocusRouter? input) =>
         input is null || !item.Enabled ? ButtonState.Normal
         : input.Pushed == item ? ButtonState.Pushed

@@ -23,6 +23,13 @@ internal sealed unsafe class TextBuffer
     private uint _wrapFont;
     private float _wrapSize;
     private float _wrapWidth;
+    private int _length;
+
+    /// <summary>The glyph generation of the drawer that last saw every character of this text loaded; -1 after a change.</summary>
+    internal int CheckedFor { get; set; } = -1;
+
+    /// <summary>The text's UTF-8 bytes, its lines parted by zeros.</summary>
+    internal ReadOnlySpan<byte> Content => _bytes.AsSpan(0, _length);
 
     /// <summary>The number of lines.</summary>
     public int Lines { get; private set; }
@@ -43,6 +50,8 @@ internal sealed unsafe class TextBuffer
         }
         int length = Encoding.UTF8.GetBytes(text, _bytes);
         _bytes[length] = 0;
+        _length = length;
+        CheckedFor = -1;
         Lines = 1;
         _starts[0] = 0;
         for (int i = 0; i < length; i++)
@@ -75,6 +84,8 @@ internal sealed unsafe class TextBuffer
         }
         int length = Encoding.UTF8.GetBytes(line, _bytes);
         _bytes[length] = 0;
+        _length = length;
+        CheckedFor = -1;
         Lines = 1;
         _starts[0] = 0;
     }
@@ -151,7 +162,13 @@ internal sealed unsafe class TextBuffer
     public sbyte* Line(int index) => (sbyte*)Unsafe.AsPointer(ref MemoryMarshal.GetArrayDataReference(_bytes)) + _starts[index];
 }
 
-/// <summary>The game's two faces, loaded once at a size that stays sharp when drawn large, and a way to draw lines of text with them.</summary>
+/// <summary>
+/// The game's two faces, loaded at a size that stays sharp when drawn large, and a way to draw
+/// lines of text with them. They start with Latin-1 and a few symbols; the characters of the
+/// language in use (<see cref="Use"/>) and any other a text brings are rasterized when first
+/// needed, from the face's own font or the language's fonts after it, and a language's characters
+/// are let go when another is chosen. A character no font holds is logged once and drawn as "?".
+/// </summary>
 internal sealed unsafe class TextDrawer : IDisposable
 {
     /// <summary>Line height as a share of the text size.</summary>
@@ -162,24 +179,125 @@ internal sealed unsafe class TextDrawer : IDisposable
 
     /// <summary>Empty pixels round each glyph in the atlas, so filtering never reaches a neighbour's.</summary>
     internal const int Padding = 4;
-    private readonly bool _ownRegular;
-    private readonly bool _ownBold;
+    private readonly Log _log;
+    private readonly FaceChain _regular;
+    private readonly FaceChain _bold;
+    private readonly HashSet<int> _missing = [];
+    private HashSet<int> _loaded = [.. Codepoints()];
+    private int _generation;
 
     /// <summary>Uploads faces rasterized by <see cref="Rasterize"/>; needs the window.</summary>
     public TextDrawer(Glyphs? regular, Glyphs? bold, Log log)
     {
-        (Regular, _ownRegular) = Upload(regular, log);
-        (Bold, _ownBold) = bold is null && _ownRegular ? (Regular, false) : Upload(bold, log);
+        _log = log;
+        var (font, own) = Upload(regular, log);
+        _regular = new FaceChain(regular?.Path ?? "", font, own);
+        if (bold is null && own)
+        {
+            _bold = _regular;
+        }
+        else
+        {
+            var (boldFont, ownBold) = Upload(bold, log);
+            _bold = new FaceChain(bold?.Path ?? "", boldFont, ownBold);
+        }
     }
 
     /// <summary>Every size measured and drawn is this many times the size asked for: the player's text size.</summary>
     public float Scale { get; set; } = 1f;
 
     /// <summary>The body face.</summary>
-    public Font Regular { get; }
+    public Font Regular => _regular.Font;
 
     /// <summary>The face of headings and captions.</summary>
-    public Font Bold { get; }
+    public Font Bold => _bold.Font;
+
+    /// <summary>How many characters the faces hold now, for tests and the debug log.</summary>
+    internal int Loaded => _loaded.Count;
+
+    /// <summary>
+    /// Takes a language: its fonts are tried after each face's own, and the faces hold Latin-1 and
+    /// the characters of <paramref name="texts"/> from now on, nothing of a language used before.
+    /// </summary>
+    public void Use(IReadOnlyList<string> fonts, IEnumerable<string> texts)
+    {
+        _regular.SetFallbacks(fonts);
+        if (_bold != _regular)
+        {
+            _bold.SetFallbacks(fonts);
+        }
+        var wanted = new HashSet<int>(Codepoints());
+        foreach (string text in texts)
+        {
+            foreach (var rune in text.EnumerateRunes())
+            {
+                if (rune.Value >= 32 && !wanted.Contains(rune.Value) && Drawable(rune.Value))
+                {
+                    wanted.Add(rune.Value);
+                }
+            }
+        }
+        if (!wanted.SetEquals(_loaded))
+        {
+            Rebuild(wanted);
+        }
+    }
+
+    /// <summary>Loads what the faces lack of a text's characters, once per change of the text.</summary>
+    private void Ensure(TextBuffer text)
+    {
+        if (text.CheckedFor == _generation)
+        {
+            return;
+        }
+        text.CheckedFor = _generation;
+        HashSet<int>? wanted = null;
+        var bytes = text.Content;
+        while (!bytes.IsEmpty)
+        {
+            System.Text.Rune.DecodeFromUtf8(bytes, out var rune, out int used);
+            bytes = bytes[Math.Max(used, 1)..];
+            int c = rune.Value;
+            if (c >= 32 && !_loaded.Contains(c) && Drawable(c))
+            {
+                (wanted ??= [.. _loaded]).Add(c);
+            }
+        }
+        if (wanted is not null)
+        {
+            Rebuild(wanted);
+            text.CheckedFor = _generation;
+        }
+    }
+
+    /// <summary>Whether a font of the body face's chain holds a character; one none holds is logged, once.</summary>
+    private bool Drawable(int codepoint)
+    {
+        if (_missing.Contains(codepoint) || !_regular.CanGrow)
+        {
+            return false;
+        }
+        if (_regular.Holds(codepoint, _log))
+        {
+            return true;
+        }
+        _missing.Add(codepoint);
+        _log.Warning(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"no font holds the character U+{codepoint:X4}; it is drawn as \"?\""));
+        return false;
+    }
+
+    private void Rebuild(HashSet<int> codepoints)
+    {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        _regular.Rebuild(codepoints, _log);
+        if (_bold != _regular)
+        {
+            _bold.Rebuild(codepoints, _log);
+        }
+        _loaded = codepoints;
+        _generation++;
+        _log.Debug(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"glyphs: {codepoints.Count} characters rasterized in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms"));
+    }
 
     /// <summary>A face's glyphs and atlas in memory, before there is a window to upload them to.</summary>
     internal sealed class Glyphs(string path, GlyphInfo* glyphs, Rectangle* recs, int count, Image atlas, string? problem)
@@ -235,17 +353,40 @@ internal sealed unsafe class TextDrawer : IDisposable
         {
             return new Glyphs(path, null, null, 0, default, "not a font raylib can read");
         }
+        return Pack(path, glyphs, codepoints.Length);
+    }
+
+    /// <summary>Packs rasterized glyphs into their atlas, which takes their pictures.</summary>
+    internal static Glyphs Pack(string path, GlyphInfo* glyphs, int count)
+    {
         // The atlas is white with the glyphs in its alpha, so one byte a pixel holds it.
-        var atlas = FontAtlas.Pack(glyphs, codepoints.Length, Padding, out var recs);
+        var atlas = FontAtlas.Pack(glyphs, count, Padding, out var recs);
         // Text is drawn from the atlas alone; each glyph's own picture would only take memory.
-        for (int i = 0; i < codepoints.Length; i++)
+        for (int i = 0; i < count; i++)
         {
             Raylib.UnloadImage(glyphs[i].Image);
             glyphs[i].Image = default;
         }
         // Mipmaps keep small captions smooth, as the atlas is drawn far below its loaded size.
         Raylib.ImageMipmaps(ref atlas);
-        return new Glyphs(path, glyphs, recs, codepoints.Length, atlas, null);
+        return new Glyphs(path, glyphs, recs, count, atlas, null);
+    }
+
+    /// <summary>Uploads packed glyphs as a font; needs the window.</summary>
+    internal static Font Upload(Glyphs glyphs)
+    {
+        var texture = CoverageTexture.Load(glyphs.Atlas);
+        Raylib.UnloadImage(glyphs.Atlas);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        return new Font
+        {
+            BaseSize = LoadSize,
+            GlyphCount = glyphs.Count,
+            GlyphPadding = Padding,
+            Texture = texture,
+            Recs = glyphs.Recs,
+            Glyphs = glyphs.Info,
+        };
     }
 
     private static (Font, bool) Upload(Glyphs? glyphs, Log log)
@@ -259,19 +400,7 @@ internal sealed unsafe class TextDrawer : IDisposable
             log.Warning($"font {glyphs.Path}: {problem}; texts use the built-in font.");
             return (Raylib.GetFontDefault(), false);
         }
-        var texture = CoverageTexture.Load(glyphs.Atlas);
-        Raylib.UnloadImage(glyphs.Atlas);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        var font = new Font
-        {
-            BaseSize = LoadSize,
-            GlyphCount = glyphs.Count,
-            GlyphPadding = Padding,
-            Texture = texture,
-            Recs = glyphs.Recs,
-            Glyphs = glyphs.Info,
-        };
-        return (font, true);
+        return (Upload(glyphs), true);
     }
 
     /// <summary>The characters the faces are rasterized for.</summary>
@@ -295,6 +424,7 @@ internal sealed unsafe class TextDrawer : IDisposable
     public float Width(Font font, TextBuffer text, float size)
     {
         size *= Scale;
+        font = Ensure(font, text);
         float widest = 0f;
         for (int i = 0; i < text.Lines; i++)
         {
@@ -324,6 +454,7 @@ internal sealed unsafe class TextDrawer : IDisposable
         {
             return;
         }
+        font = Ensure(font, text);
         float lineHeight = size * LineSpacing;
         float top = anchor.Y - (lineHeight * text.Lines / 2f) + ((lineHeight - size) / 2f);
         for (int i = 0; i < text.Lines; i++)
@@ -345,15 +476,25 @@ internal sealed unsafe class TextDrawer : IDisposable
         }
     }
 
+    /// <summary>Ensures a text's characters, and the face handed in as it is after that: loading them replaces the font.</summary>
+    private Font Ensure(Font font, TextBuffer text)
+    {
+        if (text.CheckedFor == _generation)
+        {
+            return font;
+        }
+        bool bold = font.Texture.Id == Bold.Texture.Id;
+        bool regular = font.Texture.Id == Regular.Texture.Id;
+        Ensure(text);
+        return bold ? Bold : regular ? Regular : font;
+    }
+
     public void Dispose()
     {
-        if (_ownRegular)
+        _regular.Dispose();
+        if (_bold != _regular)
         {
-            Raylib.UnloadFont(Regular);
-        }
-        if (_ownBold)
-        {
-            Raylib.UnloadFont(Bold);
+            _bold.Dispose();
         }
     }
 }
