@@ -68,11 +68,14 @@ ln -s ../../../share/games/tiltwood/content "$lib/content"
 for font in "$data"/content/fonts/DejaVu*.ttf; do
   system=/usr/share/fonts/truetype/dejavu/$(basename "$font")
   cmp -s "$font" "$system" 2>/dev/null || [ ! -e "$system" ] || echo "pack-linux.sh: note: $(basename "$font") differs from the system's copy; the package uses the system's" >&2
-  ln -sf "../../../../fonts/truetype/dejavu/$(basename "$font")" "$font"
+  # Absolute: the game reaches the font through the content link beside its executable, and a relative
+  # link would be resolved from that path, not from the folder the link really sits in.
+  ln -sf "$system" "$font"
 done
 ln -s ../lib/games/tiltwood/tiltwood "$deb/usr/games/tiltwood"
 cp -a "$share/." "$deb/usr/share/"
 install -m644 "$here/copyright" "$deb/usr/share/doc/tiltwood/copyright"
+install -Dm644 "$here/lintian-overrides" "$deb/usr/share/lintian/overrides/tiltwood"
 gzip -9n < "$here/changelog" > "$deb/usr/share/doc/tiltwood/changelog.gz"
 find "$deb" -type d -exec chmod 0755 {} +
 size=$(du -sk --exclude=DEBIAN "$deb" | cut -f1)
