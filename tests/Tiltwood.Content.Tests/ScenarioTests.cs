@@ -1,4 +1,3 @@
-using System.Globalization;
 using Tiltwood.Content.Tests.Support;
 
 namespace Tiltwood.Content.Tests;
@@ -17,15 +16,11 @@ public sealed class ScenarioTests : IDisposable
     public void A_scenario_plays_headless_as_it_says(string name)
     {
         var scenario = Scenarios.All.Single(s => s.Name == name);
-        string data = Path.Combine(_dir, "data");
-        scenario.PrepareData(data);
-        string script = Path.Combine(_dir, "scenario.input.json");
-        scenario.Script().Save(script);
-        string trace = Path.Combine(_dir, "scenario.jsonl");
+        string[] run = scenario.PrepareRun(_dir, out string trace);
 
-        var run = Cli.Run(_dir, "play", "--headless", "--input", script, "--trace", trace, "--data-dir", data, "--frames", scenario.Frames.ToString(CultureInfo.InvariantCulture));
+        var played = Cli.Run(_dir, ["play", "--headless", .. run]);
 
-        Assert.True(run.ExitCode == 0, run.Error);
+        Assert.True(played.ExitCode == 0, played.Error);
         var failures = scenario.Failures(trace);
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }

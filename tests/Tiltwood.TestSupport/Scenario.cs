@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using Tiltwood.Engine.Input;
@@ -101,10 +102,10 @@ public sealed class Scenario(string name, string scene = "MainMenu")
     }
 
     /// <summary>The steps as an input script.</summary>
-    public InputScript Script() => new(_events, scene);
+    private InputScript Script() => new(_events, scene);
 
     /// <summary>Writes the data folder the run starts from: a player who has seen how to play, the saved board if any.</summary>
-    public void PrepareData(string folder)
+    private void PrepareData(string folder)
     {
         Directory.CreateDirectory(folder);
         File.WriteAllText(Path.Combine(folder, "options.json"), """{ "format": 1, "howToPlaySeen": true }""");
@@ -112,6 +113,20 @@ public sealed class Scenario(string name, string scene = "MainMenu")
         {
             File.WriteAllText(Path.Combine(folder, "settings.json"), $$"""{ "SavedScene": {{board}} }""");
         }
+    }
+
+    /// <summary>
+    /// Readies a run in <paramref name="folder"/> (its data folder and input script) and gives the
+    /// arguments after <c>play</c> that play it, writing its trace to <paramref name="trace"/>.
+    /// </summary>
+    public string[] PrepareRun(string folder, out string trace)
+    {
+        string data = Path.Combine(folder, "data");
+        PrepareData(data);
+        string script = Path.Combine(folder, "scenario.input.json");
+        Script().Save(script);
+        trace = Path.Combine(folder, "scenario.jsonl");
+        return ["--input", script, "--trace", trace, "--data-dir", data, "--frames", Frames.ToString(CultureInfo.InvariantCulture)];
     }
 
     /// <summary>Every check that failed on a trace file, with what it saw; empty when all hold.</summary>

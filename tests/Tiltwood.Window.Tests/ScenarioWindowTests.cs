@@ -1,4 +1,3 @@
-using System.Globalization;
 using Tiltwood.Window.Tests.Support;
 
 namespace Tiltwood.Window.Tests;
@@ -18,14 +17,9 @@ public sealed class ScenarioWindowTests(XServer x) : IDisposable
     public void A_scenario_plays_in_the_window_as_it_says(string name)
     {
         var scenario = Scenarios.All.Single(s => s.Name == name);
-        string data = Path.Combine(_dir, "data");
-        scenario.PrepareData(data);
-        string script = Path.Combine(_dir, "scenario.input.json");
-        scenario.Script().Save(script);
-        string trace = Path.Combine(_dir, "scenario.jsonl");
+        string[] run = scenario.PrepareRun(_dir, out string trace);
 
-        using var game = GameProcess.StartGame(x, "play", "--input", script, "--trace", trace, "--data-dir", data, "--frames", scenario.Frames.ToString(CultureInfo.InvariantCulture),
-            "--content", Path.Combine(Repository.Root, "content"));
+        using var game = GameProcess.StartGame(x, ["play", .. run, "--content", Path.Combine(Repository.Root, "content")]);
 
         Assert.True(game.WaitForExit() == 0, game.Stderr);
         var failures = scenario.Failures(trace);

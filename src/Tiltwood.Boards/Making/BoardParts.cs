@@ -67,6 +67,20 @@ public static class BoardParts
     public static IEnumerable<JsonObject> Frame() =>
         BoardDrawing.Frame.Select(f => StaticBox(f.Name, f.Box, "frame"));
 
+    /// <summary>What every board is made of: its backdrop, frame, inner walls, holes, exit and moving obstacles.</summary>
+    public static List<JsonObject> Playfield(LevelDesign design, DrawnBoard drawn)
+    {
+        var level = design.Level;
+        var board = drawn.Board;
+        var objects = new List<JsonObject> { Backdrop(design.BoardColor) };
+        objects.AddRange(Frame());
+        objects.AddRange(drawn.InnerWalls.Select((w, i) => Wall(i + 1, w)));
+        objects.AddRange(board.Holes.Select(h => DeathHole(level, h)));
+        objects.Add(ExitHole(level, board.Exit));
+        objects.AddRange(board.Movers.Select((m, i) => Obstacle(m, drawn.Motions[i])));
+        return objects;
+    }
+
     public static JsonObject Wall(int index, Solid box) => StaticBox($"Wall{index:00}", box, "wall");
 
     /// <summary>A hole: a sunk sprite and a small trigger, so the ball falls when its centre is over the hole.</summary>

@@ -8,14 +8,8 @@ public static class LevelScene
     public static List<JsonObject> Build(LevelDesign design, DrawnBoard drawn)
     {
         var level = design.Level;
-        var board = drawn.Board;
-        var objects = new List<JsonObject> { BoardParts.Backdrop(design.BoardColor) };
-        objects.AddRange(BoardParts.Frame());
-        objects.AddRange(drawn.InnerWalls.Select((w, i) => BoardParts.Wall(i + 1, w)));
-        objects.AddRange(board.Holes.Select(h => BoardParts.DeathHole(level, h)));
-        objects.Add(BoardParts.ExitHole(level, board.Exit));
-        objects.AddRange(board.Movers.Select((m, i) => BoardParts.Obstacle(m, drawn.Motions[i])));
-        objects.Add(BoardParts.Ball(board.BallStart, Controller(design)));
+        var objects = BoardParts.Playfield(design, drawn);
+        objects.Add(BoardParts.Ball(drawn.Board.BallStart, Controller(design)));
         objects.Add(BoardParts.Sound("DeathSound", "death"));
         objects.Add(level.HasWinSound ? BoardParts.Sound("WinSound", "win") : BoardParts.Sound("WinFanfare", "fanfare"));
         objects.AddRange(level.IsLast ? BoardParts.WinText("level.allDone", "All done!") : BoardParts.WinText("level.wellDone", "Well done!"));

@@ -84,43 +84,25 @@ public sealed class SettingsStore
 
     private void Load(string path)
     {
-        try
+        if (!PlayerFile.Load(path, Kind, _log, "settings", "starting with empty settings", root => Read(root, path)))
         {
-            using var doc = JsonFile.Read(path, Kind);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                throw new JsonFileException(path, JsonFileProblem.Invalid, "$", "expected an object of names and numbers");
-            }
-            foreach (var property in doc.RootElement.EnumerateObject())
-            {
-                if (property.Value.ValueKind != JsonValueKind.Number || !property.Value.TryGetInt32(out int v))
-                {
-                    throw new JsonFileException(path, JsonFileProblem.Invalid, JsonFile.Member("$", property.Name), "expected a 32-bit integer");
-                }
-                _values[property.Name] = v;
-            }
-        }
-        catch (JsonFileException ex) when (ex.Problem == JsonFileProblem.Missing)
-        {
+            // A damaged file may have been read part way.
             _values.Clear();
         }
-        catch (JsonFileException ex) when (ex.IsDamaged)
+    }
+
+    /// <summary>Reads the named numbers; null when all are sound, else the first problem.</summary>
+    private string? Read(JsonElement root, string path)
+    {
+        foreach (var property in root.EnumerateObject())
         {
-            _values.Clear();
-            if (PlayerFile.MoveAside(path, out string aside) is { } failure)
+            if (property.Value.ValueKind != JsonValueKind.Number || !property.Value.TryGetInt32(out int v))
             {
-                _log.Error($"the settings file is damaged ({ex.Message}) and could not be moved aside: {failure}");
+                return $"{path}: {JsonFile.Member("$", property.Name)}: expected a 32-bit integer";
             }
-            else
-            {
-                _log.Warning($"the settings file is damaged ({ex.Message}); kept it as {aside} and started with empty settings");
-            }
+            _values[property.Name] = v;
         }
-        catch (JsonFileException ex)
-        {
-            _values.Clear();
-            _log.Error($"{ex.Message}; starting with empty settings");
-        }
+        return null;
     }
 
     private void Save(string path)
