@@ -187,7 +187,7 @@ public sealed class Session : IDisposable
             Library = library,
             Log = log,
             Settings = new SettingsStore(Path.Combine(places.Config, SettingsStore.FileName), log, keep),
-            PlayerOptions = new OptionsStore(Path.Combine(places.Config, OptionsStore.FileName), log, keep),
+            PlayerOptions = GameChoicesFile.Open(Path.Combine(places.Config, OptionsStore.FileName), log, keep),
             Application = application ?? new SystemBrowser(log),
             Language = language ?? SystemLanguage.Pick(library.Texts),
             Audio = backend,

@@ -54,8 +54,8 @@ public sealed unsafe class FileFuzzTests : IDisposable
             () => [Written("settings.json", p => new SettingsStore(p, new Log(quiet: true)).SetInt("SavedScene", 7))],
             path => Store(log => new SettingsStore(path, log).GetInt("SavedScene")));
         yield return new("options", OptionsStore.FileName,
-            () => [Written("options.json", p => new OptionsStore(p, new Log(quiet: true)).Set(PlayerOptions.Defaults with { MasterVolume = 0.5f, MotionNeutral = new(0, 0, -1) }))],
-            path => Store(log => new OptionsStore(path, log)));
+            () => [Written("options.json", p => GameChoicesFile.Open(p, new Log(quiet: true)).Set(PlayerOptions.Defaults with { MasterVolume = 0.5f, MotionNeutral = new(0, 0, -1) }))],
+            path => Store(log => GameChoicesFile.Open(path, log)));
         yield return new("progress", ProgressStore.FileName,
             () => [Written("progress.json", p =>
             {

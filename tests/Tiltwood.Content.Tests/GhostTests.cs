@@ -9,6 +9,7 @@ using Tiltwood.Engine.Logging;
 using Tiltwood.Engine.Options;
 using Tiltwood.Engine.Physics;
 using Tiltwood.Engine.Platform;
+using Tiltwood.Game.Options;
 using Tiltwood.Game.Platform;
 
 namespace Tiltwood.Content.Tests;
@@ -153,10 +154,10 @@ public sealed class GhostTests : IDisposable
         host.Run(30);
         Assert.NotNull(runtime.Ghost.Object);
 
-        runtime.PlayerOptions.Set(runtime.PlayerOptions.Current with { Ghost = false });
+        runtime.PlayerOptions.Part<GameChoices>()!.Set(GameChoices.Defaults with { Ghost = false });
         host.Step();
         Assert.Null(runtime.Ghost.Object);
-        runtime.PlayerOptions.Set(runtime.PlayerOptions.Current with { Ghost = true });
+        runtime.PlayerOptions.Part<GameChoices>()!.Set(GameChoices.Defaults with { Ghost = true });
         host.Run(30);
         Assert.Null(runtime.Ghost.Object);
 
@@ -380,7 +381,7 @@ public sealed class GhostTests : IDisposable
         File.Delete(options);
         if (!ghost)
         {
-            new OptionsStore(options, new Log(quiet: true)).Set(PlayerOptions.Defaults with { Ghost = false });
+            GameChoicesFile.Open(options, new Log(quiet: true)).Part<GameChoices>()!.Set(GameChoices.Defaults with { Ghost = false });
         }
         var trace = new MemoryStream();
         shown = false;

@@ -4,6 +4,7 @@ using Tiltwood.Engine.Input;
 using Tiltwood.Engine.Logging;
 using Tiltwood.Engine.Options;
 using Tiltwood.Engine.Platform;
+using Tiltwood.Game.Options;
 using Tiltwood.Game.Platform;
 using Tiltwood.Game.Progress;
 
@@ -75,7 +76,7 @@ public sealed class ProgressTests : IDisposable
         Assert.Equal(best, runtime.Clock.Seconds);
         Assert.Equal(best, runtime.Clock.BestSeconds);
 
-        runtime.PlayerOptions.Set(runtime.PlayerOptions.Current with { ShowTimer = false });
+        runtime.PlayerOptions.Part<GameChoices>()!.Set(GameChoices.Defaults with { ShowTimer = false });
         host.Run(1);
         Assert.False(runtime.Clock.Visible);
     }

@@ -6,6 +6,7 @@ using Tiltwood.Engine.Input;
 using Tiltwood.Engine.Logging;
 using Tiltwood.Engine.Options;
 using Tiltwood.Engine.Storage;
+using Tiltwood.Game.Options;
 using Tiltwood.Game.Platform;
 
 namespace Tiltwood.Content.Tests;
@@ -78,7 +79,7 @@ public sealed class RoundTripTests : IDisposable
             Gen.Select(volumes, volumes, volumes, Gen.Bool, sensitivity, sensitivity, Within(0f, PlayerOptions.MaxDeadZone)),
             Gen.Select(Gen.Bool, Gen.Bool, Gen.Bool, Gen.Bool, Gen.Bool, Gen.Bool, sensitivity),
             Gen.Select(Gen.Bool, neutral, Gen.Bool),
-            static (a, b, c) => new PlayerOptions
+            static (a, b, c) => (new PlayerOptions
             {
                 MasterVolume = a.Item1,
                 EffectsVolume = a.Item2,
@@ -90,19 +91,21 @@ public sealed class RoundTripTests : IDisposable
                 InvertX = b.Item1,
                 InvertY = b.Item2,
                 Fullscreen = b.Item3,
-                ShowTimer = b.Item4,
-                Ghost = b.Item5,
                 MotionTilt = b.Item6,
                 MotionSensitivity = b.Item7,
                 MotionNeutral = c.Item1 ? c.Item2 : null,
-                HowToPlaySeen = c.Item3,
-            });
-        gen.Sample(options =>
+            }, new GameChoices { ShowTimer = b.Item4, Ghost = b.Item5, HowToPlaySeen = c.Item3 }));
+        gen.Sample(written =>
         {
+            var (options, choices) = written;
             var lines = new List<string>();
             string path = Fresh(OptionsStore.FileName);
-            new OptionsStore(path, Log(lines)).Set(options);
-            Assert.Equal(options, new OptionsStore(path, Log(lines)).Current);
+            var store = GameChoicesFile.Open(path, Log(lines));
+            store.Set(options);
+            store.Part<GameChoices>()!.Set(choices);
+            var read = GameChoicesFile.Open(path, Log(lines));
+            Assert.Equal(options, read.Current);
+            Assert.Equal(choices, read.Part<GameChoices>()!.Current);
             Assert.True(lines.Count == 0, string.Join("\n", lines));
         }, iter: Iterations);
     }

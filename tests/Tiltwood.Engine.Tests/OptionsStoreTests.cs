@@ -19,11 +19,55 @@ public sealed class OptionsStoreTests : IDisposable
 
     private string FilePath => Path.Combine(_dir, OptionsStore.FileName);
 
-    private OptionsStore Open(string? path = null)
+    // A game's own options as a part of the file: one key of its own.
+    private sealed record Seen(bool Intro);
+
+    private static OptionsPart<Seen> SeenPart() =>
+        new(new Seen(false), file => new Seen(file.Bool("introSeen", false)), (w, seen) => w.WriteBoolean("introSeen", seen.Intro));
+
+    private OptionsStore Open(string? path = null, OptionsPart<Seen>? part = null)
     {
         var log = new Log(quiet: true);
         log.LineWritten += (_, line) => _log.Add(line);
-        return new OptionsStore(path ?? FilePath, log);
+        return new OptionsStore(path ?? FilePath, log, parts: [part ?? SeenPart()]);
+    }
+
+    private OptionsStore OpenWithoutParts()
+    {
+        var log = new Log(quiet: true);
+        log.LineWritten += (_, line) => _log.Add(line);
+        return new OptionsStore(FilePath, log);
+    }
+
+    [Fact]
+    public void A_games_part_is_kept_in_the_same_file_and_read_back_with_the_platforms_options()
+    {
+        var part = SeenPart();
+        var store = Open(part: part);
+        var heard = new List<Seen>();
+        part.Changed += heard.Add;
+        store.Set(PlayerOptions.Defaults with { Mute = true });
+        part.Set(new Seen(true));
+        part.Set(new Seen(true));
+        Assert.Equal([new Seen(true)], heard);
+
+        var again = SeenPart();
+        var reopened = Open(part: again);
+        Assert.Equal(PlayerOptions.Defaults with { Mute = true }, reopened.Current);
+        Assert.Equal(new Seen(true), again.Current);
+        Assert.Same(again, reopened.Part<Seen>());
+        // A change of the platform's options keeps the part's keys, and the other way round.
+        reopened.Set(reopened.Current with { Mute = false });
+        Assert.Contains("\"introSeen\": true", File.ReadAllText(FilePath), StringComparison.Ordinal);
+        Assert.Throws<InvalidOperationException>(() => new OptionsStore(null, new Log(quiet: true), parts: [again]));
+    }
+
+    [Fact]
+    public void A_file_holding_a_parts_keys_is_refused_by_a_store_opened_without_the_part()
+    {
+        File.WriteAllText(FilePath, """{ "format": 1, "mute": true, "introSeen": true }""");
+        Assert.Equal(PlayerOptions.Defaults, OpenWithoutParts().Current);
+        Assert.Contains("\"introSeen\": unknown key", Assert.Single(_log), StringComparison.Ordinal);
     }
 
     [Fact]
@@ -45,8 +89,6 @@ public sealed class OptionsStoreTests : IDisposable
             InvertX = true,
             InvertY = true,
             Fullscreen = true,
-            ShowTimer = false,
-            Ghost = false,
             TextSize = 1.5f,
             HighContrast = true,
             ReducedMotion = true,
@@ -54,7 +96,6 @@ public sealed class OptionsStoreTests : IDisposable
             MotionTilt = true,
             MotionSensitivity = 2f,
             MotionNeutral = new Vector3(0.1f, -0.98f, 0.05f),
-            HowToPlaySeen = true,
             Language = "zh-Hans",
         };
         store.Set(chosen);
@@ -94,6 +135,7 @@ public sealed class OptionsStoreTests : IDisposable
     [InlineData("{ \"format\": 1, \"volume\": 1 }", "\"volume\": unknown key")]
     [InlineData("{ \"format\": 1, \"textSize\": 1.4 }", "\"textSize\": expected one of 1, 1.25, 1.5")]
     [InlineData("{ \"format\": 1, \"gameSpeed\": 0.1 }", "\"gameSpeed\": 0.1 is outside 0.5 to 1")]
+    [InlineData("{ \"format\": 1, \"mute\": true, \"introSeen\": \"yes\" }", "\"introSeen\": expected true or false")]
     public void A_damaged_file_is_kept_aside_with_one_line_and_the_defaults_apply(string damaged, string problem)
     {
         File.WriteAllText(FilePath, damaged);

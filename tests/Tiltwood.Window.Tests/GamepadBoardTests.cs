@@ -5,6 +5,7 @@ using Tiltwood.Engine.Input.Gamepads;
 using Tiltwood.Engine.Logging;
 using Tiltwood.Engine.Options;
 using Tiltwood.Engine.Platform;
+using Tiltwood.Game.Platform;
 using Tiltwood.Window.Tests.Support;
 
 namespace Tiltwood.Window.Tests;
@@ -63,7 +64,7 @@ public sealed class GamepadBoardTests : IDisposable
         Assert.Equal(PadCase.Board, runtime.Scenes.ActiveSceneName);
         c.CheckRoll(start, end);
         Assert.Equal((1, 1), (connects, disconnects));
-        c.CheckOptions(new OptionsStore(Path.Combine(_data, OptionsStore.FileName), new Log(quiet: true)).Current);
+        c.CheckOptions(GameChoicesFile.Open(Path.Combine(_data, OptionsStore.FileName), new Log(quiet: true)).Current);
     }
 
     [Fact]
@@ -80,7 +81,7 @@ public sealed class GamepadBoardTests : IDisposable
         {
             new HeadlessHost(session.Runtime, script).Run(20);
         }
-        var kept = new OptionsStore(Path.Combine(_data, OptionsStore.FileName), new Log(quiet: true)).Current;
+        var kept = GameChoicesFile.Open(Path.Combine(_data, OptionsStore.FileName), new Log(quiet: true)).Current;
         Assert.Equal(PlayerOptions.Defaults with { MotionTilt = true, MotionSensitivity = 1.5f }, kept);
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tiltwood.Engine.Input;
 using Tiltwood.Engine.Logging;
 using Tiltwood.Engine.Options;
+using Tiltwood.Game.Platform;
 using Tiltwood.Window.Tests.Support;
 
 namespace Tiltwood.Window.Tests;
@@ -40,7 +41,7 @@ public sealed class GamepadWindowTests(XServer x) : IDisposable
         var log = File.ReadAllLines(Path.Combine(_data, "tiltwood.log"));
         Assert.Single(log, static l => l.Contains("gamepad connected", StringComparison.Ordinal));
         Assert.Single(log, static l => l.Contains("gamepad disconnected", StringComparison.Ordinal));
-        c.CheckOptions(new OptionsStore(Path.Combine(_data, OptionsStore.FileName), new Log(quiet: true)).Current);
+        c.CheckOptions(GameChoicesFile.Open(Path.Combine(_data, OptionsStore.FileName), new Log(quiet: true)).Current);
     }
 
     // A player's own buttons: one hand on the right of the pad, the shoulder presses, the face buttons move and pause.

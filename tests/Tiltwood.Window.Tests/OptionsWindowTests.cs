@@ -4,6 +4,7 @@ using Tiltwood.Engine.Logging;
 using Tiltwood.Engine.Options;
 using Tiltwood.Engine.Physics;
 using Tiltwood.Engine.Scenes;
+using Tiltwood.Game.Platform;
 using Tiltwood.Window.Tests.Support;
 
 namespace Tiltwood.Window.Tests;
@@ -48,7 +49,7 @@ public sealed class OptionsWindowTests(XServer x) : IDisposable
             Assert.Equal(0, menu.WaitForExit());
         }
         var log = new Log(quiet: true);
-        Assert.Equal(PlayerOptions.Defaults with { KeySensitivity = 0.5f }, new OptionsStore(Path.Combine(data, OptionsStore.FileName), log).Current);
+        Assert.Equal(PlayerOptions.Defaults with { KeySensitivity = 0.5f }, GameChoicesFile.Open(Path.Combine(data, OptionsStore.FileName), log).Current);
         Assert.Contains("\"pause\": [\n      \"K\"\n    ]", File.ReadAllText(keys).ReplaceLineEndings("\n"), StringComparison.Ordinal);
 
         // The next game reads them: Right held tilts half way, K pauses.

@@ -7,8 +7,10 @@ using Tiltwood.Engine.Storage;
 namespace Tiltwood.Engine.Options;
 
 /// <summary>
-/// The player's options, kept in <c>options.json</c> in the data folder. Every change replaces
-/// the file atomically and reaches every listener at once. A damaged file is moved aside, logged,
+/// The player's options, kept in <c>options.json</c> in the data folder: the platform's own
+/// (<see cref="PlayerOptions"/>) and the game's, in the parts it was opened with
+/// (<see cref="OptionsPart{T}"/>). Every change replaces the file atomically and reaches every
+/// listener at once. A damaged file is moved aside, logged,
 /// and the defaults apply; a file that cannot be written is logged and the options still apply
 /// for this run.
 /// </summary>
@@ -22,16 +24,26 @@ public sealed class OptionsStore
 
     private readonly Log _log;
     private readonly bool _keep;
+    private readonly IReadOnlyList<OptionsPart> _parts;
 
     /// <summary>Opens the options at <paramref name="path"/>, reading them if the file exists; a null path keeps them in memory only.</summary>
     /// <param name="path">The file.</param>
     /// <param name="log">Where problems are reported.</param>
     /// <param name="keep">False when the folder takes no files: the options are read but never written.</param>
-    public OptionsStore(string? path, Log log, bool keep = true)
+    /// <param name="parts">
+    /// The game's options kept in the same file. A file holding keys of a part the store was not
+    /// given is refused as having unknown keys, so whoever reads the player's file names them all.
+    /// </param>
+    public OptionsStore(string? path, Log log, bool keep = true, IReadOnlyList<OptionsPart>? parts = null)
     {
         Path = path;
         _log = log;
         _keep = keep;
+        _parts = parts ?? [];
+        foreach (var part in _parts)
+        {
+            part.Attach(this);
+        }
         Current = path is null ? PlayerOptions.Defaults : Load(path);
     }
 
@@ -53,25 +65,46 @@ public sealed class OptionsStore
             return;
         }
         Current = options;
-        if (Path is not null && _keep)
+        Keep();
+        Changed?.Invoke(options);
+    }
+
+    /// <summary>The part of the game's options of record <typeparamref name="T"/> the store was opened with, or null.</summary>
+    public OptionsPart<T>? Part<T>() where T : class
+    {
+        foreach (var part in _parts)
         {
-            try
+            if (part is OptionsPart<T> found)
             {
-                Save(Path, options);
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                _log.Error($"cannot write the options file {Path}: {ex.Message}; the options apply until the game ends");
+                return found;
             }
         }
-        Changed?.Invoke(options);
+        return null;
+    }
+
+    /// <summary>Writes every option in force, the parts' included, where the store keeps them.</summary>
+    internal void Keep()
+    {
+        if (Path is null || !_keep)
+        {
+            return;
+        }
+        try
+        {
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!);
+            AtomicFile.Write(Path, stream => Write(stream, Current, _parts));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"cannot write the options file {Path}: {ex.Message}; the options apply until the game ends");
+        }
     }
 
     /// <summary>How the options file is read: small, flat and edited by hand at times.</summary>
     public static readonly JsonFileKind Kind = new("options file", 64 * 1024, MaxDepth: 4, HandEdited: true);
 
-    // Every problem found is added to the list and null returned.
-    private static PlayerOptions? Parse(JsonElement root, string place, List<string> problems)
+    // Every problem found is added to the list and null returned; the parts' values come back in their order.
+    private static PlayerOptions? Parse(JsonElement root, string place, List<string> problems, IReadOnlyList<OptionsPart> parts, object[] partValues)
     {
         int before = problems.Count;
         var s = new JsonSection(root, place, problems);
@@ -92,18 +125,20 @@ public sealed class OptionsStore
             InvertX = s.Bool("invertX", d.InvertX),
             InvertY = s.Bool("invertY", d.InvertY),
             Fullscreen = s.Bool("fullscreen", d.Fullscreen),
-            ShowTimer = s.Bool("showTimer", d.ShowTimer),
-            Ghost = s.Bool("ghost", d.Ghost),
             MotionTilt = s.Bool("motionTilt", d.MotionTilt),
             MotionSensitivity = s.Float("motionSensitivity", d.MotionSensitivity, PlayerOptions.MinSensitivity, PlayerOptions.MaxSensitivity),
             MotionNeutral = ReadNeutral(s),
-            HowToPlaySeen = s.Bool("howToPlaySeen", d.HowToPlaySeen),
             TextSize = OneOf(s, "textSize", d.TextSize, PlayerOptions.TextSizes),
             HighContrast = s.Bool("highContrast", d.HighContrast),
             ReducedMotion = s.Bool("reducedMotion", d.ReducedMotion),
             GameSpeed = OneOf(s, "gameSpeed", d.GameSpeed, PlayerOptions.GameSpeeds),
             Language = ReadLanguage(s),
         };
+        var reader = new OptionsReader(s);
+        for (int i = 0; i < parts.Count; i++)
+        {
+            partValues[i] = parts[i].Read(reader);
+        }
         s.RejectUnknown();
         return problems.Count > before ? null : options;
     }
@@ -153,8 +188,8 @@ public sealed class OptionsStore
         return v;
     }
 
-    /// <summary>Writes options as the file's text.</summary>
-    public static void Write(Stream stream, PlayerOptions o)
+    /// <summary>Writes options as the file's text, the platform's first, then each part's.</summary>
+    public static void Write(Stream stream, PlayerOptions o, IReadOnlyList<OptionsPart>? parts = null)
     {
         using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
         w.WriteStartObject();
@@ -169,8 +204,6 @@ public sealed class OptionsStore
         w.WriteBoolean("invertX", o.InvertX);
         w.WriteBoolean("invertY", o.InvertY);
         w.WriteBoolean("fullscreen", o.Fullscreen);
-        w.WriteBoolean("showTimer", o.ShowTimer);
-        w.WriteBoolean("ghost", o.Ghost);
         w.WriteBoolean("motionTilt", o.MotionTilt);
         w.WriteNumber("motionSensitivity", o.MotionSensitivity);
         if (o.MotionNeutral is { } n)
@@ -185,7 +218,6 @@ public sealed class OptionsStore
         {
             w.WriteNull("motionNeutral");
         }
-        w.WriteBoolean("howToPlaySeen", o.HowToPlaySeen);
         w.WriteNumber("textSize", o.TextSize);
         w.WriteBoolean("highContrast", o.HighContrast);
         w.WriteBoolean("reducedMotion", o.ReducedMotion);
@@ -198,6 +230,10 @@ public sealed class OptionsStore
         {
             w.WriteNull("language");
         }
+        foreach (var part in parts ?? [])
+        {
+            part.Write(w);
+        }
         w.WriteEndObject();
     }
 
@@ -207,15 +243,18 @@ public sealed class OptionsStore
         PlayerFile.Load(path, Kind, _log, "options", "using the default options", root =>
         {
             var problems = new List<string>();
-            options = Parse(root, path, problems);
-            return options is null ? problems[0] : null;
+            var values = new object[_parts.Count];
+            options = Parse(root, path, problems, _parts, values);
+            if (options is null)
+            {
+                return problems[0];
+            }
+            for (int i = 0; i < values.Length; i++)
+            {
+                _parts[i].Take(values[i]);
+            }
+            return null;
         });
         return options ?? PlayerOptions.Defaults;
-    }
-
-    private static void Save(string path, PlayerOptions options)
-    {
-        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
-        AtomicFile.Write(path, stream => Write(stream, options));
     }
 }

@@ -3,7 +3,8 @@ using System.Numerics;
 namespace Tiltwood.Engine.Options;
 
 /// <summary>
-/// The player's choices from the options screen. Immutable: a change is a new value handed to
+/// The player's choices from the options screen that the platform applies (sound, tilt, window,
+/// text and looks, speed, language); the game keeps its own beside them (<see cref="OptionsPart{T}"/>). Immutable: a change is a new value handed to
 /// <see cref="OptionsStore.Set"/>, which writes it and tells every listener at once.
 /// </summary>
 public sealed record PlayerOptions
@@ -53,12 +54,6 @@ public sealed record PlayerOptions
     /// <summary>Whether the game fills the screen.</summary>
     public bool Fullscreen { get; init; }
 
-    /// <summary>Whether a board shows its timer and best time beside the level.</summary>
-    public bool ShowTimer { get; init; } = true;
-
-    /// <summary>Whether a board shows the ghost of its best run.</summary>
-    public bool Ghost { get; init; } = true;
-
     /// <summary>Whether a gamepad's motion sensor tilts the board.</summary>
     public bool MotionTilt { get; init; }
 
@@ -91,9 +86,6 @@ public sealed record PlayerOptions
 
     /// <summary>The language of the texts, by its tag ("de"); null follows the system's.</summary>
     public string? Language { get; init; }
-
-    /// <summary>Whether the how-to-play panel has been shown, so the first Start shows it once only.</summary>
-    public bool HowToPlaySeen { get; init; }
 
     /// <summary>The effects' volume as heard: master times effects, 0 when muted.</summary>
     public float HeardEffectsVolume => Mute ? 0f : MasterVolume * EffectsVolume;

@@ -31,7 +31,7 @@ internal sealed class GhostControl(GameServices services, GhostStore store, Ghos
         if (runtime.ScenesLoaded == _loads)
         {
             // Switched off: gone at once. Switched on: from the next load, which the replay must start with.
-            if ((_replay is not null || _friend is not null) && !services.Options.Current.Ghost)
+            if ((_replay is not null || _friend is not null) && !services.Options.Choices.Ghost)
             {
                 Stop();
             }
@@ -51,7 +51,7 @@ internal sealed class GhostControl(GameServices services, GhostStore store, Ghos
         }
         _recorder.Begin();
         _kept = store.Load(_scene);
-        if (!services.Options.Current.Ghost)
+        if (!services.Options.Choices.Ghost)
         {
             return;
         }

@@ -40,8 +40,8 @@ internal sealed class OptionsPanel : Panel
             ("InvertX", o => Texts[o.InvertX ? "options.invertXOn" : "options.invertXOff"], o => o with { InvertX = !o.InvertX }),
             ("InvertY", o => Texts[o.InvertY ? "options.invertYOn" : "options.invertYOff"], o => o with { InvertY = !o.InvertY }));
         Toggles(
-            ("ShowTimer", o => Texts[o.ShowTimer ? "options.timerOn" : "options.timerOff"], o => o with { ShowTimer = !o.ShowTimer }),
-            ("Ghost", o => Texts[o.Ghost ? "options.ghostOn" : "options.ghostOff"], o => o with { Ghost = !o.Ghost }));
+            ("ShowTimer", _ => Texts[_options.Choices.ShowTimer ? "options.timerOn" : "options.timerOff"], o => Choose(c => c with { ShowTimer = !c.ShowTimer }, o)),
+            ("Ghost", _ => Texts[_options.Choices.Ghost ? "options.ghostOn" : "options.ghostOff"], o => Choose(c => c with { Ghost = !c.Ghost }, o)));
         // The language in its own name; each press takes the next one, applied at once.
         var language = AddButton("Language", new Vector2(0f, _y), new Vector2(7.6f, StepSize.Y), "", () => Change(NextLanguage));
         _values.Add((language, _ => Texts.Format("options.language", Texts.Language.Name)));
@@ -55,7 +55,7 @@ internal sealed class OptionsPanel : Panel
             AddButton("Keys", new Vector2(x, BottomY), size, "options.keys", panels.OpenKeys);
             x += 3.6f;
         }
-        AddButton("Defaults", new Vector2(x, BottomY), size, "options.defaults", () => Change(o => PlayerOptions.Defaults with { HowToPlaySeen = o.HowToPlaySeen, Language = o.Language }));
+        AddButton("Defaults", new Vector2(x, BottomY), size, "options.defaults", () => Change(o => Choose(c => GameChoices.Defaults with { HowToPlaySeen = c.HowToPlaySeen }, PlayerOptions.Defaults with { Language = o.Language })));
         AddButton("Back", new Vector2(x + 3.6f, BottomY), size, "options.back", Close);
     }
 
@@ -107,6 +107,13 @@ internal sealed class OptionsPanel : Panel
             }
         }
         return o with { Language = languages[(at + 1) % languages.Count] };
+    }
+
+    /// <summary>Changes the game's own choices beside the platform's <paramref name="options"/>, which it returns.</summary>
+    private PlayerOptions Choose(Func<GameChoices, GameChoices> change, PlayerOptions options)
+    {
+        _options.Set(change(_options.Choices));
+        return options;
     }
 
     private void Change(Func<PlayerOptions, PlayerOptions> change)

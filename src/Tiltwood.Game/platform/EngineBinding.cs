@@ -23,9 +23,15 @@ internal sealed class EngineScenes(SceneService scenes) : ISceneLoader
 
 internal sealed class EngineOptions(OptionsStore store) : IOptions
 {
+    private readonly OptionsPart<Options.GameChoices> _choices = GameChoicesFile.Of(store);
+
     public PlayerOptions Current => store.Current;
 
     public void Set(PlayerOptions options) => store.Set(options);
+
+    public Options.GameChoices Choices => _choices.Current;
+
+    public void Set(Options.GameChoices choices) => _choices.Set(choices);
 }
 
 internal sealed class EngineProgress(ProgressStore store) : IProgress

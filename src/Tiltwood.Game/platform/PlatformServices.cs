@@ -15,12 +15,17 @@ public interface ISceneLoader
     string ActiveSceneName { get; }
 }
 
-/// <summary>The player's options, kept between runs; a change applies at once.</summary>
+/// <summary>The player's options, the platform's and the game's own, kept between runs; a change applies at once.</summary>
 public interface IOptions
 {
     PlayerOptions Current { get; }
 
     void Set(PlayerOptions options);
+
+    /// <summary>The game's own choices, kept in the same file.</summary>
+    Options.GameChoices Choices { get; }
+
+    void Set(Options.GameChoices choices);
 }
 
 /// <summary>The player's record of the boards, kept between runs.</summary>

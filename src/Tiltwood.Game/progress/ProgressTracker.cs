@@ -41,9 +41,9 @@ internal sealed class ProgressTracker(GameServices services)
             _assisted = false;
             string scene = services.Scenes.ActiveSceneName;
             // The first Start from the main menu shows how to play, once.
-            if (_scene == SceneCatalogue.MainMenu && scene == SceneCatalogue.FirstLevel && !services.Options.Current.HowToPlaySeen)
+            if (_scene == SceneCatalogue.MainMenu && scene == SceneCatalogue.FirstLevel && !services.Options.Choices.HowToPlaySeen)
             {
-                services.Options.Set(services.Options.Current with { HowToPlaySeen = true });
+                services.Options.Set(services.Options.Choices with { HowToPlaySeen = true });
                 services.Panels.Open(new HowToPlayPanel());
             }
             _scene = scene;
@@ -60,7 +60,7 @@ internal sealed class ProgressTracker(GameServices services)
         _assisted |= services.Options.Current.Assisted;
         // The clock runs from the board's load and stops where its run ended.
         var clock = runtime.Clock;
-        clock.Visible = _scene.Length > 0 && _scene != SceneCatalogue.MainMenu && services.Options.Current.ShowTimer;
+        clock.Visible = _scene.Length > 0 && _scene != SceneCatalogue.MainMenu && services.Options.Choices.ShowTimer;
         clock.Seconds = _endedLoad == _loads ? _endedAfter : BoardSeconds;
         var record = services.Progress.Of(_scene);
         clock.BestSeconds = record.BestSeconds;

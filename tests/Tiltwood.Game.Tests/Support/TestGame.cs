@@ -12,6 +12,7 @@ using Tiltwood.Engine.Platform;
 using Tiltwood.Engine.Runtime;
 using Tiltwood.Engine.Scenes;
 using Tiltwood.Engine.Storage;
+using Tiltwood.Game.Options;
 using Tiltwood.Game.Platform;
 
 namespace Tiltwood.Game.Tests.Support;
@@ -99,8 +100,8 @@ public sealed class TestGame : IDisposable
         };
         Application = new RecordingApplicationServices();
         // A player who has seen how to play: the first Start goes straight to board 1, as these tests expect.
-        var options = new OptionsStore(null, log);
-        options.Set(PlayerOptions.Defaults with { HowToPlaySeen = true });
+        var options = GameChoicesFile.Open(null, log);
+        options.Part<GameChoices>()!.Set(GameChoices.Defaults with { HowToPlaySeen = true });
         Runtime = new GameRuntime(new RuntimeOptions
         {
             PlayerOptions = options,
