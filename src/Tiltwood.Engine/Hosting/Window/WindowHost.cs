@@ -37,7 +37,9 @@ public sealed class WindowHost : Host
     private readonly KeyPresses _presses = new();
     private readonly IPressable[] _overlayAction = new IPressable[1];
     private readonly Action<IPressable> _press;
+    private readonly Action _drawUnderPanels;
     private PanelRenderer _panels = null!;
+    private PanelPainting _painting = null!;
     private BoardPictures _pictures = null!;
     private ClockPainter _clock = null!;
     private ToastPainter _toast = null!;
@@ -71,6 +73,7 @@ public sealed class WindowHost : Host
         Options = options;
         RecordPath = options.RecordPath;
         _press = PressItem;
+        _drawUnderPanels = DrawUnderPanels;
     }
 
     /// <summary>How the window runs.</summary>
@@ -135,6 +138,8 @@ public sealed class WindowHost : Host
         using var pictures = new BoardPictures(art, text, Runtime.Scenes.Library, log);
         _pictures = pictures;
         _panels = new PanelRenderer(renderer.Plates, text, pictures);
+        using var painting = new PanelPainting(_panels, Options.CopyBottomPainting, log);
+        _painting = painting;
         _clock = new ClockPainter(text, Runtime.Texts);
         _toast = new ToastPainter(text);
         _banner = new BannerPainter(text);
@@ -392,9 +397,29 @@ public sealed class WindowHost : Host
         {
             return;
         }
-        _pictures.PaintOne(Runtime.Panels.Top);
+        _pictures.PaintOne(Runtime.Panels.Top, _mapping.PixelsPerUnit);
         _renderer.Prepare(shown, _width, _height, _ui);
+        var panels = Runtime.Panels;
+        int under = panels.Top is null ? 0 : PanelPainting.UnderLook(shown, style, _ui);
+        _painting.Prepare(panels, _mapping, _width, _height, _text.Scale, under, _drawUnderPanels);
         Raylib.BeginDrawing();
+        if (_painting.Painted)
+        {
+            _painting.Show(panels, _mapping, _ui);
+        }
+        else
+        {
+            DrawUnderPanels();
+            _panels.Draw(panels, _mapping, _ui, _width, _height);
+        }
+        _toast.Draw(Runtime.Toast, _mapping);
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>Draws the scene, its overlays, the board's clock and banner: all that lies under the panels.</summary>
+    private void DrawUnderPanels()
+    {
+        var shown = Runtime.Watched ?? Runtime;
         var tilt = ReferenceEquals(shown, Runtime) ? _tiltNow : new System.Numerics.Vector2(shown.Input.Acceleration.X, shown.Input.Acceleration.Y);
         _renderer.Draw(shown, _mapping, _ui, tilt);
         if (Runtime.Overlays.Top is null)
@@ -402,9 +427,6 @@ public sealed class WindowHost : Host
             _clock.Draw(shown.Clock, _mapping, _renderer.TiltIndicator(shown, _mapping));
             _banner.Draw(shown.Banner, _mapping);
         }
-        _panels.Draw(Runtime.Panels, _mapping, _ui, _width, _height);
-        _toast.Draw(Runtime.Toast, _mapping);
-        Rlgl.DrawRenderBatchActive();
     }
 
     private bool SaveScreenshot(string path)

@@ -50,8 +50,9 @@ public sealed record WindowOptions
     public float? FixedFrameTime { get; init; }
 
     /// <summary>
-    /// Copy the painting under everything straight onto the window where its drawing surface has
-    /// the window's size; false always draws it as a texture instead, as on high-density screens.
+    /// Copy the painting under everything, and the painting of the open panels, straight onto the
+    /// window where its drawing surface has the window's size; false always draws the one as a
+    /// texture instead, as on high-density screens, and the panels whole every frame.
     /// </summary>
     public bool CopyBottomPainting { get; init; } = true;
 

@@ -14,16 +14,14 @@ namespace Tiltwood.Engine.Hosting.Window.Rendering;
 /// <summary>
 /// Small pictures of boards for panel tiles, drawn by the scene renderer that draws the game
 /// (and the pictures of <c>render-levels</c>): each board is built in a runtime of its own that
-/// never runs a frame, so nothing of it starts, and drawn into a texture. One picture is painted
-/// per frame while a panel asks for them, so opening the panel never stalls; once no panel shows
-/// them they are let go (all of them hold some 6 MB), and painted again when one does.
+/// never runs a frame, so nothing of it starts, and drawn into a texture of the size it is shown
+/// at, pixel for pixel (32 of them at 1280x720 hold about 1 MB). One picture is painted per frame
+/// while a panel asks for them, so opening the panel never stalls; once no panel shows them they
+/// are let go, and painted again when one does, or when the window's size changes theirs.
 /// </summary>
 internal sealed class BoardPictures(Artwork art, TextDrawer text, SceneLibrary library, Log log) : IDisposable
 {
-    private const int Width = 288;
-    private const int Height = 160;
-
-    private readonly Dictionary<string, RenderTexture2D> _painted = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Texture2D> _painted = new(StringComparer.Ordinal);
     private readonly HashSet<string> _failed = new(StringComparer.Ordinal);
     private DrawStyle _style = DrawStyle.Normal;
 
@@ -38,10 +36,18 @@ internal sealed class BoardPictures(Artwork art, TextDrawer text, SceneLibrary l
     }
 
     /// <summary>The picture of a board, or null while it is not painted yet.</summary>
-    public Texture2D? Get(string scene) => _painted.TryGetValue(scene, out var target) ? target.Texture : null;
+    public Texture2D? Get(string scene) => _painted.TryGetValue(scene, out var picture) ? picture : null;
 
-    /// <summary>Paints the first picture the top panel shows and lacks, or lets go of them all when it shows none; call outside any drawing.</summary>
-    public void PaintOne(Panel? panel)
+    /// <summary>Where a board's picture lies on its tile, in whole window pixels: across the top, a board's shape.</summary>
+    public static Rectangle Place(Rectangle tile)
+    {
+        float inset = tile.Width * 0.05f;
+        float width = MathF.Round(tile.Width - (2f * inset));
+        return new Rectangle(MathF.Round(tile.X + inset), MathF.Round(tile.Y + inset), width, MathF.Round(width * 10f / 18f));
+    }
+
+    /// <summary>Paints the first picture the top panel shows and lacks at the size it is shown at, or lets go of them all when it shows none; call outside any drawing.</summary>
+    public void PaintOne(Panel? panel, float pixelsPerUnit)
     {
         var items = panel?.Items ?? [];
         bool shown = false;
@@ -52,9 +58,12 @@ internal sealed class BoardPictures(Artwork art, TextDrawer text, SceneLibrary l
                 continue;
             }
             shown = true;
-            if (!_painted.ContainsKey(scene) && !_failed.Contains(scene))
+            var size = items[i].Size * pixelsPerUnit;
+            var place = Place(new Rectangle(0f, 0f, size.X, size.Y));
+            bool fits = _painted.TryGetValue(scene, out var picture) && picture.Width == (int)place.Width && picture.Height == (int)place.Height;
+            if (!fits && !_failed.Contains(scene) && place.Width >= 1f && place.Height >= 1f)
             {
-                Paint(scene);
+                Paint(scene, (int)place.Width, (int)place.Height);
                 return;
             }
         }
@@ -66,7 +75,7 @@ internal sealed class BoardPictures(Artwork art, TextDrawer text, SceneLibrary l
         }
     }
 
-    private void Paint(string scene)
+    private void Paint(string scene, int width, int height)
     {
         var quiet = new Log(quiet: true);
         using var runtime = new GameRuntime(new RuntimeOptions
@@ -98,13 +107,23 @@ internal sealed class BoardPictures(Artwork art, TextDrawer text, SceneLibrary l
         using var renderer = new SceneRenderer(art, text, quiet, mayCopyBottom: false);
         renderer.Restyle(_style);
         renderer.Sync(runtime);
-        renderer.Prepare(runtime, Width, Height, null);
+        renderer.Prepare(runtime, width, height, null);
         // A flat picture needs no depth buffer, which would double its memory.
-        var target = Framebuffers.LoadColorOnly(Width, Height);
+        var target = Framebuffers.LoadColorOnly(width, height);
         Raylib.BeginTextureMode(target);
-        renderer.Draw(runtime, ScreenMapping.Fit(Width, Height, runtime.BoardSize), null, Vector2.Zero);
+        renderer.Draw(runtime, ScreenMapping.Fit(width, height, runtime.BoardSize), null, Vector2.Zero);
         Raylib.EndTextureMode();
-        _painted[scene] = target;
+        // Software GL samples a render target many times slower than a plain texture: the picture is kept as one.
+        var image = Raylib.LoadImageFromTexture(target.Texture);
+        Raylib.UnloadRenderTexture(target);
+        Raylib.ImageFlipVertical(ref image);
+        var picture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        if (_painted.Remove(scene, out var old))
+        {
+            Raylib.UnloadTexture(old);
+        }
+        _painted[scene] = picture;
         log.Debug($"board picture of {scene} painted.");
     }
 
@@ -112,9 +131,9 @@ internal sealed class BoardPictures(Artwork art, TextDrawer text, SceneLibrary l
 
     private void Forget()
     {
-        foreach (var target in _painted.Values)
+        foreach (var picture in _painted.Values)
         {
-            Raylib.UnloadRenderTexture(target);
+            Raylib.UnloadTexture(picture);
         }
         _painted.Clear();
     }

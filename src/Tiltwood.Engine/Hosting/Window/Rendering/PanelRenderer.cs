@@ -7,7 +7,13 @@ using Tiltwood.Engine.UI;
 
 namespace Tiltwood.Engine.Hosting.Window.Rendering;
 
-/// <summary>Draws the open panels above the board and its overlays: a dimmed screen, a card, its heading and items.</summary>
+/// <summary>
+/// Draws the open panels above the board and its overlays: a dimmed screen, a card, its heading and
+/// items. The panels are drawn whole every frame (<see cref="Draw"/>), or painted once at rest
+/// into a picture (<see cref="PanelPainting"/>) over which the places of the items the player is on
+/// are drawn anew every frame (<see cref="DrawLifted"/>), a part of the top card repainted when one
+/// of its items changes (<see cref="PaintPart"/>).
+/// </summary>
 internal sealed class PanelRenderer(ButtonPainter plates, TextDrawer text, BoardPictures pictures)
 {
     // A text keeps this far from the card's edge and from an item beside it, in board units.
@@ -24,27 +30,136 @@ internal sealed class PanelRenderer(ButtonPainter plates, TextDrawer text, Board
     private readonly List<TextBuffer> _details = [];
 
     /// <summary>Draws every open panel, the top one with its hover, push and focus.</summary>
-    public void Draw(PanelStack panels, ScreenMapping m, FocusRouter input, int width, int height)
+    public void Draw(PanelStack panels, ScreenMapping m, FocusRouter input, int width, int height) => DrawStack(panels, m, input, width, height);
+
+    /// <summary>Paints every open panel at rest: no item hovered, pushed or focused.</summary>
+    public void Paint(PanelStack panels, ScreenMapping m, int width, int height) => DrawStack(panels, m, null, width, height);
+
+    private void DrawStack(PanelStack panels, ScreenMapping m, FocusRouter? input, int width, int height)
     {
         var open = panels.Open;
         for (int i = 0; i < open.Count; i++)
         {
-            Draw(open[i], m, i == open.Count - 1 ? input : null, width, height);
+            var panel = open[i];
+            if (panel.DimsScreen)
+            {
+                Raylib.DrawRectangle(0, 0, width, height, new Color(0, 0, 0, 170));
+            }
+            DrawCard(panel, m, shadow: true);
+            DrawItems(panel, m, i == open.Count - 1 ? input : null, null);
         }
     }
 
-    private void Draw(Panel panel, ScreenMapping m, FocusRouter? input, int width, int height)
+    /// <summary>
+    /// Repaints the top card at rest where <paramref name="part"/> lies; the caller clips to the
+    /// part, which lies on the card (<see cref="CardHolds"/>), whose opaque face covers whatever was
+    /// painted there before.
+    /// </summary>
+    public void PaintPart(Panel panel, ScreenMapping m, Rectangle part)
+    {
+        DrawCard(panel, m, shadow: false);
+        DrawItems(panel, m, null, part);
+    }
+
+    /// <summary>
+    /// Draws the places of the top panel's items the player is on (hovered, pushed, focused) over
+    /// its painting at rest, each as the whole panel would draw it there: the card's face and every
+    /// item reaching into it, in order, so a neighbour's shadow falls as it does on the whole panel.
+    /// </summary>
+    public void DrawLifted(Panel panel, ScreenMapping m, FocusRouter input)
+    {
+        Lift(panel, input.Focused, m, input);
+        if (input.Hovered != input.Focused)
+        {
+            Lift(panel, input.Hovered, m, input);
+        }
+        if (input.Pushed != input.Focused && input.Pushed != input.Hovered)
+        {
+            Lift(panel, input.Pushed, m, input);
+        }
+    }
+
+    private void Lift(Panel panel, IPressable? on, ScreenMapping m, FocusRouter input)
+    {
+        var items = panel.Items;
+        int index = -1;
+        for (int i = 0; i < items.Count && index < 0; i++)
+        {
+            index = ReferenceEquals(items[i], on) ? i : -1;
+        }
+        if (index < 0)
+        {
+            return;
+        }
+        var box = Box(panel, items[index], m);
+        Labels(items.Count);
+        if (!CardHolds(panel, m, box))
+        {
+            // Off the card's face there is no ground to draw it afresh on: it goes over its resting self.
+            DrawItem(panel, items[index], index, m, input);
+            return;
+        }
+        Raylib.BeginScissorMode((int)box.X, (int)box.Y, (int)box.Width, (int)box.Height);
+        DrawCard(panel, m, shadow: false);
+        DrawItems(panel, m, input, box);
+        Raylib.EndScissorMode();
+    }
+
+    /// <summary>Whole window pixels an item may cover in any of its states and with any caption that fits it: plate, shadow, focus ring, text.</summary>
+    public Rectangle Box(Panel panel, PanelItem item, ScreenMapping m)
     {
         float ppu = m.PixelsPerUnit;
-        if (panel.DimsScreen)
+        var at = m.ToPixels(item.Centre);
+        if (item.Kind == PanelItemKind.Text)
         {
-            Raylib.DrawRectangle(0, 0, width, height, new Color(0, 0, 0, 170));
+            int lines = 1 + item.Label.AsSpan().Count('\n');
+            float room = Room(panel, item) * ppu;
+            float high = lines * TextDrawer.LineSpacing * item.Size.Y * ppu * text.Scale;
+            float shadow = MathF.Max(1f, ppu * 0.025f);
+            float left = item.Align switch { TextAlign.Left => 0f, TextAlign.Right => room, _ => room / 2f };
+            return Whole(new Rectangle(at.X - left - 2f, at.Y - (high / 2f) - 2f, room + shadow + 4f, high + shadow + 4f));
         }
+        var half = item.Size * ppu / 2f;
+        float margin = item.Kind switch
+        {
+            // The focus ring, and the shadow under a plate pushed in.
+            PanelItemKind.Button => (0.18f * ppu) + 2f,
+            PanelItemKind.Tile => MathF.Max(2f, 0.05f * ppu) + 2f,
+            _ => 2f,
+        };
+        return Whole(new Rectangle(at.X - half.X - margin, at.Y - half.Y - margin, (2f * half.X) + (2f * margin), (2f * half.Y) + (2f * margin)));
+    }
+
+    /// <summary>Whether a part of the window lies on a panel's card, whose face covers it.</summary>
+    public static bool CardHolds(Panel panel, ScreenMapping m, Rectangle part)
+    {
+        var min = m.ToPixels(panel.CardCentre + new Vector2(-panel.CardSize.X / 2f, panel.CardSize.Y / 2f));
+        var max = m.ToPixels(panel.CardCentre + new Vector2(panel.CardSize.X / 2f, -panel.CardSize.Y / 2f));
+        // The corners are rounded: a part reaching into a corner's square may stand off the face.
+        float corner = 0.3f * m.PixelsPerUnit;
+        bool inside = part.X >= min.X && part.Y >= min.Y && part.X + part.Width <= max.X && part.Y + part.Height <= max.Y;
+        bool offCorner = (part.X >= min.X + corner && part.X + part.Width <= max.X - corner) || (part.Y >= min.Y + corner && part.Y + part.Height <= max.Y - corner);
+        return inside && offCorner;
+    }
+
+    private static Rectangle Whole(Rectangle r)
+    {
+        float x = MathF.Floor(r.X);
+        float y = MathF.Floor(r.Y);
+        return new Rectangle(x, y, MathF.Ceiling(r.X + r.Width) - x, MathF.Ceiling(r.Y + r.Height) - y);
+    }
+
+    private void DrawCard(Panel panel, ScreenMapping m, bool shadow)
+    {
+        float ppu = m.PixelsPerUnit;
         var card = panel.CardSize * ppu;
         var centre = m.ToPixels(panel.CardCentre);
         int n = Painter.RoundedRect(centre, card, 0.3f * ppu, 0f, _px);
         var outline = _px.AsSpan(0, n);
-        Painter.Shadow(outline, new Vector2(0.06f, 0.1f) * ppu, 0.3f * ppu, 140, _s1, _s2);
+        if (shadow)
+        {
+            Painter.Shadow(outline, new Vector2(0.06f, 0.1f) * ppu, 0.3f * ppu, 140, _s1, _s2);
+        }
         Painter.FillVertical(outline, centre.Y - (card.Y / 2f), centre.Y + (card.Y / 2f), new Color(64, 45, 30, 255), new Color(40, 27, 18, 255));
         Painter.Offset(outline, -0.05f * ppu, _s1);
         Painter.LitEdges(outline, _s1.AsSpan(0, n), 0.25f);
@@ -52,40 +167,64 @@ internal sealed class PanelRenderer(ButtonPainter plates, TextDrawer text, Board
         float titleY = panel.CardCentre.Y + (panel.CardSize.Y / 2f) - 0.7f;
         float titleSize = text.Fit(text.Bold, _title, 0.75f * ppu, (panel.CardSize.X - (2f * Margin)) * ppu);
         text.Draw(text.Bold, _title, m.ToPixels(new Vector2(panel.CardCentre.X, titleY)), titleSize, TextAlign.Center, TextColor, MathF.Max(1f, ppu * 0.04f));
+    }
 
+    /// <summary>Draws a panel's items in order, or only those reaching into <paramref name="part"/>.</summary>
+    private void DrawItems(Panel panel, ScreenMapping m, FocusRouter? input, Rectangle? part)
+    {
         var items = panel.Items;
-        while (_labels.Count < items.Count)
+        Labels(items.Count);
+        for (int i = 0; i < items.Count; i++)
+        {
+            if (part is { } p && !Meets(Box(panel, items[i], m), p))
+            {
+                continue;
+            }
+            DrawItem(panel, items[i], i, m, input);
+        }
+    }
+
+    private static bool Meets(Rectangle a, Rectangle b) =>
+        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
+    private void Labels(int count)
+    {
+        while (_labels.Count < count)
         {
             _labels.Add(new TextBuffer());
             _details.Add(new TextBuffer());
         }
-        for (int i = 0; i < items.Count; i++)
+    }
+
+    private void DrawItem(Panel panel, PanelItem item, int index, ScreenMapping m, FocusRouter? input)
+    {
+        float ppu = m.PixelsPerUnit;
+        var label = _labels[index];
+        label.Set(item.Label);
+        var at = m.ToPixels(item.Centre);
+        switch (item.Kind)
         {
-            var item = items[i];
-            var label = _labels[i];
-            label.Set(item.Label);
-            var at = m.ToPixels(item.Centre);
-            switch (item.Kind)
-            {
-                case PanelItemKind.Text:
-                    float size = text.Fit(text.Regular, label, item.Size.Y * ppu, Room(panel, item) * ppu);
-                    text.Draw(text.Regular, label, at, size, item.Align, TextColor, MathF.Max(1f, ppu * 0.025f));
-                    break;
-                case PanelItemKind.Button:
-                    DrawButton(item, label, at, m, input);
-                    break;
-                case PanelItemKind.Tile:
-                    DrawTile(item, label, _details[i], at, m, input);
-                    break;
-                case PanelItemKind.Cell:
-                    DrawCell(item, at, m, input);
-                    break;
-                case PanelItemKind.Bar:
-                    DrawBar(item, at, m);
-                    break;
-            }
+            case PanelItemKind.Text:
+                float size = text.Fit(text.Regular, label, item.Size.Y * ppu, Room(panel, item) * ppu);
+                text.Draw(text.Regular, label, at, size, item.Align, TextColor, MathF.Max(1f, ppu * 0.025f));
+                break;
+            case PanelItemKind.Button:
+                DrawButton(item, label, at, m, input);
+                break;
+            case PanelItemKind.Tile:
+                DrawTile(item, label, _details[index], at, m, input);
+                break;
+            case PanelItemKind.Cell:
+                DrawCell(item, at, m, input);
+                break;
+            case PanelItemKind.Bar:
+                DrawBar(item, at, m);
+                break;
         }
     }
+
+    /// <summary>The texture of a tile's picture, 0 while it is not painted (or the item has none).</summary>
+    public uint PictureOf(PanelItem item) => item.Picture is { } scene && pictures.Get(scene) is { } texture ? texture.Id : 0;
 
     /// <summary>
     /// How wide a text may be, in board units: up to the card's edge and to the nearest item beside
@@ -152,12 +291,11 @@ internal sealed class PanelRenderer(ButtonPainter plates, TextDrawer text, Board
         }
         var color = item.Enabled ? new Color(255, 236, 196, 255) : new Color(205, 190, 170, 255);
         // The board's picture above, its name and detail under it; a locked board's picture is dimmed.
-        float inset = size.X * 0.05f;
-        var picture = new Rectangle(frame.X + inset, frame.Y + inset, size.X - (2f * inset), (size.X - (2f * inset)) * 10f / 18f);
+        var picture = BoardPictures.Place(frame);
         if (item.Picture is { } scene && pictures.Get(scene) is { } texture)
         {
-            // Render textures are stored bottom row first.
-            Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), picture, Vector2.Zero, 0f, item.Enabled ? Color.White : new Color(110, 100, 90, 255));
+            // Painted at the size shown (or, just after the window changed size, at the last one).
+            Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), picture, Vector2.Zero, 0f, item.Enabled ? Color.White : new Color(110, 100, 90, 255));
         }
         if (item.Badge is { } badge)
         {

@@ -1,0 +1,284 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Raylib_cs;
+using Tiltwood.Engine.Hosting.Window.Input;
+using Tiltwood.Engine.Logging;
+using Tiltwood.Engine.Physics;
+using Tiltwood.Engine.UI;
+using Tiltwood.Engine.Visuals;
+
+namespace Tiltwood.Engine.Hosting.Window.Rendering;
+
+/// <summary>
+/// The open panels and all that lies under them, painted once at rest into one picture of the
+/// window's size and copied onto the window each frame, with only the places of the items the
+/// player is on drawn over it (<see cref="PanelRenderer.DrawLifted"/>).
+/// Software GL spends most of a panel's frame blending the dimmed screen, the card and its tiles;
+/// a copy costs about what the main menu's own copy does. A changed item of the top card (a
+/// value, a tile's picture arriving) is repainted where it lies; the player moving from item to
+/// item repaints nothing; anything else (another panel, a new heading, the window's size, what lies under the
+/// panels changing) paints the whole picture again. While what lies under the panels keeps
+/// changing (a replay playing under its bar), nothing is painted and the panels are drawn over it
+/// as it is drawn. Where the window cannot take a straight copy, the panels are drawn every frame.
+/// </summary>
+/// <param name="panels">The panels' painter.</param>
+/// <param name="mayCopy">Whether the painting may be copied onto the window at all (<see cref="WindowOptions.CopyBottomPainting"/>).</param>
+/// <param name="log">Where each painting is noted, at the debug level.</param>
+internal sealed class PanelPainting(PanelRenderer panels, bool mayCopy, Log log) : IDisposable
+{
+    // More changed places than this in one frame are painted as a whole.
+    private const int MaxParts = 8;
+
+    private readonly List<Panel> _stack = [];
+    private readonly List<string> _titles = [];
+    private readonly List<int> _lowerLooks = [];
+    private readonly List<ItemLook> _looks = [];
+    private readonly List<Rectangle> _boxes = [];
+    private readonly Rectangle[] _parts = new Rectangle[MaxParts];
+    private RenderTexture2D _target;
+    private bool _copiedBefore;
+    private bool _valid;
+    private int _width;
+    private int _height;
+    private ScreenMapping _mapping;
+    private float _textScale;
+    private int _under;
+    private int _lastUnder;
+
+    /// <summary>True when this frame's panels are shown from the painting (<see cref="Show"/>), false when they are to be drawn as they are.</summary>
+    public bool Painted { get; private set; }
+
+    /// <summary>
+    /// Readies the painting for this frame, painting what changed; call outside of drawing.
+    /// <paramref name="under"/> draws everything under the panels; <paramref name="underLook"/>
+    /// stands for how it looks (<see cref="UnderLook"/>), equal from frame to frame while it stands still.
+    /// </summary>
+    public void Prepare(PanelStack stack, ScreenMapping m, int width, int height, float textScale, int underLook, Action under)
+    {
+        bool steady = underLook == _lastUnder;
+        _lastUnder = underLook;
+        bool copies = mayCopy && Framebuffers.CanCopyToWindow && Raylib.GetRenderWidth() == width && Raylib.GetRenderHeight() == height;
+        Painted = stack.Open.Count > 0 && copies && steady && width > 0 && height > 0;
+        if (!Painted)
+        {
+            Release();
+            return;
+        }
+        if (_target.Id == 0 || width != _width || height != _height)
+        {
+            Release();
+            _target = Framebuffers.LoadColorOnly(width, height);
+            _width = width;
+            _height = height;
+        }
+        var top = stack.Top!;
+        bool whole = !_valid || underLook != _under || m != _mapping || textScale != _textScale || !SameStack(stack);
+        int parts = 0;
+        if (!whole)
+        {
+            parts = Changes(top, m);
+            whole = parts > MaxParts;
+        }
+        if (whole)
+        {
+            Raylib.BeginTextureMode(_target);
+            under();
+            panels.Paint(stack, m, width, height);
+            Raylib.EndTextureMode();
+            Remember(stack, m);
+            _valid = true;
+            _under = underLook;
+            _mapping = m;
+            _textScale = textScale;
+            log.Debug("panels painted whole.");
+            return;
+        }
+        if (parts == 0)
+        {
+            return;
+        }
+        Raylib.BeginTextureMode(_target);
+        for (int i = 0; i < parts; i++)
+        {
+            var p = _parts[i];
+            Raylib.BeginScissorMode((int)p.X, (int)p.Y, (int)p.Width, (int)p.Height);
+            panels.PaintPart(top, m, p);
+            Raylib.EndScissorMode();
+        }
+        Raylib.EndTextureMode();
+        log.Debug("panels repainted in part.");
+    }
+
+    /// <summary>Copies the painting onto the window and draws the items the player is on over it; call first while drawing, outside of any scissor.</summary>
+    public void Show(PanelStack stack, ScreenMapping m, FocusRouter input)
+    {
+        if (!_copiedBefore)
+        {
+            // As with the board's painting: software GL readies its first copy slowly, so the first frame draws it.
+            _copiedBefore = true;
+            Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, _width, -_height), new Rectangle(0, 0, _width, _height), Vector2.Zero, 0f, Color.White);
+        }
+        else
+        {
+            Framebuffers.CopyToWindow(_target);
+        }
+        panels.DrawLifted(stack.Top!, m, input);
+    }
+
+    /// <summary>
+    /// A figure of how the scene under the panels looks, equal from frame to frame only while
+    /// nothing of it moves or changes: its clock and point between physics steps, each object's
+    /// placement, showing, text and caption, the board's clock and banner, the overlays.
+    /// </summary>
+    public static int UnderLook(GameRuntime shown, DrawStyle style, FocusRouter input)
+    {
+        var hash = default(HashCode);
+        hash.Add(RuntimeHelpers.GetHashCode(shown));
+        hash.Add(shown.Time.Now);
+        hash.Add(shown.InterpolationAlpha);
+        hash.Add(style);
+        var objects = shown.Objects;
+        hash.Add(objects.Count);
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            hash.Add(RuntimeHelpers.GetHashCode(go));
+            hash.Add(go.ActiveInHierarchy);
+            hash.Add(go.Transform.Version);
+            if (go.GetComponent<TextLabel>() is { } label)
+            {
+                hash.Add(label.Value);
+            }
+            if (go.GetComponent<Button>() is { } button)
+            {
+                hash.Add(button.Label);
+                hash.Add(button.Dimmed);
+            }
+        }
+        var clock = shown.Clock;
+        hash.Add(clock.Visible);
+        hash.Add(clock.Seconds);
+        hash.Add(clock.BestSeconds);
+        hash.Add(clock.TargetLabel);
+        hash.Add(clock.TargetSeconds);
+        var banner = shown.Banner;
+        hash.Add(banner.Heading);
+        hash.Add(banner.Line);
+        hash.Add(banner.Opacity);
+        hash.Add(shown.Overlays.Open.Count);
+        // The scene's own buttons are drawn as the player is on them; a panel's items are not the scene's.
+        hash.Add(input.Hovered is Button ? input.Hovered : null);
+        hash.Add(input.Pushed is Button ? input.Pushed : null);
+        hash.Add(input.Focused is Button ? input.Focused : null);
+        return hash.ToHashCode();
+    }
+
+    private bool SameStack(PanelStack stack)
+    {
+        var open = stack.Open;
+        if (open.Count != _stack.Count || _looks.Count != open[^1].Items.Count)
+        {
+            return false;
+        }
+        for (int i = 0; i < open.Count; i++)
+        {
+            if (!ReferenceEquals(open[i], _stack[i]) || !string.Equals(open[i].Title, _titles[i], StringComparison.Ordinal))
+            {
+                return false;
+            }
+            // A panel under the top one takes no input, so only its items' values can change: they are kept as one figure.
+            if (i < open.Count - 1 && Fold(open[i]) != _lowerLooks[i])
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private int Fold(Panel panel)
+    {
+        var hash = default(HashCode);
+        var items = panel.Items;
+        for (int i = 0; i < items.Count; i++)
+        {
+            hash.Add(Look(items[i]));
+        }
+        return hash.ToHashCode();
+    }
+
+    private ItemLook Look(PanelItem item) =>
+        new(item.Label, item.Detail, item.Badge, item.Enabled, item.Fill, item.Marked, item.Fraction, panels.PictureOf(item));
+
+    /// <summary>Finds the top panel's items that look otherwise than painted; the count of places to repaint, or more than <see cref="MaxParts"/> for too many.</summary>
+    private int Changes(Panel top, ScreenMapping m)
+    {
+        var items = top.Items;
+        int parts = 0;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            var now = Look(item);
+            if (now == _looks[i])
+            {
+                continue;
+            }
+            var box = panels.Box(top, item, m);
+            var part = Union(_boxes[i], box);
+            _looks[i] = now;
+            _boxes[i] = box;
+            if (parts >= MaxParts || !PanelRenderer.CardHolds(top, m, part))
+            {
+                return MaxParts + 1;
+            }
+            _parts[parts++] = part;
+        }
+        return parts;
+    }
+
+    private void Remember(PanelStack stack, ScreenMapping m)
+    {
+        var open = stack.Open;
+        _stack.Clear();
+        _titles.Clear();
+        _lowerLooks.Clear();
+        for (int i = 0; i < open.Count; i++)
+        {
+            _stack.Add(open[i]);
+            _titles.Add(open[i].Title);
+            _lowerLooks.Add(Fold(open[i]));
+        }
+        var top = open[^1];
+        _looks.Clear();
+        _boxes.Clear();
+        foreach (var item in top.Items)
+        {
+            _looks.Add(Look(item));
+            _boxes.Add(panels.Box(top, item, m));
+        }
+    }
+
+    private static Rectangle Union(Rectangle a, Rectangle b)
+    {
+        float x = MathF.Min(a.X, b.X);
+        float y = MathF.Min(a.Y, b.Y);
+        return new Rectangle(x, y, MathF.Max(a.X + a.Width, b.X + b.Width) - x, MathF.Max(a.Y + a.Height, b.Y + b.Height) - y);
+    }
+
+    /// <summary>Lets go of the painting: no panel is open, or it is not painted.</summary>
+    private void Release()
+    {
+        _valid = false;
+        if (_target.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(_target);
+            _target = default;
+            _copiedBefore = false;
+            NativeHeap.GiveBack();
+        }
+    }
+
+    public void Dispose() => Release();
+
+    /// <summary>What of an item shows on the painting at rest: its values and its picture's texture.</summary>
+    private readonly record struct ItemLook(string Label, string? Detail, Rgba? Badge, bool Enabled, Rgba Fill, bool Marked, float Fraction, uint Picture);
+}
