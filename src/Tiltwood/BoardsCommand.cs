@@ -34,7 +34,7 @@ internal static class BoardsCommand
         }
         if (!proof.Won)
         {
-            Console.Error.WriteLine($"tiltwood: {file}: not proven: {proof.Problem}");
+            Console.Error.WriteLine($"tiltwood: {file}: not proven: {proof.Problem?.English}");
             return 1;
         }
         string name = PlayerBoard.NameOf(sketch.Title);

@@ -46,11 +46,11 @@ internal sealed partial class PlayerBoardWorkshop(SceneLibrary library, string d
         }
         catch (BoardException e)
         {
-            return [Locate(e.Message, design)];
+            return [Locate(e, design)];
         }
     }
 
-    public string? Include(string scene, BoardSketch board)
+    public RuleText? Include(string scene, BoardSketch board)
     {
         try
         {
@@ -65,12 +65,12 @@ internal sealed partial class PlayerBoardWorkshop(SceneLibrary library, string d
         }
         catch (BoardException e)
         {
-            return e.Message;
+            return TextOf(e);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or AtomicWriteException)
         {
             log.Warning($"{Pack}: the board cannot be made into a scene: {e.Message}");
-            return e.Message;
+            return new RuleText("workshop.notMade", [e.Message], e.Message);
         }
     }
 
@@ -215,27 +215,36 @@ internal sealed partial class PlayerBoardWorkshop(SceneLibrary library, string d
     {
         if (title.Length == 0)
         {
-            throw new BoardException($"{source}: the board needs a title");
+            throw new BoardException(source, BoardRules.NeedsTitle);
         }
         if (title.Length > MaxTitleLength || about.Length > MaxAboutLength)
         {
-            throw new BoardException($"{source}: a title may be {MaxTitleLength} characters long and a note {MaxAboutLength}");
+            throw new BoardException(source, BoardRules.FieldsTooLong, $"{MaxTitleLength}", $"{MaxAboutLength}");
         }
     }
 
+    /// <summary>What the board maker said, as a text of the tables; a fault that is no rule of a board is shown as the maker said it.</summary>
+    private static RuleText TextOf(BoardException e) => e.Rule is { } rule
+        ? new RuleText(rule.TextKey, e.Arguments, e.Message)
+        : new RuleText("workshop.makerSays", [e.Message], e.Message);
+
     /// <summary>The problem, and the cell it names: by line and column, or by the piece it is about.</summary>
-    private static BoardProblem Locate(string message, LevelDesign? design)
+    private static BoardProblem Locate(BoardException e, LevelDesign? design)
     {
+        string message = e.Message;
+        var text = TextOf(e);
         if (design is null)
         {
-            return new BoardProblem(message, null, null);
+            return new BoardProblem(text, null, null);
         }
-        var at = LineAndColumn().Match(message);
-        if (at.Success)
+        if (e.Rule is { LineArgument: >= 0 and var at } rule && at + 1 < e.Arguments.Count)
         {
-            int row = int.Parse(at.Groups[1].Value, CultureInfo.InvariantCulture) - design.DrawingLine;
-            int col = int.Parse(at.Groups[2].Value, CultureInfo.InvariantCulture) - 1;
-            return new BoardProblem(message.Replace(at.Value, $"row {row + 1}, column {col + 1}", StringComparison.Ordinal), row, col);
+            // The editor has rows where the file has lines.
+            int row = int.Parse(e.Arguments[at], CultureInfo.InvariantCulture) - design.DrawingLine;
+            int col = int.Parse(e.Arguments[at + 1], CultureInfo.InvariantCulture) - 1;
+            string[] args = [.. e.Arguments];
+            args[at] = $"{row + 1}";
+            return new BoardProblem(text with { Args = args }, row, col);
         }
         DrawnBoard drawn;
         try
@@ -244,7 +253,7 @@ internal sealed partial class PlayerBoardWorkshop(SceneLibrary library, string d
         }
         catch (BoardException)
         {
-            return new BoardProblem(message, null, null);
+            return new BoardProblem(text, null, null);
         }
         var board = drawn.Board;
         var piece = Piece().Match(message);
@@ -255,15 +264,12 @@ internal sealed partial class PlayerBoardWorkshop(SceneLibrary library, string d
             : board.BallStart;
         if (where is not { } point)
         {
-            return new BoardProblem(message, null, null);
+            return new BoardProblem(text, null, null);
         }
         int r = Math.Clamp((int)((Board.HalfHeight - point.Y) / BoardDrawing.CellSize), 0, BoardDrawing.Rows - 1);
         int c = Math.Clamp((int)((point.X + Board.HalfWidth) / BoardDrawing.CellSize), 0, BoardDrawing.Columns - 1);
-        return new BoardProblem(message, r, c);
+        return new BoardProblem(text, r, c);
     }
-
-    [GeneratedRegex(@"line (\d+), column (\d+)")]
-    private static partial Regex LineAndColumn();
 
     [GeneratedRegex(@"\b(Hole\d+|Obstacle\d+|[Ee]xit|ball)\b")]
     private static partial Regex Piece();
@@ -271,13 +277,13 @@ internal sealed partial class PlayerBoardWorkshop(SceneLibrary library, string d
     /// <summary>Plays the board with the autopilot in fresh games, each way of playing in turn, until one wins.</summary>
     private void RunProof(BoardSketch sketch, BoardProof proof)
     {
-        string? problem = Include(ProofScene, sketch);
+        var problem = Include(ProofScene, sketch);
         if (problem is not null)
         {
             proof.Finish(false, null, [], problem);
             return;
         }
-        var lost = new List<string>();
+        var lost = new List<RuleText>();
         try
         {
             var board = Board.From(library.Get(ProofScene)) ?? throw new InvalidOperationException("the board has no ball or no exit");
@@ -308,12 +314,12 @@ internal sealed partial class PlayerBoardWorkshop(SceneLibrary library, string d
         }
         catch (OperationCanceledException)
         {
-            proof.Finish(false, null, [], "stopped");
+            proof.Finish(false, null, [], Text(BoardRules.ProofStopped));
         }
         catch (Exception e) when (e is SceneFormatException or UsageException or InvalidOperationException)
         {
             log.Warning($"the proof of a board failed: {e.Message}");
-            proof.Finish(false, null, [], e.Message);
+            proof.Finish(false, null, [], new RuleText("workshop.makerSays", [e.Message], e.Message));
         }
     }
 
@@ -331,10 +337,12 @@ internal sealed partial class PlayerBoardWorkshop(SceneLibrary library, string d
         }
     }
 
-    private static string Describe(Attempt a) => a.Outcome switch
+    private static RuleText Describe(Attempt a) => a.Outcome switch
     {
-        Outcome.Died => $"the autopilot fell into {a.DiedIn ?? "a hole"}",
-        Outcome.TimedOut => string.Create(CultureInfo.InvariantCulture, $"the autopilot found no way to the exit within {Autopilot.TimeLimit:0} s"),
-        _ => "the board did not end when the exit was reached",
+        Outcome.Died => a.DiedIn is { } hole ? Text(BoardRules.AutopilotFell, hole) : Text(BoardRules.AutopilotFellInHole),
+        Outcome.TimedOut => Text(BoardRules.AutopilotFoundNoWay, string.Create(CultureInfo.InvariantCulture, $"{Autopilot.TimeLimit:0}")),
+        _ => Text(BoardRules.ExitDidNotEnd),
     };
+
+    private static RuleText Text(BoardRule rule, params string[] args) => new(rule.TextKey, args, rule.Say(args));
 }

@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Tiltwood.Boards.Making;
 using Tiltwood.Content.Tests.Support;
 using Tiltwood.Engine;
 using Tiltwood.Engine.Hosting;
@@ -12,7 +13,7 @@ namespace Tiltwood.Content.Tests;
 
 /// <summary>Every text the shipped game shows comes from the language tables, in every language.</summary>
 [Collection(SerialGames.Name)]
-public sealed class TextTests : IDisposable
+public sealed partial class TextTests : IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("tiltwood-texts-").FullName;
 
@@ -29,6 +30,23 @@ public sealed class TextTests : IDisposable
     {
         Assert.Empty(Session.OpenLibrary(Repository.Content).CheckTexts());
     }
+
+    /// <summary>Every rule the board maker holds a drawn board to has its text, which fills no placeholder the rule does not give.</summary>
+    [Fact]
+    public void Every_board_rule_is_a_text_of_the_tables()
+    {
+        var english = TextLibrary.Of(Repository.Content).English.Texts;
+        Assert.Equal(BoardRules.All.Count, BoardRules.All.Select(static r => r.Key).Distinct(StringComparer.Ordinal).Count());
+        foreach (var rule in BoardRules.All)
+        {
+            Assert.True(english.TryGetValue(rule.TextKey, out string? text), $"no text {rule.TextKey} for \"{rule.English}\"");
+            var given = Placeholders().Matches(rule.English).Select(static m => m.Value).ToHashSet(StringComparer.Ordinal);
+            Assert.Subset(given, Placeholders().Matches(text).Select(static m => m.Value).ToHashSet(StringComparer.Ordinal));
+        }
+    }
+
+    [GeneratedRegex(@"\{[0-9]\}")]
+    private static partial Regex Placeholders();
 
     /// <summary>The English table names each board as its board file does, so a board's new note is not shown in its old words.</summary>
     [Fact]
@@ -66,21 +84,27 @@ public sealed class TextTests : IDisposable
             new InputEvent(19, null, "Back", null, false),
             new InputEvent(21, null, "Back", null, false),
             new InputEvent(23, null, "MakeBoardButton", null, false),
-            new InputEvent(24, null, "Back", null, false),
-            new InputEvent(25, null, "HowToPlayButton", null, false),
-            new InputEvent(30, null, "Back", null, false),
-            new InputEvent(35, null, "StartButton", null, false),
-            new InputEvent(40, null, "Back", null, false),
-            new InputEvent(45, null, null, "pause", true),
-            new InputEvent(46, null, null, "pause", false),
-            new InputEvent(50, null, "Options", null, false),
+            // A wall from rim to rim cuts the ball off from the exit: the editor says which rule it breaks.
+            new InputEvent(24, null, "Tool-Wall", null, false),
+            new InputEvent(25, null, "Fill", null, false),
+            new InputEvent(26, null, "Cell-1-18", null, false),
+            new InputEvent(27, null, "Cell-18-18", null, false),
+            new InputEvent(29, null, "Back", null, false),
+            new InputEvent(30, null, "HowToPlayButton", null, false),
+            new InputEvent(35, null, "Back", null, false),
+            new InputEvent(40, null, "StartButton", null, false),
+            new InputEvent(45, null, "Back", null, false),
+            new InputEvent(50, null, null, "pause", true),
+            new InputEvent(51, null, null, "pause", false),
+            new InputEvent(55, null, "Options", null, false),
         ], "MainMenu");
         using var session = Session.Start(library, "MainMenu", _data, new RecordingApplicationServices(), quiet: true, adOverlays: false, language: language);
         var runtime = session.Runtime;
         var host = new HeadlessHost(runtime, script);
         var seen = new HashSet<string>(StringComparer.Ordinal);
         var screens = new HashSet<string>(StringComparer.Ordinal);
-        for (int frame = 0; frame < 55; frame++)
+        string? ruleShown = null;
+        for (int frame = 0; frame < 60; frame++)
         {
             host.Step();
             screens.Add(runtime.Panels.Top?.GetType().Name ?? runtime.Scenes.ActiveSceneName);
@@ -88,9 +112,49 @@ public sealed class TextTests : IDisposable
             {
                 seen.Add(text);
             }
+            if (runtime.Panels.Top?.Find("Status") is { } status && status.Label == Texts.Fill(table.Texts["rule.exitUnreachable"], []))
+            {
+                ruleShown = status.Label;
+            }
         }
+        Assert.True(ruleShown is not null, $"the editor never said in {language} that the exit cannot be reached");
         Assert.Equal(["MainMenu", "OptionsPanel", "AccessibilityPanel", "BoardSelectPanel", "BoardCard", "BoardEditorPanel", "HowToPlayPanel", "Scene01", "PausePanel"], screens);
         Assert.Equal(language, runtime.Texts.Language.Code);
+        var strangers = seen.Where(t => t.Length > 0 && !patterns.Any(p => p.IsMatch(t))).Order(StringComparer.Ordinal).ToList();
+        Assert.True(strangers.Count == 0, $"shown in {language} but in no text of its table: {string.Join(" | ", strangers)}");
+    }
+
+    /// <summary>The stand-in networks' placeholders, both kinds, through their countdown to the button that closes them.</summary>
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void The_stand_in_ads_placeholders_speak_the_language(string language)
+    {
+        var library = Session.OpenLibrary(Repository.Content);
+        var patterns = library.Texts.Find(language)!.Texts.Values.Select(Pattern).ToList();
+        var script = new InputScript(
+        [
+            new InputEvent(60, null, "InterstitialAdButton", null, false),
+            new InputEvent(240, null, "RewardedAdButton", null, false),
+        ], "MainMenu");
+        using var session = Session.Start(library, "MainMenu", _data, new RecordingApplicationServices(), quiet: true, adFrameTime: 1f / 60f, language: language);
+        var runtime = session.Runtime;
+        var host = new HeadlessHost(runtime, script);
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var kinds = new HashSet<string>(StringComparer.Ordinal);
+        for (int frame = 0; frame < 720; frame++)
+        {
+            host.Step();
+            foreach (var overlay in runtime.Overlays.Open)
+            {
+                kinds.Add(overlay.Title);
+                seen.UnionWith([overlay.Title, overlay.Body, overlay.ActionLabel ?? ""]);
+                if (overlay.ActionLabel is not null)
+                {
+                    overlay.Activate();
+                }
+            }
+        }
+        Assert.Equal(2, kinds.Count);
         var strangers = seen.Where(t => t.Length > 0 && !patterns.Any(p => p.IsMatch(t))).Order(StringComparer.Ordinal).ToList();
         Assert.True(strangers.Count == 0, $"shown in {language} but in no text of its table: {string.Join(" | ", strangers)}");
     }
@@ -149,6 +213,12 @@ public sealed class TextTests : IDisposable
         if (runtime.Clock.TargetLabel is { } target)
         {
             yield return target;
+        }
+        foreach (var overlay in runtime.Overlays.Open)
+        {
+            yield return overlay.Title;
+            yield return overlay.Body;
+            yield return overlay.ActionLabel ?? "";
         }
         if (runtime.Toast.Message is { } toast)
         {

@@ -58,6 +58,8 @@ public sealed class TextWindowTests(XServer x) : IDisposable
         new("boards", "MainMenu", """{ "frame": 3, "press": "BoardsButton" }""", 17f, 9.7f),
         new("card", "MainMenu", """{ "frame": 3, "press": "BoardsButton" }, { "frame": 6, "press": "Scene01" }""", 11f, 8f),
         new("howtoplay", "MainMenu", """{ "frame": 3, "press": "HowToPlayButton" }""", 15f, 7.6f),
+        // A wall from rim to rim: the editor names the rule it breaks.
+        new("editor", "MainMenu", """{ "frame": 3, "press": "MakeBoardButton" }, { "frame": 5, "press": "Tool-Wall" }, { "frame": 6, "press": "Fill" }, { "frame": 7, "press": "Cell-1-18" }, { "frame": 8, "press": "Cell-18-18" }""", 17.4f, 9.8f),
         new("pause", "Scene01", """{ "frame": 3, "key": "pause", "held": true }, { "frame": 4, "key": "pause", "held": false }""", 8f, 9f),
     ];
 

@@ -64,13 +64,13 @@ public static class BoardDrawing
         var lines = drawing.ToArray();
         if (lines.Length != Rows)
         {
-            throw new BoardException($"the drawing from line {firstLine} has {lines.Length} rows, not {Rows}");
+            throw new BoardException(BoardRules.RowCount, $"{firstLine}", $"{lines.Length}", $"{Rows}");
         }
         for (var r = 0; r < Rows; r++)
         {
             if (lines[r].Length != Columns)
             {
-                throw new BoardException($"line {firstLine + r} is {lines[r].Length} cells wide, not {Columns}");
+                throw new BoardException(BoardRules.RowWidth, $"{firstLine + r}", $"{lines[r].Length}", $"{Columns}");
             }
             for (var c = 0; c < Columns; c++)
             {
@@ -78,30 +78,30 @@ public static class BoardDrawing
                 var rim = r == 0 || c == 0 || r == Rows - 1 || c == Columns - 1;
                 if (rim && ch != '#')
                 {
-                    throw new BoardException($"the rim is open at line {firstLine + r}, column {c + 1}");
+                    throw new BoardException(BoardRules.RimOpen, $"{firstLine + r}", $"{c + 1}");
                 }
                 if ("#.oXBhvrs".IndexOf(ch, StringComparison.Ordinal) < 0)
                 {
-                    throw new BoardException($"unknown cell '{ch}' at line {firstLine + r}, column {c + 1}");
+                    throw new BoardException(BoardRules.UnknownCell, $"{ch}", $"{firstLine + r}", $"{c + 1}");
                 }
             }
         }
 
-        var holes = Groups(lines, 'o', firstLine).Select(g => Single(g, "a death hole", firstLine)).ToList();
+        var holes = Groups(lines, 'o', firstLine).Select(g => Single(g, BoardRules.HoleNotBlock, firstLine)).ToList();
         var exits = Groups(lines, 'X', firstLine);
         var starts = Groups(lines, 'B', firstLine);
         if (exits.Count != 1)
         {
-            throw new BoardException($"the board has {exits.Count} exits; it needs exactly one");
+            throw new BoardException(BoardRules.ExitCount, $"{exits.Count}");
         }
         if (starts.Count != 1)
         {
-            throw new BoardException($"the board has {starts.Count} ball starts; it needs exactly one");
+            throw new BoardException(BoardRules.StartCount, $"{starts.Count}");
         }
 
         var board = new Board(
-            scene, BoardParts.BallName, Single(starts[0], "the ball start", firstLine), (float)BoardParts.BallRadius, (float)BoardParts.BallDamping,
-            Single(exits[0], "the exit", firstLine), (float)BoardParts.ExitTriggerRadius + (float)BoardParts.BallRadius);
+            scene, BoardParts.BallName, Single(starts[0], BoardRules.StartNotBlock, firstLine), (float)BoardParts.BallRadius, (float)BoardParts.BallDamping,
+            Single(exits[0], BoardRules.ExitNotBlock, firstLine), (float)BoardParts.ExitTriggerRadius + (float)BoardParts.BallRadius);
         board.Walls.AddRange(Frame.Select(static f => f.Box));
         board.Walls.AddRange(MergeWalls(lines));
         board.Holes.AddRange(holes.Select((at, i) => new Hole($"Hole{i + 1:00}", at, (float)BoardParts.HoleTriggerRadius + (float)BoardParts.BallRadius, (float)BoardParts.HoleRadius)));
@@ -127,12 +127,12 @@ public static class BoardDrawing
         return new DrawnBoard(board, motions);
     }
 
-    private static Vector2 Single(Group g, string what, int firstLine)
+    private static Vector2 Single(Group g, BoardRule rule, int firstLine)
     {
         var size = g.Box.Max - g.Box.Min;
         if (size.X > (2 * CellSize) + 1e-4f || size.Y > (2 * CellSize) + 1e-4f || g.Cells != (int)MathF.Round(size.X * size.Y / (CellSize * CellSize)))
         {
-            throw new BoardException($"{what} at line {firstLine + g.Row}, column {g.Col + 1} is not a block of at most 2 x 2 cells (two pieces touching?)");
+            throw new BoardException(rule, $"{firstLine + g.Row}", $"{g.Col + 1}");
         }
         return CenterOf(g.Box);
     }
@@ -181,7 +181,7 @@ public static class BoardDrawing
                 }
                 if (count != (maxR - minR + 1) * (maxC - minC + 1))
                 {
-                    throw new BoardException($"the '{letter}' piece at line {firstLine + r}, column {c + 1} is not a rectangle");
+                    throw new BoardException(BoardRules.NotRectangle, $"{letter}", $"{firstLine + r}", $"{c + 1}");
                 }
                 groups.Add(new Group(minR, minC, CellBox(minR, minC, maxR, maxC), count));
             }
@@ -238,5 +238,36 @@ public static class BoardDrawing
         Top(row0));
 }
 
-/// <summary>A board that breaks one of the rules every board follows.</summary>
-public sealed class BoardException(string message) : Exception(message);
+/// <summary>
+/// A board that breaks one of the rules every board follows, or a board file or scene the board
+/// maker cannot take. A rule broken carries its <see cref="BoardRule"/> and arguments, so the game
+/// can say it in the player's language; the message is the board maker's English.
+/// </summary>
+public sealed class BoardException : Exception
+{
+    /// <summary>A file or a scene the board maker cannot take, said in English only.</summary>
+    public BoardException(string message)
+        : base(message)
+    {
+    }
+
+    /// <summary>A rule broken, with the arguments its text takes.</summary>
+    public BoardException(BoardRule rule, params string[] args)
+        : this(null, rule, args)
+    {
+    }
+
+    /// <summary>A rule broken by the board <paramref name="where"/> names (a file, "your board"), which the message starts with.</summary>
+    public BoardException(string? where, BoardRule rule, params string[] args)
+        : base(where is null ? rule.Say(args) : $"{where}: {rule.Say(args)}")
+    {
+        Rule = rule;
+        Arguments = args;
+    }
+
+    /// <summary>The rule broken, or null for a file or scene the maker cannot take.</summary>
+    public BoardRule? Rule { get; }
+
+    /// <summary>The strings the rule's text takes.</summary>
+    public IReadOnlyList<string> Arguments { get; } = [];
+}

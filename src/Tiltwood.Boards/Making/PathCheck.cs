@@ -58,12 +58,12 @@ public static class PathCheck
         int exit = Grid.IndexOf(board.Exit);
         if (!loose[start])
         {
-            throw new BoardException($"the ball starts where it does not fit, at ({board.BallStart.X}, {board.BallStart.Y})");
+            throw new BoardException(BoardRules.StartDoesNotFit, $"{board.BallStart.X}", $"{board.BallStart.Y}");
         }
         var looseLength = Route(loose, start, exit);
         if (looseLength is null)
         {
-            throw new BoardException("the exit cannot be reached from the ball's start");
+            throw new BoardException(BoardRules.ExitUnreachable);
         }
 
         var passage = MathF.Max(BallClearance, (float)design.MinPassage / 2);
@@ -71,7 +71,7 @@ public static class PathCheck
         var strictLength = Route(strict, start, exit);
         if (strictLength is null)
         {
-            throw new BoardException($"the exit can only be reached through a passage narrower than {design.MinPassage:0.0}");
+            throw new BoardException(BoardRules.NarrowPassage, $"{design.MinPassage:0.0}");
         }
         // Where the ball fits but a passage of the allowed width does not: the loose route must
         // not get much shorter than it would be if kept near the roomy passages.
@@ -84,8 +84,7 @@ public static class PathCheck
         var keptLength = Route(kept, start, exit) ?? double.PositiveInfinity;
         if (looseLength < keptLength - 0.5)
         {
-            throw new BoardException(
-                $"a gap narrower than {design.MinPassage:0.0} cuts the route from {keptLength:0.0} to {looseLength:0.0}; close it or widen it");
+            throw new BoardException(BoardRules.GapCutsRoute, $"{design.MinPassage:0.0}", $"{keptLength:0.0}", $"{looseLength:0.0}");
         }
 
         var spinnerDiscs = sweeps.Where((_, i) => drawn.Motions[i].Kind == ObstacleKind.Spinner).ToList();
@@ -93,7 +92,7 @@ public static class PathCheck
         var avoids = Route(roundSpinners, start, exit) is not null;
         if (!avoids && design.NeedsLaneRoundSpinners)
         {
-            throw new BoardException("an early board must leave a lane round every spinner, and this one does not");
+            throw new BoardException(BoardRules.LaneRoundSpinners);
         }
         return new RouteReport(strictLength.Value, avoids);
     }
@@ -107,11 +106,11 @@ public static class PathCheck
         {
             if (board.Walls.Any(s => s.Distance(at) < r - Eps))
             {
-                throw new BoardException($"{name} at ({at.X}, {at.Y}) runs under a wall");
+                throw new BoardException(BoardRules.UnderWall, name, $"{at.X}", $"{at.Y}");
             }
             if (InterfaceSolids.Any(a => a.Distance(at) < r))
             {
-                throw new BoardException($"{name} at ({at.X}, {at.Y}) hides under the level label, the tilt indicator or the menu button");
+                throw new BoardException(BoardRules.UnderInterface, name, $"{at.X}", $"{at.Y}");
             }
         }
         for (var i = 0; i < circles.Count; i++)
@@ -120,13 +119,13 @@ public static class PathCheck
             {
                 if (Vector2.Distance(circles[i].At, circles[j].At) < circles[i].R + circles[j].R + 0.1f)
                 {
-                    throw new BoardException($"{circles[i].Name} and {circles[j].Name} overlap");
+                    throw new BoardException(BoardRules.Overlap, circles[i].Name, circles[j].Name);
                 }
             }
         }
         if (InterfaceSolids.Any(a => a.Distance(board.BallStart) < board.BallRadius))
         {
-            throw new BoardException("the ball starts under the level label, the tilt indicator or the menu button");
+            throw new BoardException(BoardRules.StartUnderInterface);
         }
     }
 
@@ -138,28 +137,28 @@ public static class PathCheck
             var sweep = sweeps[i];
             if (board.Walls.Any(s => sweep.Distance(s) < Margin - Eps))
             {
-                throw new BoardException($"{name} would run through a wall somewhere on its way");
+                throw new BoardException(BoardRules.MoverThroughWall, name);
             }
             foreach (var hole in board.Holes)
             {
                 if (sweep.Distance(hole.Center) < BoardParts.HoleRadius + 0.1)
                 {
-                    throw new BoardException($"{name} would pass over {hole.Name}");
+                    throw new BoardException(BoardRules.MoverOverHole, name, hole.Name);
                 }
             }
             if (sweep.Distance(board.Exit) < BoardParts.ExitRadius + 0.1)
             {
-                throw new BoardException($"{name} would pass over the exit");
+                throw new BoardException(BoardRules.MoverOverExit, name);
             }
             if (sweep.Distance(board.BallStart) < board.BallRadius + 0.3f)
             {
-                throw new BoardException($"{name} would hit the ball where it starts");
+                throw new BoardException(BoardRules.MoverHitsBall, name);
             }
             for (var j = i + 1; j < sweeps.Count; j++)
             {
                 if (sweep.Distance(sweeps[j]) < Margin)
                 {
-                    throw new BoardException($"{name} and {board.Movers[j].Name} would run through each other");
+                    throw new BoardException(BoardRules.MoversCross, name, board.Movers[j].Name);
                 }
             }
         }

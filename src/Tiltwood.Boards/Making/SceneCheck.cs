@@ -113,7 +113,7 @@ public static class SceneCheck
         }
         if (types.Count(t => t == level.ExitHole.Name) != 1)
         {
-            throw new BoardException("the board must have exactly one exit");
+            throw new BoardException(BoardRules.OneExit);
         }
         CheckSpeed(design);
     }
@@ -124,7 +124,7 @@ public static class SceneCheck
         var level = design.Level;
         if (design.Speed < level.SpeedMin || design.Speed > level.SpeedMax)
         {
-            throw new BoardException($"speed {design.Speed} is outside the {level.SpeedMin} .. {level.SpeedMax} that {level.Controller.Name} allows");
+            throw new BoardException(BoardRules.SpeedRange, $"{design.Speed}", $"{level.SpeedMin}", $"{level.SpeedMax}", level.Controller.Name);
         }
     }
 

@@ -15,6 +15,7 @@ internal sealed class AdContext
     private readonly object _fillGate = new();
     private readonly FrameThread _mainThread;
     private readonly OverlayStack _overlays;
+    private readonly Text.Texts _texts;
     private int _requests;
     private StandInAdOverlay? _onScreen;
 
@@ -24,6 +25,7 @@ internal sealed class AdContext
         Trace = runtime.Trace;
         Log = runtime.Log;
         _overlays = runtime.Overlays;
+        _texts = runtime.Texts;
         _mainThread = runtime.MainThread;
         _fill = options.Seed is { } seed ? new Random(seed) : new Random();
         Events = new AdEventQueue(Log, options, runtime.Time);
@@ -62,7 +64,7 @@ internal sealed class AdContext
     /// watches and closes it; without, the ad opens, pays out and closes at once. Either way the
     /// events leave through the worker, so the game's handlers never run inside a frame.
     /// </summary>
-    public void Present(string network, string kind, string unit, bool rewarded, Action opened, Action? paidOut, Action closed)
+    public void Present(string network, string unit, bool rewarded, Action opened, Action? paidOut, Action closed)
     {
         Events.Raise(opened);
         if (!Options.Overlays)
@@ -76,8 +78,8 @@ internal sealed class AdContext
         }
         float closable = rewarded ? Options.RewardAfterSeconds : Options.InterstitialCloseAfterSeconds;
         _onScreen = new StandInAdOverlay(
+            _texts,
             network,
-            kind,
             unit,
             closable,
             rewarded ? () => Events.Raise(paidOut!) : null,

@@ -2,19 +2,18 @@ namespace Tiltwood.Engine.Ads;
 
 /// <summary>
 /// What tells the primary network's two full-screen ad kinds apart, as data: their name in the
-/// trace and the log, the placeholder's heading, whether watching pays out, and the events an
+/// trace and the log, whether watching pays out (which also picks the placeholder's heading), and the events an
 /// opening raises. The load, fill, show and event flow they share is <see cref="StandInFullScreenAd"/>.
 /// </summary>
 /// <param name="Trace">The prefix of the kind's trace events, e.g. "ads.interstitial".</param>
-/// <param name="Heading">The placeholder's heading, e.g. "Interstitial".</param>
 /// <param name="Described">How log lines name an ad of the kind; {0} is its ad unit.</param>
 /// <param name="Rewarded">Whether watching it to the end pays out.</param>
 /// <param name="OpeningEvents">The events an opening raises, in order.</param>
-internal sealed record FullScreenAdKind(string Trace, string Heading, string Described, bool Rewarded, string[] OpeningEvents)
+internal sealed record FullScreenAdKind(string Trace, string Described, bool Rewarded, string[] OpeningEvents)
 {
-    public static readonly FullScreenAdKind Interstitial = new("ads.interstitial", "Interstitial", "interstitial {0}", Rewarded: false, ["opening"]);
+    public static readonly FullScreenAdKind Interstitial = new("ads.interstitial", "interstitial {0}", Rewarded: false, ["opening"]);
 
-    public static readonly FullScreenAdKind RewardedVideo = new("ads.rewarded", "Rewarded video", "the rewarded video", Rewarded: true, ["opening", "started"]);
+    public static readonly FullScreenAdKind RewardedVideo = new("ads.rewarded", "the rewarded video", Rewarded: true, ["opening", "started"]);
 
     public string Load { get; } = Trace + ".load";
 

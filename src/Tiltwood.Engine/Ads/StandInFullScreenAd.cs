@@ -70,7 +70,6 @@ internal sealed class StandInFullScreenAd(AdContext context, FullScreenAdKind ki
         var reward = new Reward(context.Options.RewardType, context.Options.RewardAmount);
         context.Present(
             StandInPrimaryAdNetwork.Name,
-            kind.Heading,
             _unit,
             kind.Rewarded,
             opened: () =>

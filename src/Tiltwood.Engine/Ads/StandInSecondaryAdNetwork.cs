@@ -138,7 +138,6 @@ public sealed class StandInSecondaryAdNetwork
         bool rewarded = kind == "rewardedVideo";
         _context.Present(
             Name,
-            rewarded ? "Rewarded video" : "Interstitial",
             placement,
             rewarded,
             opened: () => _context.Trace.Write("ads.secondary.event", "name", "displayed", "kind", kind, "placement", placement),

@@ -4,8 +4,17 @@ namespace Tiltwood.Game.Platform;
 /// <param name="Par">The <c>par:</c> line's value, the medal times, or "" for none.</param>
 public sealed record BoardSketch(string Title, string About, double Speed, double Spin, IReadOnlyList<string> Rows, string Par = "");
 
+/// <summary>
+/// What the board maker says of a board, as a text of the language tables (<see cref="Key"/>, the
+/// strings for its placeholders) and in the maker's English, which the log keeps.
+/// </summary>
+public sealed record RuleText(string Key, IReadOnlyList<string> Args, string English)
+{
+    public override string ToString() => English;
+}
+
 /// <summary>A rule a drawn board breaks, and the cell of the drawing it concerns (top row 0, left column 0), when there is one.</summary>
-public sealed record BoardProblem(string Message, int? Row, int? Column);
+public sealed record BoardProblem(RuleText Text, int? Row, int? Column);
 
 /// <summary>A board of the player's own pack: its name (its file's, and its scene's after <see cref="IBoardWorkshop.ScenePrefix"/>) and title.</summary>
 public sealed record PlayerBoard(string Name, string Title)
@@ -71,13 +80,13 @@ public sealed class BoardProof
     public string Par { get; private set; } = "";
 
     /// <summary>Why the board is not proven, when it is not.</summary>
-    public string? Problem { get; private set; }
+    public RuleText? Problem { get; private set; }
 
     /// <summary>Set when the player gives up waiting; the proof stops at its next look.</summary>
     public CancellationTokenSource Cancel { get; } = new();
 
     /// <summary>Hands in the result; called once, on the proof's thread.</summary>
-    public void Finish(bool won, double? seconds, IReadOnlyList<(int Row, int Column)> route, string? problem, string par = "")
+    public void Finish(bool won, double? seconds, IReadOnlyList<(int Row, int Column)> route, RuleText? problem, string par = "")
     {
         Par = par;
         Won = won;
@@ -106,7 +115,7 @@ public interface IBoardWorkshop
     BoardProof Prove(BoardSketch board);
 
     /// <summary>Makes the board a scene the game can load, named <paramref name="scene"/>; the first rule it breaks, or null.</summary>
-    string? Include(string scene, BoardSketch board);
+    RuleText? Include(string scene, BoardSketch board);
 
     /// <summary>The folder of the player's pack.</summary>
     string PackFolder { get; }

@@ -234,11 +234,11 @@ internal sealed class BoardEditorPanel : Panel
         _prove.Enabled = keepsRules && _workshop.Proof is not { Done: false };
         _keep.Enabled = keepsRules && proof is { Done: true, Won: true };
         _export.Enabled = _workshop.KeptName is not null;
-        _status.Label = _problems.Count > 0 ? _problems[0].Message
+        _status.Label = _problems.Count > 0 ? WorkshopTexts.Rule(Texts, _problems[0].Text)
             : proof is null ? Texts["workshop.allRulesKept"]
             : !proof.Done ? Texts["workshop.proving"]
             : proof.Won ? Texts["workshop.provenKeep"]
-            : WorkshopTexts.NotProven(Texts, proof.Problem ?? "");
+            : WorkshopTexts.NotProven(Texts, proof.Problem is { } why ? WorkshopTexts.Rule(Texts, why) : "");
         _proofLine.Label = proof is { Done: true, Won: true, Seconds: double s } ? WorkshopTexts.Proven(Texts, s) : "";
         _bar.Fraction = _workshop.Proof?.Progress ?? 0f;
         // What the editor opened with (a tried board's end) stands until the board changes.

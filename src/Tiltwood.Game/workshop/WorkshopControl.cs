@@ -79,7 +79,7 @@ internal sealed class WorkshopControl(GameServices services, IBoardWorkshop? wor
             _proofLogged = true;
             services.Log.Info(proof.Won
                 ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"the autopilot won the board in {proof.Seconds:0.00} s")
-                : $"the autopilot did not win the board: {proof.Problem}");
+                : $"the autopilot did not win the board: {proof.Problem?.English}");
         }
         if (services.Panels.Top is BoardEditorPanel editor)
         {
@@ -119,7 +119,7 @@ internal sealed class WorkshopControl(GameServices services, IBoardWorkshop? wor
         }
         if (workshop.Include(TryScene, Draft.Sketch()) is { } problem)
         {
-            return problem;
+            return WorkshopTexts.Rule(services.Texts, problem);
         }
         services.Scenes.LoadSceneByName(TryScene);
         return null;
@@ -146,7 +146,7 @@ internal sealed class WorkshopControl(GameServices services, IBoardWorkshop? wor
         }
         if (workshop.Check(Draft.Sketch()) is [var first, ..])
         {
-            return WorkshopTexts.CannotKeep(texts, first.Message);
+            return WorkshopTexts.CannotKeep(texts, WorkshopTexts.Rule(texts, first.Text));
         }
         if (ProofOfDraft is not { Done: true, Won: true } proof)
         {

@@ -1,7 +1,9 @@
+using System.Text.RegularExpressions;
+
 namespace Tiltwood.Game.Workshop;
 
 /// <summary>The board editor's texts that are put together from the language tables; its captions are keys there (workshop.try).</summary>
-internal static class WorkshopTexts
+internal static partial class WorkshopTexts
 {
     /// <summary>The title a new board starts with, in English as the board file keeps it.</summary>
     public const string NewBoardTitle = "My board";
@@ -36,4 +38,22 @@ internal static class WorkshopTexts
     public static string Exported(Texts texts, string path) => texts.Format("workshop.exported", path);
 
     public static string NotWritten(Texts texts, string why) => texts.Format("workshop.notWritten", why);
+
+    /// <summary>What the board maker said, in the language in use; the pieces it names ("Hole03") by their kind and number.</summary>
+    public static string Rule(Texts texts, RuleText rule)
+    {
+        var args = new string[rule.Args.Count];
+        for (int i = 0; i < args.Length; i++)
+        {
+            string arg = rule.Args[i];
+            var piece = PieceName().Match(arg);
+            args[i] = !piece.Success ? arg
+                : piece.Groups[1].Success ? texts["rule.exit"]
+                : texts.Format(piece.Groups[2].Value == "Hole" ? "rule.hole" : "rule.obstacle", texts.Number(int.Parse(piece.Groups[3].Value, System.Globalization.CultureInfo.InvariantCulture), 0));
+        }
+        return texts.Format(rule.Key, args);
+    }
+
+    [GeneratedRegex(@"^(?:(Exit)|(Hole|Obstacle)(\d{1,3}))$")]
+    private static partial Regex PieceName();
 }
