@@ -40,6 +40,9 @@ public sealed class TestGame : IDisposable
             File.Copy(wav, Path.Combine(Content, "sounds", Path.GetFileName(wav)));
         }
         WriteBlip(Path.Combine(Content, "sounds", "blip.wav"));
+        // The game's own English texts, which the stand-in ads' placeholders and the panels show.
+        Directory.CreateDirectory(Path.Combine(Content, "text"));
+        File.Copy(Path.Combine(Repository.Root, "content", "text", "en.json"), Path.Combine(Content, "text", "en.json"));
         Build([.. Catalogue, Lobby]);
         Config = JsonNode.Parse(File.ReadAllText(Path.Combine(Repository.Root, "content", "config.json")))!;
         SettingsPath = Path.Combine(Root, "data", SettingsStore.FileName);
