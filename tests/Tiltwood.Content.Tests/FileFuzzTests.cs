@@ -179,10 +179,11 @@ public sealed unsafe class FileFuzzTests : IDisposable
     // A sound the check took is decoded, as the sound device does.
     private static void Decode(AudioClip clip)
     {
+        var bytes = clip.Read();
         fixed (byte* type = ".wav\0"u8)
-        fixed (byte* data = clip.Data.Span)
+        fixed (byte* data = bytes.Span)
         {
-            var wave = Raylib.LoadWaveFromMemory((sbyte*)type, data, clip.Data.Length);
+            var wave = Raylib.LoadWaveFromMemory((sbyte*)type, data, bytes.Length);
             if (Raylib.IsWaveValid(wave))
             {
                 Raylib.UnloadWaveSamples(Raylib.LoadWaveSamples(wave));

@@ -17,7 +17,7 @@ public sealed class AudioClipTests : IDisposable
     {
         var clip = AudioClip.Load("click", Path.Combine(Repository.Content, "sounds", "click.wav"));
         Assert.InRange(clip.Seconds, 0.01, 1);
-        Assert.Equal(Click, clip.Data.ToArray());
+        Assert.Equal(Click, clip.Read().ToArray());
     }
 
     public static TheoryData<string, string> Damages() => new()
@@ -75,6 +75,54 @@ public sealed class AudioClipTests : IDisposable
 
         var error = Assert.Throws<FileReadException>(() => AudioClip.Load("music", path));
 
+        Assert.StartsWith($"{path}: {expected}", error.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', error.Message);
+    }
+
+    public static TheoryData<string, string?> Changes() => new()
+    {
+        { "left as it was", null },
+        { "rewritten with the same sound", null },
+        { "replaced by a longer sound", "the file changed while the game ran" },
+        { "damaged", "the 'data' chunk claims" },
+        { "removed", "no such file" },
+    };
+
+    // The clip keeps no bytes: the sound device reads the file again when it decodes the clip, and
+    // must not be handed a file that is no longer the one that was checked.
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_clip_is_read_again_for_the_device_and_refused_if_its_file_changed(string change, string? expected)
+    {
+        string path = Path.Combine(_dir, "click.wav");
+        File.WriteAllBytes(path, Click);
+        var clip = AudioClip.Load("click", path);
+        switch (change)
+        {
+            case "rewritten with the same sound":
+                File.WriteAllBytes(path, Click);
+                break;
+            case "replaced by a longer sound":
+                byte[] longer = [.. Click, .. new byte[4410]];
+                BinaryPrimitives.WriteUInt32LittleEndian(longer.AsSpan(4), (uint)(longer.Length - 8));
+                int data = Chunk(longer, "data"u8);
+                BinaryPrimitives.WriteUInt32LittleEndian(longer.AsSpan(data + 4), BinaryPrimitives.ReadUInt32LittleEndian(longer.AsSpan(data + 4)) + 4410);
+                File.WriteAllBytes(path, longer);
+                break;
+            case "damaged":
+                File.WriteAllBytes(path, Click[..(Chunk(Click, "data"u8) + 100)]);
+                break;
+            case "removed":
+                File.Delete(path);
+                break;
+        }
+
+        if (expected is null)
+        {
+            Assert.Equal(Click, clip.Read().ToArray());
+            return;
+        }
+        var error = Assert.Throws<FileReadException>(() => clip.Read());
         Assert.StartsWith($"{path}: {expected}", error.Message, StringComparison.Ordinal);
         Assert.DoesNotContain('\n', error.Message);
     }

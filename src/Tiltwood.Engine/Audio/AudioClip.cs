@@ -5,21 +5,22 @@ using Tiltwood.Engine.Storage;
 namespace Tiltwood.Engine.Audio;
 
 /// <summary>
-/// A sound file of the content folder, read once through <see cref="BoundedFile"/> and checked
-/// against its own length: every chunk must lie inside the file, so a header that claims more
-/// than the file holds is refused before anything is allocated for it.
+/// A sound file of the content folder, read through <see cref="BoundedFile"/> and checked against
+/// its own length: every chunk must lie inside the file, so a header that claims more than the
+/// file holds is refused before anything is allocated for it. The clip keeps only what the check
+/// found; the bytes are read again, and checked again, when the sound device decodes them, so a
+/// game without sound (or with the sound decoded) holds no file in memory.
 /// </summary>
 public sealed class AudioClip
 {
     /// <summary>The largest sound file accepted (the music is about a megabyte).</summary>
     public const long MaxBytes = 32L * 1024 * 1024;
 
-    private AudioClip(string name, string path, double seconds, ReadOnlyMemory<byte> data)
+    private AudioClip(string name, string path, double seconds)
     {
         Name = name;
         Path = path;
         Seconds = seconds;
-        Data = data;
     }
 
     /// <summary>The clip's name as scenes give it, e.g. "death".</summary>
@@ -31,15 +32,27 @@ public sealed class AudioClip
     /// <summary>Length in seconds.</summary>
     public double Seconds { get; }
 
-    /// <summary>The whole file as it was read and checked; the sound device decodes these bytes, never the path.</summary>
-    public ReadOnlyMemory<byte> Data { get; }
-
     /// <summary>Reads and checks a PCM WAV file.</summary>
     /// <exception cref="FileReadException">The file is missing, not a regular file, unreadable, too large, or not a WAV file this game can play.</exception>
     public static AudioClip Load(string name, string path)
     {
         var data = BoundedFile.Read(path, "sound file", MaxBytes);
-        return new AudioClip(name, path, Check(path, data.Span), data);
+        return new AudioClip(name, path, Check(path, data.Span));
+    }
+
+    /// <summary>
+    /// The whole file, read and checked again, for the sound device to decode (never the path):
+    /// the clip's length was taken from it, so a file changed since then is refused.
+    /// </summary>
+    /// <exception cref="FileReadException">The file is no longer there, no longer a WAV file this game plays, or not the length it had.</exception>
+    public ReadOnlyMemory<byte> Read()
+    {
+        var data = BoundedFile.Read(Path, "sound file", MaxBytes);
+        if (Check(Path, data.Span) != Seconds)
+        {
+            throw Bad(Path, "the file changed while the game ran");
+        }
+        return data;
     }
 
     /// <summary>The length in seconds of the WAV file <paramref name="file"/>.</summary>

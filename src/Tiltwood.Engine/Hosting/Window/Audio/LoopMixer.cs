@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tiltwood.Engine.Audio;
+using Tiltwood.Engine.Logging;
 
 namespace Tiltwood.Engine.Hosting.Window.Audio;
 
@@ -31,16 +32,22 @@ internal sealed unsafe class LoopMixer : IDisposable
     private float _effects = 1f;
     private float _music = 1f;
 
-    private LoopMixer(AudioStream stream) => _stream = stream;
+    private readonly Log? _log;
+
+    private LoopMixer(AudioStream stream, Log? log)
+    {
+        _stream = stream;
+        _log = log;
+    }
 
     /// <summary>A mixer that nothing pulls from: <see cref="Mix"/> is called by hand (tests).</summary>
-    internal static LoopMixer Detached() => new(default);
+    internal static LoopMixer Detached() => new(default, null);
 
-    /// <summary>Opens the stream on the open audio device and starts pulling from it.</summary>
-    public static LoopMixer Open()
+    /// <summary>Opens the stream on the open audio device and starts pulling from it; why a clip cannot be read goes to <paramref name="log"/>.</summary>
+    public static LoopMixer Open(Log log)
     {
         var stream = Raylib.LoadAudioStream(SampleRate, 32, 1);
-        var mixer = new LoopMixer(stream);
+        var mixer = new LoopMixer(stream, log);
         Volatile.Write(ref _current, mixer);
         Raylib.SetAudioStreamCallback(stream, &Fill);
         Raylib.PlayAudioStream(stream);
@@ -151,9 +158,13 @@ internal sealed unsafe class LoopMixer : IDisposable
         return null;
     }
 
-    private static Piece? Load(AudioClip clip)
+    private Piece? Load(AudioClip clip)
     {
-        var wave = RaylibAudio.LoadWave(clip);
+        var wave = RaylibAudio.LoadWave(clip, out string? problem);
+        if (problem is not null)
+        {
+            _log?.Warning(problem);
+        }
         if (!Raylib.IsWaveValid(wave))
         {
             return null;

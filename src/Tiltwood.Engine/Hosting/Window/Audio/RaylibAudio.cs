@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tiltwood.Engine.Audio;
 using Tiltwood.Engine.Logging;
+using Tiltwood.Engine.Storage;
 
 namespace Tiltwood.Engine.Hosting.Window.Audio;
 
@@ -36,7 +37,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     private RaylibAudio(Log log)
     {
         _log = log;
-        _loops = LoopMixer.Open();
+        _loops = LoopMixer.Open(log);
     }
 
     /// <summary>
@@ -181,19 +182,38 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         return sound;
     }
 
-    /// <summary>The clip's checked bytes decoded into a wave: raylib never opens the file itself.</summary>
-    internal static Wave LoadWave(AudioClip clip)
+    /// <summary>
+    /// The clip's bytes, read and checked again, decoded into a wave (raylib never opens the file
+    /// itself); the bytes are let go once decoded. An invalid wave, with the reason, when the file
+    /// cannot be read now.
+    /// </summary>
+    internal static Wave LoadWave(AudioClip clip, out string? problem)
     {
-        fixed (byte* type = ".wav\0"u8)
-        fixed (byte* data = clip.Data.Span)
+        ReadOnlyMemory<byte> bytes;
+        try
         {
-            return Raylib.LoadWaveFromMemory((sbyte*)type, data, clip.Data.Length);
+            bytes = clip.Read();
+        }
+        catch (FileReadException ex)
+        {
+            problem = ex.Message;
+            return default;
+        }
+        problem = null;
+        fixed (byte* type = ".wav\0"u8)
+        fixed (byte* data = bytes.Span)
+        {
+            return Raylib.LoadWaveFromMemory((sbyte*)type, data, bytes.Length);
         }
     }
 
-    private static Sound LoadSound(AudioClip clip)
+    private Sound LoadSound(AudioClip clip)
     {
-        var wave = LoadWave(clip);
+        var wave = LoadWave(clip, out string? problem);
+        if (problem is not null)
+        {
+            _log.Warning(problem);
+        }
         if (!Raylib.IsWaveValid(wave))
         {
             return default;
