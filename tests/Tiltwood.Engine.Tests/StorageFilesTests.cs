@@ -27,7 +27,7 @@ public sealed class StorageFilesTests : IDisposable
         { "NaN", "{ \"SavedScene\": NaN }"u8.ToArray(), "line 1, column 17: not valid JSON" },
         { "not an object", "[1, 2]"u8.ToArray(), "the file must hold one JSON object" },
         { "deep nesting", Encoding.UTF8.GetBytes(new string('[', 100) + new string(']', 100)), "line 1, column 5: not valid JSON" },
-        { "duplicate key", "{ \"SavedScene\": 1, \"SavedScene\": 2 }"u8.ToArray(), "not valid JSON" },
+        { "duplicate key", "{ \"SavedScene\": 1, \"SavedScene\": 2 }"u8.ToArray(), "$: not valid JSON: the key \"SavedScene\" is given twice" },
         { "misspelled literal", Encoding.UTF8.GetBytes("{ \"A\": tru,\n" + string.Join(",\n", Enumerable.Range(0, 300).Select(i => $"\"K{i}\": {i}")) + "}"), "line 1, column 11: not valid JSON" },
         { "empty", "\n "u8.ToArray(), "the file is empty" },
         { "too large", Encoding.UTF8.GetBytes("{\"A\": \"" + new string('x', 70_000) + "\"}"), "larger than 65536 bytes" },

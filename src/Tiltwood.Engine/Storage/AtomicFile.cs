@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
-using System.Security.Cryptography;
 using System.Text;
 using System.Text.RegularExpressions;
 
@@ -45,8 +44,10 @@ public static partial class AtomicFile
             throw new AtomicWriteException(path, "not a usable file name", ex);
         }
         CheckTarget(path, full, folder);
+        // The name needs to be unlikely, not unguessable (the file is created new, never opened if there):
+        // the crypto generator would load the system's TLS library into the game for it.
         string temp = Path.Combine(folder, string.Create(CultureInfo.InvariantCulture,
-            $".{Path.GetFileName(full)}.{Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(4))}.{Environment.ProcessId}.tmp"));
+            $".{Path.GetFileName(full)}.{(uint)Random.Shared.NextInt64(1L << 32):x8}.{Environment.ProcessId}.tmp"));
         try
         {
             using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1 << 16))

@@ -10,7 +10,7 @@ namespace Tiltwood.Engine.Storage;
 /// The one way the game reads a JSON file: its bytes come through <see cref="BoundedFile"/> (a path
 /// that is not a regular file is refused unopened, the file is read up to its kind's size limit and no
 /// further); a UTF-8 byte-order mark is skipped. Invalid UTF-8, malformed JSON, nesting deeper than
-/// the kind allows and strings holding lone surrogate escapes are refused. Every refusal is one
+/// the kind allows, a key given twice in one object and strings holding lone surrogate escapes are refused. Every refusal is one
 /// <see cref="JsonFileException"/> whose message is one line naming the file, the place and the problem.
 /// </summary>
 public static class JsonFile
@@ -37,7 +37,6 @@ public static class JsonFile
             MaxDepth = kind.MaxDepth,
             CommentHandling = kind.HandEdited ? JsonCommentHandling.Skip : JsonCommentHandling.Disallow,
             AllowTrailingCommas = kind.HandEdited,
-            AllowDuplicateProperties = false,
         };
         JsonDocument document;
         try
@@ -47,11 +46,6 @@ public static class JsonFile
         catch (JsonException ex)
         {
             throw new JsonFileException(path, JsonFileProblem.Invalid, LinePlace(data.Span, ex), "not valid JSON: " + Shorten(ex.Message), ex);
-        }
-        catch (InvalidOperationException)
-        {
-            // Comparing keys for duplicates met a key that no string can hold; parse again to find where.
-            document = JsonDocument.Parse(data, options with { AllowDuplicateProperties = true });
         }
         try
         {
@@ -172,11 +166,15 @@ public static class JsonFile
     }
 
     // Lone surrogate escapes such as "\ud800" parse, but no string can hold them: refuse them here.
+    // Keys given twice are found here too: the parser's own check seeds its hashing from the
+    // cryptographic generator, which loads the system's TLS library into the game to read a file.
     private static void CheckStrings(string path, JsonElement element, string place)
     {
         switch (element.ValueKind)
         {
             case JsonValueKind.Object:
+                string? first = null;
+                HashSet<string>? names = null;
                 foreach (var property in element.EnumerateObject())
                 {
                     string name;
@@ -187,6 +185,15 @@ public static class JsonFile
                     catch (InvalidOperationException)
                     {
                         throw new JsonFileException(path, JsonFileProblem.Invalid, place, "a key holds an invalid \\u escape (a lone surrogate)");
+                    }
+                    // Most objects hold a key or two: the set is made only for a second.
+                    if (first is null)
+                    {
+                        first = name;
+                    }
+                    else if (!(names ??= new HashSet<string>(StringComparer.Ordinal) { first }).Add(name))
+                    {
+                        throw new JsonFileException(path, JsonFileProblem.Invalid, place, $"not valid JSON: the key \"{Printable(name)}\" is given twice");
                     }
                     CheckStrings(path, property.Value, Member(place, name));
                 }
