@@ -65,6 +65,7 @@ public sealed class WindowHost : Host
     private long _frameAllocated;
     private FrameInput _scripted;
     private string? _shot;
+    private long _settledScenes;
 
     /// <summary>A host for a runtime whose first scene is loaded, playing <paramref name="script"/> frame for frame when given.</summary>
     public WindowHost(GameRuntime runtime, WindowOptions options, InputScript? script = null)
@@ -244,6 +245,7 @@ public sealed class WindowHost : Host
                 StartupSeconds = (DateTime.Now - process.StartTime).TotalSeconds;
                 Runtime.Log.Debug($"first frame shown {StartupSeconds:0.000} s after the process started.");
             }
+            CollectAfterLoading();
             _pacer.Wait();
         }
         // From the second frame on (does nothing once started).
@@ -252,6 +254,24 @@ public sealed class WindowHost : Host
         long hostAllocated = GC.GetAllocatedBytesForCurrentThread() - _frameAllocated - UpdateAllocatedBytes;
         FrameDone?.Invoke(new FrameReport(frame, Runtime.Time.DeltaTime, UpdateSeconds, (workEnd - _frameStart) * tick, hostAllocated, (shownEnd - _frameStart) * tick));
         return saved;
+    }
+
+    /// <summary>
+    /// Loading a scene leaves its garbage behind, and play allocates nothing a frame, so no
+    /// collection would ever come for it: once a newly loaded scene is on screen, it is collected
+    /// and the emptied memory handed back to the system, in the frame's spare time.
+    /// </summary>
+    private void CollectAfterLoading()
+    {
+        if (Runtime.ScenesLoaded == _settledScenes)
+        {
+            return;
+        }
+        _settledScenes = Runtime.ScenesLoaded;
+        long started = Stopwatch.GetTimestamp();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeHeap.GiveBack();
+        Runtime.Log.Debug($"the loading's garbage collected in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0.0} ms; {GC.GetGCMemoryInfo().HeapSizeBytes / 1024} KB of the heap in use.");
     }
 
     /// <inheritdoc />
