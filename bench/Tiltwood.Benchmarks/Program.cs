@@ -5,15 +5,11 @@ using Tiltwood.Benchmarks;
 // dotnet run -c Release --project bench/Tiltwood.Benchmarks -- --filter '*' --job dry --inProcess
 //                                                  every benchmark's set-up and one operation, in seconds: does each still start?
 // dotnet run -c Release --project bench/Tiltwood.Benchmarks -- window [SceneNN] [frames]
-// bench/count-instructions.sh [frames]                                          headless frames by instruction count
+// bench/count-instructions.sh [frames]      headless frames by instruction count (bench/Tiltwood.CountedFrames)
 // xvfb-run -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Tiltwood.Benchmarks -- peers
 if (args is ["peers"])
 {
     return await PeerFigures.Run();
-}
-if (args is ["count", var which, var frames])
-{
-    return CountedFrames.Run(which, int.Parse(frames, System.Globalization.CultureInfo.InvariantCulture));
 }
 if (args.Length > 0 && args[0] == "window")
 {

@@ -5,8 +5,8 @@ namespace Tiltwood.Benchmarks;
 
 /// <summary>
 /// A fixed number of headless frames of the benchmark board, ours or the bare world's, for an
-/// instruction counter to run (bench/count-instructions.sh): the same frames as
-/// <see cref="FrameLoopBenchmarks"/>, with nothing timed, so the count does not depend on the load.
+/// instruction counter to run (bench/count-instructions.sh): the same frames as the timed
+/// FrameLoopBenchmarks, with nothing timed, so the count does not depend on the load.
 /// </summary>
 internal static class CountedFrames
 {
