@@ -50,7 +50,7 @@ public sealed class Autopilot
     private readonly List<Vector2> _applied = [Vector2.Zero];
     private readonly float _alpha0;
     private readonly float _beta0;
-    private readonly TimingPlanner.Workspace _planning = new();
+    private readonly TimingPlanner.Workspace _planning;
 
     private Grid? _grid;
     private Route? _route;
@@ -66,8 +66,10 @@ public sealed class Autopilot
     private double _sxy;
     private double _suy;
 
-    public Autopilot(Board board, Profile profile, GameRuntime runtime, float frameTime)
+    /// <param name="planning">Room for the timing searches; one kept by a thread that plays board after board saves making it anew for each.</param>
+    public Autopilot(Board board, Profile profile, GameRuntime runtime, float frameTime, TimingPlanner.Workspace? planning = null)
     {
+        _planning = planning ?? new TimingPlanner.Workspace();
         _board = board;
         _profile = profile;
         _runtime = runtime;

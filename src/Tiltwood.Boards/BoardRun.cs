@@ -58,9 +58,10 @@ public static class BoardRun
     public const float FrameTime = 1f / 60f;
 
     /// <summary>Plays <paramref name="runtime"/>, a fresh game with the board just loaded, with the autopilot.</summary>
-    public static Attempt Play(GameRuntime runtime, Board board, Profile profile, Action<Autopilot>? watch = null)
+    /// <param name="planning">The autopilot's room for its searches, kept by the caller's thread from board to board; null makes one for this attempt.</param>
+    public static Attempt Play(GameRuntime runtime, Board board, Profile profile, Action<Autopilot>? watch = null, TimingPlanner.Workspace? planning = null)
     {
-        var pilot = new Autopilot(board, profile, runtime, FrameTime);
+        var pilot = new Autopilot(board, profile, runtime, FrameTime, planning);
         var events = new List<InputEvent>();
         var tilt = Vector2.Zero;
         Outcome? outcome = null;

@@ -192,14 +192,14 @@ internal static class VerifyCommand
     private readonly record struct Result(string Scene, string Row, bool Won, double? Time, string? NotKept = null, bool Fair = true, double? Points = null, IReadOnlyList<string>? Ignored = null);
 
     /// <summary>Verifies one board here; its row of the report and whether it was won (within its gold time, unless the par is being set).</summary>
-    private static Result Check(SceneLibrary library, string name, Board? board, string? problem, string? solutions, bool setPar)
+    private static Result Check(SceneLibrary library, string name, Board? board, string? problem, string? solutions, bool setPar, TimingPlanner.Workspace planning)
     {
         var inv = CultureInfo.InvariantCulture;
         if (board is null)
         {
             return new(name, string.Create(inv, $"{name,-9} {"lost",-6} {"-",9} {"-",5}  {"-",-18} {"-",-12} {"-",-11} -  (the scene does not load: {problem})"), false, null);
         }
-        var (attempt, tries, note, notKept) = Verify(library, board, solutions);
+        var (attempt, tries, note, notKept) = Verify(library, board, solutions, planning);
         string closest = float.IsFinite(attempt.ClosestHole) ? string.Create(inv, $"{attempt.ClosestHole:0.00} {attempt.ClosestHoleName}") : "no holes";
         string met = attempt.ObstaclesMet.Count == 0 ? "-" : string.Join(", ", attempt.ObstaclesMet.Select(o => attempt.ObstaclesTouched.Contains(o) ? o + " (touched)" : o));
         string play = $"{attempt.Profile.Name} x{tries}";
@@ -242,6 +242,8 @@ internal static class VerifyCommand
         var waiting = new ConcurrentQueue<int>(longest);
         void Work()
         {
+            // The autopilot's search room, made once for this thread's boards.
+            var planning = new TimingPlanner.Workspace();
             while (waiting.TryDequeue(out int i))
             {
                 string name = names[i];
@@ -249,7 +251,7 @@ internal static class VerifyCommand
                 try
                 {
                     var entry = only ?? Read(library, name);
-                    row = entry.IsBoard ? Check(library, name, entry.Board, entry.Problem, solutions, setPar) : null;
+                    row = entry.IsBoard ? Check(library, name, entry.Board, entry.Problem, solutions, setPar, planning) : null;
                 }
                 catch (Exception ex)
                 {
@@ -293,7 +295,7 @@ internal static class VerifyCommand
     /// Plays a board until a way of playing wins it; returns the last attempt, how many were made, why
     /// each lost one was lost (null if won), and why the won run could not be kept (null if it was).
     /// </summary>
-    private static (Attempt Attempt, int Tries, string? Lost, string? NotKept) Verify(SceneLibrary library, Board board, string? solutions)
+    private static (Attempt Attempt, int Tries, string? Lost, string? NotKept) Verify(SceneLibrary library, Board board, string? solutions, TimingPlanner.Workspace planning)
     {
         Attempt? last = null;
         var lost = new List<string>();
@@ -301,7 +303,7 @@ internal static class VerifyCommand
         {
             try
             {
-                last = InFreshGame(library, board.Scene, runtime => BoardRun.Play(runtime, board, profile));
+                last = InFreshGame(library, board.Scene, runtime => BoardRun.Play(runtime, board, profile, planning: planning));
             }
             catch (Exception ex) when (ex is not UsageException)
             {
