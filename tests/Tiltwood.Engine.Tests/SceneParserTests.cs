@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tiltwood.Engine.Scenes;
 using Tiltwood.Engine.Tests.Support;
 
@@ -54,15 +55,26 @@ public sealed class SceneParserTests : IDisposable
     [InlineData(2, "\"navigation\": \"menu\",", "", "Menu", null)]
     [InlineData(2, "\"tiltIndicator\": [3, -4],", ", { \"name\": \"Ball\", \"body\": { \"type\": \"dynamic\" }, \"colliders\": [ { \"shape\": \"circle\" } ] }", "Tilt", "<3, -4>")]
     [InlineData(2, "", ", { \"name\": \"Ball\", \"body\": { \"type\": \"dynamic\" }, \"colliders\": [ { \"shape\": \"circle\" } ] }", "Tilt", null)]
-    // Version 1 files still load: a scene with a ball was a board with the indicator in its corner, one without a menu.
-    [InlineData(1, "", ", { \"name\": \"Ball\", \"body\": { \"type\": \"dynamic\" }, \"colliders\": [ { \"shape\": \"circle\" } ] }", "Tilt", "<-6.2, 4.5>")]
-    [InlineData(1, "", "", "Menu", null)]
-    public void Navigation_and_the_tilt_indicator_come_from_the_scene_or_for_old_files_from_its_objects(int format, string root, string more, string navigation, string? indicator)
+    // Version 1 files still load: the game that wrote them says how they read, from their objects
+    // (here: a scene with an object B is a menu with an indicator); without a game's word, with the format's defaults.
+    [InlineData(1, "", ", { \"name\": \"B\" }", "Menu", "<1, 2>", true)]
+    [InlineData(1, "", "", "Tilt", null, true)]
+    [InlineData(1, "", ", { \"name\": \"B\" }", "Tilt", null, false)]
+    // A game's word on version 1 files changes no later file.
+    [InlineData(2, "", ", { \"name\": \"B\" }", "Tilt", null, true)]
+    public void Navigation_and_the_tilt_indicator_come_from_the_scene_or_for_old_files_from_its_objects(int format, string root, string more, string navigation, string? indicator, bool gameReadsVersion1 = false)
     {
         string path = Path.Combine(_content.Root, "scenes", "S.json");
         _content.Build("S");
         File.WriteAllText(path, $$"""{ "format": {{format}}, {{root}} "objects": [ { "name": "A" }{{more}} ] }""");
-        var scene = new SceneLibrary(_content.Root, _content.Registry).Get("S");
+        var registry = _content.Registry;
+        if (gameReadsVersion1)
+        {
+            registry.ReadsVersion1With(static objects => objects.Any(static o => o.Name == "B")
+                ? (SceneNavigation.Menu, new SceneInterface(null, new Vector2(1, 2), null))
+                : (SceneNavigation.Tilt, SceneInterface.None));
+        }
+        var scene = new SceneLibrary(_content.Root, registry).Get("S");
         Assert.Equal(navigation, scene.Navigation.ToString());
         Assert.Equal(indicator, scene.Interface.TiltIndicator?.ToString());
     }

@@ -1,9 +1,13 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
+using Tiltwood.Engine.Scenes;
 
 namespace Tiltwood.Engine.Core;
 
-/// <summary>The game component classes that scene files may create, by class name.</summary>
+/// <summary>
+/// The game's side of reading its scene files: the component classes they may create, by class
+/// name, and how the game's oldest files read where the format then said less.
+/// </summary>
 public sealed class ComponentRegistry
 {
     private readonly Dictionary<string, Type> _types = new(StringComparer.Ordinal);
@@ -42,6 +46,20 @@ public sealed class ComponentRegistry
                 Add(type);
             }
         }
+        return this;
+    }
+
+    /// <summary>
+    /// How a scene file of version 1, which named neither its navigation nor its interface, reads,
+    /// as the game that wrote such files knows from their objects; null reads it with the format's
+    /// defaults, a tilted board without interface spots.
+    /// </summary>
+    public Func<IReadOnlyList<ObjectDefinition>, (SceneNavigation Navigation, SceneInterface Interface)>? Version1 { get; private set; }
+
+    /// <summary>Sets <see cref="Version1"/>.</summary>
+    public ComponentRegistry ReadsVersion1With(Func<IReadOnlyList<ObjectDefinition>, (SceneNavigation Navigation, SceneInterface Interface)> reading)
+    {
+        Version1 = reading;
         return this;
     }
 

@@ -1,12 +1,12 @@
 using System.Collections.Immutable;
 using System.Numerics;
-using Tiltwood.Engine.Physics;
 
 namespace Tiltwood.Engine.Scenes;
 
 /// <summary>
 /// How a file of an older version of the scene format reads as the current one. Version 1 had
-/// no navigation, size or interface spots; version 2 added the navigation and a tilt indicator;
+/// no navigation, size or interface spots (the game that wrote such files says how they read,
+/// <see cref="Core.ComponentRegistry.Version1"/>); version 2 added the navigation and a tilt indicator;
 /// version 3 added the size and the interface spots, and calls a sprite's look its look where
 /// older files called it its style (with "plain" for the flat fill, which is no look).
 /// </summary>
@@ -20,14 +20,14 @@ internal static class SceneMigration
         (root.Enum("navigation", SceneNavigation.Tilt),
          root.Has("tiltIndicator") ? new SceneInterface(null, root.Vector2("tiltIndicator", Vector2.Zero), null) : SceneInterface.None);
 
-    /// <summary>The navigation and interface spots of a version 1 file, which named neither: taken from its objects.</summary>
-    public static (SceneNavigation Navigation, SceneInterface Interface) Version1(ImmutableArray<ObjectDefinition> objects)
-    {
-        // A version 1 scene with a ball was a board, with the indicator where boards kept it
-        // clear; one without was a menu.
-        bool ball = objects.Any(static o => o.Body?.Kind == BodyKind.Dynamic);
-        return ball ? (SceneNavigation.Tilt, new SceneInterface(null, new Vector2(-6.2f, 4.5f), null)) : (SceneNavigation.Menu, SceneInterface.None);
-    }
+    /// <summary>
+    /// The navigation and interface spots of a version 1 file, which named neither: what the game
+    /// that wrote it reads from its objects, or the format's defaults when no game says.
+    /// </summary>
+    public static (SceneNavigation Navigation, SceneInterface Interface) Version1(
+        ImmutableArray<ObjectDefinition> objects,
+        Func<IReadOnlyList<ObjectDefinition>, (SceneNavigation Navigation, SceneInterface Interface)>? game) =>
+        game is null ? (SceneNavigation.Tilt, SceneInterface.None) : game(objects);
 
     /// <summary>The key of a sprite's look in a file of <paramref name="format"/>.</summary>
     public static string LookKey(int format) => format >= 3 ? "look" : "style";

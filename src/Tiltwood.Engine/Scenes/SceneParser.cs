@@ -65,7 +65,7 @@ public sealed class SceneParser(ComponentRegistry registry, ClipLibrary clips, L
         ObjectGraphCheck.Check(path, list, problems);
         if (format == 1)
         {
-            (navigation, spots) = SceneMigration.Version1(list);
+            (navigation, spots) = SceneMigration.Version1(list, registry.Version1);
         }
         return new SceneDefinition(name, path, fixedStep, gravity, list) { Size = size, Navigation = navigation, Interface = spots };
     }

@@ -21,8 +21,8 @@ public static class GamePlatform
 {
     private static readonly ConditionalWeakTable<GameRuntime, GameServices> Bound = new();
 
-    /// <summary>Every component class of the game, by class name.</summary>
-    public static ComponentRegistry CreateRegistry() => new ComponentRegistry().AddAssembly(typeof(GamePlatform).Assembly);
+    /// <summary>Every component class of the game, by class name, and how its oldest scene files read.</summary>
+    public static ComponentRegistry CreateRegistry() => new ComponentRegistry().AddAssembly(typeof(GamePlatform).Assembly).ReadsVersion1With(OlderScenes.Version1);
 
     /// <summary>
     /// Binds the game to a runtime; call it before the runtime's first scene loads. The game's

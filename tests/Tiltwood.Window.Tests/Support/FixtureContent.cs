@@ -61,9 +61,9 @@ public sealed class FixtureContent : IDisposable
 
     public static string FontPath => Path.Combine(Repository.Root, "content", "fonts", "DejaVuSans.ttf");
 
-    /// <summary>The parsed scene, to check pictures against what the scene file says.</summary>
+    /// <summary>The parsed scene as the game reads it (its version 1 files included), to check pictures against what the scene file says.</summary>
     public SceneDefinition Definition(string scene) =>
-        new SceneLibrary(Root, new ComponentRegistry().AddAssembly(typeof(FixtureContent).Assembly)).Get(scene);
+        new SceneLibrary(Root, Tiltwood.Game.Platform.GamePlatform.CreateRegistry().AddAssembly(typeof(FixtureContent).Assembly)).Get(scene);
 
     private static string Button(string name, double y, string label, int code) =>
         $$"""{ "name": "{{name}}", "position": [0, {{y}}], "layer": 50, "button": { "size": [4.4, 0.85], "label": "{{label}}", "component": "ExitWith", "method": "Exit" }, "components": [ { "type": "ExitWith", "fields": { "code": {{code}} } } ] }""";
