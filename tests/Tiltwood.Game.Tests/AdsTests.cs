@@ -1,4 +1,4 @@
-using Tiltwood.Engine.Ads;
+using Tiltwood.Engine.Platform.Ads;
 using Tiltwood.Engine.UI;
 using Tiltwood.Game.Ads;
 using Tiltwood.Game.Platform;

@@ -1,4 +1,4 @@
-using Tiltwood.Engine.Ads;
+using Tiltwood.Engine.Platform.Ads;
 
 namespace Tiltwood.Game.Platform;
 

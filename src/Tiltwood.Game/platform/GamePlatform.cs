@@ -1,10 +1,10 @@
 using System.Runtime.CompilerServices;
 using Tiltwood.Engine;
-using Tiltwood.Engine.Ads;
 using Tiltwood.Engine.Core;
 using Tiltwood.Engine.Input;
 using Tiltwood.Engine.Logging;
 using Tiltwood.Engine.Platform;
+using Tiltwood.Engine.Platform.Ads;
 using Tiltwood.Engine.Runtime;
 using Tiltwood.Engine.Scenes;
 using Tiltwood.Engine.Storage;

@@ -1,5 +1,5 @@
 using Tiltwood.Engine;
-using Tiltwood.Engine.Ads;
+using Tiltwood.Engine.Platform.Ads;
 using Tiltwood.Game.Ghost;
 using Tiltwood.Game.Pause;
 using Tiltwood.Game.Progress;

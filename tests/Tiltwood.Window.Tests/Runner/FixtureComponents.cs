@@ -101,12 +101,12 @@ public sealed class Roller : Component
 /// <summary>Loads a stand-in interstitial at once and shows it as soon as it is loaded; its close ends the game with code 7.</summary>
 public sealed class ShowInterstitial : Component
 {
-    private Tiltwood.Engine.Ads.StandInInterstitialAd? _ad;
+    private Tiltwood.Engine.Platform.Ads.StandInInterstitialAd? _ad;
     private bool _shown;
 
     public override void Start()
     {
-        var networks = new Tiltwood.Engine.Ads.StandInAdNetworks(Runtime, new Tiltwood.Engine.Ads.StandInAdOptions { LatencySeconds = 0.2, FillRate = 1 });
+        var networks = new Tiltwood.Engine.Platform.Ads.StandInAdNetworks(Runtime, new Tiltwood.Engine.Platform.Ads.StandInAdOptions { LatencySeconds = 0.2, FillRate = 1 });
         _ad = networks.Primary.CreateInterstitial("window-test-unit");
         _ad.OnAdClosed += (_, _) => Runtime.Quit(7);
         _ad.LoadAd(networks.Primary.BuildRequest());

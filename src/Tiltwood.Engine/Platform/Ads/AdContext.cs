@@ -3,7 +3,7 @@ using Tiltwood.Engine.Runtime;
 using Tiltwood.Engine.Tracing;
 using Tiltwood.Engine.UI;
 
-namespace Tiltwood.Engine.Ads;
+namespace Tiltwood.Engine.Platform.Ads;
 
 /// <summary>
 /// What both stand-in networks of one runtime share: the trace, the log, the fill decisions, the

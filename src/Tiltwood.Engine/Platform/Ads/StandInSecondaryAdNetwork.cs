@@ -1,4 +1,4 @@
-namespace Tiltwood.Engine.Ads;
+namespace Tiltwood.Engine.Platform.Ads;
 
 /// <summary>
 /// A desktop stand-in for the second ad network's SDK: cache and show interstitials and rewarded

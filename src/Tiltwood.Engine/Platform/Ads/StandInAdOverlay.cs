@@ -1,7 +1,7 @@
 using Tiltwood.Engine.Text;
 using Tiltwood.Engine.UI;
 
-namespace Tiltwood.Engine.Ads;
+namespace Tiltwood.Engine.Platform.Ads;
 
 /// <summary>
 /// The full-screen placeholder a stand-in network shows instead of a real ad, plainly labelled as

@@ -1,4 +1,4 @@
-namespace Tiltwood.Engine.Ads;
+namespace Tiltwood.Engine.Platform.Ads;
 
 /// <summary>
 /// What tells the primary network's two full-screen ad kinds apart, as data: their name in the

@@ -1,4 +1,4 @@
-namespace Tiltwood.Engine.Ads;
+namespace Tiltwood.Engine.Platform.Ads;
 
 /// <summary>An ad request. The stand-in networks take no targeting, so every request is empty; each has an id for the trace.</summary>
 public sealed class AdRequest

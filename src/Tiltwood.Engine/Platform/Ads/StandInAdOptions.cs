@@ -1,4 +1,4 @@
-namespace Tiltwood.Engine.Ads;
+namespace Tiltwood.Engine.Platform.Ads;
 
 /// <summary>How the stand-in ad networks behave.</summary>
 public sealed class StandInAdOptions

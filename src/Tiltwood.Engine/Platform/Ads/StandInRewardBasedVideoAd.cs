@@ -1,4 +1,4 @@
-namespace Tiltwood.Engine.Ads;
+namespace Tiltwood.Engine.Platform.Ads;
 
 /// <summary>
 /// The stand-in network's one rewarded-video object: load with a request and an ad unit,

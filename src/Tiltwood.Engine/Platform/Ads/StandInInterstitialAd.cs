@@ -1,4 +1,4 @@
-namespace Tiltwood.Engine.Ads;
+namespace Tiltwood.Engine.Platform.Ads;
 
 /// <summary>A stand-in interstitial of one ad unit: load, is-loaded, show, and the five events of its life.</summary>
 public sealed class StandInInterstitialAd

@@ -1,7 +1,7 @@
 using Tiltwood.Engine.Logging;
 using Tiltwood.Engine.Runtime;
 
-namespace Tiltwood.Engine.Ads;
+namespace Tiltwood.Engine.Platform.Ads;
 
 /// <summary>
 /// Raises ad events in the order they happened, after the network's latency for loads. In real

@@ -1,4 +1,4 @@
-namespace Tiltwood.Engine.Ads;
+namespace Tiltwood.Engine.Platform.Ads;
 
 /// <summary>
 /// A desktop stand-in for the primary mobile ad network's SDK: initialisation, interstitials per
