@@ -1,0 +1,104 @@
+using System.Numerics;
+using Tiltwood.Engine.Physics;
+using Tiltwood.Engine.Scenes;
+using Tiltwood.Window.Tests.Support;
+
+namespace Tiltwood.Window.Tests;
+
+/// <summary>
+/// Open panels are painted once and copied onto the window, the places of the items the player is
+/// on drawn anew over the painting every frame and a changed item repainted where it lies: the
+/// window shows what panels drawn whole every frame show, and the player moving over the items
+/// repaints nothing.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class PanelPaintingWindowTests(XServer x) : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("tiltwood-panel-painting-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private static readonly ScreenMapping Screen = ScreenMapping.Fit(1280, 720, SceneDefinition.DefaultSize);
+
+    /// <summary>A panel, the script that opens it (and changes a value on it), the log line that says it is ready, where the pointer then rests and how often Tab moves the focus.</summary>
+    public sealed record PanelCase(string Name, string Scene, string Events, string Ready, float PointerX, float PointerY, int Tabs)
+    {
+        public override string ToString() => Name;
+    }
+
+    public static TheoryData<PanelCase> Cases => new()
+    {
+        // A volume turned down after the panel is painted: its value is repainted in part.
+        new PanelCase("options", "MainMenu", """{ "frame": 3, "press": "OptionsButton" }, { "frame": 40, "press": "MasterVolumeDown" }""", "panels repainted in part.", 0.4f, 1.28f, 4),
+        // The tiles' pictures arrive one a frame after the panel is painted.
+        new PanelCase("boards", "MainMenu", """{ "frame": 3, "press": "BoardsButton" }""", "board picture of Scene32 painted.", -4.8f, 0.9f, 3),
+        new PanelCase("pause", "Scene01", """{ "frame": 3, "key": "pause", "held": true }, { "frame": 4, "key": "pause", "held": false }""", "panels painted whole.", 0f, 0.5f, 2),
+    };
+
+    [WindowTheory(needsXdotool: true)]
+    [MemberData(nameof(Cases))]
+    public void A_painted_panel_shows_what_one_drawn_whole_every_frame_shows(PanelCase c)
+    {
+        var (painted, log, movedLog) = Play(c, copy: true);
+        var (drawn, drawnLog, _) = Play(c, copy: false);
+
+        Assert.Equal(1, Count(log, "panels painted whole."));
+        Assert.Equal(0, Count(drawnLog, "panels painted whole.") + Count(drawnLog, "panels repainted in part."));
+        // Hovering and focusing other items drew their places anew and painted nothing.
+        Assert.Equal(Count(log, "panels repainted in part."), Count(movedLog, "panels repainted in part."));
+        Assert.Equal(1, Count(movedLog, "panels painted whole."));
+
+        using var a = new Picture(painted);
+        using var b = new Picture(drawn);
+        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+        // Blending into the painting may round a colour a step apart from blending onto the window; nothing more.
+        int apart = 0;
+        int worst = 0;
+        for (int y = 0; y < a.Height; y++)
+        {
+            for (int px = 0; px < a.Width; px++)
+            {
+                var p = a[px, y];
+                var q = b[px, y];
+                int d = Math.Max(Math.Abs(p.R - q.R), Math.Max(Math.Abs(p.G - q.G), Math.Abs(p.B - q.B)));
+                worst = Math.Max(worst, d);
+                apart += d > 2 ? 1 : 0;
+            }
+        }
+        Assert.True(apart == 0, $"{apart} pixels differ by more than 2 (worst {worst}): see {painted} and {drawn}");
+    }
+
+    private (string Shot, string Log, string MovedLog) Play(PanelCase c, bool copy)
+    {
+        string way = copy ? "painted" : "drawn";
+        string script = Path.Combine(_dir, $"{c.Name}.input.json");
+        File.WriteAllText(script, $$"""{ "format": 1, "scene": "{{c.Scene}}", "events": [ {{c.Events}} ] }""");
+        string title = $"Panel painting {c.Name} {way}";
+        string[] options = ["--data", Path.Combine(_dir, $"data-{c.Name}-{way}"), "--input", script, "--title", title];
+        XDo.Run(x, "mousemove", "0", "0");
+        using var game = GameProcess.StartOn(x, Path.Combine(Repository.Root, "content"), c.Scene, copy ? options : [.. options, "--no-copy"]);
+        string window = XDo.FindWindow(x, title);
+        // Panels drawn whole every frame say nothing of paintings: those runs wait for what both say, or for the script to have played.
+        string ready = copy || !c.Ready.StartsWith("panels", StringComparison.Ordinal) ? c.Ready : "first frame shown";
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!game.Stderr.Contains(ready, StringComparison.Ordinal))
+        {
+            Assert.True(waited.Elapsed < TimeSpan.FromSeconds(60), $"{c.Name}: no \"{c.Ready}\" in the log:\n{game.Stderr}");
+            Thread.Sleep(20);
+        }
+        // The script has played and all the panel paints on opening is painted by now.
+        Thread.Sleep(1200);
+        string before = game.Stderr;
+        var at = Screen.ToPixels(new Vector2(c.PointerX, c.PointerY));
+        XDo.Run(x, "mousemove", "--window", window, ((int)at.X).ToString(System.Globalization.CultureInfo.InvariantCulture), ((int)at.Y).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        for (int i = 0; i < c.Tabs; i++)
+        {
+            XDo.Run(x, "key", "Tab", "sleep", "0.15");
+        }
+        Thread.Sleep(400);
+        string shot = XDo.Screenshot(x, window, Path.Combine(_dir, $"{c.Name}-{way}.png"));
+        return (shot, before, game.Stderr);
+    }
+
+    private static int Count(string log, string line) => log.Split('\n').Count(l => l.Contains(line, StringComparison.Ordinal));
+}
