@@ -24,6 +24,7 @@ internal sealed class BoardPictures(Artwork art, TextDrawer text, SceneLibrary l
     private readonly Dictionary<string, Texture2D> _painted = new(StringComparer.Ordinal);
     private readonly HashSet<string> _failed = new(StringComparer.Ordinal);
     private DrawStyle _style = DrawStyle.Normal;
+    private bool _leftovers;
 
     /// <summary>Paints pictures in the player's looks from now on; those painted in others are painted anew.</summary>
     public void Restyle(DrawStyle style)
@@ -66,6 +67,14 @@ internal sealed class BoardPictures(Artwork art, TextDrawer text, SceneLibrary l
                 Paint(scene, (int)place.Width, (int)place.Height);
                 return;
             }
+        }
+        if (shown && _leftovers)
+        {
+            // Every picture is painted: the runtimes and renderers built for them are garbage that
+            // would stay resident until the collector came by on its own, some 10 MB of it.
+            _leftovers = false;
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            NativeHeap.GiveBack();
         }
         if (!shown && _painted.Count > 0)
         {
@@ -124,6 +133,7 @@ internal sealed class BoardPictures(Artwork art, TextDrawer text, SceneLibrary l
             Raylib.UnloadTexture(old);
         }
         _painted[scene] = picture;
+        _leftovers = true;
         log.Debug($"board picture of {scene} painted.");
     }
 
