@@ -6,7 +6,11 @@ namespace Tiltwood.Engine.Hosting.Window.Rendering;
 /// <summary>
 /// Painting surfaces with colour only (a 2D painting needs no depth buffer, which would double
 /// its memory) and a straight copy of one onto the window, which software GL does far faster than
-/// drawing it as a textured quad.
+/// drawing it as a textured quad. Mesa's software GL copies a surface onto the window with a plain
+/// memory copy only when both hold their pixels in the same order and the same way up; otherwise it
+/// draws the copy pixel by pixel, at a few times the cost. Its window buffers hold blue-green-red
+/// rows from the top down, where GL's own surfaces hold theirs from the bottom up: a surface made
+/// by <see cref="LoadWindowCopy"/> is stored as the window is, and holds its picture upside down.
 /// </summary>
 internal static unsafe class Framebuffers
 {
@@ -21,34 +25,74 @@ internal static unsafe class Framebuffers
     public static bool CanCopyToWindow => Blit != null && Rlgl.GetVersion() is GlVersion.OpenGl33 or GlVersion.OpenGl43;
 
     /// <summary>A render target of <paramref name="width"/> x <paramref name="height"/> RGBA pixels and no depth buffer.</summary>
-    public static RenderTexture2D LoadColorOnly(int width, int height)
+    public static RenderTexture2D LoadColorOnly(int width, int height) => Load(width, height, windowOrder: false);
+
+    /// <summary>
+    /// A render target like <see cref="LoadColorOnly"/> that <see cref="CopyToWindow"/> copies
+    /// fastest: stored in the window's pixel order where GL can be asked to. Paint it upside down
+    /// (its top row at the bottom) and draw it with a positive source height.
+    /// </summary>
+    public static RenderTexture2D LoadWindowCopy(int width, int height) => Load(width, height, windowOrder: true);
+
+    private static RenderTexture2D Load(int width, int height, bool windowOrder)
     {
         var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
         Rlgl.EnableFramebuffer(target.Id);
+        // Storage given anew in the window's order is sized then; raylib's first is only a placeholder.
+        bool reorder = windowOrder && GlCalls.Available;
         target.Texture = new Texture2D
         {
-            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+            Id = Rlgl.LoadTexture(null, reorder ? 1 : width, reorder ? 1 : height, PixelFormat.UncompressedR8G8B8A8, 1),
             Width = width,
             Height = height,
             Mipmaps = 1,
             Format = PixelFormat.UncompressedR8G8B8A8,
         };
+        if (reorder && !GlCalls.StoreInWindowOrder(target.Texture.Id, width, height))
+        {
+            Rlgl.UnloadTexture(target.Texture.Id);
+            target.Texture.Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        }
         Rlgl.FramebufferAttach(target.Id, target.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         Rlgl.DisableFramebuffer();
         return target;
     }
 
     /// <summary>
-    /// Copies a target of the window's drawing surface's size onto the window as it is, no
-    /// blending; only where <see cref="CanCopyToWindow"/>, while drawing, outside of any scissor.
+    /// Copies a target of the window's drawing surface's size onto the window, no blending; only
+    /// where <see cref="CanCopyToWindow"/>, while drawing, outside of any scissor.
     /// </summary>
-    public static void CopyToWindow(RenderTexture2D source)
+    /// <param name="source">The target.</param>
+    /// <param name="upsideDown">True for a target from <see cref="LoadWindowCopy"/> painted upside down, which the copy turns.</param>
+    public static void CopyToWindow(RenderTexture2D source, bool upsideDown = false)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.BindFramebuffer(ReadFramebuffer, source.Id);
-        // Render targets hold rows in the window's own order, so the copy needs no flip.
-        Blit(0, 0, source.Texture.Width, source.Texture.Height, 0, 0, source.Texture.Width, source.Texture.Height, ColorBufferBit);
+        int width = source.Texture.Width;
+        int height = source.Texture.Height;
+        // Render targets hold rows in the window's own order; one painted upside down is read bottom
+        // row first, and GL's turn and the one Mesa makes into its window buffer cancel out.
+        Blit(0, upsideDown ? height : 0, width, upsideDown ? 0 : height, 0, 0, width, height, ColorBufferBit);
         Rlgl.BindFramebuffer(ReadFramebuffer, 0);
+    }
+
+    /// <summary>
+    /// Makes software GL let go of the surfaces unloaded since the last frame. Mesa's threaded
+    /// rasterizer holds what a batch of drawing read or wrote until it reuses that batch's slot,
+    /// and a frame that only copies the bottom painting onto the window reuses none: the 2x
+    /// painting surface (14 MB at 1280x720) stayed resident for as long as the board was shown.
+    /// Two drawings onto a surface of one pixel, each sent off on its own, take those slots again.
+    /// </summary>
+    public static void LetGoOfUnloaded()
+    {
+        var pixel = LoadColorOnly(1, 1);
+        for (int i = 0; i < 2; i++)
+        {
+            Raylib.BeginTextureMode(pixel);
+            Raylib.DrawPixel(0, 0, Color.Blank);
+            Raylib.EndTextureMode();
+        }
+        Raylib.UnloadRenderTexture(pixel);
     }
 
     private static delegate* unmanaged[Cdecl]<int, int, int, int, int, int, int, int, int, void> FindBlit()

@@ -19,11 +19,15 @@ internal static unsafe class GlCalls
     public const uint MaxLevel = 0x813D;
 
     private const uint Texture2D = 0x0DE1;
+    private const int Rgba = 0x1908;
+    private const uint Bgra = 0x80E1;
+    private const uint UnsignedByte = 0x1401;
 
     private static readonly delegate* unmanaged<uint, uint, void> BindTexture;
     private static readonly delegate* unmanaged<uint, uint, int*, void> TexParameteriv;
     private static readonly delegate* unmanaged<uint, uint, int*, void> GetTexParameteriv;
     private static readonly delegate* unmanaged<void> ReleaseCompiler;
+    private static readonly delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> TexImage2D;
 
     static GlCalls()
     {
@@ -38,6 +42,10 @@ internal static unsafe class GlCalls
             BindTexture = (delegate* unmanaged<uint, uint, void>)bind;
             TexParameteriv = (delegate* unmanaged<uint, uint, int*, void>)set;
             GetTexParameteriv = (delegate* unmanaged<uint, uint, int*, void>)get;
+            if (NativeLibrary.TryGetExport(gl, "glTexImage2D", out nint image))
+            {
+                TexImage2D = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)image;
+            }
         }
         if (gl != 0 && NativeLibrary.TryGetExport(gl, "glReleaseShaderCompiler", out nint release))
         {
@@ -59,6 +67,24 @@ internal static unsafe class GlCalls
         {
             ReleaseCompiler();
         }
+    }
+
+    /// <summary>
+    /// Gives a 2D texture empty RGBA storage of <paramref name="width"/> x <paramref name="height"/>
+    /// kept in blue-green-red-alpha order, the order of X's and Mesa's window buffers, so that a copy
+    /// between the two needs no conversion; false where GL lacks the call, the texture untouched.
+    /// </summary>
+    public static bool StoreInWindowOrder(uint texture, int width, int height)
+    {
+        if (TexImage2D == null)
+        {
+            return false;
+        }
+        BindTexture(Texture2D, texture);
+        // An unsized internal format lets GL store the texels in the order they are handed over in.
+        TexImage2D(Texture2D, 0, Rgba, width, height, 0, Bgra, UnsignedByte, null);
+        BindTexture(Texture2D, 0);
+        return true;
     }
 
     /// <summary>Sets a 2D texture's parameter to <paramref name="values"/>; only where <see cref="Available"/>.</summary>

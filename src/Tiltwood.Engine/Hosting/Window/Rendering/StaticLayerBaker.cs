@@ -108,7 +108,7 @@ internal sealed unsafe class StaticLayerBaker : IDisposable
             ForgetCopy(index);
             if (_bottom.Id == 0)
             {
-                _bottom = Framebuffers.LoadColorOnly(_width, _height);
+                _bottom = Framebuffers.LoadWindowCopy(_width, _height);
             }
         }
         else if (index == 0)
@@ -125,11 +125,19 @@ internal sealed unsafe class StaticLayerBaker : IDisposable
                 _shown = Framebuffers.LoadColorOnly(_width, _height);
             }
             var to = _part ?? new Rectangle(0, 0, _width, _height);
+            // Render targets are drawn upside down to come out the right way up; the bottom painting
+            // is kept upside down, as the window stores its rows (see Framebuffers), so it is not turned.
+            float sourceHeight = -_fine.Texture.Height;
+            if (_paintingBottom)
+            {
+                to.Y = _height - to.Y - to.Height;
+                sourceHeight = _fine.Texture.Height;
+            }
             Raylib.BeginTextureMode(_paintingBottom ? _bottom : _shown);
             Raylib.BeginScissorMode((int)to.X, (int)to.Y, (int)to.Width, (int)to.Height);
             Raylib.ClearBackground(Color.Blank);
             Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-            Raylib.DrawTexturePro(_fine.Texture, new Rectangle(0, 0, _fine.Texture.Width, -_fine.Texture.Height), to, Vector2.Zero, 0f, Color.White);
+            Raylib.DrawTexturePro(_fine.Texture, new Rectangle(0, 0, _fine.Texture.Width, sourceHeight), to, Vector2.Zero, 0f, Color.White);
             Raylib.EndBlendMode();
             Raylib.EndScissorMode();
             Raylib.EndTextureMode();
@@ -174,6 +182,7 @@ internal sealed unsafe class StaticLayerBaker : IDisposable
         }
         UnloadTarget(ref _fine);
         UnloadTarget(ref _shown);
+        Framebuffers.LetGoOfUnloaded();
         _framesToGiveBack = FramesBeforeGivingBack;
     }
 
@@ -191,11 +200,12 @@ internal sealed unsafe class StaticLayerBaker : IDisposable
             // longer than drawing the painting once: the first frame draws it, copies start with the next.
             _copiedBefore = true;
             Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-            Raylib.DrawTexturePro(_bottom.Texture, new Rectangle(0, 0, _bottom.Texture.Width, -_bottom.Texture.Height), new Rectangle(0, 0, _width, _height), Vector2.Zero, 0f, Color.White);
+            // Kept upside down, so drawn with the source the other way round from other targets.
+            Raylib.DrawTexturePro(_bottom.Texture, new Rectangle(0, 0, _bottom.Texture.Width, _bottom.Texture.Height), new Rectangle(0, 0, _width, _height), Vector2.Zero, 0f, Color.White);
             Raylib.EndBlendMode();
             return true;
         }
-        Framebuffers.CopyToWindow(_bottom);
+        Framebuffers.CopyToWindow(_bottom, upsideDown: true);
         return true;
     }
 
