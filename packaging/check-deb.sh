@@ -39,6 +39,11 @@ xvfb-run -a -s "-screen 0 1280x720x24" tiltwood play --frames 30 --screenshot "$
   || fail "the installed game did not take a screenshot under Xvfb"
 [ "$(head -c 8 "$work/menu.png" | od -An -tx1 | tr -d ' \n')" = 89504e470d0a1a0a ] || fail "the screenshot is not a PNG"
 [ "$(stat -c %s "$work/menu.png")" -gt 20000 ] || fail "the screenshot is nearly empty"
+# Arabic loads the shaper's native library, which only it uses.
+xvfb-run -a -s "-screen 0 1280x720x24" tiltwood play --frames 30 --screenshot "$work/menu-ar.png" --data-dir "$work/data-ar" --no-ads --language ar \
+  || fail "the installed game did not show the menu in Arabic under Xvfb"
+[ "$(stat -c %s "$work/menu-ar.png")" -gt 20000 ] || fail "the Arabic screenshot is nearly empty"
+! grep -q "not shaped\|no font holds" "$work/data-ar/tiltwood.log" || fail "the installed game could not shape Arabic: $(grep "not shaped\|no font holds" "$work/data-ar/tiltwood.log")"
 
 desktop-file-validate "/usr/share/applications/$app_id.desktop"
 appstreamcli validate --no-net "/usr/share/metainfo/$app_id.metainfo.xml" >/dev/null

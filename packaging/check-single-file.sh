@@ -17,4 +17,6 @@ won=$("$exe" verify --no-record | tail -n 1) || fail "the trimmed build lost a b
 echo "$won" | grep -Eq '^won ([0-9]+) of \1 boards$' || fail "the trimmed build's verify ended with: $won"
 xvfb-run -a -s "-screen 0 1280x720x24" "$exe" play --frames 30 --screenshot "$work/menu.png" --data-dir "$work/data" --no-ads >/dev/null 2>&1 \
   || fail "the trimmed build did not show the main menu under xvfb-run"
+xvfb-run -a -s "-screen 0 1280x720x24" "$exe" play --frames 30 --screenshot "$work/menu-ar.png" --data-dir "$work/data-ar" --no-ads --language ar >/dev/null 2>&1 \
+  || fail "the trimmed build did not show the main menu in Arabic under xvfb-run"
 echo "the trimmed single-file build ($(($(stat -c %s "$exe") / 1048576)) MB) $won and shows the main menu"

@@ -21,14 +21,14 @@ case "$rid" in
       grep -Eq "^[0-9a-f]+   Entry: ID: 0x0000$type," <<<"$headers" || fail "tiltwood.exe has no resource of type 0x$type (3 icon, e icon group, 10 version)"
     done
     grep -aq "T.i.l.t.w.o.o.d. .G.a.m.e.s" "$exe" || fail "tiltwood.exe's version information does not name the company"
-    for f in raylib.dll SDL3.dll content/build.json; do [ -s "$dir/$f" ] || fail "lacks $f"; done
+    for f in raylib.dll SDL3.dll libHarfBuzzSharp.dll content/build.json; do [ -s "$dir/$f" ] || fail "lacks $f"; done
     ;;
   osx-*)
     contents=$dir/Tiltwood.app/Contents
     exe=$contents/MacOS/tiltwood
     [ "$(od -An -tx1 -N4 "$exe" | tr -d ' ')" = cffaedfe ] || fail "Contents/MacOS/tiltwood is not a 64-bit Mach-O executable"
     [ -x "$exe" ] || fail "Contents/MacOS/tiltwood is not executable"
-    for f in MacOS/libraylib.dylib MacOS/libSDL3.dylib Resources/content/build.json Resources/tiltwood.icns Info.plist; do
+    for f in MacOS/libraylib.dylib MacOS/libSDL3.dylib MacOS/libHarfBuzzSharp.dylib Resources/content/build.json Resources/tiltwood.icns Info.plist; do
       [ -s "$contents/$f" ] || fail "the app lacks Contents/$f"
     done
     [ "$(head -c 4 "$contents/Resources/tiltwood.icns")" = icns ] || fail "tiltwood.icns is not an icns file"
@@ -36,7 +36,7 @@ case "$rid" in
       grep -q "<key>$key</key>" "$contents/Info.plist" || fail "Info.plist lacks $key"
     done
     grep -q "<string>$version</string>" "$contents/Info.plist" || fail "Info.plist does not give version $version"
-    extra=$(cd "$contents/MacOS" && ls | grep -vxE 'tiltwood|libraylib.dylib|libSDL3.dylib' || true)
+    extra=$(cd "$contents/MacOS" && ls | grep -vxE 'tiltwood|libraylib.dylib|libSDL3.dylib|libHarfBuzzSharp.dylib' || true)
     [ -z "$extra" ] || fail "Contents/MacOS holds more than the program: $extra"
     ;;
   *) fail "unknown system" ;;

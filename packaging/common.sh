@@ -15,15 +15,15 @@ publish_properties() {
 }
 
 # publish RID DIR [PROPERTY...]: the self-contained build for one system, checked to be whole (the executable,
-# the native Raylib and SDL3 libraries for that system, and the content beside them, nothing else
+# the native Raylib, SDL3 and HarfBuzz (the shaper of right-to-left texts) libraries for that system, and the content beside them, nothing else
 # such as debugging symbols).
 publish() {
   local rid=$1 dir=$2 exe native
   shift 2
   case "$rid" in
-    linux-*) exe=tiltwood; native="libraylib.so libSDL3.so" ;;
-    win-*) exe=tiltwood.exe; native="raylib.dll SDL3.dll" ;;
-    osx-*) exe=tiltwood; native="libraylib.dylib libSDL3.dylib" ;;
+    linux-*) exe=tiltwood; native="libraylib.so libSDL3.so libHarfBuzzSharp.so" ;;
+    win-*) exe=tiltwood.exe; native="raylib.dll SDL3.dll libHarfBuzzSharp.dll" ;;
+    osx-*) exe=tiltwood; native="libraylib.dylib libSDL3.dylib libHarfBuzzSharp.dylib" ;;
     *) echo "unknown system $rid (linux-x64, win-x64, osx-arm64)" >&2; return 2 ;;
   esac
   rm -rf "$dir"

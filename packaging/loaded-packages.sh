@@ -10,8 +10,9 @@ work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 command -v xvfb-run >/dev/null || { echo "loaded-packages.sh: needs xvfb-run (apt-get install xvfb xauth)" >&2; exit 1; }
 
+# In Arabic, so that the shaper of right-to-left texts, which no other language loads, is seen too.
 LD_DEBUG=files LD_DEBUG_OUTPUT="$work/ld" xvfb-run -a -s "-screen 0 1280x720x24" \
-  "$app/tiltwood" play --frames 20 --no-ads --data-dir "$work/data" --scene Scene01 >/dev/null 2>&1 \
+  "$app/tiltwood" play --frames 20 --no-ads --data-dir "$work/data" --scene Scene01 --language ar >/dev/null 2>&1 \
   || { echo "loaded-packages.sh: the game did not play under xvfb-run" >&2; exit 1; }
 # "file=libX11.so.6 [0];  dynamically loaded by /path/libraylib.so [0]", and once it was found and
 # mapped, "file=libX11.so.6 [0];  generating link map"; names the loader tried and did not find stay out.

@@ -72,6 +72,7 @@ public sealed class TextTableTests : IDisposable
     [InlineData("""{ "format": 1, "language": "fr", "name": "D", "numbers": { "decimal": "." }, "texts": { } }""", "\"language\": the file of \"fr\" must be named fr.json")]
     [InlineData("""{ "format": 1, "language": "de", "name": "D", "numbers": { "decimal": "1" }, "texts": { } }""", "\"decimal\": expected one character that is not a digit")]
     [InlineData("""{ "format": 1, "language": "de", "name": "D", "numbers": { "decimal": "." }, "fonts": ["../x.ttf"], "texts": { } }""", "\"fonts\": expected file names in the fonts folder")]
+    [InlineData("""{ "format": 1, "language": "de", "name": "D", "numbers": { "decimal": "." }, "direction": "up", "texts": { } }""", "\"direction\": expected \"ltr\" or \"rtl\", not \"up\"")]
     [InlineData("""{ "format": 1, "language": "de", "name": "D", "numbers": { "decimal": "." } }""", "\"texts\": missing")]
     [InlineData("""{ "format": 2, "language": "de" }""", "version 2 is not supported")]
     [InlineData("""{ "format": 1, "language": "de", "name": "D", "numbers": { "decimal": "." }, "texts": { }, "extra": 1 }""", "\"extra\": unknown key")]
@@ -135,6 +136,7 @@ public sealed class TextTableTests : IDisposable
     [InlineData("LANG=fr_CA.UTF-8 LC_MESSAGES=pl_PL.UTF-8", "pl")]
     [InlineData("LANG=fr_FR.UTF-8 LC_MESSAGES=pl_PL.UTF-8 LC_ALL=ja_JP.UTF-8", "ja")]
     [InlineData("LANG=zh_CN.UTF-8", "zh-Hans")]
+    [InlineData("LANG=ar_EG.UTF-8", "ar")]
     [InlineData("LANG=zh_TW.UTF-8", "zh-Hans")]
     [InlineData("LANG=pt_BR.UTF-8 LANGUAGE=pt:es", "es")]
     [InlineData("LANG=C.UTF-8 LANGUAGE=de", "en")]
@@ -145,7 +147,7 @@ public sealed class TextTableTests : IDisposable
     public void The_system_s_language_comes_from_the_locale_variables(string environment, string picked)
     {
         Table("en", """ "a.one": "One" """);
-        foreach (string code in new[] { "de", "es", "fr", "ja", "pl", "zh-Hans" })
+        foreach (string code in new[] { "ar", "de", "es", "fr", "ja", "pl", "zh-Hans" })
         {
             Table(code, """ "a.one": "x" """);
         }

@@ -13,13 +13,14 @@ public sealed class ArchitectureTests
         Assert.Contains("Tiltwood.Engine", references);
         Assert.DoesNotContain(references, name => name.Contains("Raylib", StringComparison.OrdinalIgnoreCase));
         Assert.DoesNotContain(references, name => name.Contains("Aether", StringComparison.OrdinalIgnoreCase));
+        Assert.DoesNotContain(references, name => name.Contains("HarfBuzz", StringComparison.OrdinalIgnoreCase));
         Assert.DoesNotContain(references, name => name.Contains("SDL", StringComparison.OrdinalIgnoreCase));
     }
 
     [Fact]
     public void No_type_of_the_game_uses_a_type_of_those_libraries_or_of_the_engines_hosts()
     {
-        string[] libraries = ["Raylib", "Aether", "SDL"];
+        string[] libraries = ["Raylib", "Aether", "SDL", "HarfBuzz"];
         const System.Reflection.BindingFlags All = System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic
             | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.DeclaredOnly;
         var offenders = new List<string>();

@@ -47,6 +47,47 @@ public sealed class TextWindowTests(XServer x) : IDisposable
         Assert.True(inkWith > 0.01 && Math.Abs(inkWith - inkWithout) > 0.01, $"caption ink {inkWith} with the font, {inkWithout} without");
     }
 
+    /// <summary>
+    /// Arabic in the window: its texts shaped, right to left, and the shaper's native library mapped
+    /// into the game only while a right-to-left language is in use (looked at in /proc while each
+    /// game plays, beside raylib's, which is always there).
+    /// </summary>
+    [WindowFact]
+    public void Arabic_is_shaped_and_the_shaper_is_loaded_only_while_it_is_in_use()
+    {
+        var seen = new Dictionary<string, (bool Raylib, bool Shaper, string Log)>();
+        foreach (string language in new[] { "en", "ar" })
+        {
+            string data = Path.Combine(_dir, "maps-" + language);
+            string script = Path.Combine(_dir, "maps-" + language + ".input.json");
+            File.WriteAllText(script, """{ "format": 1, "scene": "MainMenu", "events": [ { "frame": 3, "press": "OptionsButton" } ] }""");
+            using var game = GameProcess.StartGame(x, "play", "--input", script, "--frames", "90", "--screenshot", Path.Combine(_dir, "options-" + language + ".png"),
+                "--content", Content, "--data-dir", data, "--no-ads", "--language", language, "--log-level", "debug");
+            bool raylib = false;
+            bool shaper = false;
+            while (!game.EndsWithin(TimeSpan.FromMilliseconds(20)))
+            {
+                try
+                {
+                    string maps = File.ReadAllText($"/proc/{game.Id}/maps");
+                    raylib |= maps.Contains("libraylib", StringComparison.Ordinal);
+                    shaper |= maps.Contains("libHarfBuzzSharp", StringComparison.Ordinal);
+                }
+                catch (IOException)
+                {
+                    // The game ended between two looks.
+                }
+            }
+            Assert.Equal(0, game.WaitForExit());
+            seen[language] = (raylib, shaper, File.ReadAllText(Path.Combine(data, "tiltwood.log")));
+        }
+        Assert.Equal((true, false), (seen["en"].Raylib, seen["en"].Shaper));
+        Assert.Equal((true, true), (seen["ar"].Raylib, seen["ar"].Shaper));
+        Assert.Contains("texts are shaped right to left", seen["ar"].Log, StringComparison.Ordinal);
+        Assert.DoesNotContain("texts are shaped", seen["en"].Log, StringComparison.Ordinal);
+        Assert.DoesNotContain("no font holds", seen["ar"].Log, StringComparison.Ordinal);
+    }
+
     /// <summary>A panel, the presses that open it and its card's size in board units.</summary>
     public sealed record PanelCase(string Name, string Scene, string Events, float Width, float Height);
 

@@ -22,8 +22,9 @@ public sealed partial class LanguageTable
     /// <summary>Longest text of a table, in characters; no panel holds more.</summary>
     public const int MaxTextLength = 400;
 
-    internal LanguageTable(string path, string code, string name, char decimalSeparator, ImmutableArray<string> fonts, FrozenDictionary<string, string> texts)
+    internal LanguageTable(string path, string code, string name, char decimalSeparator, ImmutableArray<string> fonts, FrozenDictionary<string, string> texts, bool rightToLeft = false)
     {
+        RightToLeft = rightToLeft;
         Path = path;
         Code = code;
         Name = name;
@@ -46,6 +47,9 @@ public sealed partial class LanguageTable
 
     /// <summary>Font files (in the content's fonts folder) tried, in order, after the Latin face for a character it lacks.</summary>
     public ImmutableArray<string> Fonts { get; }
+
+    /// <summary>Whether the language is written right to left (Arabic): its lines are shaped and its panels mirrored.</summary>
+    public bool RightToLeft { get; }
 
     /// <summary>Every text, by key.</summary>
     public FrozenDictionary<string, string> Texts { get; }
@@ -81,6 +85,15 @@ public sealed partial class LanguageTable
                     numbers.Problem("decimal", "expected one character that is not a digit");
                 }
                 numbers.RejectUnknown();
+            }
+            bool rightToLeft = false;
+            if (root.String("direction") is { } direction)
+            {
+                if (direction is not ("ltr" or "rtl"))
+                {
+                    root.Problem("direction", $"expected \"ltr\" or \"rtl\", not \"{JsonFile.Printable(direction)}\"");
+                }
+                rightToLeft = direction == "rtl";
             }
             var fonts = ImmutableArray.CreateBuilder<string>();
             if (root.Raw("fonts") is { } list)
@@ -123,7 +136,7 @@ public sealed partial class LanguageTable
                     }
                 }
             }
-            return new LanguageTable(path, code, name, separator, fonts.ToImmutable(), texts.ToFrozenDictionary(StringComparer.Ordinal));
+            return new LanguageTable(path, code, name, separator, fonts.ToImmutable(), texts.ToFrozenDictionary(StringComparer.Ordinal), rightToLeft);
         });
 
     [GeneratedRegex("^[a-z][A-Za-z0-9]*(\\.[a-z][A-Za-z0-9]*)+$", RegexOptions.CultureInvariant)]

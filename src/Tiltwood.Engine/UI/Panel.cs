@@ -70,6 +70,7 @@ public abstract class Panel
         Title = Heading(texts);
         foreach (var item in _items)
         {
+            Mirror(item);
             if (item.Key is { Length: > 0 } key)
             {
                 item.Label = texts[key];
@@ -77,6 +78,16 @@ public abstract class Panel
         }
         Refresh();
     }
+
+    /// <summary>
+    /// Whether the panel's layout is mirrored in a language written right to left, which reads a
+    /// row from its right end; false for one whose layout is a picture (the board editor's drawing).
+    /// </summary>
+    protected virtual bool MirrorsRightToLeft => true;
+
+    /// <summary>Mirrors an item about the card's middle while the language reads right to left; a board's cells never are.</summary>
+    private void Mirror(PanelItem item) =>
+        item.MirroredAbout = _texts is { Language.RightToLeft: true } && MirrorsRightToLeft && item.Kind != PanelItemKind.Cell ? CardCentre.X : null;
 
     /// <summary>The heading in a language: the text of <see cref="TitleKey"/>, unless the panel composes its own.</summary>
     public virtual string Heading(Texts texts) => texts[TitleKey];
@@ -90,6 +101,7 @@ public abstract class Panel
     protected PanelItem Add(PanelItem item)
     {
         _items.Add(item);
+        Mirror(item);
         return item;
     }
 

@@ -32,8 +32,16 @@ public sealed class PanelItem(string id, PanelItemKind kind, Vector2 centre, Vec
     /// <summary>What the item is drawn as.</summary>
     public PanelItemKind Kind { get; } = kind;
 
-    /// <summary>The centre, in board units.</summary>
-    public Vector2 Centre { get; } = centre;
+    private readonly TextAlign _align = TextAlign.Center;
+
+    /// <summary>The centre, in board units; mirrored about the card's middle in a right-to-left language.</summary>
+    public Vector2 Centre => MirroredAbout is { } x ? new Vector2((2f * x) - centre.X, centre.Y) : centre;
+
+    /// <summary>
+    /// The line across which the panel mirrors the item (the card's middle) while the language in
+    /// use is written right to left, or null; set by the panel.
+    /// </summary>
+    public float? MirroredAbout { get; internal set; }
 
     /// <summary>The size, in board units; for a text, its height is the text's.</summary>
     public Vector2 Size { get; } = size;
@@ -56,8 +64,17 @@ public sealed class PanelItem(string id, PanelItemKind kind, Vector2 centre, Vec
     /// <summary>The widest a text may be drawn, in board units, before it is drawn smaller; null for as far as the card's edge.</summary>
     public float? MaxWidth { get; set; }
 
-    /// <summary>How a text lines up with its centre.</summary>
-    public TextAlign Align { get; init; } = TextAlign.Center;
+    /// <summary>How a text lines up with its centre; left and right change places while the item is mirrored.</summary>
+    public TextAlign Align
+    {
+        get => MirroredAbout is null ? _align : _align switch
+        {
+            TextAlign.Left => TextAlign.Right,
+            TextAlign.Right => TextAlign.Left,
+            _ => _align,
+        };
+        init => _align = value;
+    }
 
     /// <summary>False while the item is drawn greyed and cannot be pressed.</summary>
     public bool Enabled { get; set; } = true;

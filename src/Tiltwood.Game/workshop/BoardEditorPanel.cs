@@ -100,6 +100,9 @@ internal sealed class BoardEditorPanel : Panel
 
     public override Vector2 CardSize => new(17.4f, 9.8f);
 
+    /// <summary>Kept as it is in a right-to-left language: the board's drawing is a picture, which reads the same in every language.</summary>
+    protected override bool MirrorsRightToLeft => false;
+
     private BoardDraft Draft => _workshop.Draft;
 
     /// <summary>The id of a cell's item: "Cell-row-column", top left "Cell-0-0".</summary>

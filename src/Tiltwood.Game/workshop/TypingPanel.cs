@@ -43,6 +43,9 @@ internal sealed class TypingPanel : Panel
 
     public override Vector2 CardSize => new(13.2f, 7.4f);
 
+    /// <summary>Kept as it is in a right-to-left language: the keys stand as on a keyboard, whatever the language.</summary>
+    protected override bool MirrorsRightToLeft => false;
+
     private void Append(char key)
     {
         if (_value.Length < _maxLength)

@@ -60,6 +60,9 @@ public sealed class GameProcess : IDisposable
 
     public string Stderr => _process.Error;
 
+    /// <summary>The game's process id, for what <c>/proc</c> tells of it.</summary>
+    public int Id => _process.Id;
+
     /// <summary>True if the game ends within the given time.</summary>
     public bool EndsWithin(TimeSpan time) => _process.EndsWithin(time);
 

@@ -174,7 +174,7 @@ public sealed class WindowHost : Host
         void UseLanguage()
         {
             var language = Runtime.Texts.Language;
-            text.Use([.. language.Fonts.Select(f => Path.Combine(fonts, f))], language.Texts.Values.Append(language.Name));
+            text.Use([.. language.Fonts.Select(f => Path.Combine(fonts, f))], language.Texts.Values.Append(language.Name), language.RightToLeft);
         }
         UseLanguage();
         Runtime.Texts.Changed += UseLanguage;

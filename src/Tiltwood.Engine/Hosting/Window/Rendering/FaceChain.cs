@@ -8,11 +8,20 @@ namespace Tiltwood.Engine.Hosting.Window.Rendering;
 /// <summary>
 /// One face as drawn: its own font file, then the fonts of the language in use for what it lacks
 /// (a CJK face), each character taken from the first that holds it; and the raylib font of the
-/// characters loaded so far, rasterized again with more (or fewer) when they change.
+/// characters loaded so far, rasterized again with more (or fewer) when they change. Beside
+/// characters it holds shaped glyphs by index (<see cref="GlyphKey"/>), for a language whose
+/// letters take other forms as they join. Its id tells the faces' glyph keys apart: 0 for the
+/// body face, 1 for the bold one.
 /// </summary>
-internal sealed unsafe class FaceChain(string path, Font font, bool own) : IDisposable
+internal sealed unsafe class FaceChain(int id, string path, Font font, bool own) : IDisposable
 {
+    /// <summary>The first glyph key: every key is above any character.</summary>
+    public const int KeyBase = 0x110000;
+
     private readonly List<(string Path, FontCharacters? Characters)> _files = [(path, null)];
+
+    /// <summary>0 for the body face, 1 for the bold one.</summary>
+    public int Id => id;
 
     /// <summary>The font as loaded now.</summary>
     public Font Font { get; private set; } = font;
@@ -33,6 +42,32 @@ internal sealed unsafe class FaceChain(string path, Font font, bool own) : IDisp
     /// <summary>Whether a font of the chain holds <paramref name="codepoint"/>.</summary>
     public bool Holds(int codepoint, Log log) => FileOf(codepoint, log) >= 0;
 
+    /// <summary>Whether the chain's file <paramref name="file"/> holds <paramref name="codepoint"/>.</summary>
+    public bool Holds(int file, int codepoint, Log log) => Characters(file, log).Holds(codepoint);
+
+    /// <summary>The file of the chain at a place: 0 the face's own, then the language's.</summary>
+    public string PathAt(int file) => _files[file].Path;
+
+    /// <summary>
+    /// The file a shaped text takes a character from: the language's fonts first, made for its
+    /// script, then the face's own; 0 when none holds it.
+    /// </summary>
+    public int ShapingFileOf(int codepoint, Log log)
+    {
+        for (int i = 1; i <= _files.Count; i++)
+        {
+            int file = i % _files.Count;
+            if (Characters(file, log).Holds(codepoint))
+            {
+                return file;
+            }
+        }
+        return 0;
+    }
+
+    /// <summary>The key in this face of glyph <paramref name="glyph"/> of the chain's file <paramref name="file"/>, which the face holds as a character.</summary>
+    public int GlyphKey(int file, int glyph) => KeyBase + (((id * 16) + file) << 16) + glyph;
+
     /// <summary>Rasterizes the characters again, each from the first file holding it, and replaces the font; those no file holds are left out.</summary>
     public void Rebuild(IReadOnlyCollection<int> codepoints, Log log)
     {
@@ -41,8 +76,19 @@ internal sealed unsafe class FaceChain(string path, Font font, bool own) : IDisp
             return;
         }
         var groups = new List<int>[_files.Count];
+        var byIndex = new List<int>[_files.Count];
         foreach (int c in codepoints)
         {
+            if (c >= KeyBase)
+            {
+                int chain = (c - KeyBase) >> 16;
+                // A glyph of the other face's is not this one's to load.
+                if (chain / 16 == id && chain % 16 < _files.Count)
+                {
+                    (byIndex[chain % 16] ??= []).Add(c);
+                }
+                continue;
+            }
             int file = FileOf(c, log);
             if (file >= 0)
             {
@@ -54,9 +100,13 @@ internal sealed unsafe class FaceChain(string path, Font font, bool own) : IDisp
         {
             for (int i = 0; i < groups.Length; i++)
             {
-                if (groups[i] is { Count: > 0 } group && Load(_files[i].Path, [.. group], log) is { } part)
+                if (groups[i] is { Count: > 0 } group && Load(_files[i].Path, [.. group], false, log) is { } part)
                 {
                     parts.Add(part);
+                }
+                if (byIndex[i] is { Count: > 0 } keys && Load(_files[i].Path, [.. keys], true, log) is { } shaped)
+                {
+                    parts.Add(shaped);
                 }
             }
             int total = parts.Sum(static p => p.Count);
@@ -89,12 +139,19 @@ internal sealed unsafe class FaceChain(string path, Font font, bool own) : IDisp
         }
     }
 
-    private static (nint, int)? Load(string file, int[] codepoints, Log log)
+    /// <summary>Rasterizes characters of a file, or with <paramref name="byIndex"/> glyphs by their keys, which they are then known by.</summary>
+    private static (nint, int)? Load(string file, int[] codepoints, bool byIndex, Log log)
     {
         ReadOnlyMemory<byte> data;
+        int[] asked = codepoints;
         try
         {
             data = FontFile.Read(file);
+            if (byIndex)
+            {
+                data = GlyphIndexFont.Of(data.Span);
+                asked = [.. codepoints.Select(static k => GlyphIndexFont.Base + ((k - KeyBase) & 0xFFFF))];
+            }
         }
         catch (FileReadException ex)
         {
@@ -103,37 +160,50 @@ internal sealed unsafe class FaceChain(string path, Font font, bool own) : IDisp
         }
         GlyphInfo* glyphs;
         fixed (byte* bytes = data.Span)
-        fixed (int* points = codepoints)
+        fixed (int* points = asked)
         {
-            glyphs = Raylib.LoadFontData(bytes, data.Length, TextDrawer.LoadSize, points, codepoints.Length, FontType.Default);
+            glyphs = Raylib.LoadFontData(bytes, data.Length, TextDrawer.LoadSize, points, asked.Length, FontType.Default);
         }
-        return glyphs is null ? null : ((nint)glyphs, codepoints.Length);
+        if (glyphs is null)
+        {
+            return null;
+        }
+        for (int i = 0; i < codepoints.Length; i++)
+        {
+            glyphs[i].Value = codepoints[i];
+        }
+        return ((nint)glyphs, codepoints.Length);
     }
 
     private int FileOf(int codepoint, Log log)
     {
         for (int i = 0; i < _files.Count; i++)
         {
-            var (file, characters) = _files[i];
-            if (characters is null)
-            {
-                try
-                {
-                    characters = FontCharacters.Read(file);
-                }
-                catch (FileReadException ex)
-                {
-                    log.Warning($"font {file}: {ex.Message}");
-                    characters = FontCharacters.None;
-                }
-                _files[i] = (file, characters);
-            }
-            if (characters.Holds(codepoint))
+            if (Characters(i, log).Holds(codepoint))
             {
                 return i;
             }
         }
         return -1;
+    }
+
+    private FontCharacters Characters(int index, Log log)
+    {
+        var (file, characters) = _files[index];
+        if (characters is null)
+        {
+            try
+            {
+                characters = FontCharacters.Read(file);
+            }
+            catch (FileReadException ex)
+            {
+                log.Warning($"font {file}: {ex.Message}");
+                characters = FontCharacters.None;
+            }
+            _files[index] = (file, characters);
+        }
+        return characters;
     }
 
     public void Dispose()

@@ -6,6 +6,7 @@ using Raylib_cs;
 using Tiltwood.Engine.Logging;
 using Tiltwood.Engine.Scenes;
 using Tiltwood.Engine.Storage;
+using Tiltwood.Engine.Text;
 using Tiltwood.Engine.Visuals;
 
 namespace Tiltwood.Engine.Hosting.Window.Rendering;
@@ -27,6 +28,23 @@ internal sealed unsafe class TextBuffer
 
     /// <summary>The glyph generation of the drawer that last saw every character of this text loaded; -1 after a change.</summary>
     internal int CheckedFor { get; set; } = -1;
+
+    /// <summary>The lines as shaped glyphs, those that need shaping (right-to-left ones), or null; made by the drawer.</summary>
+    internal ShapedLine?[]? Shaped { get; set; }
+
+    /// <summary>The face <see cref="Shaped"/> was shaped with: <see cref="FaceChain"/>'s id, or -1.</summary>
+    internal int ShapedBy { get; set; } = -1;
+
+    /// <summary>A line's UTF-8 bytes.</summary>
+    internal ReadOnlySpan<byte> LineBytes(int index)
+    {
+        int start = _starts[index];
+        int end = Array.IndexOf(_bytes, (byte)0, start, _length + 1 - start);
+        return _bytes.AsSpan(start, (end < 0 ? _length : end) - start);
+    }
+
+    /// <summary>A line's text.</summary>
+    internal string LineText(int index) => Encoding.UTF8.GetString(LineBytes(index));
 
     /// <summary>The text's UTF-8 bytes, its lines parted by zeros.</summary>
     internal ReadOnlySpan<byte> Content => _bytes.AsSpan(0, _length);
@@ -52,6 +70,7 @@ internal sealed unsafe class TextBuffer
         _bytes[length] = 0;
         _length = length;
         CheckedFor = -1;
+        ShapedBy = -1;
         Lines = 1;
         _starts[0] = 0;
         for (int i = 0; i < length; i++)
@@ -86,6 +105,7 @@ internal sealed unsafe class TextBuffer
         _bytes[length] = 0;
         _length = length;
         CheckedFor = -1;
+        ShapedBy = -1;
         Lines = 1;
         _starts[0] = 0;
     }
@@ -185,13 +205,15 @@ internal sealed unsafe class TextDrawer : IDisposable
     private readonly HashSet<int> _missing = [];
     private HashSet<int> _loaded = [.. Codepoints()];
     private int _generation;
+    private TextShaper? _shaper;
+    private bool _noShaper;
 
     /// <summary>Uploads faces rasterized by <see cref="Rasterize"/>; needs the window.</summary>
     public TextDrawer(Glyphs? regular, Glyphs? bold, Log log)
     {
         _log = log;
         var (font, own) = Upload(regular, log);
-        _regular = new FaceChain(regular?.Path ?? "", font, own);
+        _regular = new FaceChain(0, regular?.Path ?? "", font, own);
         if (bold is null && own)
         {
             _bold = _regular;
@@ -199,7 +221,7 @@ internal sealed unsafe class TextDrawer : IDisposable
         else
         {
             var (boldFont, ownBold) = Upload(bold, log);
-            _bold = new FaceChain(bold?.Path ?? "", boldFont, ownBold);
+            _bold = new FaceChain(1, bold?.Path ?? "", boldFont, ownBold);
         }
     }
 
@@ -215,20 +237,60 @@ internal sealed unsafe class TextDrawer : IDisposable
     /// <summary>How many characters the faces hold now, for tests and the debug log.</summary>
     internal int Loaded => _loaded.Count;
 
+    /// <summary>Whether texts are shaped now, for tests and the debug log.</summary>
+    internal bool Shapes => _shaper is not null;
+
     /// <summary>
     /// Takes a language: its fonts are tried after each face's own, and the faces hold Latin-1 and
     /// the characters of <paramref name="texts"/> from now on, nothing of a language used before.
+    /// A language written right to left has its lines shaped (<see cref="TextShaper"/>), and the
+    /// faces hold the shaped glyphs of its texts instead of their letters.
     /// </summary>
-    public void Use(IReadOnlyList<string> fonts, IEnumerable<string> texts)
+    public void Use(IReadOnlyList<string> fonts, IEnumerable<string> texts, bool rightToLeft = false)
     {
         _regular.SetFallbacks(fonts);
         if (_bold != _regular)
         {
             _bold.SetFallbacks(fonts);
         }
-        var wanted = new HashSet<int>(Codepoints());
-        foreach (string text in texts)
+        if (rightToLeft && _regular.CanGrow)
         {
+            if (_shaper is null && !_noShaper)
+            {
+                try
+                {
+                    _shaper = NewShaper(_log);
+                    _log.Debug("texts are shaped right to left");
+                }
+                catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException or TypeInitializationException)
+                {
+                    // A release without the shaper's library still shows the language, its letters unjoined.
+                    _noShaper = true;
+                    _log.Warning($"texts are not shaped: the shaper's library cannot be loaded ({ex.Message})");
+                }
+            }
+        }
+        else
+        {
+            _shaper?.Dispose();
+            _shaper = null;
+        }
+        var wanted = new HashSet<int>(Codepoints());
+        // The numbers filled into the texts' placeholders, shaped ahead as they stand in a right-to-left line.
+        foreach (string text in _shaper is null ? texts : texts.Append("\u0627 0123456789 .,:%+-"))
+        {
+            if (_shaper is not null && BidiLine.HasRightToLeft(text))
+            {
+                foreach (string line in text.Split('\n'))
+                {
+                    wanted.UnionWith(_shaper.Shape(line, _regular).Keys);
+                    if (_bold != _regular)
+                    {
+                        wanted.UnionWith(_shaper.Shape(line, _bold).Keys);
+                    }
+                }
+                continue;
+            }
             foreach (var rune in text.EnumerateRunes())
             {
                 if (rune.Value >= 32 && !wanted.Contains(rune.Value) && Drawable(rune.Value))
@@ -243,30 +305,71 @@ internal sealed unsafe class TextDrawer : IDisposable
         }
     }
 
-    /// <summary>Loads what the faces lack of a text's characters, once per change of the text.</summary>
-    private void Ensure(TextBuffer text)
+    // The shaper's library is loaded only by this call, made when a right-to-left language is chosen.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static TextShaper NewShaper(Log log) => new(log);
+
+    /// <summary>Loads what the faces lack of a text's characters, once per change of the text; shapes its right-to-left lines with a face.</summary>
+    private void Ensure(TextBuffer text, FaceChain face)
     {
-        if (text.CheckedFor == _generation)
+        if (text.CheckedFor == _generation && (_shaper is null || text.ShapedBy == face.Id))
         {
             return;
         }
         text.CheckedFor = _generation;
+        text.Shaped = null;
+        text.ShapedBy = face.Id;
         HashSet<int>? wanted = null;
-        var bytes = text.Content;
-        while (!bytes.IsEmpty)
+        for (int i = 0; i < text.Lines; i++)
         {
-            System.Text.Rune.DecodeFromUtf8(bytes, out var rune, out int used);
-            bytes = bytes[Math.Max(used, 1)..];
-            int c = rune.Value;
-            if (c >= 32 && !_loaded.Contains(c) && Drawable(c))
+            var bytes = text.LineBytes(i);
+            // Only a line with a character from U+0580 on (a lead byte of 0xD6 or more) can read right to left.
+            if (_shaper is not null && bytes.IndexOfAnyInRange((byte)0xD6, (byte)0xFF) >= 0 && text.LineText(i) is var line && BidiLine.HasRightToLeft(line))
             {
-                (wanted ??= [.. _loaded]).Add(c);
+                var shaped = _shaper.Shape(line, face);
+                (text.Shaped ??= new ShapedLine?[text.Lines])[i] = shaped;
+                foreach (int key in shaped.Keys)
+                {
+                    if (!_loaded.Contains(key))
+                    {
+                        (wanted ??= [.. _loaded]).Add(key);
+                    }
+                }
+                continue;
+            }
+            while (!bytes.IsEmpty)
+            {
+                System.Text.Rune.DecodeFromUtf8(bytes, out var rune, out int used);
+                bytes = bytes[Math.Max(used, 1)..];
+                int c = rune.Value;
+                if (c >= 32 && !_loaded.Contains(c) && Drawable(c))
+                {
+                    (wanted ??= [.. _loaded]).Add(c);
+                }
             }
         }
         if (wanted is not null)
         {
             Rebuild(wanted);
             text.CheckedFor = _generation;
+        }
+    }
+
+    /// <summary>A line's width in pixels at <paramref name="size"/>: shaped, or as raylib measures its characters.</summary>
+    private static float LineWidth(Font font, TextBuffer text, int line, float size) =>
+        text.Shaped?[line] is { } shaped ? shaped.Width * size : Raylib.MeasureTextEx(font, text.Line(line), size, 0f).X;
+
+    /// <summary>Draws a line from its left end at <paramref name="at"/>: its shaped glyphs one by one, or its characters.</summary>
+    private static void DrawLine(Font font, TextBuffer text, int line, Vector2 at, float size, Color color)
+    {
+        if (text.Shaped?[line] is not { } shaped)
+        {
+            Raylib.DrawTextEx(font, text.Line(line), at, size, 0f, color);
+            return;
+        }
+        for (int g = 0; g < shaped.Keys.Length; g++)
+        {
+            Raylib.DrawTextCodepoint(font, shaped.Keys[g], at + (new Vector2(shaped.X[g], shaped.Y[g]) * size), size, color);
         }
     }
 
@@ -428,7 +531,7 @@ internal sealed unsafe class TextDrawer : IDisposable
         float widest = 0f;
         for (int i = 0; i < text.Lines; i++)
         {
-            widest = MathF.Max(widest, Raylib.MeasureTextEx(font, text.Line(i), size, 0f).X);
+            widest = MathF.Max(widest, LineWidth(font, text, i, size));
         }
         return widest;
     }
@@ -459,38 +562,39 @@ internal sealed unsafe class TextDrawer : IDisposable
         float top = anchor.Y - (lineHeight * text.Lines / 2f) + ((lineHeight - size) / 2f);
         for (int i = 0; i < text.Lines; i++)
         {
-            sbyte* line = text.Line(i);
             float x = anchor.X;
             if (align != TextAlign.Left)
             {
-                float w = Raylib.MeasureTextEx(font, line, size, 0f).X;
+                float w = LineWidth(font, text, i, size);
                 x -= align == TextAlign.Center ? w / 2f : w;
             }
             var at = new Vector2(MathF.Round(x), MathF.Round(top + (i * lineHeight)));
             if (shadow > 0f)
             {
                 var dark = new Color((byte)0, (byte)0, (byte)0, (byte)(color.A * 0.45f));
-                Raylib.DrawTextEx(font, line, at + new Vector2(shadow, shadow), size, 0f, dark);
+                DrawLine(font, text, i, at + new Vector2(shadow, shadow), size, dark);
             }
-            Raylib.DrawTextEx(font, line, at, size, 0f, color);
+            DrawLine(font, text, i, at, size, color);
         }
     }
 
     /// <summary>Ensures a text's characters, and the face handed in as it is after that: loading them replaces the font.</summary>
     private Font Ensure(Font font, TextBuffer text)
     {
-        if (text.CheckedFor == _generation)
+        bool bold = font.Texture.Id == Bold.Texture.Id;
+        var face = bold ? _bold : _regular;
+        if (text.CheckedFor == _generation && (_shaper is null || text.ShapedBy == face.Id))
         {
             return font;
         }
-        bool bold = font.Texture.Id == Bold.Texture.Id;
         bool regular = font.Texture.Id == Regular.Texture.Id;
-        Ensure(text);
+        Ensure(text, face);
         return bold ? Bold : regular ? Regular : font;
     }
 
     public void Dispose()
     {
+        _shaper?.Dispose();
         _regular.Dispose();
         if (_bold != _regular)
         {

@@ -1,32 +1,41 @@
 #!/usr/bin/python3
-"""Cuts the CJK fonts the language tables name down to the characters their texts use.
+"""Cuts the big fonts the language tables name down to the characters their texts use.
 
-Run from the repository after changing a Japanese or Chinese text (Debian: apt-get install
-fonts-noto-cjk python3-fonttools):
+Run from the repository after changing a Japanese, Chinese or Arabic text (Debian: apt-get
+install fonts-noto-cjk fonts-noto-ui-core python3-fonttools):
 
-    /usr/bin/python3 tools/fontcut/cut_cjk_fonts.py [content]
+    /usr/bin/python3 tools/fontcut/cut_fonts.py [content]
 
 Each table in content/text whose "fonts" names one of the files below gets that file made
 again in content/fonts, holding the glyphs of every character of the table's texts and name
-(and the digits and ASCII punctuation, so numbers filled into a text never fall back to another
-face). The output is the same for the same tables and source font.
+(and the space, digits and ASCII punctuation, so numbers filled into a text never fall back to
+another face). Every layout feature is kept, with the glyphs it reaches: an Arabic letter's joined
+forms and ligatures, which the game's shaper draws by glyph. The output is the same for the
+same tables and source font.
 """
 import json
 import os
 import sys
 
 from fontTools import subset
-from fontTools.ttLib import TTCollection
+from fontTools.ttLib import TTCollection, TTFont
 
-SOURCE = "/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc"
-# The collection's faces: the Japanese and the Simplified Chinese forms of the shared characters.
-FACES = {"NotoSansCJKjp-Tiltwood.otf": 0, "NotoSansCJKsc-Tiltwood.otf": 2}
+CJK = "/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc"
+# Each cut, from its source: a collection's face (the Japanese and the Simplified Chinese forms
+# of the shared characters), or a font of its own.
+FACES = {
+    "NotoSansCJKjp-Tiltwood.otf": (CJK, 0),
+    "NotoSansCJKsc-Tiltwood.otf": (CJK, 2),
+    "NotoSansArabicUI-Tiltwood.ttf": ("/usr/share/fonts/truetype/noto/NotoSansArabicUI-Regular.ttf", None),
+}
 
 
 def characters(table):
     text = table["name"] + "".join(table["texts"].values())
     chars = {ord(c) for c in text if not c.isspace()}
-    chars.update(range(0x21, 0x7F))
+    # The spaces too: a shaped line takes the space between two words from the words' font.
+    chars.update(range(0x20, 0x7F))
+    chars.add(0xA0)
     return chars
 
 
@@ -42,11 +51,11 @@ def main():
         for font in table.get("fonts", []):
             if font in wanted:
                 wanted[font] |= characters(table)
-    collection = TTCollection(SOURCE)
-    for name, index in FACES.items():
+    for name, (source, index) in FACES.items():
         if not wanted[name]:
             continue
-        font = collection.fonts[index]
+        # Read afresh for each cut: subsetting changes the font in place.
+        font = TTCollection(source).fonts[index] if index is not None else TTFont(source)
         options = subset.Options()
         options.layout_features = ["*"]
         options.name_IDs = ["*"]
@@ -60,8 +69,6 @@ def main():
         out = os.path.join(content, "fonts", name)
         font.save(out)
         print(f"{out}: {len(wanted[name])} characters, {os.path.getsize(out)} bytes")
-        collection = TTCollection(SOURCE)
-
 
 if __name__ == "__main__":
     main()
