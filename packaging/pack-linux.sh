@@ -88,6 +88,13 @@ libc=$(objdump -T "$app/tiltwood" "$app"/*.so | grep -o 'GLIBC_[0-9.]*' | cut -d
 # Sound and device libraries are ones the game plays on without (silent, or without hot-plugged
 # pads), so they are recommended, not required.
 loaded=$("$root/packaging/loaded-packages.sh" "$app")
+# And the packages of what the shipped native libraries name as NEEDED (the shaper's C++ runtime), which
+# the run above may have seen loaded first by the GL driver, and so not as theirs.
+needed=$(objdump -p "$app"/*.so | awk '$1 == "NEEDED" { print $2 }' | sort -u | while read -r lib; do
+  path=$(ldconfig -p | awk -v n="$lib" '$1 == n && !found { print $NF; found = 1 }')
+  if [ -n "$path" ]; then dpkg -S "$(realpath "$path")" 2>/dev/null | head -n 1 | cut -d: -f1 || true; fi
+done | grep -vxE 'libc6' || true)
+loaded=$(printf '%s\n%s\n' "$loaded" "$needed" | grep -v '^$' | sort -u)
 optional='libasound2.*|libpulse.*|libudev.*|libusb.*|libdbus.*|libpipewire.*'
 depends=$(echo "$loaded" | grep -vxE "$optional" | paste -sd, | sed 's/,/, /g')
 grep -q libgl <<<"$depends" || { echo "pack-linux.sh: the game did not load GL; loaded: $(echo $loaded)" >&2; exit 1; }
