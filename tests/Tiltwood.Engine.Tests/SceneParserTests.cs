@@ -97,10 +97,26 @@ public sealed class SceneParserTests : IDisposable
     }
 
     [Theory]
+    // A board names its tilt indicator's radius and its clock's spot; files that name neither drew them as they always were.
+    [InlineData("\"interface\": { \"tiltIndicator\": [-8, 5.5], \"tiltIndicatorRadius\": 0.35, \"clock\": [-2, 5.4] },", 0.35f, "<-2, 5.4>")]
+    [InlineData("\"interface\": { \"tiltIndicator\": [-8, 5.5] },", 0.2f, "<-7.6, 5.48>")]
+    [InlineData("", 0.2f, "<-5.8, 4.73>")]
+    public void The_tilt_indicators_radius_and_the_clocks_spot_come_from_the_scene_or_sit_where_older_boards_drew_them(string root, float radius, string clock)
+    {
+        string path = Path.Combine(_content.Root, "scenes", "S.json");
+        _content.Build("S");
+        File.WriteAllText(path, $$"""{ "format": 3, "size": [18, 10], {{root}} "objects": [ { "name": "A" } ] }""");
+        var spots = new SceneLibrary(_content.Root, _content.Registry).Get("S").Interface;
+        Assert.Equal((radius, clock), (spots.TiltIndicatorRadius, spots.ClockAt.ToString()));
+    }
+
+    [Theory]
     [InlineData(3, "", "", "\"size\": missing")]
     [InlineData(3, "\"size\": [0.5, 10],", "", "\"size\": [0.5, 10]: each side must be 1 to 1000 board units")]
     [InlineData(3, "\"size\": [18, 10], \"tiltIndicator\": [1, 1],", "", "\"tiltIndicator\": unknown key")]
-    [InlineData(3, "\"size\": [18, 10], \"interface\": { \"clock\": [1, 1] },", "", "\"interface\", \"clock\": unknown key")]
+    [InlineData(3, "\"size\": [18, 10], \"interface\": { \"timer\": [1, 1] },", "", "\"interface\", \"timer\": unknown key")]
+    [InlineData(3, "\"size\": [18, 10], \"interface\": { \"tiltIndicatorRadius\": 0 },", "", "\"interface\", \"tiltIndicatorRadius\": 0 is outside 0.05 to 2")]
+    [InlineData(3, "\"size\": [18, 10], \"interface\": { \"clock\": 4 },", "", "\"interface\", \"clock\": expected [x, y]")]
     [InlineData(3, "\"size\": [18, 10],", "\"style\": \"plain\"", "\"sprite\", \"style\": unknown key")]
     [InlineData(2, "\"size\": [18, 10],", "", "\"size\": unknown key")]
     [InlineData(2, "", "\"look\": \"wall\"", "\"sprite\", \"look\": unknown key")]

@@ -38,7 +38,12 @@ public static class BoardParts
 
     /// <summary>Where the window draws its tilt indicator, a disc of radius <see cref="TiltIndicatorRadius"/>.</summary>
     public static readonly Vector2 TiltIndicatorPosition = new(-6.2f, 4.75f);
+
+    /// <summary>Small enough to sit on the top rim with the board's other interface, over no floor.</summary>
     public const double TiltIndicatorRadius = 0.2;
+
+    /// <summary>Where the board's clock starts, right of the tilt indicator; it runs to the right.</summary>
+    public static readonly Vector2 ClockPosition = new(-5.8f, 4.73f);
 
     /// <summary>The wooden backdrop under everything, the object the scene names "Board".</summary>
     public static JsonObject Backdrop(string color) => new()

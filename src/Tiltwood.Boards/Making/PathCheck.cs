@@ -39,7 +39,7 @@ public static class PathCheck
         ("the menu button", BoardParts.MenuButtonPosition - (BoardParts.MenuButtonSize / 2), BoardParts.MenuButtonPosition + (BoardParts.MenuButtonSize / 2)),
         ("the level label", BoardParts.LevelLabelPosition - new Vector2(0, 0.2f), BoardParts.LevelLabelPosition + new Vector2(2.0f, 0.2f)),
         ("the tilt indicator", BoardParts.TiltIndicatorPosition - new Vector2((float)BoardParts.TiltIndicatorRadius), BoardParts.TiltIndicatorPosition + new Vector2((float)BoardParts.TiltIndicatorRadius)),
-        ("the clock", BoardParts.TiltIndicatorPosition + new Vector2(0.4f, -0.2f), BoardParts.TiltIndicatorPosition + new Vector2(7.7f, 0.2f)),
+        ("the clock", BoardParts.ClockPosition - new Vector2(0f, 0.18f), BoardParts.ClockPosition + new Vector2(7.3f, 0.22f)),
     ];
 
     private static readonly Solid[] InterfaceSolids =

@@ -32,6 +32,8 @@ public static class SceneWriter
             {
                 ["levelLabel"] = Json.Of(BoardParts.LevelLabelPosition),
                 ["tiltIndicator"] = Json.Of(BoardParts.TiltIndicatorPosition),
+                ["tiltIndicatorRadius"] = BoardParts.TiltIndicatorRadius,
+                ["clock"] = Json.Of(BoardParts.ClockPosition),
                 ["menuButton"] = Json.Of(BoardParts.MenuButtonPosition),
             };
         }

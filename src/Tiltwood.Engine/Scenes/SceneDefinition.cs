@@ -41,6 +41,15 @@ public sealed record SceneInterface(Vector2? LevelLabel, Vector2? TiltIndicator,
 {
     /// <summary>No interface on the board: a menu.</summary>
     public static SceneInterface None { get; } = new(null, null, null);
+
+    /// <summary>The tilt indicator's radius; files that do not give it drew it at <see cref="SceneMigration.TiltIndicatorRadius"/>.</summary>
+    public float TiltIndicatorRadius { get; init; } = SceneMigration.TiltIndicatorRadius;
+
+    /// <summary>Where the board's clock starts (it runs to the right, its line's middle here), as the file gives it, or null.</summary>
+    public Vector2? Clock { get; init; }
+
+    /// <summary>Where the clock is drawn: <see cref="Clock"/>, or where files that did not give it drew it (beside the indicator, or at the top left).</summary>
+    public Vector2 ClockAt => Clock ?? SceneMigration.ClockOf(TiltIndicator);
 }
 
 /// <summary>What the tilt keys do in a scene.</summary>

@@ -51,7 +51,11 @@ public sealed class SceneParser(ComponentRegistry registry, ClipLibrary clips, L
             size = ParseSize(root);
             if (root.Section("interface") is { } spot)
             {
-                spots = new SceneInterface(Spot(spot, "levelLabel"), Spot(spot, "tiltIndicator"), Spot(spot, "menuButton"));
+                spots = new SceneInterface(Spot(spot, "levelLabel"), Spot(spot, "tiltIndicator"), Spot(spot, "menuButton"))
+                {
+                    TiltIndicatorRadius = spot.Float("tiltIndicatorRadius", SceneMigration.TiltIndicatorRadius, 0.05f, 2f),
+                    Clock = Spot(spot, "clock"),
+                };
                 spot.RejectUnknown();
             }
         }

@@ -444,7 +444,7 @@ public sealed class WindowHost : Host
         _renderer.Draw(shown, _mapping, _ui, tilt);
         if (Runtime.Overlays.Top is null)
         {
-            _clock.Draw(shown.Clock, _mapping, _renderer.TiltIndicator(shown, _mapping));
+            _clock.Draw(shown.Clock, _mapping, _renderer.Clock(shown, _mapping));
             _banner.Draw(shown.Banner, _mapping);
         }
     }

@@ -6,18 +6,16 @@ using Tiltwood.Engine.UI;
 
 namespace Tiltwood.Engine.Hosting.Window.Rendering;
 
-/// <summary>Draws the board's clock right of the bubble level, in the spot the boards keep clear for it, formatting without allocating.</summary>
+/// <summary>Draws the board's clock at the spot its scene keeps clear for it, formatting without allocating.</summary>
 internal sealed class ClockPainter(TextDrawer text, Text.Texts texts)
 {
-    private static readonly Vector2 BesideLevel = new(0.4f, -0.02f);
-    private static readonly Vector2 TopLeft = new(-5.8f, 4.73f);
     private const float Size = 0.32f;
 
     private readonly TextBuffer _buffer = new();
     private readonly char[] _chars = new char[96];
 
-    /// <summary>Draws the clock beside the scene's bubble level, or at the top left on a scene without one.</summary>
-    public void Draw(BoardClock clock, ScreenMapping m, Vector2? tiltIndicator)
+    /// <summary>Draws the clock starting at <paramref name="spot"/> (board units).</summary>
+    public void Draw(BoardClock clock, ScreenMapping m, Vector2 spot)
     {
         if (!clock.Visible)
         {
@@ -42,7 +40,7 @@ internal sealed class ClockPainter(TextDrawer text, Text.Texts texts)
         }
         _buffer.SetLine(line[..n]);
         float size = m.ToPixels(Size);
-        text.Draw(text.Regular, _buffer, m.ToPixels(tiltIndicator is { } spot ? spot + BesideLevel : TopLeft), size, TextAlign.Left, new Color(243, 226, 192, 255), MathF.Max(1f, size * 0.045f));
+        text.Draw(text.Regular, _buffer, m.ToPixels(spot), size, TextAlign.Left, new Color(243, 226, 192, 255), MathF.Max(1f, size * 0.045f));
     }
 
     /// <summary>Minutes, seconds and tenths: 0:07.3, or 0:07,3 where the language writes a decimal comma.</summary>

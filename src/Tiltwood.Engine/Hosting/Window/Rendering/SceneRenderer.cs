@@ -410,9 +410,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             DrawRange(0, _entries.Count - 1, mapping, runtime, ui, baking: false);
         }
-        if (TiltIndicator(runtime, mapping) is { } spot && runtime.Overlays.Top is null)
+        if (runtime.ActiveScene?.Interface is { TiltIndicator: { } spot } spots && runtime.Overlays.Top is null)
         {
-            _tiltIndicator.Draw(mapping, spot, tilt);
+            _tiltIndicator.Draw(mapping, spot + Grown(spots, mapping), spots.TiltIndicatorRadius, tilt);
         }
         Raylib.EndScissorMode();
         var open = runtime.Overlays.Open;
@@ -422,19 +422,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>Where the board's clock is drawn: the scene's spot for it, moved right as the tilt level is.</summary>
+    public Vector2 Clock(GameRuntime runtime, ScreenMapping m) =>
+        runtime.ActiveScene?.Interface is { } spots ? spots.ClockAt + Grown(spots, m) : SceneMigration.ClockOf(null);
+
     /// <summary>
-    /// Where the tilt level (and the clock beside it) is drawn: the scene's spot for it, moved right
-    /// by as much as the level's name has grown with the player's text size, so the two never meet.
+    /// How far right the tilt level and the clock beside it move: as much as the level's name has
+    /// grown with the player's text size, so the three never meet.
     /// </summary>
-    public Vector2? TiltIndicator(GameRuntime runtime, ScreenMapping m)
+    private Vector2 Grown(SceneInterface spots, ScreenMapping m)
     {
-        if (runtime.ActiveScene?.Interface is not { TiltIndicator: { } spot } spots)
+        if (_text.Scale <= 1f || spots.LevelLabel is not { } at || spots.TiltIndicator is null)
         {
-            return null;
-        }
-        if (_text.Scale <= 1f || spots.LevelLabel is not { } at)
-        {
-            return spot;
+            return Vector2.Zero;
         }
         for (int i = 0; i < _entries.Count; i++)
         {
@@ -445,10 +445,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 e.Buffer!.Set(label.Value);
                 var font = label.Definition.Size >= 0.9f ? _text.Bold : _text.Regular;
                 float drawn = _text.Width(font, e.Buffer, m.ToPixels(label.Definition.Size)) / m.PixelsPerUnit;
-                return spot + new Vector2(drawn * (1f - (1f / _text.Scale)), 0f);
+                return new Vector2(drawn * (1f - (1f / _text.Scale)), 0f);
             }
         }
-        return spot;
+        return Vector2.Zero;
     }
 
     private static void BeginBoardClip(ScreenMapping m, Vector2 board)

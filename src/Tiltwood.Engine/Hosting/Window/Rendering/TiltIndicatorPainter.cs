@@ -7,19 +7,16 @@ namespace Tiltwood.Engine.Hosting.Window.Rendering;
 /// <summary>The tilt indicator: a bubble level in a corner of the board, its bubble floating to the high side.</summary>
 internal sealed class TiltIndicatorPainter(Artwork art, Scratch scratch)
 {
-    // Small enough to sit on the top rim with the board's other interface, over no floor.
-    private const float TiltIndicatorRadius = 0.2f;
-
     private readonly Artwork _art = art;
     private readonly Vector2[] _s1 = scratch.A;
     private readonly Vector2[] _s2 = scratch.B;
 
-    /// <summary>Draws the level at <paramref name="spot"/> (board units) with its bubble off centre by <paramref name="tilt"/>.</summary>
-    public void Draw(ScreenMapping m, Vector2 spot, Vector2 tilt)
+    /// <summary>Draws the level at <paramref name="spot"/> of <paramref name="radius"/> (board units) with its bubble off centre by <paramref name="tilt"/>.</summary>
+    public void Draw(ScreenMapping m, Vector2 spot, float radius, Vector2 tilt)
     {
         // The scene names a spot its board keeps clear; the bubble floats to the high side.
         var centre = m.ToPixels(spot);
-        float r = m.ToPixels(TiltIndicatorRadius);
+        float r = m.ToPixels(radius);
         Painter.Texture(_art.SoftDot, centre + new Vector2(r * 0.15f, r * 0.22f), new Vector2(r * 2.6f), 0f, new Color(0, 0, 0, 120));
         Painter.Disc(centre, r, new Color(184, 146, 85, 255), _s1, _s2);
         Raylib.DrawRing(centre, r * 0.86f, r * 0.98f, 200f, 380f, 32, new Color(236, 205, 140, 140));
