@@ -51,7 +51,7 @@ public sealed class BadFileTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void ABadFileIsOneLineNamingItAndIsLeftAsItWas(string kind, string fault, string expected)
+    public void A_bad_file_is_one_line_naming_it_and_is_left_as_it_was(string kind, string fault, string expected)
     {
         string path = Path.Combine(_dir, kind == "scene" ? "Scene01.json" : "file.json");
         byte[]? planted = Plant(path, File.ReadAllBytes(Shipped(kind)), fault, Limit(kind));
@@ -77,7 +77,7 @@ public sealed class BadFileTests : IDisposable
     [InlineData("key bindings")]
     [InlineData("soundscape")]
     [InlineData("looks")]
-    public void AByteOrderMarkIsAccepted(string kind)
+    public void A_byte_order_mark_is_accepted(string kind)
     {
         string path = Path.Combine(_dir, kind == "scene" ? "Scene01.json" : "file.json");
         File.WriteAllBytes(path, [0xEF, 0xBB, 0xBF, .. File.ReadAllBytes(Shipped(kind))]);
@@ -87,7 +87,7 @@ public sealed class BadFileTests : IDisposable
     [Theory]
     [InlineData("a ball without an animator", "object \"Ball\", BallControlScript: needs Animator on its object")]
     [InlineData("a ball controller on a hole", "object \"Hole01\", BallControlScript: needs Animator on its object")]
-    public void ASceneThatWouldFaultInPlayIsRefusedWhenRead(string fault, string expected)
+    public void A_scene_that_would_fault_in_play_is_refused_when_read(string fault, string expected)
     {
         var scene = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Shipped("scene")))!;
         var objects = scene["objects"]!.AsArray();

@@ -15,14 +15,14 @@ public sealed partial class BoardContentTests
     public static TheoryData<int> Levels() => [.. Enumerable.Range(1, 32)];
 
     [Fact]
-    public void TheBuildListHoldsTheMenuThenThe32BoardsAndEverySceneIsValid()
+    public void The_build_list_holds_the_menu_then_the_32_boards_and_every_scene_is_valid()
     {
         Assert.Equal(["MainMenu", .. Enumerable.Range(1, 32).Select(n => $"Scene{n:00}")], Library.Build.Scenes.ToArray());
         Assert.Empty(Library.CheckAll());
     }
 
     [Fact]
-    public void TheAutopilotRefusesABoardOfASizeItsCellsDoNotCoverInOneLine()
+    public void The_autopilot_refuses_a_board_of_a_size_its_cells_do_not_cover_in_one_line()
     {
         var scene = Library.Get("Scene01");
         Assert.NotNull(Boards.Board.From(scene));
@@ -34,7 +34,7 @@ public sealed partial class BoardContentTests
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void ABoardCarriesOnlyItsOwnLevelsTypesWithEveryReferenceSet(int level)
+    public void A_board_carries_only_its_own_levels_types_with_every_reference_set(int level)
     {
         var scene = Library.Get($"Scene{level:00}");
         string suffix = level == 1 ? "" : level.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -66,7 +66,7 @@ public sealed partial class BoardContentTests
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void ABoardHasATitleANoteAndAParWhoseGoldItsKeptSolutionMakes(int level)
+    public void A_board_has_a_title_a_note_and_a_par_whose_gold_its_kept_solution_makes(int level)
     {
         var scene = Library.Get($"Scene{level:00}");
         var facts = Assert.Single(scene.Objects.SelectMany(static o => o.Components), static c => c.Type.Name == "BoardFacts");
@@ -81,7 +81,7 @@ public sealed partial class BoardContentTests
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void TheInterfaceSitsOnTheTopRimOverNoFloor(int level)
+    public void The_interface_sits_on_the_top_rim_over_no_floor(int level)
     {
         // The scene's spots and its menu button are the board maker's, whose areas must all lie on
         // the rim; the rim is the frame's top box, and below it begins the floor.
@@ -105,7 +105,7 @@ public sealed partial class BoardContentTests
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void ABoardRunsWithoutAFault(int level)
+    public void A_board_runs_without_a_fault(int level)
     {
         string data = Directory.CreateTempSubdirectory("tiltwood-board-").FullName;
         try

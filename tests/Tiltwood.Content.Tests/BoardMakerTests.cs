@@ -141,7 +141,7 @@ public sealed class BoardMakerTests : IDisposable
     [InlineData("a link to a secret", ":1: expected \"title:\", \"about:\", \"speed:\", \"spin:\" or \"par:\", found \"root:\"")]
     [InlineData("too large", ": larger than 65536 bytes, the most a board file may hold")]
     [InlineData("unreadable", ": cannot be read: permission denied")]
-    public void ABoardFileThatIsNoBoardIsOneLineNeverATraceAHangOrAQuote(string fault, string problem)
+    public void A_board_file_that_is_no_board_is_one_line_never_a_trace_a_hang_or_a_quote(string fault, string problem)
     {
         string board = Path.Combine(_content, "boards", "Scene03.txt");
         File.Delete(board);
@@ -182,7 +182,7 @@ public sealed class BoardMakerTests : IDisposable
     }
 
     [Fact]
-    public void AScenesFolderThatCannotBeWrittenIsOneLine()
+    public void A_scenes_folder_that_cannot_be_written_is_one_line()
     {
         string scenes = Path.Combine(_content, "scenes");
         Directory.CreateDirectory(scenes);

@@ -62,7 +62,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("verify", "--record-to", "existing.jsonl")]
     [InlineData("verify", "--content", "{solutions-file}")]
     [InlineData("verify", "--set-par")]
-    public void BadInputPrintsOneLineExitsTwoAndWritesNothing(params string[] args)
+    public void Bad_input_prints_one_line_exits_two_and_writes_nothing(params string[] args)
     {
         File.WriteAllText(Path.Combine(_dir, "bad-input.json"), """{ "format": 1, "events": [ { "frame": 0, "tilt": [3, 0] } ] }""");
         File.WriteAllText(Path.Combine(_dir, "misspelled-key.json"), """{ "format": 1, "events": [ { "frame": 3, "key": "escape" }, { "frame": 5, "key": "escpae" } ] }""");
@@ -116,7 +116,7 @@ public sealed class CommandLineTests : IDisposable
             .Select(p => File.Exists(p) ? $"{p} {Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(p)))}" : p)];
 
     [Fact]
-    public void AHeadlessRunWritesATraceAndExitsZero()
+    public void A_headless_run_writes_a_trace_and_exits_zero()
     {
         string trace = Path.Combine(_dir, "t.jsonl");
         var result = Cli.Run(_dir, "play", "--headless", "--scene", "Scene01", "--frames", "600", "--trace", trace, "--data-dir", Path.Combine(_dir, "data"));
@@ -130,7 +130,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--version")]
     [InlineData("--help")]
     [InlineData("check")]
-    public void OutputToAFullDeviceEndsInOneLineAndExitOne(string command)
+    public void Output_to_a_full_device_ends_in_one_line_and_exit_one(string command)
     {
         var result = ChildProcess.Run("sh", ["-c", "exec \"$0\" \"$1\" \"$2\" > /dev/full", ChildProcess.Dotnet, Path.Combine(AppContext.BaseDirectory, "tiltwood.dll"), command], _dir);
 
@@ -139,7 +139,7 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
-    public void CheckReportsAFontTheGameCannotUse()
+    public void Check_reports_a_font_the_game_cannot_use()
     {
         string content = BadContent(Path.Combine("fonts", "DejaVuSans-Bold.ttf"), "");
         File.WriteAllBytes(Path.Combine(content, "fonts", "DejaVuSans.ttf"), File.ReadAllBytes(Path.Combine(Repository.Content, "fonts", "DejaVuSans.ttf"))[..5000]);
@@ -157,7 +157,7 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
-    public void AnInputScriptNamingAKeyTheGameDoesNotReadIsRefusedWithItsPlace()
+    public void An_input_script_naming_a_key_the_game_does_not_read_is_refused_with_its_place()
     {
         string script = Path.Combine(_dir, "keys.json");
         File.WriteAllText(script, """{ "format": 1, "events": [ { "frame": 3, "key": "escape" }, { "frame": 5, "key": "escpae" } ] }""");
@@ -167,7 +167,7 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
-    public void OnAFullDiskTheGamePlaysOnAndSaysSoOncePerFile()
+    public void On_a_full_disk_the_game_plays_on_and_says_so_once_per_file()
     {
         string disk = Path.Combine(_dir, "disk");
         Directory.CreateDirectory(disk);
@@ -217,7 +217,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--version")]
     [InlineData("--help")]
     [InlineData("check")]
-    public void InformationalCommandsSucceed(string command)
+    public void Informational_commands_succeed(string command)
     {
         var result = Cli.Run(_dir, command);
         Assert.True(result.ExitCode == 0, result.Error);
@@ -230,7 +230,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("verify", "--help")]
     [InlineData("replay", "--help")]
     [InlineData("render-levels", "--help")]
-    public void HelpNamesWhatEachOptionTakesAndTheGameTellsItsEnvironment(params string[] args)
+    public void Help_names_what_each_option_takes_and_the_game_tells_its_environment(params string[] args)
     {
         var result = Cli.Run(_dir, args);
         Assert.True(result.ExitCode == 0, result.Error);
@@ -244,7 +244,7 @@ public sealed class CommandLineTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void FilesGoToTheSystemsFoldersByKindAndAnEarlierFolderIsMovedWithNothingLost(bool xdgVariables)
+    public void Files_go_to_the_systems_folders_by_kind_and_an_earlier_folder_is_moved_with_nothing_lost(bool xdgVariables)
     {
         string home = Path.Combine(_dir, "home");
         var (config, data, state) = xdgVariables
@@ -287,7 +287,7 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
-    public void TheSavedLevelSurvivesClosingAndStartingTheGameAgain()
+    public void The_saved_level_survives_closing_and_starting_the_game_again()
     {
         string data = Path.Combine(_dir, "data");
         File.WriteAllText(Path.Combine(_dir, "menu.json"), """{ "format": 1, "events": [ { "frame": 5, "press": "MenuButton" } ] }""");
@@ -303,7 +303,7 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
-    public void AReplayReportsTheScenesItWentThroughRestartsIncluded()
+    public void A_replay_reports_the_scenes_it_went_through_restarts_included()
     {
         var won = Cli.Run(_dir, "replay", Path.Combine(Repository.Solutions, "Scene05.json"));
         Assert.True(won.ExitCode == 0, won.Error);
@@ -317,7 +317,7 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
-    public void VerifyReportsEveryBoardInBoardOrderAndKeepsTheWinsOnly()
+    public void Verify_reports_every_board_in_board_order_and_keeps_the_wins_only()
     {
         // Board 4 is won, but its next board is not in the build list: that counts as lost.
         string content = CopyOfTheContent();
@@ -331,7 +331,7 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
-    public void VerifyFailsABoardWhoseGoldTheAutopilotMissesAndSetParWritesTheBoardFileFromItsTime()
+    public void Verify_fails_a_board_whose_gold_the_autopilot_misses_and_set_par_writes_the_board_file_from_its_time()
     {
         // Board 3's gold cut to a second, which the autopilot's several seconds cannot make.
         string content = CopyOfTheContent();
@@ -357,7 +357,7 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
-    public void VerifyKeepsWinningRunsOnlyWhereItIsTold()
+    public void Verify_keeps_winning_runs_only_where_it_is_told()
     {
         string shipped = Path.Combine(Repository.Content, BoardRun.SolutionsFolder, "Scene01.json");
         var before = (Convert.ToHexString(File.ReadAllBytes(shipped)), File.GetLastWriteTimeUtc(shipped));
@@ -376,7 +376,7 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
-    public void VerifyFindsEveryShippedBoardWonFairAndRisingAndDrawsTheChartTheReadmeShows()
+    public void Verify_finds_every_shipped_board_won_fair_and_rising_and_draws_the_chart_the_readme_shows()
     {
         string chart = Path.Combine(_dir, "difficulty.svg");
         var result = Cli.Run(_dir, "verify", "--no-record", "--chart", chart);
@@ -390,7 +390,7 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
-    public void VerifyRefusesAChartItCouldNotWriteBeforePlaying()
+    public void Verify_refuses_a_chart_it_could_not_write_before_playing()
     {
         var result = Cli.Run(_dir, "verify", "--no-record", "--chart", Path.Combine(_dir, "nowhere", "chart.svg"));
         Assert.Equal(2, result.ExitCode);
@@ -399,7 +399,7 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
-    public void VerifyGivesASceneThatDoesNotLoadALostRowInItsPlace()
+    public void Verify_gives_a_scene_that_does_not_load_a_lost_row_in_its_place()
     {
         string content = CopyOfTheContent();
         // Board 3 does not load: its row says so in its place, and board 2, won into it, is lost.
@@ -418,7 +418,7 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
-    public void EveryTraceLineIsOneObjectWithDistinctKeys()
+    public void Every_trace_line_is_one_object_with_distinct_keys()
     {
         // The menu's ad buttons make both networks load, show and report; the networks answer at once here.
         string content = CopyOfTheContent();

@@ -93,7 +93,7 @@ public sealed unsafe class FileFuzzTests : IDisposable
     }
 
     [Fact]
-    public void EveryKindOfFileTakesEveryMutantOrRefusesItInOneLine()
+    public void Every_kind_of_file_takes_every_mutant_or_refuses_it_in_one_line()
     {
         var kinds = Kinds().ToArray();
         var share = Budget / kinds.Length;

@@ -19,7 +19,7 @@ public sealed class SceneFuzzTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     [Fact]
-    public void EveryMutantOfAShippedSceneLoadsOrIsRefusedInOneLinePerProblem()
+    public void Every_mutant_of_a_shipped_scene_loads_or_is_refused_in_one_line_per_problem()
     {
         var random = new Random(20261224);
         var scenes = Directory.GetFiles(Path.Combine(Repository.Content, "scenes"), "*.json").Order(StringComparer.Ordinal).ToArray();

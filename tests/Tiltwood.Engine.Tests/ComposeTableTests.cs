@@ -10,7 +10,7 @@ public sealed unsafe class ComposeTableTests
     [Theory]
     [InlineData(null)]
     [InlineData("/home/player/.XCompose")]
-    public void TheEmptyTableIsNamedOnlyWhileTheWindowOpens(string? players)
+    public void The_empty_table_is_named_only_while_the_window_opens(string? players)
     {
         Set(players);
         try

@@ -8,7 +8,7 @@ public sealed unsafe class FontAtlasTests
     [Theory]
     [InlineData("DejaVuSans.ttf")]
     [InlineData("DejaVuSans-Bold.ttf")]
-    public void EveryGlyphLiesWholeInTheAtlasInAnEmptyFrameOfItsOwn(string face)
+    public void Every_glyph_lies_whole_in_the_atlas_in_an_empty_frame_of_its_own(string face)
     {
         byte[] data = File.ReadAllBytes(Path.Combine(Repository.Content, "fonts", face));
         int[] codepoints = TextDrawer.Codepoints();

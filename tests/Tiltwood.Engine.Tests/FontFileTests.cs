@@ -17,7 +17,7 @@ public sealed class FontFileTests : IDisposable
     [Theory]
     [InlineData("DejaVuSans.ttf")]
     [InlineData("DejaVuSans-Bold.ttf")]
-    public void TheShippedFacesPass(string face) =>
+    public void The_shipped_faces_pass(string face) =>
         Assert.Null(FontFile.Check(File.ReadAllBytes(Path.Combine(Repository.Content, "fonts", face))));
 
     public static TheoryData<string, string> Damages() => new()
@@ -36,7 +36,7 @@ public sealed class FontFileTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Damages))]
-    public void ADamagedFontIsRefusedNamingItsTable(string damage, string expected)
+    public void A_damaged_font_is_refused_naming_its_table(string damage, string expected)
     {
         var problem = FontFile.Check(Damage(damage));
         Assert.NotNull(problem);
@@ -44,7 +44,7 @@ public sealed class FontFileTests : IDisposable
     }
 
     [Fact]
-    public void ARefusedFaceNeverReachesTheRasterizerAndSaysWhy()
+    public void A_refused_face_never_reaches_the_rasterizer_and_says_why()
     {
         string cut = Path.Combine(_dir, "cut.ttf");
         File.WriteAllBytes(cut, Sans[..5000]);
@@ -69,7 +69,7 @@ public sealed class FontFileTests : IDisposable
     }
 
     [Fact]
-    public void AFontLargerThanAnyFaceIsNotReadPastTheLimit()
+    public void A_font_larger_than_any_face_is_not_read_past_the_limit()
     {
         string huge = Path.Combine(_dir, "huge.ttf");
         using (var file = File.Create(huge))

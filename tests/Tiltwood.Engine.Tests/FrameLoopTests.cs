@@ -133,7 +133,7 @@ public sealed class FrameLoopTests : IDisposable
     }
 
     [Fact]
-    public void FixedStepsFollowTheAccumulatorAndAreCappedAfterAStall()
+    public void Fixed_steps_follow_the_accumulator_and_are_capped_after_a_stall()
     {
         _content.Scene("A", """{ "name": "R", "components": [ { "type": "Recorder" } ] }""");
         _content.Build("A");
@@ -148,7 +148,7 @@ public sealed class FrameLoopTests : IDisposable
     }
 
     [Fact]
-    public void AFaultingComponentIsLoggedWithItsPlaceAndTheLoopCarriesOn()
+    public void A_faulting_component_is_logged_with_its_place_and_the_loop_carries_on()
     {
         _content.Scene("A", """{ "name": "Bad", "components": [ { "type": "Thrower" } ] }""", """{ "name": "R", "components": [ { "type": "Recorder" } ] }""");
         _content.Build("A");

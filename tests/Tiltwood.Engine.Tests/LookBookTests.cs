@@ -16,7 +16,7 @@ public sealed class LookBookTests : IDisposable
     private void Looks(string looks) => File.WriteAllText(LooksPath, $$"""{ "format": 1, "looks": { {{looks}} } }""");
 
     [Fact]
-    public void ASpriteWearsTheNamedLookOfItsContentWithItsOwnColourIfItGivesOne()
+    public void A_sprite_wears_the_named_look_of_its_content_with_its_own_colour_if_it_gives_one()
     {
         Looks("""
             "stone": { "painter": "slab", "color": "#102030", "bevel": { "width": 0.1, "light": 0.3 }, "shadow": { "offset": [0.1, 0.2], "spread": 0.3, "alpha": 0.4 } },
@@ -46,7 +46,7 @@ public sealed class LookBookTests : IDisposable
     }
 
     [Fact]
-    public void TheHighContrastSetReplacesLooksByNameAndLeavesTheOthersWithout()
+    public void The_high_contrast_set_replaces_looks_by_name_and_leaves_the_others_without()
     {
         File.WriteAllText(LooksPath, """
             { "format": 2,
@@ -73,7 +73,7 @@ public sealed class LookBookTests : IDisposable
     [InlineData("""{ "format": 1, "looks": { "ball": { "painter": "sphere", "bevel": { "width": 1 } } } }""", "look \"ball\", \"bevel\": unknown key")]
     [InlineData("""{ "format": 1, "looks": { "wall": { "painter": "slab", "shadow": { "alpha": 2 } } } }""", "look \"wall\", \"shadow\", \"alpha\": 2 is outside 0 to 1")]
     [InlineData("""{ "format": 1, "looks": { "my wall": { "painter": "slab" } } }""", "\"looks\", \"my wall\": a look's name is letters, digits")]
-    public void ABadLooksFileIsOneLineNamingTheFileAndThePlace(string text, string expected)
+    public void A_bad_looks_file_is_one_line_naming_the_file_and_the_place(string text, string expected)
     {
         File.WriteAllText(LooksPath, text);
         _content.Build("S");

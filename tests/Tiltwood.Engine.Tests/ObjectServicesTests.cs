@@ -19,7 +19,7 @@ public sealed class ObjectServicesTests : IDisposable
     [InlineData(0f, 0f, -90f)]
     [InlineData(0f, 0f, 725f)]
     [InlineData(30f, 45f, 60f)]
-    public void EulerAnglesReadBackInZeroTo360(float x, float y, float z)
+    public void Euler_angles_read_back_in_zero_to_360(float x, float y, float z)
     {
         var back = Rotation.ToEuler(Rotation.FromEuler(new Vector3(x, y, z)));
         var again = Rotation.ToEuler(Rotation.FromEuler(back));
@@ -39,7 +39,7 @@ public sealed class ObjectServicesTests : IDisposable
     }
 
     [Fact]
-    public void TranslateMovesAlongTheObjectsOwnAxes()
+    public void Translate_moves_along_the_objects_own_axes()
     {
         _content.Scene("A", """{ "name": "P", "position": [1, 1], "rotation": 90 }""", """{ "name": "C", "parent": "P", "position": [1, 0] }""");
         _content.Build("A");
@@ -90,7 +90,7 @@ public sealed class ObjectServicesTests : IDisposable
     }
 
     [Fact]
-    public void PlayRequestsOnFrameAfterFrameStartASourceOnceAndOneAfterAFrameWithoutARequestStartsItAgain()
+    public void Play_requests_on_frame_after_frame_start_a_source_once_and_one_after_a_frame_without_a_request_starts_it_again()
     {
         _content.Scene("A", """{ "name": "S", "sound": { "clip": "death" } }""");
         _content.Build("A");
@@ -119,7 +119,7 @@ public sealed class ObjectServicesTests : IDisposable
     }
 
     [Fact]
-    public void AnAnimatorFollowsItsParametersThroughItsStates()
+    public void An_animator_follows_its_parameters_through_its_states()
     {
         _content.Scene("A", """
             { "name": "Ball", "animator": { "parameters": { "BallDead": false }, "initial": "Rolling",

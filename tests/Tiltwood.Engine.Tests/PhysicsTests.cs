@@ -20,7 +20,7 @@ public sealed class PhysicsTests : IDisposable
     private static Rigidbody2D BallBody(GameRuntime runtime) => runtime.Objects.Single(o => o.Name == "Ball").GetComponent<Rigidbody2D>()!;
 
     [Fact]
-    public void ATriggerReportsOncePerEntry()
+    public void A_trigger_reports_once_per_entry()
     {
         _content.Scene("A", Ball(-2f, 6f), """
             { "name": "Gate", "colliders": [ { "shape": "box", "size": [0.4, 4], "trigger": true } ],
@@ -61,7 +61,7 @@ public sealed class PhysicsTests : IDisposable
     [InlineData(40f)]
     [InlineData(200f)]
     [InlineData(1000f)]
-    public void AFastBallNeverTunnelsThroughAThinWall(float speed)
+    public void A_fast_ball_never_tunnels_through_a_thin_wall(float speed)
     {
         _content.Scene("A", Ball(-3f, speed), """
             { "name": "Wall", "position": [0, 0], "colliders": [ { "shape": "box", "size": [0.1, 6] } ] }
@@ -78,7 +78,7 @@ public sealed class PhysicsTests : IDisposable
     }
 
     [Fact]
-    public void AnObjectMovedByItsPlacementPushesTheBallAndTheBallFollowsItsBody()
+    public void An_object_moved_by_its_placement_pushes_the_ball_and_the_ball_follows_its_body()
     {
         _content.Scene("A", Ball(0f, 0f), """
             { "name": "Bar", "position": [-2, 0], "body": { "type": "kinematic" },
@@ -95,7 +95,7 @@ public sealed class PhysicsTests : IDisposable
     }
 
     [Fact]
-    public void AWrittenVelocityIsTheOneTheNextStepIntegrates()
+    public void A_written_velocity_is_the_one_the_next_step_integrates()
     {
         _content.Scene("A", Ball(0f, 3f, -1f));
         _content.Build("A");

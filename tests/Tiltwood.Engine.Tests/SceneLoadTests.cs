@@ -11,7 +11,7 @@ public sealed class SceneLoadTests : IDisposable
     public void Dispose() => _content.Dispose();
 
     [Fact]
-    public void ALoadSwitchesBeforeTheNextPerFrameStepAndDropsCallsAndWaits()
+    public void A_load_switches_before_the_next_per_frame_step_and_drops_calls_and_waits()
     {
         _content.Scene("A",
             """{ "name": "Old", "components": [ { "type": "Recorder", "fields": { "delay": 0.5, "wait": 0.5 } } ] }""",
@@ -35,7 +35,7 @@ public sealed class SceneLoadTests : IDisposable
     }
 
     [Fact]
-    public void TheFirstRequestOfAFrameStandsAndBadRequestsLeaveTheSceneInPlace()
+    public void The_first_request_of_a_frame_stands_and_bad_requests_leave_the_scene_in_place()
     {
         _content.Scene("A", """{ "name": "R", "components": [ { "type": "Recorder" } ] }""");
         _content.Scene("B", """{ "name": "RB", "components": [ { "type": "Recorder" } ] }""");
@@ -63,7 +63,7 @@ public sealed class SceneLoadTests : IDisposable
     }
 
     [Fact]
-    public void ARefusedLoadIsReportedOncePerSceneLoadedHoweverOftenItIsAskedFor()
+    public void A_refused_load_is_reported_once_per_scene_loaded_however_often_it_is_asked_for()
     {
         _content.Scene("A", """{ "name": "Loader", "components": [ { "type": "Recorder", "fields": { "loadOnUpdate": "Broken" } } ] }""");
         _content.Scene("Broken", """{ "name": "X", "bogus": 1 }""");
@@ -83,7 +83,7 @@ public sealed class SceneLoadTests : IDisposable
     }
 
     [Fact]
-    public void SurvivorsLiveThroughLoadsAndOthersAreDestroyed()
+    public void Survivors_live_through_loads_and_others_are_destroyed()
     {
         _content.Scene("A", """{ "name": "Keep", "components": [ { "type": "Recorder" } ] }""", """{ "name": "Lose", "components": [ { "type": "Recorder" } ] }""");
         _content.Scene("B", """{ "name": "New" }""");

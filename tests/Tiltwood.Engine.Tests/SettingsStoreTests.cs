@@ -21,7 +21,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void ValuesSurviveReopeningAndAMissingKeyReadsZero()
+    public void Values_survive_reopening_and_a_missing_key_reads_zero()
     {
         var store = Open();
         Assert.Equal(0, store.GetInt("SavedScene"));
@@ -49,7 +49,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void AWriteThatCannotBeMadeRaisesAndKeepsTheOldValue()
+    public void A_write_that_cannot_be_made_raises_and_keeps_the_old_value()
     {
         // A regular file where the folder should be: no write can succeed, whoever runs the test.
         string blocker = Path.Combine(_dir, "blocker");
@@ -61,7 +61,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void AProcessKilledWhileWritingLeavesAWholeFile()
+    public void A_process_killed_while_writing_leaves_a_whole_file()
     {
         string writer = Path.Combine(AppContext.BaseDirectory, "Tiltwood.StoreWriter.dll");
         for (int round = 0; round < 3; round++)

@@ -35,7 +35,7 @@ public sealed class StorageFilesTests : IDisposable
 
     [Theory]
     [MemberData(nameof(DamagedSettings))]
-    public void ADamagedSettingsFileIsOneLineAndKeptAsideWhole(string name, byte[] content, string expected)
+    public void A_damaged_settings_file_is_one_line_and_kept_aside_whole(string name, byte[] content, string expected)
     {
         File.WriteAllBytes(FilePath, content);
         var (store, lines) = Open();
@@ -50,7 +50,7 @@ public sealed class StorageFilesTests : IDisposable
     }
 
     [Fact]
-    public void AByteOrderMarkIsAccepted()
+    public void A_byte_order_mark_is_accepted()
     {
         File.WriteAllBytes(FilePath, [0xEF, 0xBB, 0xBF, .. "{ \"SavedScene\": 7 }"u8]);
         var (store, lines) = Open();
@@ -62,7 +62,7 @@ public sealed class StorageFilesTests : IDisposable
     [InlineData("folder")]
     [InlineData("pipe")]
     [InlineData("link to /dev/zero")]
-    public void ASettingsPathThatIsNotAFileIsRefusedUnopenedAndLeftAlone(string kind)
+    public void A_settings_path_that_is_not_a_file_is_refused_unopened_and_left_alone(string kind)
     {
         switch (kind)
         {
@@ -86,7 +86,7 @@ public sealed class StorageFilesTests : IDisposable
     }
 
     [Fact]
-    public void AWriteFailingMidwayLeavesTheOldFileAndNoTemporaryFile()
+    public void A_write_failing_midway_leaves_the_old_file_and_no_temporary_file()
     {
         string path = Path.Combine(_dir, "keys.json");
         File.WriteAllText(path, "old");
@@ -99,7 +99,7 @@ public sealed class StorageFilesTests : IDisposable
     }
 
     [Fact]
-    public void AWriteNeverReplacesAPipe()
+    public void A_write_never_replaces_a_pipe()
     {
         string pipe = Path.Combine(_dir, "pipe");
         Assert.Equal(0, Run("mkfifo", pipe));
@@ -110,7 +110,7 @@ public sealed class StorageFilesTests : IDisposable
     }
 
     [Fact]
-    public void LeftoversOfKilledWritesAreRemovedButNotThoseOfARunningWriterNorOtherProgramsFiles()
+    public void Leftovers_of_killed_writes_are_removed_but_not_those_of_a_running_writer_nor_other_programs_files()
     {
         using var running = Process.Start("sleep", "30");
         string[] dead = [".settings.json.0a1b2c3d.999999998.tmp", $".keys.json.00000000.{Environment.ProcessId}.tmp"];
@@ -130,7 +130,7 @@ public sealed class StorageFilesTests : IDisposable
     }
 
     [Fact]
-    public void AFullDiskFailsTheWriteAndKeepsTheSavedValue()
+    public void A_full_disk_fails_the_write_and_keeps_the_saved_value()
     {
         string disk = Path.Combine(_dir, "disk");
         Directory.CreateDirectory(disk);

@@ -14,7 +14,7 @@ public sealed class WoodNoiseTests
     [InlineData(15.01f, 139.99f, 16, 140)]
     [InlineData(-0.5f, -0.5f, 8, 4)]
     [InlineData(31.75f, 15.25f, 32, 16)]
-    public void TheNoiseRepeatsEveryPeriodWithoutASeam(float x, float y, int px, int py)
+    public void The_noise_repeats_every_period_without_a_seam(float x, float y, int px, int py)
     {
         float value = Artwork.Noise(x, y, px, py);
         Assert.InRange(value, 0f, 1f);
