@@ -9,7 +9,8 @@ namespace Tiltwood.Window.Tests;
 /// Open panels are painted once and copied onto the window, the places of the items the player is
 /// on drawn anew over the painting every frame and a changed item repainted where it lies: the
 /// window shows what panels drawn whole every frame show, and the player moving over the items
-/// repaints nothing.
+/// repaints nothing. Panels that leave the screen undimmed over a scene that keeps moving are drawn
+/// from a picture of their own.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class PanelPaintingWindowTests(XServer x) : IDisposable
@@ -66,6 +67,81 @@ public sealed class PanelPaintingWindowTests(XServer x) : IDisposable
             }
         }
         Assert.True(apart == 0, $"{apart} pixels differ by more than 2 (worst {worst}): see {painted} and {drawn}");
+    }
+
+    /// <summary>
+    /// The replay's bar leaves the screen undimmed over a board that keeps moving: it is drawn from
+    /// a picture of its own, painted once, and looks as the bar drawn whole every frame does.
+    /// </summary>
+    [WindowFact]
+    public void A_replay_bar_drawn_from_its_own_picture_looks_as_one_drawn_whole()
+    {
+        string content = Path.Combine(Repository.Root, "content");
+        string won = Path.Combine(_dir, "won");
+        using (var headless = GameProcess.StartGame(x, "play", "--headless", "--no-ads", "--content", content, "--data-dir", won,
+            "--input", Path.Combine(content, "solutions", "Scene01.json"), "--frames", "2000"))
+        {
+            Assert.Equal(0, headless.WaitForExit());
+        }
+        string script = Path.Combine(_dir, "replay.input.json");
+        File.WriteAllText(script, """{ "format": 1, "scene": "MainMenu", "events": [ { "frame": 3, "press": "BoardsButton" }, { "frame": 6, "press": "Scene01" }, { "frame": 9, "press": "Watch" } ] }""");
+        (string Shot, string Log) Watch(bool copy)
+        {
+            string way = copy ? "painted" : "drawn";
+            string title = $"Replay bar {way}";
+            string data = Path.Combine(_dir, "won-" + way);
+            CopyFolder(won, data);
+            string[] options = ["--data", data, "--input", script, "--title", title];
+            XDo.Run(x, "mousemove", "0", "0");
+            using var game = GameProcess.StartOn(x, content, "MainMenu", copy ? options : [.. options, "--no-copy"]);
+            string window = XDo.FindWindow(x, title);
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            while (!game.Stderr.Contains("watching the best run", StringComparison.Ordinal))
+            {
+                Assert.True(waited.Elapsed < TimeSpan.FromSeconds(60), $"no replay in the log:\n{game.Stderr}");
+                Thread.Sleep(20);
+            }
+            Thread.Sleep(700);
+            return (XDo.Screenshot(x, window, Path.Combine(_dir, $"replay-{way}.png")), game.Stderr);
+        }
+        var (painted, log) = Watch(copy: true);
+        var (drawn, drawnLog) = Watch(copy: false);
+
+        // Painted once as the replay starts, and not again while it plays.
+        Assert.Equal(1, Count(log, "panels painted to be drawn over the scene."));
+        Assert.Equal(0, Count(drawnLog, "panels painted"));
+        using var a = new Picture(painted);
+        using var b = new Picture(drawn);
+        // The bar and its shadow, over the board's still frame; the ball rolls above it.
+        int top = (int)Screen.ToPixels(new Vector2(0f, -3.9f)).Y;
+        int apart = 0;
+        int worst = 0;
+        for (int y = top; y < a.Height; y++)
+        {
+            for (int px = 0; px < a.Width; px++)
+            {
+                var p = a[px, y];
+                var q = b[px, y];
+                int d = Math.Max(Math.Abs(p.R - q.R), Math.Max(Math.Abs(p.G - q.G), Math.Abs(p.B - q.B)));
+                worst = Math.Max(worst, d);
+                apart += d > 2 ? 1 : 0;
+            }
+        }
+        Assert.True(apart == 0, $"{apart} pixels of the bar differ by more than 2 (worst {worst}): see {painted} and {drawn}");
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (string file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(to, Path.GetRelativePath(from, file));
+            if (Path.GetFileName(file) != "tiltwood.lock")
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+                File.Copy(file, target);
+            }
+        }
     }
 
     private (string Shot, string Log, string MovedLog) Play(PanelCase c, bool copy)

@@ -421,16 +421,21 @@ public sealed class WindowHost : Host
         _renderer.Prepare(shown, _width, _height, _ui);
         var panels = Runtime.Panels;
         int under = panels.Top is null ? 0 : PanelPainting.UnderLook(shown, style, _ui);
-        _painting.Prepare(panels, _mapping, _width, _height, _text.Scale, under, _drawUnderPanels);
+        _painting.Prepare(panels, _mapping, _ui, _width, _height, _text.Scale, under, _drawUnderPanels);
         Raylib.BeginDrawing();
-        if (_painting.Painted)
+        switch (_painting.View)
         {
-            _painting.Show(panels, _mapping, _ui);
-        }
-        else
-        {
-            DrawUnderPanels();
-            _panels.Draw(panels, _mapping, _ui, _width, _height);
+            case PanelView.Painted:
+                _painting.Show(panels, _mapping, _ui);
+                break;
+            case PanelView.Over:
+                DrawUnderPanels();
+                _painting.ShowOver(panels, _mapping, _ui);
+                break;
+            default:
+                DrawUnderPanels();
+                _panels.Draw(panels, _mapping, _ui, _width, _height);
+                break;
         }
         _toast.Draw(Runtime.Toast, _mapping);
         Rlgl.DrawRenderBatchActive();

@@ -68,18 +68,23 @@ internal sealed class BoardPictures(Artwork art, TextDrawer text, SceneLibrary l
                 return;
             }
         }
-        if (shown && _leftovers)
+        bool letGo = !shown && _painted.Count > 0;
+        if (letGo)
         {
-            // Every picture is painted: the runtimes and renderers built for them are garbage that
-            // would stay resident until the collector came by on its own, some 10 MB of it.
+            log.Debug($"{_painted.Count} board pictures let go.");
+            Forget();
+        }
+        if (_leftovers && (shown || letGo))
+        {
+            // Every picture is painted, or they are let go: the runtimes and renderers built for
+            // them are garbage that would stay resident until the collector came by on its own,
+            // some 10 MB of it.
             _leftovers = false;
             GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             NativeHeap.GiveBack();
         }
-        if (!shown && _painted.Count > 0)
+        else if (letGo)
         {
-            log.Debug($"{_painted.Count} board pictures let go.");
-            Forget();
             NativeHeap.GiveBack();
         }
     }

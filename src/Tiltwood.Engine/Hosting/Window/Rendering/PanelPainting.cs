@@ -18,8 +18,9 @@ namespace Tiltwood.Engine.Hosting.Window.Rendering;
 /// value, a tile's picture arriving) is repainted where it lies; the player moving from item to
 /// item repaints nothing; anything else (another panel, a new heading, the window's size, what lies under the
 /// panels changing) paints the whole picture again. While what lies under the panels keeps
-/// changing (a replay playing under its bar), nothing is painted and the panels are drawn over it
-/// as it is drawn. Where the window cannot take a straight copy, the panels are drawn every frame.
+/// changing (a replay playing under its bar), or where the window cannot take a straight copy,
+/// panels that leave the screen undimmed are drawn over it from a picture of their own
+/// (<see cref="PanelOverlay"/>), and others whole every frame.
 /// </summary>
 /// <param name="panels">The panels' painter.</param>
 /// <param name="mayCopy">Whether the painting may be copied onto the window at all (<see cref="WindowOptions.CopyBottomPainting"/>).</param>
@@ -35,6 +36,7 @@ internal sealed class PanelPainting(PanelRenderer panels, bool mayCopy, Log log)
     private readonly List<ItemLook> _looks = [];
     private readonly List<Rectangle> _boxes = [];
     private readonly Rectangle[] _parts = new Rectangle[MaxParts];
+    private readonly PanelOverlay _overlay = new(panels, log);
     private RenderTexture2D _target;
     private bool _copiedBefore;
     private bool _valid;
@@ -45,25 +47,43 @@ internal sealed class PanelPainting(PanelRenderer panels, bool mayCopy, Log log)
     private int _under;
     private int _lastUnder;
 
-    /// <summary>True when this frame's panels are shown from the painting (<see cref="Show"/>), false when they are to be drawn as they are.</summary>
-    public bool Painted { get; private set; }
+    /// <summary>How this frame shows the panels.</summary>
+    public PanelView View { get; private set; }
 
     /// <summary>
     /// Readies the painting for this frame, painting what changed; call outside of drawing.
     /// <paramref name="under"/> draws everything under the panels; <paramref name="underLook"/>
     /// stands for how it looks (<see cref="UnderLook"/>), equal from frame to frame while it stands still.
     /// </summary>
-    public void Prepare(PanelStack stack, ScreenMapping m, int width, int height, float textScale, int underLook, Action under)
+    public void Prepare(PanelStack stack, ScreenMapping m, FocusRouter input, int width, int height, float textScale, int underLook, Action under)
     {
         bool steady = underLook == _lastUnder;
         _lastUnder = underLook;
-        bool copies = mayCopy && Framebuffers.CanCopyToWindow && Raylib.GetRenderWidth() == width && Raylib.GetRenderHeight() == height;
-        Painted = stack.Open.Count > 0 && copies && steady && width > 0 && height > 0;
-        if (!Painted)
+        if (stack.Open.Count == 0 || !mayCopy || width < 1 || height < 1)
         {
+            View = PanelView.Drawn;
             Release();
+            _overlay.Release();
             return;
         }
+        bool copies = Framebuffers.CanCopyToWindow && Raylib.GetRenderWidth() == width && Raylib.GetRenderHeight() == height;
+        if (!steady || !copies)
+        {
+            Release();
+            if (PanelOverlay.Suits(stack))
+            {
+                _overlay.Prepare(stack, m, input, width, height, textScale);
+                View = PanelView.Over;
+            }
+            else
+            {
+                _overlay.Release();
+                View = PanelView.Drawn;
+            }
+            return;
+        }
+        _overlay.Release();
+        View = PanelView.Painted;
         if (_target.Id == 0 || width != _width || height != _height)
         {
             Release();
@@ -72,7 +92,8 @@ internal sealed class PanelPainting(PanelRenderer panels, bool mayCopy, Log log)
             _height = height;
         }
         var top = stack.Top!;
-        bool whole = !_valid || underLook != _under || m != _mapping || textScale != _textScale || !SameStack(stack);
+        bool opened = !SameStack(stack);
+        bool whole = opened || !_valid || underLook != _under || m != _mapping || textScale != _textScale;
         int parts = 0;
         if (!whole)
         {
@@ -91,6 +112,13 @@ internal sealed class PanelPainting(PanelRenderer panels, bool mayCopy, Log log)
             _mapping = m;
             _textScale = textScale;
             log.Debug("panels painted whole.");
+            if (opened)
+            {
+                // A panel opened leaves the garbage of its making behind, and a painted panel allocates
+                // nothing a frame, so no collection would come for it.
+                GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                NativeHeap.GiveBack();
+            }
             return;
         }
         if (parts == 0)
@@ -109,7 +137,10 @@ internal sealed class PanelPainting(PanelRenderer panels, bool mayCopy, Log log)
         log.Debug("panels repainted in part.");
     }
 
-    /// <summary>Copies the painting onto the window and draws the items the player is on over it; call first while drawing, outside of any scissor.</summary>
+    /// <summary>Draws the panels over a scene drawn as it is, from their own picture (<see cref="PanelView.Over"/>).</summary>
+    public void ShowOver(PanelStack stack, ScreenMapping m, FocusRouter input) => _overlay.Show(stack, m, input);
+
+    /// <summary>Copies the painting onto the window and draws the items the player is on over it (<see cref="PanelView.Painted"/>); call first while drawing, outside of any scissor.</summary>
     public void Show(PanelStack stack, ScreenMapping m, FocusRouter input)
     {
         if (!_copiedBefore)
@@ -187,23 +218,12 @@ internal sealed class PanelPainting(PanelRenderer panels, bool mayCopy, Log log)
                 return false;
             }
             // A panel under the top one takes no input, so only its items' values can change: they are kept as one figure.
-            if (i < open.Count - 1 && Fold(open[i]) != _lowerLooks[i])
+            if (i < open.Count - 1 && panels.Fold(open[i]) != _lowerLooks[i])
             {
                 return false;
             }
         }
         return true;
-    }
-
-    private int Fold(Panel panel)
-    {
-        var hash = default(HashCode);
-        var items = panel.Items;
-        for (int i = 0; i < items.Count; i++)
-        {
-            hash.Add(Look(items[i]));
-        }
-        return hash.ToHashCode();
     }
 
     private ItemLook Look(PanelItem item) =>
@@ -245,7 +265,7 @@ internal sealed class PanelPainting(PanelRenderer panels, bool mayCopy, Log log)
         {
             _stack.Add(open[i]);
             _titles.Add(open[i].Title);
-            _lowerLooks.Add(Fold(open[i]));
+            _lowerLooks.Add(panels.Fold(open[i]));
         }
         var top = open[^1];
         _looks.Clear();
@@ -277,8 +297,25 @@ internal sealed class PanelPainting(PanelRenderer panels, bool mayCopy, Log log)
         }
     }
 
-    public void Dispose() => Release();
+    public void Dispose()
+    {
+        Release();
+        _overlay.Dispose();
+    }
 
     /// <summary>What of an item shows on the painting at rest: its values and its picture's texture.</summary>
     private readonly record struct ItemLook(string Label, string? Detail, Rgba? Badge, bool Enabled, Rgba Fill, bool Marked, float Fraction, uint Picture);
+}
+
+/// <summary>How a frame shows the open panels.</summary>
+internal enum PanelView
+{
+    /// <summary>Drawn whole over the scene (no panel open, or no painting of them fits).</summary>
+    Drawn,
+
+    /// <summary>Copied with the scene from one painting of the whole window, the player's places drawn anew (<see cref="PanelPainting.Show"/>).</summary>
+    Painted,
+
+    /// <summary>Drawn from a picture of their own over the scene drawn as it is (<see cref="PanelPainting.ShowOver"/>).</summary>
+    Over,
 }

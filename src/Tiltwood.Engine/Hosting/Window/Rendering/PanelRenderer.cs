@@ -30,12 +30,15 @@ internal sealed class PanelRenderer(ButtonPainter plates, TextDrawer text, Board
     private readonly List<TextBuffer> _details = [];
 
     /// <summary>Draws every open panel, the top one with its hover, push and focus.</summary>
-    public void Draw(PanelStack panels, ScreenMapping m, FocusRouter input, int width, int height) => DrawStack(panels, m, input, width, height);
+    public void Draw(PanelStack panels, ScreenMapping m, FocusRouter input, int width, int height) => DrawStack(panels, m, input, width, height, null);
 
     /// <summary>Paints every open panel at rest: no item hovered, pushed or focused.</summary>
-    public void Paint(PanelStack panels, ScreenMapping m, int width, int height) => DrawStack(panels, m, null, width, height);
+    public void Paint(PanelStack panels, ScreenMapping m, int width, int height) => DrawStack(panels, m, null, width, height, null);
 
-    private void DrawStack(PanelStack panels, ScreenMapping m, FocusRouter? input, int width, int height)
+    /// <summary>Paints panels that do not dim the screen at rest, without the top one's items the player is on (<see cref="DrawOn"/> draws them).</summary>
+    public void PaintOver(PanelStack panels, ScreenMapping m, FocusRouter input) => DrawStack(panels, m, null, 0, 0, input);
+
+    private void DrawStack(PanelStack panels, ScreenMapping m, FocusRouter? input, int width, int height, FocusRouter? leaveOut)
     {
         var open = panels.Open;
         for (int i = 0; i < open.Count; i++)
@@ -46,8 +49,68 @@ internal sealed class PanelRenderer(ButtonPainter plates, TextDrawer text, Board
                 Raylib.DrawRectangle(0, 0, width, height, new Color(0, 0, 0, 170));
             }
             DrawCard(panel, m, shadow: true);
-            DrawItems(panel, m, i == open.Count - 1 ? input : null, null);
+            bool top = i == open.Count - 1;
+            DrawItems(panel, m, top ? input : null, null, top ? leaveOut : null);
         }
+    }
+
+    /// <summary>Draws the top panel's items the player is on, each alone and as it is now, over a painting without them (<see cref="PaintOver"/>).</summary>
+    public void DrawOn(Panel panel, ScreenMapping m, FocusRouter input)
+    {
+        var items = panel.Items;
+        Labels(items.Count);
+        for (int i = 0; i < items.Count; i++)
+        {
+            if (On(items[i], input))
+            {
+                DrawItem(panel, items[i], i, m, input);
+            }
+        }
+    }
+
+    private static bool On(PanelItem item, FocusRouter input) => input.Hovered == item || input.Pushed == item || input.Focused == item;
+
+    /// <summary>Whole window pixels the open panels' cards and their shadows cover, within the window.</summary>
+    public static Rectangle Reach(PanelStack panels, ScreenMapping m, int width, int height)
+    {
+        var open = panels.Open;
+        float left = float.MaxValue;
+        float top = float.MaxValue;
+        float right = float.MinValue;
+        float bottom = float.MinValue;
+        float shadow = 0.45f * m.PixelsPerUnit;
+        for (int i = 0; i < open.Count; i++)
+        {
+            var min = m.ToPixels(open[i].CardCentre + new Vector2(-open[i].CardSize.X / 2f, open[i].CardSize.Y / 2f));
+            var max = m.ToPixels(open[i].CardCentre + new Vector2(open[i].CardSize.X / 2f, -open[i].CardSize.Y / 2f));
+            left = MathF.Min(left, min.X - shadow);
+            top = MathF.Min(top, min.Y - shadow);
+            right = MathF.Max(right, max.X + shadow);
+            bottom = MathF.Max(bottom, max.Y + shadow);
+        }
+        float x = Math.Clamp(MathF.Floor(left), 0f, width);
+        float y = Math.Clamp(MathF.Floor(top), 0f, height);
+        return new Rectangle(x, y, Math.Clamp(MathF.Ceiling(right), 0f, width) - x, Math.Clamp(MathF.Ceiling(bottom), 0f, height) - y);
+    }
+
+    /// <summary>A figure of how a panel's items look at rest (values, captions, pictures), equal while none of them changes.</summary>
+    public int Fold(Panel panel)
+    {
+        var hash = default(HashCode);
+        var items = panel.Items;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            hash.Add(item.Label);
+            hash.Add(item.Detail);
+            hash.Add(item.Badge);
+            hash.Add(item.Enabled);
+            hash.Add(item.Fill);
+            hash.Add(item.Marked);
+            hash.Add(item.Fraction);
+            hash.Add(PictureOf(item));
+        }
+        return hash.ToHashCode();
     }
 
     /// <summary>
@@ -58,7 +121,7 @@ internal sealed class PanelRenderer(ButtonPainter plates, TextDrawer text, Board
     public void PaintPart(Panel panel, ScreenMapping m, Rectangle part)
     {
         DrawCard(panel, m, shadow: false);
-        DrawItems(panel, m, null, part);
+        DrawItems(panel, m, null, part, null);
     }
 
     /// <summary>
@@ -101,7 +164,7 @@ internal sealed class PanelRenderer(ButtonPainter plates, TextDrawer text, Board
         }
         Raylib.BeginScissorMode((int)box.X, (int)box.Y, (int)box.Width, (int)box.Height);
         DrawCard(panel, m, shadow: false);
-        DrawItems(panel, m, input, box);
+        DrawItems(panel, m, input, box, null);
         Raylib.EndScissorMode();
     }
 
@@ -169,14 +232,14 @@ internal sealed class PanelRenderer(ButtonPainter plates, TextDrawer text, Board
         text.Draw(text.Bold, _title, m.ToPixels(new Vector2(panel.CardCentre.X, titleY)), titleSize, TextAlign.Center, TextColor, MathF.Max(1f, ppu * 0.04f));
     }
 
-    /// <summary>Draws a panel's items in order, or only those reaching into <paramref name="part"/>.</summary>
-    private void DrawItems(Panel panel, ScreenMapping m, FocusRouter? input, Rectangle? part)
+    /// <summary>Draws a panel's items in order, or only those reaching into <paramref name="part"/>, and none the player is on by <paramref name="leaveOut"/>.</summary>
+    private void DrawItems(Panel panel, ScreenMapping m, FocusRouter? input, Rectangle? part, FocusRouter? leaveOut)
     {
         var items = panel.Items;
         Labels(items.Count);
         for (int i = 0; i < items.Count; i++)
         {
-            if (part is { } p && !Meets(Box(panel, items[i], m), p))
+            if ((part is { } p && !Meets(Box(panel, items[i], m), p)) || (leaveOut is not null && On(items[i], leaveOut)))
             {
                 continue;
             }

@@ -1,0 +1,124 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Raylib_cs;
+using Tiltwood.Engine.Hosting.Window.Input;
+using Tiltwood.Engine.Logging;
+using Tiltwood.Engine.Physics;
+using Tiltwood.Engine.UI;
+
+namespace Tiltwood.Engine.Hosting.Window.Rendering;
+
+/// <summary>
+/// The open panels alone, painted at rest into a picture of their own size, for panels that leave
+/// the screen undimmed over a scene that keeps changing (a replay playing under its bar): drawing
+/// the picture over the scene each frame costs a fraction of drawing the card, its shadow and its
+/// buttons. The items the player is on are left out of it and drawn over it; any change to the
+/// panels, their items or the player's place on them paints it again.
+/// </summary>
+internal sealed unsafe class PanelOverlay(PanelRenderer panels, Log log) : IDisposable
+{
+    // GL blend factors: colour over, alpha accumulated, so the picture holds premultiplied colour.
+    private const int GlOne = 1;
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlFuncAdd = 0x8006;
+
+    private Texture2D _picture;
+    private Rectangle _place;
+    private int _look;
+
+    /// <summary>Whether the panels can be shown this way: none of them dims the screen, so they cover only their cards.</summary>
+    public static bool Suits(PanelStack stack)
+    {
+        var open = stack.Open;
+        for (int i = 0; i < open.Count; i++)
+        {
+            if (open[i].DimsScreen)
+            {
+                return false;
+            }
+        }
+        return open.Count > 0;
+    }
+
+    /// <summary>Paints the picture anew if the panels changed since it was painted; call outside of drawing.</summary>
+    public void Prepare(PanelStack stack, ScreenMapping m, FocusRouter input, int width, int height, float textScale)
+    {
+        var place = PanelRenderer.Reach(stack, m, width, height);
+        int look = Look(stack, m, input, textScale, place);
+        if (_picture.Id != 0 && look == _look)
+        {
+            return;
+        }
+        _look = look;
+        int w = Math.Max(1, (int)place.Width);
+        int h = Math.Max(1, (int)place.Height);
+        var target = Framebuffers.LoadColorOnly(w, h);
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(Color.Blank);
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        panels.PaintOver(stack, m with { Origin = m.Origin - new Vector2(place.X, place.Y) }, input);
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        // Software GL samples a render target many times slower than a plain texture: the picture is kept as one.
+        var image = Raylib.LoadImageFromTexture(target.Texture);
+        Raylib.UnloadRenderTexture(target);
+        if (_picture.Id != 0 && _picture.Width == w && _picture.Height == h)
+        {
+            Raylib.UpdateTexture(_picture, image.Data);
+        }
+        else
+        {
+            Release();
+            _picture = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.UnloadImage(image);
+        _place = place;
+        log.Debug("panels painted to be drawn over the scene.");
+    }
+
+    /// <summary>Draws the picture where the panels are and the items the player is on over it.</summary>
+    public void Show(PanelStack stack, ScreenMapping m, FocusRouter input)
+    {
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        // Read back from a render target, the picture's rows are stored bottom first.
+        Raylib.DrawTexturePro(_picture, new Rectangle(0, 0, _picture.Width, -_picture.Height), _place, Vector2.Zero, 0f, Color.White);
+        Raylib.EndBlendMode();
+        panels.DrawOn(stack.Top!, m, input);
+    }
+
+    /// <summary>Lets go of the picture.</summary>
+    public void Release()
+    {
+        if (_picture.Id != 0)
+        {
+            Raylib.UnloadTexture(_picture);
+            _picture = default;
+        }
+    }
+
+    public void Dispose() => Release();
+
+    private int Look(PanelStack stack, ScreenMapping m, FocusRouter input, float textScale, Rectangle place)
+    {
+        var hash = default(HashCode);
+        hash.Add(m);
+        hash.Add(textScale);
+        hash.Add(place.X);
+        hash.Add(place.Y);
+        hash.Add(place.Width);
+        hash.Add(place.Height);
+        hash.Add(input.Hovered);
+        hash.Add(input.Pushed);
+        hash.Add(input.Focused);
+        var open = stack.Open;
+        for (int i = 0; i < open.Count; i++)
+        {
+            hash.Add(RuntimeHelpers.GetHashCode(open[i]));
+            hash.Add(open[i].Title);
+            hash.Add(panels.Fold(open[i]));
+        }
+        return hash.ToHashCode();
+    }
+}
