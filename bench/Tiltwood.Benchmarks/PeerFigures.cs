@@ -15,7 +15,10 @@ namespace Tiltwood.Benchmarks;
 /// the start and the end. The figures: exec to the first painted pixel (the screen polled for a
 /// pixel that is neither black nor there before; the first round warms the caches and is dropped),
 /// CPU over a stretch of steady frames, and private memory (RssAnon) at its end, of the main menu,
-/// the Boards panel, Options and a board. Needs a display: under Xvfb run
+/// every panel (each opened as a player opens it, by an input script pressing its buttons; Options
+/// also with the focus moving every tenth of a second, by xdotool's Tab, where it is installed; the
+/// replay bar over a board's kept run, won first by its solution in a headless game) and a board.
+/// Needs a display: under Xvfb run
 /// <c>xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Tiltwood.Benchmarks -- peers</c>.
 /// </summary>
 internal static class PeerFigures
@@ -26,8 +29,8 @@ internal static class PeerFigures
     private static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(2);
     private static readonly TimeSpan Stretch = TimeSpan.FromSeconds(5);
 
-    /// <summary>A program as one of the runs starts it.</summary>
-    private sealed record Peer(string Name, string Program, string[] Args, string? Home = null);
+    /// <summary>A program as one of the runs starts it; <paramref name="Moves"/> presses Tab through xdotool all the while it is measured.</summary>
+    private sealed record Peer(string Name, string Program, string[] Args, string? Home = null, bool Moves = false);
 
     public static async Task<int> Run()
     {
@@ -44,16 +47,36 @@ internal static class PeerFigures
             string game = Path.Combine(await Publish(repo, "src/Tiltwood", Path.Combine(work, "game")), "tiltwood");
             string empty = Path.Combine(await Publish(repo, "bench/Tiltwood.EmptyWindow", Path.Combine(work, "empty")), "empty-window");
             string data = Path.Combine(work, "data");
+            string won = await WinFirstBoard(game, repo, Path.Combine(work, "won"));
             string[] Play(string scene) => ["play", "--scene", scene, "--no-ads", "--data-dir", data];
-            string[] Open(string button) => ["play", "--no-ads", "--data-dir", data, "--input", Press(work, button)];
+            string[] Open(string folder, string scene, params string[] events) => ["play", "--no-ads", "--data-dir", folder, "--input", Script(work, scene, events)];
 
             var emptyWindow = new Peer("empty Raylib window", empty, []);
             var menu = new Peer("game, main menu", game, Play("MainMenu"));
-            var boards = new Peer("game, Boards panel", game, Open("BoardsButton"));
-            var options = new Peer("game, Options", game, Open("OptionsButton"));
+            var boards = new Peer("game, Boards panel", game, Open(data, "MainMenu", "BoardsButton"));
+            var options = new Peer("game, Options", game, Open(data, "MainMenu", "OptionsButton"));
             var board = new Peer("game, Scene32", game, Play("Scene32"));
+            // Each panel the way a player comes to it; their figures are set against the main menu's.
+            Peer[] panels =
+            [
+                boards,
+                new("game, a board's card", game, Open(data, "MainMenu", "BoardsButton", "Scene01")),
+                new("game, Your boards", game, Open(data, "MainMenu", "BoardsButton", "YourBoards")),
+                options,
+                new("game, Accessibility", game, Open(data, "MainMenu", "OptionsButton", "Accessibility")),
+                new("game, Keys", game, Open(data, "MainMenu", "OptionsButton", "Keys")),
+                new("game, How to play", game, Open(data, "MainMenu", "HowToPlayButton")),
+                new("game, board editor", game, Open(data, "MainMenu", "MakeBoardButton")),
+                new("game, typing a title", game, Open(data, "MainMenu", "MakeBoardButton", "Title")),
+                new("game, pause", game, Open(data, "Scene01", "pause")),
+                new("game, replay bar", game, Open(won, "MainMenu", "BoardsButton", "Scene01", "Watch")),
+            ];
+            if (XServerTool("xdotool"))
+            {
+                panels = [.. panels, new("game, Options, focus moving", game, options.Args, Moves: true)];
+            }
             Peer? neverball = File.Exists(Neverball) ? new Peer("Neverball, a level", Neverball, ["--level", "map-easy/easy.sol"], NeverballHome(work)) : null;
-            Peer[] steadyPeers = neverball is null ? [emptyWindow, menu, boards, options, board] : [emptyWindow, menu, boards, options, board, neverball];
+            Peer[] steadyPeers = [emptyWindow, menu, .. panels, board, .. neverball is null ? Array.Empty<Peer>() : [neverball]];
             Peer[] startPeers = neverball is null ? [emptyWindow, menu] : [emptyWindow, menu, neverball];
 
             string loadAtStart = LoadAverage();
@@ -83,11 +106,11 @@ internal static class PeerFigures
             Console.WriteLine();
             Console.WriteLine($"load average (1, 5, 15 min) at the start: {loadAtStart}, at the end: {loadAtEnd}");
             Console.WriteLine($"min/median/max over {SteadyRounds} interleaved rounds ({StartRounds} for exec to first paint)");
-            Console.WriteLine($"{"",-22}{"CPU at 60 Hz, %",-24}{"RssAnon, MB",-24}exec to first paint, ms");
+            Console.WriteLine($"{"",-30}{"CPU at 60 Hz, %",-24}{"RssAnon, MB",-24}exec to first paint, ms");
             foreach (var peer in steadyPeers)
             {
                 string start = starts.TryGetValue(peer, out var s) ? Spread(s.Select(x => x * 1000)) : "";
-                Console.WriteLine($"{peer.Name,-22}{Spread(steady[peer].Select(f => f.CpuShare * 100)),-24}{Spread(steady[peer].Select(f => f.RssAnonMegabytes)),-24}{start}");
+                Console.WriteLine($"{peer.Name,-30}{Spread(steady[peer].Select(f => f.CpuShare * 100)),-24}{Spread(steady[peer].Select(f => f.RssAnonMegabytes)),-24}{start}");
             }
             if (neverball is null)
             {
@@ -97,15 +120,20 @@ internal static class PeerFigures
             Console.WriteLine("ratios, round by round (min/median/max):");
             Ratio("CPU, Scene32 / empty window", steady[board], steady[emptyWindow], f => f.CpuShare);
             Ratio("CPU, main menu / empty window", steady[menu], steady[emptyWindow], f => f.CpuShare);
-            Ratio("CPU, Boards panel / main menu", steady[boards], steady[menu], f => f.CpuShare);
-            Ratio("CPU, Options / main menu", steady[options], steady[menu], f => f.CpuShare);
             if (neverball is not null)
             {
                 Ratio("RssAnon, Scene32 / Neverball", steady[board], steady[neverball], f => f.RssAnonMegabytes);
             }
             Console.WriteLine($"{"exec to first paint, game / empty",-36}{Spread(starts[menu].Zip(starts[emptyWindow], (a, b) => a / b))}");
-            Console.WriteLine($"{"RssAnon, Boards panel - main menu",-36}{Spread(steady[boards].Zip(steady[menu], (a, b) => a.RssAnonMegabytes - b.RssAnonMegabytes))} MB");
-            Console.WriteLine($"{"RssAnon, Options - main menu",-36}{Spread(steady[options].Zip(steady[menu], (a, b) => a.RssAnonMegabytes - b.RssAnonMegabytes))} MB");
+            Console.WriteLine();
+            Console.WriteLine($"each panel beside the main menu, round by round (min/median/max):");
+            Console.WriteLine($"{"",-30}{"CPU / main menu",-24}RssAnon - main menu, MB");
+            foreach (var panel in panels)
+            {
+                string cpu = Spread(steady[panel].Zip(steady[menu], (a, b) => a.CpuShare / b.CpuShare));
+                string memory = Spread(steady[panel].Zip(steady[menu], (a, b) => a.RssAnonMegabytes - b.RssAnonMegabytes));
+                Console.WriteLine($"{panel.Name[6..],-30}{cpu,-24}{memory}");
+            }
             return 0;
         }
         finally
@@ -125,13 +153,37 @@ internal static class PeerFigures
 
     private static string LoadAverage() => string.Join(", ", File.ReadAllText("/proc/loadavg").Split(' ').Take(3));
 
-    /// <summary>An input script that presses the main menu's <paramref name="button"/> on its 30th frame.</summary>
-    private static string Press(string work, string button)
+    /// <summary>
+    /// An input script that starts on <paramref name="scene"/> and presses each of <paramref name="presses"/>
+    /// in turn from its 30th frame, ten frames apart; "pause" presses the pause key instead.
+    /// </summary>
+    private static string Script(string work, string scene, string[] presses)
     {
-        string path = Path.Combine(work, button + ".json");
-        File.WriteAllText(path, $$"""{ "format": 1, "scene": "MainMenu", "events": [ { "frame": 30, "press": "{{button}}" } ] }""");
+        var events = presses.Select((press, i) => press == "pause"
+            ? $$"""{ "frame": {{30 + (10 * i)}}, "key": "pause", "held": true }, { "frame": {{31 + (10 * i)}}, "key": "pause", "held": false }"""
+            : $$"""{ "frame": {{30 + (10 * i)}}, "press": "{{press}}" }""");
+        string path = Path.Combine(work, string.Join('-', presses.Prepend(scene)) + ".json");
+        File.WriteAllText(path, $$"""{ "format": 1, "scene": "{{scene}}", "events": [ {{string.Join(", ", events)}} ] }""");
         return path;
     }
+
+    /// <summary>A data folder in which board 1 is won, by its kept solution in a headless game, so its card can play the run as a replay.</summary>
+    private static async Task<string> WinFirstBoard(string game, string repo, string folder)
+    {
+        string solution = Path.Combine(repo, "content", "solutions", "Scene01.json");
+        var result = await Cli.Wrap(game)
+            .WithArguments(["play", "--headless", "--no-ads", "--data-dir", folder, "--input", solution, "--frames", "3000"])
+            .WithValidation(CommandResultValidation.None)
+            .ExecuteAsync();
+        if (result.ExitCode != 0 || !Directory.Exists(Path.Combine(folder, "ghosts")))
+        {
+            throw new InvalidOperationException($"the headless game did not win board 1 by its solution (exit code {result.ExitCode})");
+        }
+        return folder;
+    }
+
+    private static bool XServerTool(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(dir => File.Exists(Path.Combine(dir, name)));
 
     /// <summary>A fresh HOME for Neverball, its settings asking for a 1280x720 window and no sound.</summary>
     private static string NeverballHome(string work)
@@ -221,11 +273,15 @@ internal static class PeerFigures
         {
             await WaitForPaint(peer, process, screen, clock);
             await Task.Delay(WarmUp);
+            using var moves = new CancellationTokenSource();
+            var moving = peer.Moves ? MoveFocus(moves.Token) : Task.CompletedTask;
             process.Refresh();
             var cpuFrom = process.TotalProcessorTime;
             var stretch = Stopwatch.StartNew();
             await Task.Delay(Stretch);
             process.Refresh();
+            await moves.CancelAsync();
+            await moving;
             double cpu = (process.TotalProcessorTime - cpuFrom).TotalSeconds / stretch.Elapsed.TotalSeconds;
             if (process.HasExited)
             {
@@ -236,6 +292,23 @@ internal static class PeerFigures
         finally
         {
             await Stop(process);
+        }
+    }
+
+    /// <summary>Presses Tab every tenth of a second until cancelled: the focus walks the panel's items as a player's keyboard walks them.</summary>
+    private static async Task MoveFocus(CancellationToken stop)
+    {
+        while (!stop.IsCancellationRequested)
+        {
+            await Cli.Wrap("xdotool").WithArguments(["key", "Tab"]).WithValidation(CommandResultValidation.None).ExecuteAsync(CancellationToken.None);
+            try
+            {
+                await Task.Delay(100, stop);
+            }
+            catch (OperationCanceledException)
+            {
+                break;
+            }
         }
     }
 
