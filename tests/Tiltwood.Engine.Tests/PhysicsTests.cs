@@ -95,6 +95,24 @@ public sealed class PhysicsTests : IDisposable
     }
 
     [Fact]
+    public void A_still_body_placed_by_game_code_stops_the_ball_where_it_was_placed()
+    {
+        // The wall stands out of the ball's way until the ball has rolled a while; then game code
+        // places it across the ball's path, on a frame when no other still body moves.
+        _content.Scene("A", Ball(0f, 2f), """
+            { "name": "Wall", "position": [2, 5], "colliders": [ { "shape": "box", "size": [0.2, 2] } ] }
+            """);
+        _content.Build("A");
+        var runtime = _content.Runtime("A");
+        var host = new HeadlessHost(runtime);
+        host.Run(20);
+        runtime.Objects.Single(o => o.Name == "Wall").Transform.Position = new System.Numerics.Vector3(2f, 0f, 0f);
+        host.Run(100);
+        // Two more seconds at 2 units per second would carry the ball past x = 4; the wall's face is at 1.9.
+        Assert.InRange(BallBody(runtime).Position.X, 1.5f, 1.65f);
+    }
+
+    [Fact]
     public void A_written_velocity_is_the_one_the_next_step_integrates()
     {
         _content.Scene("A", Ball(0f, 3f, -1f));

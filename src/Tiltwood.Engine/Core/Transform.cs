@@ -34,6 +34,9 @@ public sealed class Transform
     /// <summary>Grows each time the placement is written; the physics bridge uses it to notice moves by game code.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Set once a static body stands here: a write then tells the physics world, which otherwise looks at moving bodies only.</summary>
+    internal bool PlacesStillBody { get; set; }
+
     /// <summary>Position relative to the parent.</summary>
     public Vector3 LocalPosition
     {
@@ -133,6 +136,10 @@ public sealed class Transform
     private void Moved()
     {
         Version++;
+        if (PlacesStillBody)
+        {
+            GameObject.Runtime.Physics.StillBodyPlaced();
+        }
         MarkStale();
     }
 
@@ -141,6 +148,12 @@ public sealed class Transform
     {
         if (_stale)
         {
+            return;
+        }
+        if (_children.Count == 0)
+        {
+            // Most placed objects hang from nothing and hold nothing.
+            _stale = true;
             return;
         }
         var pending = GameObject.Runtime.TransformScratch;
@@ -164,6 +177,14 @@ public sealed class Transform
     {
         if (!_stale)
         {
+            return;
+        }
+        if (Parent is null)
+        {
+            _position = _localPosition;
+            _rotation = _localRotation;
+            _scale = _localScale;
+            _stale = false;
             return;
         }
         // Up to the nearest placement that is up to date, then down again, without recursion.

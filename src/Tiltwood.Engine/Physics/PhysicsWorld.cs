@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
@@ -22,6 +23,12 @@ namespace Tiltwood.Engine.Physics;
 public sealed class PhysicsWorld
 {
     private readonly List<Rigidbody2D> _bodies = [];
+    // The bodies that move, in the order of all bodies.
+    private readonly List<Rigidbody2D> _moving = [];
+    // Still bodies placed by game code in the last step: their previous placement is the one placed.
+    private readonly List<Rigidbody2D> _placedStill = [];
+    // Whether game code has placed a still body since the last step (see Transform.PlacesStillBody).
+    private bool _stillPlaced = true;
     private readonly List<(Collider2D Trigger, Collider2D Other)> _entries = [];
     private readonly List<Impact> _impacts = [];
     private static readonly Lock ChainSteps = new();
@@ -46,6 +53,9 @@ public sealed class PhysicsWorld
         _impacts.Clear();
         var kept = _bodies.ToArray();
         _bodies.Clear();
+        _moving.Clear();
+        _placedStill.Clear();
+        _stillPlaced = true;
         _chainBodies = 0;
         foreach (var rb in kept)
         {
@@ -133,7 +143,16 @@ public sealed class PhysicsWorld
         rb.PreviousPosition = rb.CurrentPosition = pos;
         rb.PreviousAngle = rb.CurrentAngle = angle;
         body.Enabled = rb.GameObject.ActiveInHierarchy;
+        rb.HasSyncedAngle = false;
         _bodies.Add(rb);
+        if (rb.Kind == BodyKind.Static)
+        {
+            t.PlacesStillBody = true;
+        }
+        else
+        {
+            _moving.Add(rb);
+        }
         if (HasChain(colliders))
         {
             _chainBodies++;
@@ -189,7 +208,10 @@ public sealed class PhysicsWorld
             _world.Remove(rb.Body);
             rb.Body = null;
         }
-        if (_bodies.Remove(rb) && HasChain(rb.Colliders))
+        bool had = _bodies.Remove(rb);
+        _moving.Remove(rb);
+        _placedStill.Remove(rb);
+        if (had && HasChain(rb.Colliders))
         {
             _chainBodies--;
         }
@@ -212,36 +234,22 @@ public sealed class PhysicsWorld
     {
         _entries.Clear();
         _impacts.Clear();
-        for (int i = 0; i < _bodies.Count; i++)
+        if (_stillPlaced)
         {
-            var rb = _bodies[i];
-            var body = rb.Body!;
-            var t = rb.Transform;
-            rb.PreviousPosition = rb.CurrentPosition;
-            rb.PreviousAngle = rb.CurrentAngle;
-            if (t.Version == rb.SyncedVersion)
+            _stillPlaced = false;
+            TakePlacements(_bodies, dt);
+        }
+        else
+        {
+            // No still body was placed, so what follows is what the walk over every body does:
+            // the still ones keep their placement, the moving ones are taken in the same order.
+            foreach (var rb in _placedStill)
             {
-                if (rb.Kind == BodyKind.Kinematic)
-                {
-                    body.LinearVelocity = AetherVector2.Zero;
-                    body.AngularVelocity = 0f;
-                }
-                continue;
+                rb.PreviousPosition = rb.CurrentPosition;
+                rb.PreviousAngle = rb.CurrentAngle;
             }
-            var target = new Vector2(t.Position.X, t.Position.Y);
-            float angle = Unwrap(Rotation.PlanarAngle(t.Rotation), body.Rotation);
-            if (rb.Kind == BodyKind.Kinematic)
-            {
-                body.LinearVelocity = Units.ToPhysics((target - Units.FromPhysics(body.Position)) / dt);
-                body.AngularVelocity = (angle - body.Rotation) / dt;
-            }
-            else
-            {
-                body.SetTransform(Units.ToPhysics(target), angle);
-                rb.PreviousPosition = target;
-                rb.PreviousAngle = angle;
-            }
-            rb.SyncedVersion = t.Version;
+            _placedStill.Clear();
+            TakePlacements(_moving, dt);
         }
 
         if (_chainBodies > 0)
@@ -256,11 +264,11 @@ public sealed class PhysicsWorld
             _world.Step(dt);
         }
 
-        for (int i = 0; i < _bodies.Count; i++)
+        for (int i = 0; i < _moving.Count; i++)
         {
-            var rb = _bodies[i];
+            var rb = _moving[i];
             var body = rb.Body!;
-            if (rb.Kind == BodyKind.Static || !body.Enabled)
+            if (!body.Enabled)
             {
                 continue;
             }
@@ -272,6 +280,67 @@ public sealed class PhysicsWorld
                 rb.SyncedVersion = rb.Transform.Version;
             }
         }
+    }
+
+    /// <summary>Game code placed a still body: the next step walks every body, as a still one may have moved.</summary>
+    internal void StillBodyPlaced() => _stillPlaced = true;
+
+    private void TakePlacements(List<Rigidbody2D> bodies, float dt)
+    {
+        _placedStill.Clear();
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var body = rb.Body!;
+            var t = rb.Transform;
+            rb.PreviousPosition = rb.CurrentPosition;
+            rb.PreviousAngle = rb.CurrentAngle;
+            if (t.Version == rb.SyncedVersion)
+            {
+                if (rb.Kind == BodyKind.Kinematic)
+                {
+                    body.LinearVelocity = AetherVector2.Zero;
+                    body.AngularVelocity = 0f;
+                }
+                continue;
+            }
+            var target = new Vector2(t.Position.X, t.Position.Y);
+            float angle = TargetAngle(rb, t.Rotation, body.Rotation);
+            if (rb.Kind == BodyKind.Kinematic)
+            {
+                body.LinearVelocity = Units.ToPhysics((target - Units.FromPhysics(body.Position)) / dt);
+                body.AngularVelocity = (angle - body.Rotation) / dt;
+            }
+            else
+            {
+                body.SetTransform(Units.ToPhysics(target), angle);
+                rb.PreviousPosition = target;
+                rb.PreviousAngle = angle;
+                if (rb.Kind == BodyKind.Static)
+                {
+                    _placedStill.Add(rb);
+                }
+            }
+            rb.SyncedVersion = t.Version;
+        }
+    }
+
+    // The body's angle for a placed rotation, worked out again only when the rotation or the
+    // body's angle changed: a patrol placed frame after frame keeps both, and the arc tangent and
+    // remainder each takes are most of what taking over its placement costs.
+    private static float TargetAngle(Rigidbody2D rb, Quaternion rotation, float current)
+    {
+        var bits = Vector128.AsInt32(rotation.AsVector128());
+        int currentBits = BitConverter.SingleToInt32Bits(current);
+        if (rb.HasSyncedAngle && bits == rb.SyncedRotationBits && currentBits == rb.SyncedCurrentBits)
+        {
+            return rb.SyncedAngle;
+        }
+        rb.SyncedRotationBits = bits;
+        rb.SyncedCurrentBits = currentBits;
+        rb.SyncedAngle = Unwrap(Rotation.PlanarAngle(rotation), current);
+        rb.HasSyncedAngle = true;
+        return rb.SyncedAngle;
     }
 
     // Keeps a target angle within half a turn of the current one so a wrap from 359 to 0 degrees is a small step.

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using nkast.Aether.Physics2D.Dynamics;
 using Tiltwood.Engine.Core;
 using Tiltwood.Engine.Scenes;
@@ -23,6 +24,15 @@ public sealed class Rigidbody2D : Component
     internal float PreviousAngle { get; set; }
 
     internal float CurrentAngle { get; set; }
+
+    // The last placed rotation and body angle, bit for bit, and the body angle worked out from them.
+    internal bool HasSyncedAngle { get; set; }
+
+    internal Vector128<int> SyncedRotationBits { get; set; }
+
+    internal int SyncedCurrentBits { get; set; }
+
+    internal float SyncedAngle { get; set; }
 
     /// <inheritdoc />
     public override void OnDestroy() => Runtime.Physics.Remove(this);

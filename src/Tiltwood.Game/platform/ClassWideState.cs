@@ -8,16 +8,25 @@ namespace Tiltwood.Game.Platform;
 /// </summary>
 internal sealed class ClassWideState
 {
-    private readonly Dictionary<Type, object> _holders = [];
+    // Each class's holder at the class's own number: a controller asks for its flags every frame.
+    private object?[] _holders = [];
+
+    private static int _classes;
 
     /// <summary>This runtime's holder of class <typeparamref name="T"/>, made fresh on first use.</summary>
     public T Of<T>() where T : class, new()
     {
-        if (!_holders.TryGetValue(typeof(T), out var holder))
+        int at = Numbered<T>.Number;
+        if (at >= _holders.Length)
         {
-            holder = new T();
-            _holders.Add(typeof(T), holder);
+            Array.Resize(ref _holders, Math.Max(at + 1, 2 * _holders.Length));
         }
-        return (T)holder;
+        return (T)(_holders[at] ??= new T());
+    }
+
+    // Numbered once per process, from whichever runtime's thread asks first.
+    private static class Numbered<T>
+    {
+        public static readonly int Number = Interlocked.Increment(ref _classes) - 1;
     }
 }
