@@ -17,13 +17,15 @@ namespace Tiltwood.Benchmarks;
 /// CPU over a stretch of steady frames, and private memory (RssAnon) at its end, of the main menu,
 /// every panel (each opened as a player opens it, by an input script pressing its buttons; Options
 /// also with the focus moving every tenth of a second, by xdotool's Tab, where it is installed; the
-/// replay bar over a board's kept run, won first by its solution in a headless game) and a board.
-/// Needs a display: under Xvfb run
+/// replay bar over a board's kept run, won first by its solution in a headless game) and a board,
+/// and on a 1920x1080 screen the board again filling the screen beside the empty window at that
+/// size. Needs a display: under Xvfb run
 /// <c>xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Tiltwood.Benchmarks -- peers</c>.
 /// </summary>
 internal static class PeerFigures
 {
     private const string Neverball = "/usr/games/neverball";
+    private const string LargeSize = "1920x1080";
     private const int StartRounds = 5;
     private const int SteadyRounds = 3;
     private static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(2);
@@ -75,12 +77,16 @@ internal static class PeerFigures
             {
                 panels = [.. panels, new("game, Options, focus moving", game, options.Args, Moves: true)];
             }
+            // The game fills the screen with --fullscreen; the empty window is opened at the screen's size.
+            var emptyLarge = new Peer($"empty window {LargeSize}", empty, [long.MaxValue.ToString(CultureInfo.InvariantCulture), LargeSize]);
+            var boardLarge = new Peer($"game, Scene32 {LargeSize}", game, [.. Play("Scene32"), "--fullscreen"]);
             Peer? neverball = File.Exists(Neverball) ? new Peer("Neverball, a level", Neverball, ["--level", "map-easy/easy.sol"], NeverballHome(work)) : null;
-            Peer[] steadyPeers = [emptyWindow, menu, .. panels, board, .. neverball is null ? Array.Empty<Peer>() : [neverball]];
+            using var screen = new ScreenProbe();
+            bool large = $"{screen.Size.Width}x{screen.Size.Height}" == LargeSize;
+            Peer[] steadyPeers = [emptyWindow, menu, .. panels, board, .. large ? [emptyLarge, boardLarge] : Array.Empty<Peer>(), .. neverball is null ? Array.Empty<Peer>() : [neverball]];
             Peer[] startPeers = neverball is null ? [emptyWindow, menu] : [emptyWindow, menu, neverball];
 
             string loadAtStart = LoadAverage();
-            using var screen = new ScreenProbe();
             var starts = startPeers.ToDictionary(p => p, _ => new List<double>());
             for (int round = 0; round <= StartRounds; round++)
             {
@@ -116,10 +122,18 @@ internal static class PeerFigures
             {
                 Console.WriteLine($"Neverball is not installed at {Neverball}: no peer game to compare with");
             }
+            if (!large)
+            {
+                Console.WriteLine($"the screen is {screen.Size.Width}x{screen.Size.Height}, not {LargeSize}: the board filling the screen is not measured");
+            }
             Console.WriteLine();
             Console.WriteLine("ratios, round by round (min/median/max):");
             Ratio("CPU, Scene32 / empty window", steady[board], steady[emptyWindow], f => f.CpuShare);
             Ratio("CPU, main menu / empty window", steady[menu], steady[emptyWindow], f => f.CpuShare);
+            if (large)
+            {
+                Ratio($"CPU, Scene32 / empty, {LargeSize}", steady[boardLarge], steady[emptyLarge], f => f.CpuShare);
+            }
             if (neverball is not null)
             {
                 Ratio("RssAnon, Scene32 / Neverball", steady[board], steady[neverball], f => f.RssAnonMegabytes);

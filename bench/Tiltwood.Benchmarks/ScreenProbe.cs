@@ -29,6 +29,9 @@ internal sealed partial class ScreenProbe : IDisposable
         _height = XDisplayHeight(_display, 0);
     }
 
+    /// <summary>The X screen's size in pixels.</summary>
+    public (int Width, int Height) Size => (_width, _height);
+
     /// <summary>Remembers the screen as it is, the picture a first paint is told apart from.</summary>
     public void Remember() => _before = Grab(_before);
 
