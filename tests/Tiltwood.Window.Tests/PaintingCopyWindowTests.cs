@@ -5,7 +5,7 @@ namespace Tiltwood.Window.Tests;
 /// <summary>
 /// The painting under everything is copied straight onto the window where it can be, and drawn
 /// over a cleared window where it cannot (a drawing surface of another size than the window's);
-/// both ways show the same frame.
+/// both ways show the same frame. The first frame's painting is a quick one, refined on the next.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class PaintingCopyWindowTests(XServer x) : IDisposable
@@ -42,6 +42,40 @@ public sealed class PaintingCopyWindowTests(XServer x) : IDisposable
             }
         }
         Assert.True(apart == 0, $"{apart} pixels differ by more than 2 (worst {worst}) at {width}x{height}");
+    }
+
+    /// <summary>
+    /// The first frame's painting is at the shown size, so the window shows sooner; the next frame
+    /// paints it again at twice the size: smoother at the edges, otherwise the same picture.
+    /// </summary>
+    [WindowFact]
+    public void The_first_frame_is_a_quick_painting_that_the_next_refines()
+    {
+        using var first = new Picture(FrameShot(1));
+        using var later = new Picture(FrameShot(4));
+        int apart = 0;
+        for (int y = 0; y < first.Height; y++)
+        {
+            for (int px = 0; px < first.Width; px++)
+            {
+                var p = first[px, y];
+                var q = later[px, y];
+                apart += Math.Max(Math.Abs(p.R - q.R), Math.Max(Math.Abs(p.G - q.G), Math.Abs(p.B - q.B))) > 2 ? 1 : 0;
+            }
+        }
+        int all = first.Width * first.Height;
+        Assert.True(apart > 1000, $"only {apart} pixels changed from the first frame to the fourth: the painting was not refined");
+        Assert.True(apart < all / 10, $"{apart} of {all} pixels changed from the first frame to the fourth: not the same picture");
+    }
+
+    private string FrameShot(int frame)
+    {
+        string shot = Path.Combine(_dir, $"scene01-frame{frame}.png");
+        // A step so short that nothing moves between the frames.
+        using var game = GameProcess.StartOn(x, Path.Combine(Repository.Root, "content"), "Scene01",
+            "--data", Path.Combine(_dir, "data"), "--frames", frame.ToString(System.Globalization.CultureInfo.InvariantCulture), "--fixed-step", "0.0001", "--screenshot", shot, "--size", "1280x720", "--title", "Refine test");
+        Assert.Equal(0, game.WaitForExit());
+        return shot;
     }
 
     private string Shot(int width, int height, bool copy)

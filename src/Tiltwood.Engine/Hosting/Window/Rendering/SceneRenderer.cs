@@ -265,7 +265,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <param name="ui">Where the player is on the buttons this frame, or null when nobody is.</param>
     public void Prepare(GameRuntime runtime, int width, int height, FocusRouter? ui)
     {
-        if (_baker.Resize(width, height, CopiesBottom(width, height)))
+        // The first frame paints at the shown size, to be seen sooner; the second paints again at twice it.
+        if (_baker.Resize(width, height, CopiesBottom(width, height)) || _baker.Refine())
         {
             _width = width;
             _height = height;

@@ -29,6 +29,7 @@ internal sealed unsafe class StaticLayerBaker : IDisposable
     private int _width;
     private int _height;
     private int _supersample = 1;
+    private bool _first = true;
     private RenderTexture2D _fine;
     private RenderTexture2D _shown;
     private RenderTexture2D _bottom;
@@ -51,7 +52,8 @@ internal sealed unsafe class StaticLayerBaker : IDisposable
         _width = width;
         _height = height;
         _copiesBottom = copyBottom;
-        _supersample = width * height <= 2560 * 1600 ? 2 : 1;
+        // The window's first picture is wanted soon: painted at the shown size, it is refined on the next frame (see Refine).
+        _supersample = _first ? 1 : Supersample(width, height);
         UnloadTarget(ref _bottom);
         for (int i = 0; i < _painted.Count; i++)
         {
@@ -59,6 +61,32 @@ internal sealed unsafe class StaticLayerBaker : IDisposable
         }
         return true;
     }
+
+    /// <summary>
+    /// From the second frame on, once: the paintings of the first, painted at the shown size to show
+    /// the window sooner, are forgotten, to be painted again at twice the size. True when they were.
+    /// </summary>
+    public bool Refine()
+    {
+        if (!_first || _width == 0)
+        {
+            return false;
+        }
+        _first = false;
+        if (Supersample(_width, _height) == _supersample)
+        {
+            return false;
+        }
+        _supersample = Supersample(_width, _height);
+        UnloadTarget(ref _bottom);
+        for (int i = 0; i < _painted.Count; i++)
+        {
+            Forget(i);
+        }
+        return true;
+    }
+
+    private static int Supersample(int width, int height) => width * height <= 2560 * 1600 ? 2 : 1;
 
     /// <summary>Starts painting run <paramref name="index"/>: drawing goes to the fine surface until <see cref="EndPainting"/>.</summary>
     /// <param name="index">The run.</param>
