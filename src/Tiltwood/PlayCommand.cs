@@ -104,7 +104,8 @@ internal static class PlayCommand
             // Where the checks will find the content; a folder that is not one is refused by them.
             FontPath = Path.Combine(FoundContent(s) ?? "content", "fonts", "DejaVuSans.ttf"),
         };
-        using var opened = GameWindow.Open(window, out string? problem, hidden: true);
+        // The faces are rasterized with the characters of the language the game starts in, once it has loaded.
+        using var opened = GameWindow.Open(window, out string? problem, hidden: true, texts: () => starting.GetAwaiter().GetResult().Session.Runtime.Texts.Language.Shown);
         var (windowSession, trace, script) = starting.GetAwaiter().GetResult();
         using (trace)
         using (windowSession)

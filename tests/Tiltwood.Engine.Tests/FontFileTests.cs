@@ -69,6 +69,26 @@ public sealed class FontFileTests : IDisposable
     }
 
     [Fact]
+    public void A_face_is_rasterized_with_the_letters_of_the_texts_it_holds_and_not_those_it_lacks()
+    {
+        var glyphs = TextDrawer.Rasterize(Path.Combine(Repository.Content, "fonts", "DejaVuSans.ttf"), ["Zażółć gęślą jaźń", "Привет", "スタート"]);
+        try
+        {
+            Assert.Null(glyphs.Problem);
+            var held = glyphs.Codepoints!;
+            Assert.Equal(glyphs.Count, held.Length);
+            Assert.Equal(held.Length, held.Distinct().Count());
+            Assert.All(new[] { 'A', 'z', 'ż', 'ł', 'ń', 'П', 'в' }, c => Assert.Contains(c, held));
+            // DejaVu has no kana: those come from the language's own font, in a rasterizing of their own.
+            Assert.DoesNotContain('ス', held);
+        }
+        finally
+        {
+            glyphs.Unload();
+        }
+    }
+
+    [Fact]
     public void A_font_larger_than_any_face_is_not_read_past_the_limit()
     {
         string huge = Path.Combine(_dir, "huge.ttf");

@@ -88,6 +88,26 @@ public sealed class TextWindowTests(XServer x) : IDisposable
         Assert.DoesNotContain("no font holds", seen["ar"].Log, StringComparison.Ordinal);
     }
 
+    /// <summary>
+    /// A language the Latin faces hold is rasterized with them while the window opens: the first
+    /// frame waits for no second rasterizing of both faces (CJK languages, whose letters come from a
+    /// font of their own, are rasterized again, as the Japanese test sees).
+    /// </summary>
+    [WindowFact]
+    public void A_latin_or_cyrillic_language_starts_with_its_letters_already_in_the_faces()
+    {
+        var failures = new List<string>();
+        foreach (string language in new[] { "en", "de", "fr", "es", "pl", "ru" })
+        {
+            var (_, log) = Shoot(language, Content, "start-" + language);
+            foreach (string line in log.Split('\n').Where(static l => l.Contains("glyphs: ", StringComparison.Ordinal) || l.Contains("no font holds", StringComparison.Ordinal)))
+            {
+                failures.Add($"{language}: {line}");
+            }
+        }
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
+
     /// <summary>A panel, the presses that open it and its card's size in board units.</summary>
     public sealed record PanelCase(string Name, string Scene, string Events, float Width, float Height);
 

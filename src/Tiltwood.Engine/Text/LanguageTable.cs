@@ -54,6 +54,9 @@ public sealed partial class LanguageTable
     /// <summary>Every text, by key.</summary>
     public FrozenDictionary<string, string> Texts { get; }
 
+    /// <summary>What the language shows: every text and its own name (in the language choice).</summary>
+    public IEnumerable<string> Shown => Texts.Values.Append(Name);
+
     /// <summary>True for a key as the tables write them: dotted camelCase words, "pause.restartBoard".</summary>
     public static bool IsKey(string key) => key.Length <= 64 && KeyPattern().IsMatch(key);
 

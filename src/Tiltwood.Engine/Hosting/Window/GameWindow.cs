@@ -18,8 +18,12 @@ public sealed class GameWindow : IDisposable
     /// <param name="options">The window's size, title, vertical sync and fonts.</param>
     /// <param name="problem">Why no window could be opened, in one sentence; null when it opened.</param>
     /// <param name="hidden">Open it unseen, to be shown with <see cref="Show"/>.</param>
+    /// <param name="texts">
+    /// The texts of the language the game starts in, whose characters are rasterized with the
+    /// faces; called off this thread while the window opens, so it may wait for the game to load.
+    /// </param>
     /// <returns>The open window, or null.</returns>
-    public static GameWindow? Open(WindowOptions options, out string? problem, bool hidden = false)
+    public static GameWindow? Open(WindowOptions options, out string? problem, bool hidden = false, Func<IEnumerable<string>>? texts = null)
     {
         problem = DisplayProbe.Problem();
         if (problem is not null)
@@ -44,8 +48,9 @@ public sealed class GameWindow : IDisposable
         string boldPath = options.BoldFontPath ?? TextDrawer.BoldBeside(options.FontPath);
         // Each on a thread of its own: one after the other they took about as long as the window's opening.
         var pictures = Task.Run(Artwork.PaintPictures);
-        var regular = Task.Run(() => TextDrawer.Rasterize(options.FontPath));
-        var bold = Task.Run(() => File.Exists(boldPath) ? TextDrawer.Rasterize(boldPath) : null);
+        var language = Task.Run(() => LanguageTexts(texts));
+        var regular = Task.Run(async () => TextDrawer.Rasterize(options.FontPath, await language));
+        var bold = Task.Run(async () => File.Exists(boldPath) ? TextDrawer.Rasterize(boldPath, await language) : null);
         var prepared = Task.Run(async () => new Prepared(await pictures, await regular, await bold));
         bool noCompose = ComposeTable.SkipForWindow();
         Raylib.InitWindow(Math.Max(options.Width, 1), Math.Max(options.Height, 1), options.Title);
@@ -60,6 +65,19 @@ public sealed class GameWindow : IDisposable
         // raylib compiled the only shaders the game uses as the window opened.
         GlCalls.ReleaseShaderCompiler();
         return new GameWindow(prepared);
+    }
+
+    // The language's texts, once the game that knows them has loaded; none when it could not (its caller reports why).
+    private static string[]? LanguageTexts(Func<IEnumerable<string>>? texts)
+    {
+        try
+        {
+            return texts is null ? null : [.. texts()];
+        }
+        catch (Exception)
+        {
+            return null;
+        }
     }
 
     /// <summary>Shows a window opened unseen.</summary>

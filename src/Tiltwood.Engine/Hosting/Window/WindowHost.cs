@@ -93,7 +93,7 @@ public sealed class WindowHost : Host
     /// <returns>The game's exit code; 0 when the window was closed or the frames ran out; 1 when no window could be opened or the screenshot not saved.</returns>
     public int Run()
     {
-        using var window = GameWindow.Open(Options, out string? problem);
+        using var window = GameWindow.Open(Options, out string? problem, texts: () => Runtime.Texts.Language.Shown);
         if (window is null)
         {
             Problem = problem;
@@ -174,7 +174,7 @@ public sealed class WindowHost : Host
         void UseLanguage()
         {
             var language = Runtime.Texts.Language;
-            text.Use([.. language.Fonts.Select(f => Path.Combine(fonts, f))], language.Texts.Values.Append(language.Name), language.RightToLeft);
+            text.Use([.. language.Fonts.Select(f => Path.Combine(fonts, f))], language.Shown, language.RightToLeft);
         }
         UseLanguage();
         Runtime.Texts.Changed += UseLanguage;

@@ -184,10 +184,11 @@ internal sealed unsafe class TextBuffer
 
 /// <summary>
 /// The game's two faces, loaded at a size that stays sharp when drawn large, and a way to draw
-/// lines of text with them. They start with Latin-1 and a few symbols; the characters of the
-/// language in use (<see cref="Use"/>) and any other a text brings are rasterized when first
-/// needed, from the face's own font or the language's fonts after it, and a language's characters
-/// are let go when another is chosen. A character no font holds is logged once and drawn as "?".
+/// lines of text with them. They start with ASCII, a few symbols and, where the window was told
+/// them as it opened, the characters of the language's texts; the characters of the language in
+/// use (<see cref="Use"/>) and any other a text brings are rasterized when first needed, from the
+/// face's own font or the language's fonts after it, and a language's characters are let go when
+/// another is chosen. A character no font holds is logged once and drawn as "?".
 /// </summary>
 internal sealed unsafe class TextDrawer : IDisposable
 {
@@ -203,7 +204,7 @@ internal sealed unsafe class TextDrawer : IDisposable
     private readonly FaceChain _regular;
     private readonly FaceChain _bold;
     private readonly HashSet<int> _missing = [];
-    private HashSet<int> _loaded = [.. Codepoints()];
+    private HashSet<int> _loaded;
     private int _generation;
     private TextShaper? _shaper;
     private bool _noShaper;
@@ -212,6 +213,7 @@ internal sealed unsafe class TextDrawer : IDisposable
     public TextDrawer(Glyphs? regular, Glyphs? bold, Log log)
     {
         _log = log;
+        _loaded = [.. regular?.Codepoints ?? Codepoints()];
         var (font, own) = Upload(regular, log);
         _regular = new FaceChain(0, regular?.Path ?? "", font, own);
         if (bold is null && own)
@@ -403,9 +405,12 @@ internal sealed unsafe class TextDrawer : IDisposable
     }
 
     /// <summary>A face's glyphs and atlas in memory, before there is a window to upload them to.</summary>
-    internal sealed class Glyphs(string path, GlyphInfo* glyphs, Rectangle* recs, int count, Image atlas, string? problem)
+    internal sealed class Glyphs(string path, GlyphInfo* glyphs, Rectangle* recs, int count, Image atlas, string? problem, int[]? codepoints = null)
     {
         public string Path { get; } = path;
+
+        /// <summary>The characters rasterized, in the order of <see cref="Info"/>; null for a face that could not be read.</summary>
+        public int[]? Codepoints { get; } = codepoints;
 
         public GlyphInfo* Info { get; } = glyphs;
 
@@ -432,8 +437,11 @@ internal sealed unsafe class TextDrawer : IDisposable
     /// <summary>The bold face beside a regular one, by the fonts folder's naming.</summary>
     public static string BoldBeside(string regularPath) => Path.Combine(Path.GetDirectoryName(regularPath) ?? "", "DejaVuSans-Bold.ttf");
 
-    /// <summary>Reads and rasterizes a face; needs no window, so it runs while the window opens.</summary>
-    public static Glyphs Rasterize(string path)
+    /// <summary>
+    /// Reads and rasterizes a face: <see cref="Codepoints"/> and those characters of
+    /// <paramref name="texts"/> its font holds. Needs no window, so it runs while the window opens.
+    /// </summary>
+    public static Glyphs Rasterize(string path, IEnumerable<string>? texts = null)
     {
         ReadOnlyMemory<byte> data;
         try
@@ -446,6 +454,22 @@ internal sealed unsafe class TextDrawer : IDisposable
             return new Glyphs(path, null, null, 0, default, ex.Problem == JsonFileProblem.Missing ? "not found" : ex.Place.Length == 0 ? ex.Detail : $"{ex.Place}: {ex.Detail}");
         }
         int[] codepoints = Codepoints();
+        if (texts is not null)
+        {
+            var held = FontCharacters.Of(data.Span);
+            var wanted = new HashSet<int>(codepoints);
+            foreach (string text in texts)
+            {
+                foreach (var rune in text.EnumerateRunes())
+                {
+                    if (rune.Value >= 32 && held.Holds(rune.Value))
+                    {
+                        wanted.Add(rune.Value);
+                    }
+                }
+            }
+            codepoints = [.. codepoints, .. wanted.Except(codepoints).Order()];
+        }
         GlyphInfo* glyphs;
         fixed (byte* file = data.Span)
         fixed (int* points = codepoints)
@@ -456,11 +480,11 @@ internal sealed unsafe class TextDrawer : IDisposable
         {
             return new Glyphs(path, null, null, 0, default, "not a font raylib can read");
         }
-        return Pack(path, glyphs, codepoints.Length);
+        return Pack(path, glyphs, codepoints.Length, codepoints);
     }
 
     /// <summary>Packs rasterized glyphs into their atlas, which takes their pictures.</summary>
-    internal static Glyphs Pack(string path, GlyphInfo* glyphs, int count)
+    internal static Glyphs Pack(string path, GlyphInfo* glyphs, int count, int[]? codepoints = null)
     {
         // The atlas is white with the glyphs in its alpha, so one byte a pixel holds it.
         var atlas = FontAtlas.Pack(glyphs, count, Padding, out var recs);
@@ -472,7 +496,7 @@ internal sealed unsafe class TextDrawer : IDisposable
         }
         // Mipmaps keep small captions smooth, as the atlas is drawn far below its loaded size.
         Raylib.ImageMipmaps(ref atlas);
-        return new Glyphs(path, glyphs, recs, count, atlas, null);
+        return new Glyphs(path, glyphs, recs, count, atlas, null, codepoints);
     }
 
     /// <summary>Uploads packed glyphs as a font; needs the window.</summary>
@@ -506,15 +530,15 @@ internal sealed unsafe class TextDrawer : IDisposable
         return (Upload(glyphs), true);
     }
 
-    /// <summary>The characters the faces are rasterized for.</summary>
+    /// <summary>
+    /// The characters the faces always hold: ASCII and a few symbols. The rest of Latin-1 is
+    /// rasterized only for a language or a text that uses it: English needs one letter of it, and
+    /// every glyph takes room in the atlas.
+    /// </summary>
     internal static int[] Codepoints()
     {
         var list = new List<int>();
         for (int c = 32; c < 127; c++)
-        {
-            list.Add(c);
-        }
-        for (int c = 160; c < 256; c++)
         {
             list.Add(c);
         }
