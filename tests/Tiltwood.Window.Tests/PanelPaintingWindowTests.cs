@@ -53,19 +53,7 @@ public sealed class PanelPaintingWindowTests(XServer x) : IDisposable
         using var b = new Picture(drawn);
         Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
         // Blending into the painting may round a colour a step apart from blending onto the window; nothing more.
-        int apart = 0;
-        int worst = 0;
-        for (int y = 0; y < a.Height; y++)
-        {
-            for (int px = 0; px < a.Width; px++)
-            {
-                var p = a[px, y];
-                var q = b[px, y];
-                int d = Math.Max(Math.Abs(p.R - q.R), Math.Max(Math.Abs(p.G - q.G), Math.Abs(p.B - q.B)));
-                worst = Math.Max(worst, d);
-                apart += d > 2 ? 1 : 0;
-            }
-        }
+        var (apart, worst) = Picture.Difference(a, b, step: 2);
         Assert.True(apart == 0, $"{apart} pixels differ by more than 2 (worst {worst}): see {painted} and {drawn}");
     }
 
@@ -113,20 +101,7 @@ public sealed class PanelPaintingWindowTests(XServer x) : IDisposable
         using var a = new Picture(painted);
         using var b = new Picture(drawn);
         // The bar and its shadow, over the board's still frame; the ball rolls above it.
-        int top = (int)Screen.ToPixels(new Vector2(0f, -3.9f)).Y;
-        int apart = 0;
-        int worst = 0;
-        for (int y = top; y < a.Height; y++)
-        {
-            for (int px = 0; px < a.Width; px++)
-            {
-                var p = a[px, y];
-                var q = b[px, y];
-                int d = Math.Max(Math.Abs(p.R - q.R), Math.Max(Math.Abs(p.G - q.G), Math.Abs(p.B - q.B)));
-                worst = Math.Max(worst, d);
-                apart += d > 2 ? 1 : 0;
-            }
-        }
+        var (apart, worst) = Picture.Difference(a, b, step: 2, top: (int)Screen.ToPixels(new Vector2(0f, -3.9f)).Y);
         Assert.True(apart == 0, $"{apart} pixels of the bar differ by more than 2 (worst {worst}): see {painted} and {drawn}");
     }
 

@@ -23,6 +23,28 @@ public sealed class Picture : IDisposable
 
     public Color this[int x, int y] => Raylib.GetImageColor(_image, x, y);
 
+    /// <summary>
+    /// How far two pictures of one size lie apart from row <paramref name="top"/> down: the pixels
+    /// whose colour differs by more than <paramref name="step"/> in a channel, and the largest difference.
+    /// </summary>
+    public static (int Apart, int Worst) Difference(Picture a, Picture b, int step, int top = 0)
+    {
+        int apart = 0;
+        int worst = 0;
+        for (int y = Math.Max(0, top); y < a.Height; y++)
+        {
+            for (int x = 0; x < a.Width; x++)
+            {
+                var p = a[x, y];
+                var q = b[x, y];
+                int d = Math.Max(Math.Abs(p.R - q.R), Math.Max(Math.Abs(p.G - q.G), Math.Abs(p.B - q.B)));
+                worst = Math.Max(worst, d);
+                apart += d > step ? 1 : 0;
+            }
+        }
+        return (apart, worst);
+    }
+
     /// <summary>The share of pixels in a rectangle (pixels, clipped to the picture) that match.</summary>
     public double Share(Vector2 min, Vector2 max, Func<Color, bool> match)
     {
