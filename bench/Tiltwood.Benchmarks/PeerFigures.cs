@@ -19,7 +19,10 @@ namespace Tiltwood.Benchmarks;
 /// also with the focus moving every tenth of a second, by xdotool's Tab, where it is installed; the
 /// replay bar over a board's kept run, won first by its solution in a headless game) and a board,
 /// and on a 1920x1080 screen the board again filling the screen beside the empty window at that
-/// size. Needs a display: under Xvfb run
+/// size, with where the board's private memory lies (the largest kinds of mapping). <c>--baseline SRC</c>
+/// publishes an older game from the source tree SRC (a clone at another commit, outside the
+/// repository), whose main menu and board take their turns beside the others, so that a change is
+/// measured old and new side by side. Needs a display: under Xvfb run
 /// <c>xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Tiltwood.Benchmarks -- peers</c>.
 /// </summary>
 internal static class PeerFigures
@@ -34,8 +37,13 @@ internal static class PeerFigures
     /// <summary>A program as one of the runs starts it; <paramref name="Moves"/> presses Tab through xdotool all the while it is measured.</summary>
     private sealed record Peer(string Name, string Program, string[] Args, string? Home = null, bool Moves = false);
 
-    public static async Task<int> Run()
+    public static async Task<int> Run(string? baseline)
     {
+        if (baseline is not null && !Directory.Exists(Path.Combine(baseline, "src", "Tiltwood")))
+        {
+            Console.Error.WriteLine($"peers: --baseline {baseline}: not a source tree of the game (no src/Tiltwood)");
+            return 2;
+        }
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             Console.Error.WriteLine("peers: no DISPLAY; run under xvfb-run (see the class comment)");
@@ -48,6 +56,7 @@ internal static class PeerFigures
             Console.WriteLine("publishing the game and the empty window ...");
             string game = Path.Combine(await Publish(repo, "src/Tiltwood", Path.Combine(work, "game")), "tiltwood");
             string empty = Path.Combine(await Publish(repo, "bench/Tiltwood.EmptyWindow", Path.Combine(work, "empty")), "empty-window");
+            string? old = baseline is null ? null : Path.Combine(await Publish(Path.GetFullPath(baseline), "src/Tiltwood", Path.Combine(work, "old")), "tiltwood");
             string data = Path.Combine(work, "data");
             string won = await WinFirstBoard(game, repo, Path.Combine(work, "won"));
             string[] Play(string scene) => ["play", "--scene", scene, "--no-ads", "--data-dir", data];
@@ -83,8 +92,10 @@ internal static class PeerFigures
             Peer? neverball = File.Exists(Neverball) ? new Peer("Neverball, a level", Neverball, ["--level", "map-easy/easy.sol"], NeverballHome(work)) : null;
             using var screen = new ScreenProbe();
             bool large = $"{screen.Size.Width}x{screen.Size.Height}" == LargeSize;
-            Peer[] steadyPeers = [emptyWindow, menu, .. panels, board, .. large ? [emptyLarge, boardLarge] : Array.Empty<Peer>(), .. neverball is null ? Array.Empty<Peer>() : [neverball]];
-            Peer[] startPeers = neverball is null ? [emptyWindow, menu] : [emptyWindow, menu, neverball];
+            Peer? oldMenu = old is null ? null : new Peer("old game, main menu", old, Play("MainMenu"));
+            Peer? oldBoard = old is null ? null : new Peer("old game, Scene32", old, Play("Scene32"));
+            Peer[] steadyPeers = [emptyWindow, menu, .. panels, board, .. large ? [emptyLarge, boardLarge] : Array.Empty<Peer>(), .. Present(oldBoard, neverball)];
+            Peer[] startPeers = [emptyWindow, menu, .. Present(oldMenu, neverball)];
 
             string loadAtStart = LoadAverage();
             var starts = startPeers.ToDictionary(p => p, _ => new List<double>());
@@ -100,11 +111,12 @@ internal static class PeerFigures
                 }
             }
             var steady = steadyPeers.ToDictionary(p => p, _ => new List<SteadyFigures>());
+            var boardMemory = new List<(string Kind, long Kilobytes)>();
             for (int round = 0; round < SteadyRounds; round++)
             {
                 foreach (var peer in steadyPeers)
                 {
-                    steady[peer].Add(await Steady(peer, screen));
+                    steady[peer].Add(await Steady(peer, screen, peer == board ? boardMemory : null));
                 }
             }
             string loadAtEnd = LoadAverage();
@@ -113,10 +125,11 @@ internal static class PeerFigures
             Console.WriteLine($"load average (1, 5, 15 min) at the start: {loadAtStart}, at the end: {loadAtEnd}");
             Console.WriteLine($"min/median/max over {SteadyRounds} interleaved rounds ({StartRounds} for exec to first paint)");
             Console.WriteLine($"{"",-30}{"CPU at 60 Hz, %",-24}{"RssAnon, MB",-24}exec to first paint, ms");
-            foreach (var peer in steadyPeers)
+            foreach (var peer in steadyPeers.Union(startPeers))
             {
                 string start = starts.TryGetValue(peer, out var s) ? Spread(s.Select(x => x * 1000)) : "";
-                Console.WriteLine($"{peer.Name,-30}{Spread(steady[peer].Select(f => f.CpuShare * 100)),-24}{Spread(steady[peer].Select(f => f.RssAnonMegabytes)),-24}{start}");
+                var figures = steady.GetValueOrDefault(peer) ?? [];
+                Console.WriteLine($"{peer.Name,-30}{Spread(figures.Select(f => f.CpuShare * 100)),-24}{Spread(figures.Select(f => f.RssAnonMegabytes)),-24}{start}");
             }
             if (neverball is null)
             {
@@ -139,6 +152,16 @@ internal static class PeerFigures
                 Ratio("RssAnon, Scene32 / Neverball", steady[board], steady[neverball], f => f.RssAnonMegabytes);
             }
             Console.WriteLine($"{"exec to first paint, game / empty",-36}{Spread(starts[menu].Zip(starts[emptyWindow], (a, b) => a / b))}");
+            if (oldMenu is not null && oldBoard is not null)
+            {
+                Console.WriteLine($"{"exec to first paint, old / empty",-36}{Spread(starts[oldMenu].Zip(starts[emptyWindow], (a, b) => a / b))}");
+                Console.WriteLine($"{"exec to first paint, game / old",-36}{Spread(starts[menu].Zip(starts[oldMenu], (a, b) => a / b))}");
+                Ratio("RssAnon, Scene32 / old game", steady[board], steady[oldBoard], f => f.RssAnonMegabytes);
+                if (neverball is not null)
+                {
+                    Ratio("RssAnon, old Scene32 / Neverball", steady[oldBoard], steady[neverball], f => f.RssAnonMegabytes);
+                }
+            }
             Console.WriteLine();
             Console.WriteLine($"each panel beside the main menu, round by round (min/median/max):");
             Console.WriteLine($"{"",-30}{"CPU / main menu",-24}RssAnon - main menu, MB");
@@ -148,6 +171,12 @@ internal static class PeerFigures
                 string memory = Spread(steady[panel].Zip(steady[menu], (a, b) => a.RssAnonMegabytes - b.RssAnonMegabytes));
                 Console.WriteLine($"{panel.Name[6..],-30}{cpu,-24}{memory}");
             }
+            Console.WriteLine();
+            Console.WriteLine("where the game's RssAnon lies in Scene32, the largest kinds of mapping (median over the rounds, MB):");
+            foreach (var kind in boardMemory.GroupBy(m => m.Kind).Select(g => (g.Key, Megabytes: g.Select(m => m.Kilobytes / 1024.0).Order().ElementAt(g.Count() / 2))).OrderByDescending(k => k.Megabytes).Take(8))
+            {
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {kind.Megabytes,6:0.00}  {kind.Key}"));
+            }
             return 0;
         }
         finally
@@ -155,6 +184,8 @@ internal static class PeerFigures
             Directory.Delete(work, recursive: true);
         }
     }
+
+    private static Peer[] Present(params Peer?[] peers) => [.. peers.OfType<Peer>()];
 
     private static void Ratio(string name, List<SteadyFigures> of, List<SteadyFigures> over, Func<SteadyFigures, double> figure) =>
         Console.WriteLine($"{name,-36}{Spread(of.Zip(over, (a, b) => figure(a) / figure(b)))}");
@@ -278,7 +309,7 @@ internal static class PeerFigures
     /// <summary>A running program's CPU share and private memory over a stretch of steady frames.</summary>
     private readonly record struct SteadyFigures(double CpuShare, double RssAnonMegabytes);
 
-    private static async Task<SteadyFigures> Steady(Peer peer, ScreenProbe screen)
+    private static async Task<SteadyFigures> Steady(Peer peer, ScreenProbe screen, List<(string Kind, long Kilobytes)>? memory)
     {
         screen.Remember();
         var clock = Stopwatch.StartNew();
@@ -301,6 +332,7 @@ internal static class PeerFigures
             {
                 throw new InvalidOperationException($"{peer.Name} ended before its figures were taken");
             }
+            memory?.AddRange(AnonymousByKind(process.Id));
             return new SteadyFigures(cpu, RssAnonKilobytes(process.Id) / 1024.0);
         }
         finally
@@ -324,6 +356,39 @@ internal static class PeerFigures
                 break;
             }
         }
+    }
+
+    /// <summary>
+    /// A process's private memory by kind of mapping (smaps' Anonymous): the C heap, what a file's
+    /// mapping holds privately (a library's relocated data; the zero-filled data after it, for the
+    /// executable the runtime's type data), and the other anonymous mappings, parted by whether they
+    /// start on a 4 MB boundary (the managed heap's regions and other threads' C heaps) or not (the
+    /// C heap's large blocks, software GL's pictures and surfaces among them, and stacks).
+    /// </summary>
+    private static IEnumerable<(string Kind, long Kilobytes)> AnonymousByKind(int pid)
+    {
+        var kinds = new Dictionary<string, long>();
+        string kind = "";
+        string file = "";
+        long end = -1;
+        foreach (string line in File.ReadLines($"/proc/{pid}/smaps"))
+        {
+            if (line.Length > 0 && char.IsAsciiHexDigit(line[0]) && line.Split(' ', StringSplitOptions.RemoveEmptyEntries) is [var range, _, _, _, _, .. var name] && range.IndexOf('-', StringComparison.Ordinal) is > 0 and var dash)
+            {
+                long start = long.Parse(range[..dash], NumberStyles.HexNumber, CultureInfo.InvariantCulture);
+                kind = name.Length > 0 ? Path.GetFileName(name[0])
+                    : start == end && file.Length > 0 ? $"{file}, zero-filled data"
+                    : start % (4 << 20) == 0 ? "anonymous, on a 4 MB boundary"
+                    : "anonymous, other";
+                file = name.Length > 0 && name[0].StartsWith('/') ? Path.GetFileName(name[0]) : "";
+                end = long.Parse(range[(dash + 1)..], NumberStyles.HexNumber, CultureInfo.InvariantCulture);
+            }
+            else if (line.StartsWith("Anonymous:", StringComparison.Ordinal))
+            {
+                kinds[kind] = kinds.GetValueOrDefault(kind) + long.Parse(line["Anonymous:".Length..].Trim().Split(' ')[0], CultureInfo.InvariantCulture);
+            }
+        }
+        return kinds.Select(k => (k.Key, k.Value));
     }
 
     private static long RssAnonKilobytes(int pid)
