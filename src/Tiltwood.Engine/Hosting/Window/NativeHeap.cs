@@ -54,4 +54,15 @@ public static unsafe class NativeHeap
             MallocTrim(0);
         }
     }
+
+    /// <summary>
+    /// Collects the managed heap's garbage whole and compacts it, then hands the freed pages back:
+    /// for the moment after a burst of allocation (a scene loaded, a panel made) that play, which
+    /// allocates nothing a frame, would never collect for. Not for every frame.
+    /// </summary>
+    public static void CollectAndGiveBack()
+    {
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        GiveBack();
+    }
 }

@@ -269,8 +269,7 @@ public sealed class WindowHost : Host
         }
         _settledScenes = Runtime.ScenesLoaded;
         long started = Stopwatch.GetTimestamp();
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        NativeHeap.GiveBack();
+        NativeHeap.CollectAndGiveBack();
         Runtime.Log.Debug($"the loading's garbage collected in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0.0} ms; {GC.GetGCMemoryInfo().HeapSizeBytes / 1024} KB of the heap in use.");
     }
 

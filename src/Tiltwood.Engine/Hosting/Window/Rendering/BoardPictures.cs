@@ -80,8 +80,7 @@ internal sealed class BoardPictures(Artwork art, TextDrawer text, SceneLibrary l
             // them are garbage that would stay resident until the collector came by on its own,
             // some 10 MB of it.
             _leftovers = false;
-            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-            NativeHeap.GiveBack();
+            NativeHeap.CollectAndGiveBack();
         }
         else if (letGo)
         {

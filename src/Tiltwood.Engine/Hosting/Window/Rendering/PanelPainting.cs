@@ -116,8 +116,7 @@ internal sealed class PanelPainting(PanelRenderer panels, bool mayCopy, Log log)
             {
                 // A panel opened leaves the garbage of its making behind, and a painted panel allocates
                 // nothing a frame, so no collection would come for it.
-                GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-                NativeHeap.GiveBack();
+                NativeHeap.CollectAndGiveBack();
             }
             return;
         }
