@@ -199,12 +199,11 @@ public sealed class BoardMakerTests : IDisposable
     // Root reads and writes wherever a mode forbids it: a file the maker may not touch needs another user.
     private ChildProcess.Result RunMaker(bool asNobody)
     {
-        string maker = Path.Combine(AppContext.BaseDirectory, "Tiltwood.BoardMaker.dll");
-        if (!asNobody || Environment.UserName != "root")
+        if (!asNobody || !AsNobody.Needed)
         {
             return ChildProcess.RunDotnet("Tiltwood.BoardMaker.dll", [_content]);
         }
         File.SetUnixFileMode(_content, File.GetUnixFileMode(_content) | UnixFileMode.GroupRead | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute);
-        return ChildProcess.Run("setpriv", ["--reuid=65534", "--regid=65534", "--clear-groups", "env", "HOME=/tmp", "DOTNET_CLI_HOME=/tmp", ChildProcess.Dotnet, maker, _content]);
+        return AsNobody.RunDotnet("Tiltwood.BoardMaker.dll", [_content]);
     }
 }

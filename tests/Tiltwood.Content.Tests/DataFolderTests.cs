@@ -64,12 +64,8 @@ public sealed class DataFolderTests : IDisposable
         File.SetUnixFileMode(_dir, readOnly | UnixFileMode.UserWrite);
         File.SetUnixFileMode(Data, readOnly);
         var before = Directory.GetFileSystemEntries(Data).Select(f => (f, File.ReadAllText(f))).ToList();
-        string game = Path.Combine(AppContext.BaseDirectory, "tiltwood.dll");
         string[] args = ["play", "--headless", "--frames", "120", "--scene", "Scene01", "--data-dir", Data];
-        // Root writes wherever a mode forbids it: the game is run as nobody.
-        var result = Environment.UserName == "root"
-            ? ChildProcess.Run("setpriv", ["--reuid=65534", "--regid=65534", "--clear-groups", "env", "HOME=/tmp", "DOTNET_CLI_HOME=/tmp", ChildProcess.Dotnet, game, .. args], _dir)
-            : ChildProcess.RunDotnet("tiltwood.dll", args, _dir);
+        var result = AsNobody.Needed ? AsNobody.RunDotnet("tiltwood.dll", args, _dir) : ChildProcess.RunDotnet("tiltwood.dll", args, _dir);
 
         Assert.True(result.ExitCode == 0, result.Error);
         string warning = Assert.Single(result.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("warning:", StringComparison.Ordinal));
