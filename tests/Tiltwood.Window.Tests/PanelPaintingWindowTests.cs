@@ -6,11 +6,10 @@ using Tiltwood.Window.Tests.Support;
 namespace Tiltwood.Window.Tests;
 
 /// <summary>
-/// Open panels are painted once and copied onto the window, the places of the items the player is
-/// on drawn anew over the painting every frame and a changed item repainted where it lies: the
-/// window shows what panels drawn whole every frame show, and the player moving over the items
-/// repaints nothing. Panels that leave the screen undimmed over a scene that keeps moving are drawn
-/// from a picture of their own.
+/// Open panels are painted once and copied onto the window, a changed item (a value, the player
+/// moving onto it or off it) repainted where it lies: the window shows what panels drawn whole
+/// every frame show, and the player moving over the items repaints only their places. Panels that
+/// leave the screen undimmed over a scene that keeps moving are drawn from a picture of their own.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class PanelPaintingWindowTests(XServer x) : IDisposable
@@ -45,8 +44,8 @@ public sealed class PanelPaintingWindowTests(XServer x) : IDisposable
 
         Assert.Equal(1, Count(log, "panels painted whole."));
         Assert.Equal(0, Count(drawnLog, "panels painted whole.") + Count(drawnLog, "panels repainted in part."));
-        // Hovering and focusing other items drew their places anew and painted nothing.
-        Assert.Equal(Count(log, "panels repainted in part."), Count(movedLog, "panels repainted in part."));
+        // Hovering and focusing other items repainted their places, never the whole.
+        Assert.True(Count(movedLog, "panels repainted in part.") > Count(log, "panels repainted in part."), $"{c.Name}: moving over the items repainted no place");
         Assert.Equal(1, Count(movedLog, "panels painted whole."));
 
         using var a = new Picture(painted);

@@ -425,11 +425,11 @@ public sealed class WindowHost : Host
         switch (_painting.View)
         {
             case PanelView.Painted:
-                _painting.Show(panels, _mapping, _ui);
+                _painting.Show();
                 break;
             case PanelView.Over:
                 DrawUnderPanels();
-                _painting.ShowOver(panels, _mapping, _ui);
+                _painting.ShowOver();
                 break;
             default:
                 DrawUnderPanels();

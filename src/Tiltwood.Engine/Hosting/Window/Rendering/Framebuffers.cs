@@ -15,6 +15,7 @@ namespace Tiltwood.Engine.Hosting.Window.Rendering;
 internal static unsafe class Framebuffers
 {
     private const uint ReadFramebuffer = 0x8CA8;
+    private const uint DrawFramebuffer = 0x8CA9;
     private const int ColorBufferBit = 0x4000;
 
     // The binding declares this call without its arguments, so it is looked up here; a raylib
@@ -74,6 +75,24 @@ internal static unsafe class Framebuffers
         // row first, and GL's turn and the one Mesa makes into its window buffer cancel out.
         Blit(0, upsideDown ? height : 0, width, upsideDown ? 0 : height, 0, 0, width, height, ColorBufferBit);
         Rlgl.BindFramebuffer(ReadFramebuffer, 0);
+    }
+
+    /// <summary>
+    /// Copies a target of <see cref="LoadColorOnly"/> into one of <see cref="LoadWindowCopy"/>, turned
+    /// upside down as the latter holds its picture, its top left at whole pixels <paramref name="x"/>,
+    /// <paramref name="y"/> of the picture (counted from its top), no blending; only where
+    /// <see cref="CanCopyToWindow"/>, outside of drawing.
+    /// </summary>
+    public static void CopyTurned(RenderTexture2D source, RenderTexture2D target, int x, int y)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(ReadFramebuffer, source.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, target.Id);
+        int width = source.Texture.Width;
+        int height = source.Texture.Height;
+        Blit(0, 0, width, height, x, y + height, x + width, y, ColorBufferBit);
+        Rlgl.BindFramebuffer(ReadFramebuffer, 0);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
     }
 
     /// <summary>

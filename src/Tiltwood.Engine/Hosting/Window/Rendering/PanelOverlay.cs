@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Tiltwood.Engine.Hosting.Window.Input;
 using Tiltwood.Engine.Logging;
@@ -9,23 +8,26 @@ using Tiltwood.Engine.UI;
 namespace Tiltwood.Engine.Hosting.Window.Rendering;
 
 /// <summary>
-/// The open panels alone, painted at rest into a picture of their own size, for panels that leave
-/// the screen undimmed over a scene that keeps changing (a replay playing under its bar): drawing
-/// the picture over the scene each frame costs a fraction of drawing the card, its shadow and its
-/// buttons. The items the player is on are left out of it and drawn over it; any change to the
-/// panels, their items or the player's place on them paints it again.
+/// The open panels alone, painted into a picture of their own size, for panels that leave the
+/// screen undimmed over a scene that keeps changing (a replay playing under its bar): drawing the
+/// picture over the scene each frame costs a fraction of drawing the card, its shadow and its
+/// buttons. Any change to the panels, their items or the player's place on them (<see cref="PanelLook"/>)
+/// paints it again, whole: it is small.
 /// </summary>
 internal sealed unsafe class PanelOverlay(PanelRenderer panels, Log log) : IDisposable
 {
+    // Any changed item paints the whole picture, so no place is kept.
+    private static readonly Rectangle[] NoParts = [];
+
     // GL blend factors: colour over, alpha accumulated, so the picture holds premultiplied colour.
     private const int GlOne = 1;
     private const int GlSrcAlpha = 0x0302;
     private const int GlOneMinusSrcAlpha = 0x0303;
     private const int GlFuncAdd = 0x8006;
 
+    private readonly PanelLook _look = new(panels);
     private Texture2D _picture;
     private Rectangle _place;
-    private int _look;
 
     /// <summary>Whether the panels can be shown this way: none of them dims the screen, so they cover only their cards.</summary>
     public static bool Suits(PanelStack stack)
@@ -45,12 +47,10 @@ internal sealed unsafe class PanelOverlay(PanelRenderer panels, Log log) : IDisp
     public void Prepare(PanelStack stack, ScreenMapping m, FocusRouter input, int width, int height, float textScale)
     {
         var place = PanelRenderer.Reach(stack, m, width, height);
-        int look = Look(stack, m, input, textScale, place);
-        if (_picture.Id != 0 && look == _look)
+        if (_picture.Id != 0 && Same(place, _place) && _look.Holds(stack, m, textScale) && _look.Changes(stack, m, input, NoParts) == 0)
         {
             return;
         }
-        _look = look;
         int w = Math.Max(1, (int)place.Width);
         int h = Math.Max(1, (int)place.Height);
         var target = Framebuffers.LoadColorOnly(w, h);
@@ -58,7 +58,7 @@ internal sealed unsafe class PanelOverlay(PanelRenderer panels, Log log) : IDisp
         Raylib.ClearBackground(Color.Blank);
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        panels.PaintOver(stack, m with { Origin = m.Origin - new Vector2(place.X, place.Y) }, input);
+        panels.Draw(stack, m with { Origin = m.Origin - new Vector2(place.X, place.Y) }, input, 0, 0);
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         // Software GL samples a render target many times slower than a plain texture: the picture is kept as one.
@@ -74,18 +74,18 @@ internal sealed unsafe class PanelOverlay(PanelRenderer panels, Log log) : IDisp
             _picture = Raylib.LoadTextureFromImage(image);
         }
         Raylib.UnloadImage(image);
+        _look.Take(stack, m, textScale, input);
         _place = place;
         log.Debug("panels painted to be drawn over the scene.");
     }
 
-    /// <summary>Draws the picture where the panels are and the items the player is on over it.</summary>
-    public void Show(PanelStack stack, ScreenMapping m, FocusRouter input)
+    /// <summary>Draws the picture where the panels are.</summary>
+    public void Show()
     {
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         // Read back from a render target, the picture's rows are stored bottom first.
         Raylib.DrawTexturePro(_picture, new Rectangle(0, 0, _picture.Width, -_picture.Height), _place, Vector2.Zero, 0f, Color.White);
         Raylib.EndBlendMode();
-        panels.DrawOn(stack.Top!, m, input);
     }
 
     /// <summary>Lets go of the picture.</summary>
@@ -95,30 +95,11 @@ internal sealed unsafe class PanelOverlay(PanelRenderer panels, Log log) : IDisp
         {
             Raylib.UnloadTexture(_picture);
             _picture = default;
+            _look.Forget();
         }
     }
 
     public void Dispose() => Release();
 
-    private int Look(PanelStack stack, ScreenMapping m, FocusRouter input, float textScale, Rectangle place)
-    {
-        var hash = default(HashCode);
-        hash.Add(m);
-        hash.Add(textScale);
-        hash.Add(place.X);
-        hash.Add(place.Y);
-        hash.Add(place.Width);
-        hash.Add(place.Height);
-        hash.Add(input.Hovered);
-        hash.Add(input.Pushed);
-        hash.Add(input.Focused);
-        var open = stack.Open;
-        for (int i = 0; i < open.Count; i++)
-        {
-            hash.Add(RuntimeHelpers.GetHashCode(open[i]));
-            hash.Add(open[i].Title);
-            hash.Add(panels.Fold(open[i]));
-        }
-        return hash.ToHashCode();
-    }
+    private static bool Same(Rectangle a, Rectangle b) => a.X == b.X && a.Y == b.Y && a.Width == b.Width && a.Height == b.Height;
 }

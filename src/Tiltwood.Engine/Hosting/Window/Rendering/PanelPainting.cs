@@ -10,17 +10,17 @@ using Tiltwood.Engine.Visuals;
 namespace Tiltwood.Engine.Hosting.Window.Rendering;
 
 /// <summary>
-/// The open panels and all that lies under them, painted once at rest into one picture of the
-/// window's size and copied onto the window each frame, with only the places of the items the
-/// player is on drawn over it (<see cref="PanelRenderer.DrawLifted"/>).
-/// Software GL spends most of a panel's frame blending the dimmed screen, the card and its tiles;
-/// a copy costs about what the main menu's own copy does. A changed item of the top card (a
-/// value, a tile's picture arriving) is repainted where it lies; the player moving from item to
-/// item repaints nothing; anything else (another panel, a new heading, the window's size, what lies under the
-/// panels changing) paints the whole picture again. While what lies under the panels keeps
-/// changing (a replay playing under its bar), or where the window cannot take a straight copy,
-/// panels that leave the screen undimmed are drawn over it from a picture of their own
-/// (<see cref="PanelOverlay"/>), and others whole every frame.
+/// The open panels and all that lies under them, painted once into one picture of the window's
+/// size, the items the player is on as they are, and copied onto the window each frame: software
+/// GL spends most of a panel's frame blending the dimmed screen, the card and its tiles, where a
+/// copy of a picture kept in the window's own pixel order and way up is a plain memory copy, what
+/// the main menu's frame costs. A changed item of the top card (a value, a tile's picture arriving,
+/// the player moving onto it or off it) is painted again where it lies; anything else (another
+/// panel, a new heading, the window's size, what lies under the panels changing) paints the whole
+/// picture again; what the panels show is compared value for value (<see cref="PanelLook"/>).
+/// While what lies under the panels keeps changing (a replay playing under its bar), or where the
+/// window cannot take a straight copy, panels that leave the screen undimmed are drawn over it
+/// from a picture of their own (<see cref="PanelOverlay"/>), and others whole every frame.
 /// </summary>
 /// <param name="panels">The panels' painter.</param>
 /// <param name="mayCopy">Whether the painting may be copied onto the window at all (<see cref="WindowOptions.CopyBottomPainting"/>).</param>
@@ -30,20 +30,19 @@ internal sealed class PanelPainting(PanelRenderer panels, bool mayCopy, Log log)
     // More changed places than this in one frame are painted as a whole.
     private const int MaxParts = 8;
 
-    private readonly List<Panel> _stack = [];
-    private readonly List<string> _titles = [];
-    private readonly List<int> _lowerLooks = [];
-    private readonly List<ItemLook> _looks = [];
-    private readonly List<Rectangle> _boxes = [];
+    // GL blend factors: the source alone, as a copy.
+    private const int GlOne = 1;
+    private const int GlZero = 0;
+    private const int GlFuncAdd = 0x8006;
+
     private readonly Rectangle[] _parts = new Rectangle[MaxParts];
+    private readonly PanelLook _look = new(panels);
     private readonly PanelOverlay _overlay = new(panels, log);
     private RenderTexture2D _target;
     private bool _copiedBefore;
     private bool _valid;
     private int _width;
     private int _height;
-    private ScreenMapping _mapping;
-    private float _textScale;
     private int _under;
     private int _lastUnder;
 
@@ -87,30 +86,31 @@ internal sealed class PanelPainting(PanelRenderer panels, bool mayCopy, Log log)
         if (_target.Id == 0 || width != _width || height != _height)
         {
             Release();
-            _target = Framebuffers.LoadColorOnly(width, height);
+            _target = Framebuffers.LoadWindowCopy(width, height);
             _width = width;
             _height = height;
         }
         var top = stack.Top!;
-        bool opened = !SameStack(stack);
-        bool whole = opened || !_valid || underLook != _under || m != _mapping || textScale != _textScale;
+        bool opened = !_look.Holds(stack, m, textScale);
+        bool whole = opened || !_valid || underLook != _under;
         int parts = 0;
         if (!whole)
         {
-            parts = Changes(top, m);
+            parts = _look.Changes(stack, m, input, _parts);
             whole = parts > MaxParts;
         }
         if (whole)
         {
-            Raylib.BeginTextureMode(_target);
+            var surface = Framebuffers.LoadColorOnly(width, height);
+            Raylib.BeginTextureMode(surface);
             under();
-            panels.Paint(stack, m, width, height);
+            panels.Draw(stack, m, input, width, height);
             Raylib.EndTextureMode();
-            Remember(stack, m);
+            Keep(surface, 0, 0);
+            Framebuffers.LetGoOfUnloaded();
+            _look.Take(stack, m, textScale, input);
             _valid = true;
             _under = underLook;
-            _mapping = m;
-            _textScale = textScale;
             log.Debug("panels painted whole.");
             if (opened)
             {
@@ -124,35 +124,40 @@ internal sealed class PanelPainting(PanelRenderer panels, bool mayCopy, Log log)
         {
             return;
         }
-        Raylib.BeginTextureMode(_target);
         for (int i = 0; i < parts; i++)
         {
+            // Painted on a surface of the part's own size, the panels moved so the part lies on it.
             var p = _parts[i];
-            Raylib.BeginScissorMode((int)p.X, (int)p.Y, (int)p.Width, (int)p.Height);
-            panels.PaintPart(top, m, p);
-            Raylib.EndScissorMode();
+            var surface = Framebuffers.LoadColorOnly((int)p.Width, (int)p.Height);
+            Raylib.BeginTextureMode(surface);
+            panels.PaintPart(top, m with { Origin = m.Origin - new Vector2(p.X, p.Y) }, p with { X = 0, Y = 0 }, input);
+            Raylib.EndTextureMode();
+            Keep(surface, (int)p.X, (int)p.Y);
         }
-        Raylib.EndTextureMode();
+        Framebuffers.LetGoOfUnloaded();
         log.Debug("panels repainted in part.");
     }
 
     /// <summary>Draws the panels over a scene drawn as it is, from their own picture (<see cref="PanelView.Over"/>).</summary>
-    public void ShowOver(PanelStack stack, ScreenMapping m, FocusRouter input) => _overlay.Show(stack, m, input);
+    public void ShowOver() => _overlay.Show();
 
-    /// <summary>Copies the painting onto the window and draws the items the player is on over it (<see cref="PanelView.Painted"/>); call first while drawing, outside of any scissor.</summary>
-    public void Show(PanelStack stack, ScreenMapping m, FocusRouter input)
+    /// <summary>Copies the painting onto the window (<see cref="PanelView.Painted"/>); call first while drawing, outside of any scissor.</summary>
+    public void Show()
     {
         if (!_copiedBefore)
         {
-            // As with the board's painting: software GL readies its first copy slowly, so the first frame draws it.
+            // As with the board's painting: software GL readies its first copy slowly, so the first
+            // frame draws it, as it is kept (upside down) and without blending, as a copy would.
             _copiedBefore = true;
-            Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, _width, -_height), new Rectangle(0, 0, _width, _height), Vector2.Zero, 0f, Color.White);
+            Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
+            Raylib.BeginBlendMode(BlendMode.Custom);
+            Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, _width, _height), new Rectangle(0, 0, _width, _height), Vector2.Zero, 0f, Color.White);
+            Raylib.EndBlendMode();
         }
         else
         {
-            Framebuffers.CopyToWindow(_target);
+            Framebuffers.CopyToWindow(_target, upsideDown: true);
         }
-        panels.DrawLifted(stack.Top!, m, input);
     }
 
     /// <summary>
@@ -203,84 +208,16 @@ internal sealed class PanelPainting(PanelRenderer panels, bool mayCopy, Log log)
         return hash.ToHashCode();
     }
 
-    private bool SameStack(PanelStack stack)
+    /// <summary>
+    /// Copies a surface painted the usual way up into the kept painting at whole pixels
+    /// <paramref name="x"/>, <paramref name="y"/> and lets go of it. The painting is kept upside
+    /// down in the window's pixel order, so copying it onto the window each frame is a plain memory
+    /// copy under software GL rather than a conversion pixel by pixel.
+    /// </summary>
+    private void Keep(RenderTexture2D surface, int x, int y)
     {
-        var open = stack.Open;
-        if (open.Count != _stack.Count || _looks.Count != open[^1].Items.Count)
-        {
-            return false;
-        }
-        for (int i = 0; i < open.Count; i++)
-        {
-            if (!ReferenceEquals(open[i], _stack[i]) || !string.Equals(open[i].Title, _titles[i], StringComparison.Ordinal))
-            {
-                return false;
-            }
-            // A panel under the top one takes no input, so only its items' values can change: they are kept as one figure.
-            if (i < open.Count - 1 && panels.Fold(open[i]) != _lowerLooks[i])
-            {
-                return false;
-            }
-        }
-        return true;
-    }
-
-    private ItemLook Look(PanelItem item) =>
-        new(item.Label, item.Detail, item.Badge, item.Enabled, item.Fill, item.Marked, item.Fraction, panels.PictureOf(item));
-
-    /// <summary>Finds the top panel's items that look otherwise than painted; the count of places to repaint, or more than <see cref="MaxParts"/> for too many.</summary>
-    private int Changes(Panel top, ScreenMapping m)
-    {
-        var items = top.Items;
-        int parts = 0;
-        for (int i = 0; i < items.Count; i++)
-        {
-            var item = items[i];
-            var now = Look(item);
-            if (now == _looks[i])
-            {
-                continue;
-            }
-            var box = panels.Box(top, item, m);
-            var part = Union(_boxes[i], box);
-            _looks[i] = now;
-            _boxes[i] = box;
-            if (parts >= MaxParts || !PanelRenderer.CardHolds(top, m, part))
-            {
-                return MaxParts + 1;
-            }
-            _parts[parts++] = part;
-        }
-        return parts;
-    }
-
-    private void Remember(PanelStack stack, ScreenMapping m)
-    {
-        var open = stack.Open;
-        _stack.Clear();
-        _titles.Clear();
-        _lowerLooks.Clear();
-        for (int i = 0; i < open.Count; i++)
-        {
-            _stack.Add(open[i]);
-            _titles.Add(open[i].Title);
-            _lowerLooks.Add(panels.Fold(open[i]));
-        }
-        var top = open[^1];
-        _looks.Clear();
-        _boxes.Clear();
-        foreach (var item in top.Items)
-        {
-            _looks.Add(Look(item));
-            _boxes.Add(panels.Box(top, item, m));
-        }
-    }
-
-    private static Rectangle Union(Rectangle a, Rectangle b)
-    {
-        float x = MathF.Min(a.X, b.X);
-        float y = MathF.Min(a.Y, b.Y);
-        return new Rectangle(x, y, MathF.Max(a.X + a.Width, b.X + b.Width) - x, MathF.Max(a.Y + a.Height, b.Y + b.Height) - y);
+        Framebuffers.CopyTurned(surface, _target, x, y);
+        Raylib.UnloadRenderTexture(surface);
     }
 
     /// <summary>Lets go of the painting: no panel is open, or it is not painted.</summary>
@@ -301,9 +238,6 @@ internal sealed class PanelPainting(PanelRenderer panels, bool mayCopy, Log log)
         Release();
         _overlay.Dispose();
     }
-
-    /// <summary>What of an item shows on the painting at rest: its values and its picture's texture.</summary>
-    private readonly record struct ItemLook(string Label, string? Detail, Rgba? Badge, bool Enabled, Rgba Fill, bool Marked, float Fraction, uint Picture);
 }
 
 /// <summary>How a frame shows the open panels.</summary>
@@ -312,7 +246,7 @@ internal enum PanelView
     /// <summary>Drawn whole over the scene (no panel open, or no painting of them fits).</summary>
     Drawn,
 
-    /// <summary>Copied with the scene from one painting of the whole window, the player's places drawn anew (<see cref="PanelPainting.Show"/>).</summary>
+    /// <summary>Copied with the scene from one painting of the whole window (<see cref="PanelPainting.Show"/>).</summary>
     Painted,
 
     /// <summary>Drawn from a picture of their own over the scene drawn as it is (<see cref="PanelPainting.ShowOver"/>).</summary>

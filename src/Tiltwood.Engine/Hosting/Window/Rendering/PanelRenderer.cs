@@ -9,10 +9,9 @@ namespace Tiltwood.Engine.Hosting.Window.Rendering;
 
 /// <summary>
 /// Draws the open panels above the board and its overlays: a dimmed screen, a card, its heading and
-/// items. The panels are drawn whole every frame (<see cref="Draw"/>), or painted once at rest
-/// into a picture (<see cref="PanelPainting"/>) over which the places of the items the player is on
-/// are drawn anew every frame (<see cref="DrawLifted"/>), a part of the top card repainted when one
-/// of its items changes (<see cref="PaintPart"/>).
+/// items. The panels are drawn whole every frame (<see cref="Draw"/>), or painted once into a
+/// picture (<see cref="PanelPainting"/>, <see cref="PanelOverlay"/>), a part of the top card
+/// painted again when one of its items changes (<see cref="PaintPart"/>).
 /// </summary>
 internal sealed class PanelRenderer(ButtonPainter plates, TextDrawer text, BoardPictures pictures)
 {
@@ -29,16 +28,8 @@ internal sealed class PanelRenderer(ButtonPainter plates, TextDrawer text, Board
     private readonly List<TextBuffer> _labels = [];
     private readonly List<TextBuffer> _details = [];
 
-    /// <summary>Draws every open panel, the top one with its hover, push and focus.</summary>
-    public void Draw(PanelStack panels, ScreenMapping m, FocusRouter input, int width, int height) => DrawStack(panels, m, input, width, height, null);
-
-    /// <summary>Paints every open panel at rest: no item hovered, pushed or focused.</summary>
-    public void Paint(PanelStack panels, ScreenMapping m, int width, int height) => DrawStack(panels, m, null, width, height, null);
-
-    /// <summary>Paints panels that do not dim the screen at rest, without the top one's items the player is on (<see cref="DrawOn"/> draws them).</summary>
-    public void PaintOver(PanelStack panels, ScreenMapping m, FocusRouter input) => DrawStack(panels, m, null, 0, 0, input);
-
-    private void DrawStack(PanelStack panels, ScreenMapping m, FocusRouter? input, int width, int height, FocusRouter? leaveOut)
+    /// <summary>Draws every open panel, the top one with its hover, push and focus; panels that dim the screen dim <paramref name="width"/> x <paramref name="height"/> pixels.</summary>
+    public void Draw(PanelStack panels, ScreenMapping m, FocusRouter input, int width, int height)
     {
         var open = panels.Open;
         for (int i = 0; i < open.Count; i++)
@@ -49,26 +40,9 @@ internal sealed class PanelRenderer(ButtonPainter plates, TextDrawer text, Board
                 Raylib.DrawRectangle(0, 0, width, height, new Color(0, 0, 0, 170));
             }
             DrawCard(panel, m, shadow: true);
-            bool top = i == open.Count - 1;
-            DrawItems(panel, m, top ? input : null, null, top ? leaveOut : null);
+            DrawItems(panel, m, i == open.Count - 1 ? input : null, null);
         }
     }
-
-    /// <summary>Draws the top panel's items the player is on, each alone and as it is now, over a painting without them (<see cref="PaintOver"/>).</summary>
-    public void DrawOn(Panel panel, ScreenMapping m, FocusRouter input)
-    {
-        var items = panel.Items;
-        Labels(items.Count);
-        for (int i = 0; i < items.Count; i++)
-        {
-            if (On(items[i], input))
-            {
-                DrawItem(panel, items[i], i, m, input);
-            }
-        }
-    }
-
-    private static bool On(PanelItem item, FocusRouter input) => input.Hovered == item || input.Pushed == item || input.Focused == item;
 
     /// <summary>Whole window pixels the open panels' cards and their shadows cover, within the window.</summary>
     public static Rectangle Reach(PanelStack panels, ScreenMapping m, int width, int height)
@@ -93,79 +67,16 @@ internal sealed class PanelRenderer(ButtonPainter plates, TextDrawer text, Board
         return new Rectangle(x, y, Math.Clamp(MathF.Ceiling(right), 0f, width) - x, Math.Clamp(MathF.Ceiling(bottom), 0f, height) - y);
     }
 
-    /// <summary>A figure of how a panel's items look at rest (values, captions, pictures), equal while none of them changes.</summary>
-    public int Fold(Panel panel)
-    {
-        var hash = default(HashCode);
-        var items = panel.Items;
-        for (int i = 0; i < items.Count; i++)
-        {
-            var item = items[i];
-            hash.Add(item.Label);
-            hash.Add(item.Detail);
-            hash.Add(item.Badge);
-            hash.Add(item.Enabled);
-            hash.Add(item.Fill);
-            hash.Add(item.Marked);
-            hash.Add(item.Fraction);
-            hash.Add(PictureOf(item));
-        }
-        return hash.ToHashCode();
-    }
-
     /// <summary>
-    /// Repaints the top card at rest where <paramref name="part"/> lies; the caller clips to the
-    /// part, which lies on the card (<see cref="CardHolds"/>), whose opaque face covers whatever was
-    /// painted there before.
+    /// Paints the top card where <paramref name="part"/> lies, its items as the player is on them:
+    /// the card's face and every item reaching into the part, in order, so a neighbour's shadow
+    /// falls as it does on the whole panel. The part lies on the card (<see cref="CardHolds"/>),
+    /// whose opaque face covers whatever was painted there before; the caller clips to it.
     /// </summary>
-    public void PaintPart(Panel panel, ScreenMapping m, Rectangle part)
+    public void PaintPart(Panel panel, ScreenMapping m, Rectangle part, FocusRouter input)
     {
         DrawCard(panel, m, shadow: false);
-        DrawItems(panel, m, null, part, null);
-    }
-
-    /// <summary>
-    /// Draws the places of the top panel's items the player is on (hovered, pushed, focused) over
-    /// its painting at rest, each as the whole panel would draw it there: the card's face and every
-    /// item reaching into it, in order, so a neighbour's shadow falls as it does on the whole panel.
-    /// </summary>
-    public void DrawLifted(Panel panel, ScreenMapping m, FocusRouter input)
-    {
-        Lift(panel, input.Focused, m, input);
-        if (input.Hovered != input.Focused)
-        {
-            Lift(panel, input.Hovered, m, input);
-        }
-        if (input.Pushed != input.Focused && input.Pushed != input.Hovered)
-        {
-            Lift(panel, input.Pushed, m, input);
-        }
-    }
-
-    private void Lift(Panel panel, IPressable? on, ScreenMapping m, FocusRouter input)
-    {
-        var items = panel.Items;
-        int index = -1;
-        for (int i = 0; i < items.Count && index < 0; i++)
-        {
-            index = ReferenceEquals(items[i], on) ? i : -1;
-        }
-        if (index < 0)
-        {
-            return;
-        }
-        var box = Box(panel, items[index], m);
-        Labels(items.Count);
-        if (!CardHolds(panel, m, box))
-        {
-            // Off the card's face there is no ground to draw it afresh on: it goes over its resting self.
-            DrawItem(panel, items[index], index, m, input);
-            return;
-        }
-        Raylib.BeginScissorMode((int)box.X, (int)box.Y, (int)box.Width, (int)box.Height);
-        DrawCard(panel, m, shadow: false);
-        DrawItems(panel, m, input, box, null);
-        Raylib.EndScissorMode();
+        DrawItems(panel, m, input, part);
     }
 
     /// <summary>Whole window pixels an item may cover in any of its states and with any caption that fits it: plate, shadow, focus ring, text.</summary>
@@ -232,14 +143,14 @@ internal sealed class PanelRenderer(ButtonPainter plates, TextDrawer text, Board
         text.Draw(text.Bold, _title, m.ToPixels(new Vector2(panel.CardCentre.X, titleY)), titleSize, TextAlign.Center, TextColor, MathF.Max(1f, ppu * 0.04f));
     }
 
-    /// <summary>Draws a panel's items in order, or only those reaching into <paramref name="part"/>, and none the player is on by <paramref name="leaveOut"/>.</summary>
-    private void DrawItems(Panel panel, ScreenMapping m, FocusRouter? input, Rectangle? part, FocusRouter? leaveOut)
+    /// <summary>Draws a panel's items in order, or only those reaching into <paramref name="part"/>.</summary>
+    private void DrawItems(Panel panel, ScreenMapping m, FocusRouter? input, Rectangle? part)
     {
         var items = panel.Items;
         Labels(items.Count);
         for (int i = 0; i < items.Count; i++)
         {
-            if ((part is { } p && !Meets(Box(panel, items[i], m), p)) || (leaveOut is not null && On(items[i], leaveOut)))
+            if (part is { } p && !Meets(Box(panel, items[i], m), p))
             {
                 continue;
             }
