@@ -85,6 +85,12 @@ public sealed class Route
 
     public int Count => _points.Length;
 
+    /// <summary>The speed limit at every sample, as <see cref="SpeedAt"/> reads it.</summary>
+    internal float[] Speeds => _speeds;
+
+    /// <summary>The room to the nearest hole at every sample, as <see cref="HoleSlackAt"/> reads it.</summary>
+    internal float[] Slack => _slack;
+
     public Vector2 PointAt(float s) => Sample(_points, s);
 
     public Vector2 TangentAt(float s) => _tangents[Math.Clamp((int)MathF.Round(s / Step), 0, _tangents.Length - 1)];

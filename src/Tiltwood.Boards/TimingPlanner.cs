@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Tiltwood.Boards;
 
@@ -43,26 +44,31 @@ public sealed class TimingPlanner
         _allowance = [.. forecast.Tracks.Select(t => half * (t.Velocity.Length() + (MathF.Abs(t.Spin) * t.Reach)))];
     }
 
-    internal readonly record struct State(float S, float V, float Clearance, int Parent);
-
     /// <summary>
     /// The room a search works in, kept from one search to the next by whoever plans again and
     /// again: a search holds hundreds of thousands of states, and growing and dropping that much
-    /// for each one costs more than the search itself on a busy machine. The states are kept in
-    /// blocks of a megabyte that are never moved nor copied (one array grown by doubling was
-    /// copied each time and left up to half of itself unused), a layer always within one block;
-    /// a state's position is its block's number times <see cref="BlockSize"/> plus its place there.
+    /// for each one costs more than the search itself on a busy machine. Only the layer being
+    /// grown and the one before keep their states whole (place, speed, clearance); every layer
+    /// keeps of each state just its link, the state it came from and the speed change that led
+    /// there, from which the chosen timing is worked out again at the end. The links are kept in
+    /// blocks that are never moved nor copied, a layer always within one block; a state's
+    /// position is its block's number times <see cref="BlockSize"/> plus its place there.
     /// </summary>
     public sealed class Workspace
     {
         internal const int BlockShift = 16;
         internal const int BlockSize = 1 << BlockShift;
 
-        private readonly List<State[]> _blocks = [];
+        private readonly List<int[]> _blocks = [];
 
         internal List<int> Starts { get; } = [];
 
         internal List<int> Sizes { get; } = [];
+
+        /// <summary>The layer before, and the layer being grown: place, speed and clearance of each state.</summary>
+        internal Layer Current { get; set; } = new();
+
+        internal Layer Next { get; set; } = new();
 
         internal int[] Slot { get; private set; } = [];
 
@@ -74,9 +80,9 @@ public sealed class TimingPlanner
 
         internal int Stamp { get; set; }
 
-        internal State[] Block(int position) => _blocks[position >> BlockShift];
+        internal int[] Block(int position) => _blocks[position >> BlockShift];
 
-        internal ref State At(int position) => ref _blocks[position >> BlockShift][position & (BlockSize - 1)];
+        internal int LinkAt(int position) => _blocks[position >> BlockShift][position & (BlockSize - 1)];
 
         /// <summary>
         /// Where a layer of up to <paramref name="room"/> states goes after the one that ends at
@@ -87,7 +93,7 @@ public sealed class TimingPlanner
             int position = (end & (BlockSize - 1)) + room <= BlockSize ? end : ((end >> BlockShift) + 1) << BlockShift;
             if ((position >> BlockShift) >= _blocks.Count)
             {
-                _blocks.Add(new State[BlockSize]);
+                _blocks.Add(new int[BlockSize]);
             }
             return position;
         }
@@ -108,6 +114,28 @@ public sealed class TimingPlanner
         }
     }
 
+    /// <summary>One layer's states in full: place, speed and the narrowest clearance on the way there.</summary>
+    internal sealed class Layer
+    {
+        public float[] S { get; private set; } = new float[64];
+
+        public float[] V { get; private set; } = new float[64];
+
+        public float[] Clearance { get; private set; } = new float[64];
+
+        public void Room(int count)
+        {
+            if (count > S.Length)
+            {
+                // Never past a layer's most, which keeps the arrays out of the large object heap.
+                int size = Math.Min(MaxStatesPerLayer, Math.Max(count, 2 * S.Length));
+                S = new float[size];
+                V = new float[size];
+                Clearance = new float[size];
+            }
+        }
+    }
+
     /// <summary>
     /// Plans from place <paramref name="s0"/> and speed <paramref name="v0"/> at clock
     /// <paramref name="frame0"/> (in frames), for at most <paramref name="layers"/> layers; the
@@ -123,8 +151,8 @@ public sealed class TimingPlanner
         {
             return Unhindered(s0, v0, frame0, layers, tau);
         }
-        // Every layer's states in the workspace, layer i from position starts[i], sizes[i] of
-        // them; a state's parent is an index into the layer before.
+        // Every layer's links in the workspace, layer i from position starts[i], sizes[i] of
+        // them; a link holds the index of the state's parent in the layer before and its action.
         var ws = _workspace;
         var starts = ws.Starts;
         var sizes = ws.Sizes;
@@ -132,7 +160,11 @@ public sealed class TimingPlanner
         sizes.Clear();
         starts.Add(ws.After(0, 1));
         sizes.Add(1);
-        ws.At(0) = new State(s0, Math.Clamp(v0, -BackSpeed, _route.SpeedAt(s0)), ClearanceCap, -1);
+        float start = Math.Clamp(v0, -BackSpeed, _route.SpeedAt(s0));
+        var current = ws.Current;
+        current.S[0] = s0;
+        current.V[0] = start;
+        current.Clearance[0] = ClearanceCap;
         int currentStart = 0;
         int currentCount = 1;
         int goalLayer = -1;
@@ -140,6 +172,10 @@ public sealed class TimingPlanner
         var tracks = _forecast.Tracks;
         var placed = tracks.Select(static t => t.Mover.Shapes.Select(static s => s.Placed(Vector2.Zero, 0f)).ToArray()).ToArray();
         float goal = _route.Length - Route.Step;
+        float length = _route.Length;
+        var speedLimits = _route.Speeds;
+        var holeSlack = _route.Slack;
+        int last = speedLimits.Length - 1;
 
         // One state per place bucket and speed step in each layer; obstacles are checked once per
         // place bucket and layer, at the bucket's centre. Slots and clearances are stamped with
@@ -164,32 +200,30 @@ public sealed class TimingPlanner
                     placed[m][k].PlaceFrom(tracks[m].Mover.Shapes[k], p, a);
                 }
             }
-            int nextStart = ws.After(currentStart + currentCount, Math.Min(MaxStatesPerLayer, 3 * currentCount));
-            var current = ws.Block(currentStart);
-            int currentAt = currentStart & (Workspace.BlockSize - 1);
-            var next = ws.Block(nextStart);
-            int nextAt = nextStart & (Workspace.BlockSize - 1);
+            int room = Math.Min(MaxStatesPerLayer, 3 * currentCount);
+            int nextStart = ws.After(currentStart + currentCount, room);
+            var links = ws.Block(nextStart);
+            int linksAt = nextStart & (Workspace.BlockSize - 1);
+            var next = ws.Next;
+            next.Room(room);
+            var curS = current.S;
+            var curV = current.V;
+            var curC = current.Clearance;
+            var nextS = next.S;
+            var nextV = next.V;
+            var nextC = next.Clearance;
             int count = 0;
             for (int i = 0; i < currentCount; i++)
             {
-                var st = current[currentAt + i];
-                float limit = _route.SpeedAt(MathF.Max(0f, st.S));
+                float stS = curS[i];
+                float stV = curV[i];
+                float stC = curC[i];
+                float limit = speedLimits[Math.Min(last, Floor(stS))];
                 for (int action = 1; action >= -1; action--)
                 {
-                    float v = Math.Clamp(st.V + (action * SpeedStep), -MathF.Min(BackSpeed, limit), limit);
-                    float s = st.S + (0.5f * (st.V + v) * tau);
-                    if (s <= 0f)
-                    {
-                        s = 0f;
-                        v = MathF.Max(0f, v);
-                    }
-                    s = MathF.Min(s, _route.Length);
-                    float cap = _route.SpeedAt(s);
-                    if (v > cap)
-                    {
-                        v = cap;
-                    }
-                    int bucket = Math.Min(buckets - 1, (int)MathF.Round(s / Route.Step));
+                    var (s, v) = Move(stS, stV, action, limit, tau, length, speedLimits);
+                    int nearest = Nearest(s);
+                    int bucket = Math.Min(buckets - 1, nearest);
                     if (clearStamp[bucket] != stamp)
                     {
                         clearStamp[bucket] = stamp;
@@ -200,19 +234,23 @@ public sealed class TimingPlanner
                     {
                         continue;
                     }
-                    if (clearance < 0f && _route.HoleSlackAt(s) < PushRoom - clearance)
+                    if (clearance < 0f && holeSlack[Math.Min(last, nearest)] < PushRoom - clearance)
                     {
                         // A bump here could push the ball into a hole.
                         continue;
                     }
-                    float bottleneck = MathF.Min(st.Clearance, MathF.Min(ClearanceCap, clearance));
-                    int key = (bucket * speedSteps) + Math.Clamp((int)MathF.Round(v / SpeedStep) + 2, 0, speedSteps - 1);
+                    float bottleneck = MathF.Min(stC, MathF.Min(ClearanceCap, clearance));
+                    int key = (bucket * speedSteps) + Math.Clamp(RoundAny(v / SpeedStep) + 2, 0, speedSteps - 1);
+                    int link = (i << 2) | (action + 1);
                     if (slotStamp[key] == stamp)
                     {
-                        ref var kept = ref next[nextAt + slot[key]];
-                        if (kept.Clearance < bottleneck)
+                        int kept = slot[key];
+                        if (nextC[kept] < bottleneck)
                         {
-                            kept = new State(s, v, bottleneck, i);
+                            nextS[kept] = s;
+                            nextV[kept] = v;
+                            nextC[kept] = bottleneck;
+                            links[linksAt + kept] = link;
                         }
                         continue;
                     }
@@ -222,25 +260,36 @@ public sealed class TimingPlanner
                     }
                     slotStamp[key] = stamp;
                     slot[key] = count;
-                    next[nextAt + count++] = new State(s, v, bottleneck, i);
+                    nextS[count] = s;
+                    nextV[count] = v;
+                    nextC[count] = bottleneck;
+                    links[linksAt + count++] = link;
                 }
             }
             starts.Add(nextStart);
             sizes.Add(count);
             for (int i = 0; i < count; i++)
             {
-                if (next[nextAt + i].S >= goal && (goalIndex < 0 || next[nextAt + i].Clearance > next[nextAt + goalIndex].Clearance))
+                if (nextS[i] >= goal && (goalIndex < 0 || nextC[i] > nextC[goalIndex]))
                 {
                     goalLayer = layer;
                     goalIndex = i;
                 }
             }
+            if (count == 0)
+            {
+                break;
+            }
+            // The layer grown is the one to grow from next; the deepest layer with states stays
+            // whole in the workspace for choosing where to go when the exit is out of reach.
+            (ws.Current, ws.Next) = (next, current);
+            current = next;
+            currentStart = nextStart;
+            currentCount = count;
             if (goalLayer >= 0)
             {
                 break;
             }
-            currentStart = nextStart;
-            currentCount = count;
         }
 
         bool complete = goalLayer >= 0;
@@ -253,30 +302,79 @@ public sealed class TimingPlanner
             {
                 goalLayer--;
             }
-            int first = starts[goalLayer];
+            var deepest = ws.Current;
             int layerCount = sizes[goalLayer];
             goalIndex = 0;
             for (int i = 1; i < layerCount; i++)
             {
-                State a = ws.At(first + i);
-                State b = ws.At(first + goalIndex);
-                if (a.S > b.S + 1e-4f || (MathF.Abs(a.S - b.S) <= 1e-4f && a.Clearance > b.Clearance))
+                float a = deepest.S[i];
+                float b = deepest.S[goalIndex];
+                if (a > b + 1e-4f || (MathF.Abs(a - b) <= 1e-4f && deepest.Clearance[i] > deepest.Clearance[goalIndex]))
                 {
                     goalIndex = i;
                 }
             }
         }
+        // The actions that led to the chosen state, followed back, then played forward again
+        // from the start: the same arithmetic gives the same places and speeds the search had.
+        var actions = new int[goalLayer + 1];
+        for (int layer = goalLayer, i = goalIndex; layer > 0; layer--)
+        {
+            int link = ws.LinkAt(starts[layer] + i);
+            actions[layer] = (link & 3) - 1;
+            i = link >> 2;
+        }
         var places = new float[goalLayer + 1];
         var speeds = new float[goalLayer + 1];
-        for (int layer = goalLayer, i = goalIndex; layer >= 0; layer--)
+        places[0] = s0;
+        speeds[0] = start;
+        for (int layer = 1; layer <= goalLayer; layer++)
         {
-            var st = ws.At(starts[layer] + i);
-            places[layer] = st.S;
-            speeds[layer] = st.V;
-            i = st.Parent;
+            float limit = speedLimits[Math.Min(last, Floor(places[layer - 1]))];
+            (places[layer], speeds[layer]) = Move(places[layer - 1], speeds[layer - 1], actions[layer], limit, tau, length, speedLimits);
         }
         return new Plan(frame0, places, speeds, complete, layers);
     }
+
+    /// <summary>
+    /// One layer's move: the speed changed by <paramref name="action"/> steps within the speed
+    /// limit where the ball is (<paramref name="limit"/>, rolling back at most
+    /// <see cref="BackSpeed"/>), the place moved on at the mean of the two speeds, held on the
+    /// route, and the speed held to the limit where it arrives.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static (float S, float V) Move(float s0, float v0, int action, float limit, float tau, float length, float[] speedLimits)
+    {
+        float v = Math.Clamp(v0 + (action * SpeedStep), -MathF.Min(BackSpeed, limit), limit);
+        float s = s0 + (0.5f * (v0 + v) * tau);
+        if (s <= 0f)
+        {
+            s = 0f;
+            v = MathF.Max(0f, v);
+        }
+        s = MathF.Min(s, length);
+        float cap = speedLimits[Math.Min(speedLimits.Length - 1, Floor(s))];
+        if (v > cap)
+        {
+            v = cap;
+        }
+        return (s, v);
+    }
+
+    // The search's places are never below 0 and never NaN, so the sample a place lies in is the
+    // truncation of place / step, and the nearest sample is found by adding and taking away
+    // 2^23, at which a float's step is 1: the addition rounds to the nearest whole number, a
+    // half to the even one, as MathF.Round does, without calling out of the loop. RoundAny does
+    // the same for a signed number (of size below 2^22) with 1.5 * 2^23.
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Floor(float s) => (int)(s / Route.Step);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Nearest(float s) => (int)((s / Route.Step) + 8388608f - 8388608f);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int RoundAny(float x) => (int)(x + 12582912f - 12582912f);
 
     /// <summary>The quickest timing if nothing were in the way: as fast as the route allows.</summary>
     public Plan Unhindered(float s0, float v0, double frame0, int layers) => Unhindered(s0, v0, frame0, layers, FramesPerLayer * _frameTime);
