@@ -2,6 +2,7 @@ using Tiltwood.Engine.Hosting.Window;
 using Tiltwood.Engine.Hosting.Window.Rendering;
 using Tiltwood.Engine.Options;
 using Tiltwood.Engine.Platform;
+using Tiltwood.Game.Platform;
 
 namespace Tiltwood;
 
@@ -57,7 +58,8 @@ internal static class RenderCommand
             using var session = Session.Start(library, boards[0], data, new RecordingApplicationServices(), quiet: true, adOverlays: false);
             var runtime = session.Runtime;
             // A picture of the board itself: the banner that names it as it loads is left out.
-            runtime.FrameEnded += () => runtime.Banner.Heading = null;
+            var banner = GamePlatform.HudOf(runtime).Banner;
+            runtime.FrameEnded += () => banner.Heading = null;
             int board = 0;
             // The frame at whose end the board being drawn loaded; the first loads before frame 1.
             long loadedOn = 0;

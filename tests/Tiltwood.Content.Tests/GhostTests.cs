@@ -54,7 +54,7 @@ public sealed class GhostTests : IDisposable
         for (int frame = 1; frame < wonAt; frame++)
         {
             host.Step();
-            var ghost = runtime.Ghost;
+            var ghost = GamePlatform.HudOf(runtime).Ghost;
             Assert.True(ghost.Object is not null, $"no ghost at frame {frame}");
             Assert.Same(player.GameObject, ghost.Beneath);
             Assert.NotSame(runtime, ghost.Runtime);
@@ -66,10 +66,10 @@ public sealed class GhostTests : IDisposable
         Assert.True(apart > 3f, $"the player's ball was never far from the ghost ({apart})");
         // The run ends in the exit: the ghost goes with it, and the player's board plays on.
         host.Step();
-        Assert.Null(runtime.Ghost.Object);
+        Assert.Null(GamePlatform.HudOf(runtime).Ghost.Object);
         host.Run(600);
         Assert.Equal(Board, runtime.Scenes.ActiveSceneName);
-        Assert.Null(runtime.Ghost.Object);
+        Assert.Null(GamePlatform.HudOf(runtime).Ghost.Object);
     }
 
     [Fact]
@@ -88,7 +88,7 @@ public sealed class GhostTests : IDisposable
         for (int frame = 1; frame < wonAt; frame++)
         {
             host.Step();
-            Assert.Equal(recorded[frame - 1], runtime.Ghost.Object!.GetComponent<Rigidbody2D>()!.Position);
+            Assert.Equal(recorded[frame - 1], GamePlatform.HudOf(runtime).Ghost.Object!.GetComponent<Rigidbody2D>()!.Position);
         }
     }
 
@@ -126,7 +126,7 @@ public sealed class GhostTests : IDisposable
                 boardFrame = 0;
                 continue;
             }
-            var position = runtime.Ghost.Object!.GetComponent<Rigidbody2D>()!.Position;
+            var position = GamePlatform.HudOf(runtime).Ghost.Object!.GetComponent<Rigidbody2D>()!.Position;
             if (runtime.Paused)
             {
                 paused++;
@@ -152,18 +152,18 @@ public sealed class GhostTests : IDisposable
         var runtime = session.Runtime;
         var host = new HeadlessHost(runtime);
         host.Run(30);
-        Assert.NotNull(runtime.Ghost.Object);
+        Assert.NotNull(GamePlatform.HudOf(runtime).Ghost.Object);
 
         runtime.PlayerOptions.Part<GameChoices>()!.Set(GameChoices.Defaults with { Ghost = false });
         host.Step();
-        Assert.Null(runtime.Ghost.Object);
+        Assert.Null(GamePlatform.HudOf(runtime).Ghost.Object);
         runtime.PlayerOptions.Part<GameChoices>()!.Set(GameChoices.Defaults with { Ghost = true });
         host.Run(30);
-        Assert.Null(runtime.Ghost.Object);
+        Assert.Null(GamePlatform.HudOf(runtime).Ghost.Object);
 
         runtime.Scenes.LoadSceneByName(Board);
         host.Run(2);
-        Assert.Equal(recorded[0], runtime.Ghost.Object!.GetComponent<Rigidbody2D>()!.Position);
+        Assert.Equal(recorded[0], GamePlatform.HudOf(runtime).Ghost.Object!.GetComponent<Rigidbody2D>()!.Position);
     }
 
     [Fact]
@@ -317,13 +317,14 @@ public sealed class GhostTests : IDisposable
         using var session = Start(friend);
         var runtime = session.Runtime;
         var host = new HeadlessHost(runtime);
+        var hud = GamePlatform.HudOf(runtime);
         host.Run(30);
-        Assert.Null(runtime.Ghost.Object);
-        Assert.NotNull(runtime.SecondGhost.Object);
-        Assert.Equal("friend", runtime.SecondGhost.Label);
-        Assert.NotEqual(BallOf(runtime).Position, runtime.SecondGhost.Object.GetComponent<Rigidbody2D>()!.Position);
+        Assert.Null(hud.Ghost.Object);
+        Assert.NotNull(hud.SecondGhost.Object);
+        Assert.Equal("friend", hud.SecondGhost.Label);
+        Assert.NotEqual(BallOf(runtime).Position, hud.SecondGhost.Object.GetComponent<Rigidbody2D>()!.Position);
         host.Run((int)_solution.LastFrame);
-        Assert.Null(runtime.SecondGhost.Object);
+        Assert.Null(hud.SecondGhost.Object);
     }
 
     [Theory]
@@ -366,7 +367,7 @@ public sealed class GhostTests : IDisposable
             Assert.True(runtime.Time.Frame < script.LastFrame + 60, "the run never ended");
             host.Step();
             places.Add(ball.Position);
-            Assert.False(noGhost && runtime.Ghost.Object is not null, "a ghost is shown");
+            Assert.False(noGhost && GamePlatform.HudOf(runtime).Ghost.Object is not null, "a ghost is shown");
         }
         Assert.True(GamePlatform.ProgressOf(runtime).Of(board).Won);
         return (places, runtime.Time.Frame);
@@ -393,7 +394,7 @@ public sealed class GhostTests : IDisposable
             for (int i = 0; i < 500; i++)
             {
                 host.Step();
-                if (session.Runtime.Ghost.Object is not null)
+                if (GamePlatform.HudOf(session.Runtime).Ghost.Object is not null)
                 {
                     shown = true;
                     lastShown = session.Runtime.Time.Frame;

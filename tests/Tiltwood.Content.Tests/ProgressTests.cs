@@ -66,19 +66,19 @@ public sealed class ProgressTests : IDisposable
         var runtime = session.Runtime;
         var host = new HeadlessHost(runtime, script, script.FrameTime);
         host.Run(60);
-        Assert.True(runtime.Clock.Visible);
-        Assert.Null(runtime.Clock.BestSeconds);
-        Assert.InRange(runtime.Clock.Seconds, 58 * script.FrameTime, 60 * script.FrameTime);
+        Assert.True(GamePlatform.HudOf(runtime).Clock.Visible);
+        Assert.Null(GamePlatform.HudOf(runtime).Clock.BestSeconds);
+        Assert.InRange(GamePlatform.HudOf(runtime).Clock.Seconds, 58 * script.FrameTime, 60 * script.FrameTime);
 
         Assert.True(host.RunUntil(r => GamePlatform.ProgressOf(r).Of("Scene02").Won, script.LastFrame + 600));
         double best = GamePlatform.ProgressOf(runtime).Of("Scene02").BestSeconds!.Value;
         host.Run(30);
-        Assert.Equal(best, runtime.Clock.Seconds);
-        Assert.Equal(best, runtime.Clock.BestSeconds);
+        Assert.Equal(best, GamePlatform.HudOf(runtime).Clock.Seconds);
+        Assert.Equal(best, GamePlatform.HudOf(runtime).Clock.BestSeconds);
 
         runtime.PlayerOptions.Part<GameChoices>()!.Set(GameChoices.Defaults with { ShowTimer = false });
         host.Run(1);
-        Assert.False(runtime.Clock.Visible);
+        Assert.False(GamePlatform.HudOf(runtime).Clock.Visible);
     }
 
     [Fact]
@@ -96,7 +96,7 @@ public sealed class ProgressTests : IDisposable
         var host = new HeadlessHost(runtime, script, script.FrameTime);
         host.Run(2);
         // None held: the next medal is bronze.
-        Assert.Equal(("bronze", 18.0), (runtime.Clock.TargetLabel, runtime.Clock.TargetSeconds));
+        Assert.Equal(("bronze", 18.0), (GamePlatform.HudOf(runtime).Clock.TargetLabel, GamePlatform.HudOf(runtime).Clock.TargetSeconds));
 
         Assert.True(host.RunUntil(r => GamePlatform.ProgressOf(r).Of("Scene03").Medal > 0, script.LastFrame + 60));
         var record = GamePlatform.ProgressOf(runtime).Of("Scene03");
@@ -108,7 +108,7 @@ public sealed class ProgressTests : IDisposable
         string text = summary.GetComponent<Engine.Visuals.TextLabel>()!.Value;
         Assert.Equal($"Time {record.BestSeconds!.Value.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)} s: a new best (was 11.5 s)\nGold medal!", text);
         // Gold held: nothing above it to show.
-        Assert.Null(runtime.Clock.TargetLabel);
+        Assert.Null(GamePlatform.HudOf(runtime).Clock.TargetLabel);
 
         var reread = Read(data).Of("Scene03");
         Assert.Equal((record.Won, record.Attempts, record.Medal), (reread.Won, reread.Attempts, reread.Medal));
@@ -128,16 +128,16 @@ public sealed class ProgressTests : IDisposable
         var runtime = session.Runtime;
         var host = new HeadlessHost(runtime, script, script.FrameTime);
         host.Run(1);
-        Assert.StartsWith("Board 5: ", runtime.Banner.Heading, StringComparison.Ordinal);
-        Assert.NotEmpty(runtime.Banner.Line);
+        Assert.StartsWith("Board 5: ", GamePlatform.HudOf(runtime).Banner.Heading, StringComparison.Ordinal);
+        Assert.NotEmpty(GamePlatform.HudOf(runtime).Banner.Line);
         int frames = (int)Math.Round(gone * 60);
         host.Run(frames - 3);
-        Assert.NotNull(runtime.Banner.Heading);
-        Assert.InRange(runtime.Banner.Opacity, 0.001f, 0.2f);
+        Assert.NotNull(GamePlatform.HudOf(runtime).Banner.Heading);
+        Assert.InRange(GamePlatform.HudOf(runtime).Banner.Opacity, 0.001f, 0.2f);
         // It never held the board: the board ran all the while it showed.
-        Assert.True(runtime.Clock.Seconds > frames / 60.0 * 0.9);
+        Assert.True(GamePlatform.HudOf(runtime).Clock.Seconds > frames / 60.0 * 0.9);
         host.Run(4);
-        Assert.Null(runtime.Banner.Heading);
+        Assert.Null(GamePlatform.HudOf(runtime).Banner.Heading);
     }
 
     [Fact]
@@ -159,7 +159,7 @@ public sealed class ProgressTests : IDisposable
         host.Run(30);
 
         Assert.Equal(new BoardProgress(false, null, 1) { AssistedWon = true }, Read(data).Of("Scene02"));
-        Assert.Null(runtime.Clock.BestSeconds);
+        Assert.Null(GamePlatform.HudOf(runtime).Clock.BestSeconds);
         Assert.Empty(Directory.Exists(Path.Combine(data, "ghosts")) ? Directory.GetFiles(Path.Combine(data, "ghosts")) : []);
     }
 

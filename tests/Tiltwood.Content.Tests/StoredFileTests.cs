@@ -57,7 +57,7 @@ public sealed class StoredFileTests : IDisposable
             new HeadlessHost(runtime, new InputScript([new InputEvent(5, null, "StartButton", null, false)], "MainMenu")).Run(30);
             Assert.Equal("Scene01", runtime.Scenes.ActiveSceneName);
             Assert.Null(runtime.Panels.Top);
-            Assert.False(runtime.Clock.Visible);
+            Assert.False(GamePlatform.HudOf(runtime).Clock.Visible);
         }
         Assert.Equal(old, File.ReadAllText(path));
         Assert.Equal([OptionsStore.FileName], Directory.GetFiles(_data, "options*").Select(Path.GetFileName));

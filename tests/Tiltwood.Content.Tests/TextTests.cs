@@ -8,6 +8,7 @@ using Tiltwood.Engine.Platform;
 using Tiltwood.Engine.Text;
 using Tiltwood.Engine.UI;
 using Tiltwood.Engine.Visuals;
+using Tiltwood.Game.Platform;
 
 namespace Tiltwood.Content.Tests;
 
@@ -205,12 +206,12 @@ public sealed partial class TextTests : IDisposable
                 yield return button.Label;
             }
         }
-        if (runtime.Banner.Heading is { } heading)
+        if (GamePlatform.HudOf(runtime).Banner.Heading is { } heading)
         {
             yield return heading;
-            yield return runtime.Banner.Line;
+            yield return GamePlatform.HudOf(runtime).Banner.Line;
         }
-        if (runtime.Clock.TargetLabel is { } target)
+        if (GamePlatform.HudOf(runtime).Clock.TargetLabel is { } target)
         {
             yield return target;
         }

@@ -44,7 +44,7 @@ namespace Tiltwood.Engine;
 /// destroyed with their delayed calls and routines, the physics world and the fixed-step clock
 /// begin afresh, the new scene is built, <see cref="ObjectsChanged"/> is raised, the scene is woken, and its components start, so the frame drawn
 /// next shows the new scene as its starts left it;</item>
-/// <item>raise <see cref="FrameEnded"/> (the game steps the ghost of a best run there).</item>
+/// <item>raise <see cref="FrameEnded"/> (the game steps the second runtimes it shows there).</item>
 /// </list>
 /// The first scene (<see cref="LoadFirstScene"/>) is built and woken before the first frame and
 /// starts at the beginning of it, once the host has set the first frame's input. An object shown
@@ -184,22 +184,13 @@ public sealed class GameRuntime : IDisposable
     public Toast Toast { get; } = new();
 
     /// <summary>
-    /// A second runtime whose scene, clock and banner the window shows in place of this one's, such
+    /// A second runtime whose scene and screen layer the window shows in place of this one's, such
     /// as a replay the player watches, or null; this runtime's panels, toasts and input stay its own.
     /// </summary>
     public GameRuntime? Watched { get; set; }
 
-    /// <summary>A heading and a line across the top of the board, as the game sets them.</summary>
-    public Banner Banner { get; } = new();
-
-    /// <summary>The board's timer and best time, as the game sets them.</summary>
-    public BoardClock Clock { get; } = new();
-
-    /// <summary>A second runtime's object drawn under one of this runtime's, as the game sets it.</summary>
-    public Ghost Ghost { get; } = new();
-
-    /// <summary>A second ghost beside <see cref="Ghost"/> (a friend's run), as the game sets it.</summary>
-    public Ghost SecondGhost { get; } = new();
+    /// <summary>What the game puts on screen beside the scene's objects: lines of text, cards, echoes of a second runtime's objects.</summary>
+    public ScreenLayer Screen { get; } = new();
 
     /// <summary>True while an open panel holds the board still.</summary>
     public bool Paused => _pause.Paused;

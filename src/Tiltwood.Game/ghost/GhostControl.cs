@@ -57,11 +57,11 @@ internal sealed class GhostControl(GameServices services, GhostStore store, Ghos
         }
         if (_kept is not null)
         {
-            _replay = Start(_kept, ball, services.Runtime.Ghost, null);
+            _replay = Start(_kept, ball, services.Hud.Ghost, null);
         }
         if (friends?.Load(_scene) is { } friend)
         {
-            _friend = Start(friend, ball, services.Runtime.SecondGhost, GhostTexts.Friend);
+            _friend = Start(friend, ball, services.Hud.SecondGhost, GhostTexts.Friend);
         }
     }
 
@@ -80,8 +80,8 @@ internal sealed class GhostControl(GameServices services, GhostStore store, Ghos
             _won = false;
             KeepIfBest();
         }
-        Step(ref _replay, services.Runtime.Ghost);
-        Step(ref _friend, services.Runtime.SecondGhost);
+        Step(ref _replay, services.Hud.Ghost);
+        Step(ref _friend, services.Hud.SecondGhost);
     }
 
     /// <summary>The run of the board ended, in its exit (<paramref name="won"/>) or a hole; called once per run.</summary>
@@ -111,7 +111,7 @@ internal sealed class GhostControl(GameServices services, GhostStore store, Ghos
         }
     }
 
-    private void Step(ref GhostReplay? replay, ShownGhost shown)
+    private void Step(ref GhostReplay? replay, ScreenEcho shown)
     {
         if (replay is null)
         {
@@ -126,7 +126,7 @@ internal sealed class GhostControl(GameServices services, GhostStore store, Ghos
         }
     }
 
-    private GhostReplay? Start(InputScript run, GameObject ball, ShownGhost shown, string? label)
+    private GhostReplay? Start(InputScript run, GameObject ball, ScreenEcho shown, string? label)
     {
         var replay = GamePlatform.StartGhost(services, run);
         if (replay is null)
@@ -146,8 +146,8 @@ internal sealed class GhostControl(GameServices services, GhostStore store, Ghos
 
     private void Stop()
     {
-        services.Runtime.Ghost.Hide();
-        services.Runtime.SecondGhost.Hide();
+        services.Hud.Ghost.Hide();
+        services.Hud.SecondGhost.Hide();
         _replay?.Dispose();
         _replay = null;
         _friend?.Dispose();

@@ -26,7 +26,7 @@ internal sealed class BoardIntro(GameServices services)
     public void FrameStarting()
     {
         var runtime = services.Runtime;
-        var banner = runtime.Banner;
+        var banner = services.Hud.Banner;
         if (runtime.ScenesLoaded != _loads)
         {
             _loads = runtime.ScenesLoaded;

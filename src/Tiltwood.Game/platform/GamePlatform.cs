@@ -100,6 +100,9 @@ public static class GamePlatform
         return new GhostReplay(runtime, run, scenes, tailFrames);
     }
 
+    /// <summary>What the game shows over a runtime's board (its clock, banner and ghosts), for hosts and tests that read it.</summary>
+    public static Hud.BoardHud HudOf(GameRuntime runtime) => ServicesOf(runtime).Hud;
+
     /// <summary>The player's record of the boards that the game bound to a runtime keeps, for hosts and tests that read it.</summary>
     public static ProgressStore ProgressOf(GameRuntime runtime) => ServicesOf(runtime).ProgressStore;
 

@@ -1,6 +1,8 @@
 using Tiltwood.Engine;
 using Tiltwood.Engine.Platform.Ads;
+using Tiltwood.Engine.Scenes;
 using Tiltwood.Game.Ghost;
+using Tiltwood.Game.Hud;
 using Tiltwood.Game.Pause;
 using Tiltwood.Game.Progress;
 
@@ -27,6 +29,7 @@ internal sealed class GameServices
         Options = new EngineOptions(runtime.PlayerOptions);
         ProgressStore = progress;
         Progress = new EngineProgress(progress);
+        Hud = new BoardHud(this);
         Tracker = new ProgressTracker(this);
         Pause = new PauseControl(this);
         Input = new EngineInput(runtime.Input, Pause);
@@ -65,6 +68,12 @@ internal sealed class GameServices
     public ProgressStore ProgressStore { get; }
 
     public ProgressTracker Tracker { get; }
+
+    /// <summary>The clock, the banner and the ghosts shown over the board.</summary>
+    public BoardHud Hud { get; }
+
+    /// <summary>Where the active scene keeps clear for the board's clock, in board units.</summary>
+    public Vector2 ClockSpot => (Runtime.ActiveScene?.Interface ?? SceneInterface.None).ClockAt;
 
     public PauseControl Pause { get; }
 

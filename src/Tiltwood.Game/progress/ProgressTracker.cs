@@ -59,7 +59,7 @@ internal sealed class ProgressTracker(GameServices services)
         // A run slowed down at any time is an assisted one, however it ends.
         _assisted |= services.Options.Current.Assisted;
         // The clock runs from the board's load and stops where its run ended.
-        var clock = runtime.Clock;
+        var clock = services.Hud.Clock;
         clock.Visible = _scene.Length > 0 && _scene != SceneCatalogue.MainMenu && services.Options.Choices.ShowTimer;
         clock.Seconds = _endedLoad == _loads ? _endedAfter : BoardSeconds;
         var record = services.Progress.Of(_scene);

@@ -79,7 +79,7 @@ internal sealed class ReplayControl(GameServices services)
             return;
         }
         replay.Step(services.Runtime.Time.DeltaTime);
-        var clock = replay.Runtime.Clock;
+        var clock = GamePlatform.HudOf(replay.Runtime).Clock;
         clock.Visible = true;
         // The clock stops where the run met the exit, as the player's did.
         clock.Seconds = Math.Min(replay.Runtime.Time.Now, _seconds);

@@ -41,9 +41,9 @@ public sealed class WindowHost : Host
     private PanelRenderer _panels = null!;
     private PanelPainting _painting = null!;
     private BoardPictures _pictures = null!;
-    private ClockPainter _clock = null!;
+    private ScreenTextPainter _screenTexts = null!;
     private ToastPainter _toast = null!;
-    private BannerPainter _banner = null!;
+    private ScreenCardPainter _screenCards = null!;
     private bool _focused;
     private bool _fullscreen;
     private bool _ran;
@@ -141,9 +141,9 @@ public sealed class WindowHost : Host
         _panels = new PanelRenderer(renderer.Plates, text, pictures);
         using var painting = new PanelPainting(_panels, Options.CopyBottomPainting, log);
         _painting = painting;
-        _clock = new ClockPainter(text, Runtime.Texts);
+        _screenTexts = new ScreenTextPainter(text);
         _toast = new ToastPainter(text);
-        _banner = new BannerPainter(text);
+        _screenCards = new ScreenCardPainter(text);
         _audio = Runtime.Audio as RaylibAudio;
         if (_audio is { } audio)
         {
@@ -440,7 +440,7 @@ public sealed class WindowHost : Host
         Rlgl.DrawRenderBatchActive();
     }
 
-    /// <summary>Draws the scene, its overlays, the board's clock and banner: all that lies under the panels.</summary>
+    /// <summary>Draws the scene, its overlays and the game's texts and cards over it: all that lies under the panels.</summary>
     private void DrawUnderPanels()
     {
         var shown = Runtime.Watched ?? Runtime;
@@ -448,8 +448,19 @@ public sealed class WindowHost : Host
         _renderer.Draw(shown, _mapping, _ui, tilt);
         if (Runtime.Overlays.Top is null)
         {
-            _clock.Draw(shown.Clock, _mapping, _renderer.Clock(shown, _mapping));
-            _banner.Draw(shown.Banner, _mapping);
+            var screen = shown.Screen;
+            if (screen.Texts.Count > 0)
+            {
+                var growth = _renderer.LabelRowGrowth(shown, _mapping);
+                for (int i = 0; i < screen.Texts.Count; i++)
+                {
+                    _screenTexts.Draw(screen.Texts[i], _mapping, growth);
+                }
+            }
+            for (int i = 0; i < screen.Cards.Count; i++)
+            {
+                _screenCards.Draw(screen.Cards[i], _mapping);
+            }
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tiltwood.Engine.Hosting.Window.Input;
 using Tiltwood.Engine.Logging;
@@ -160,10 +161,13 @@ internal sealed class PanelPainting(PanelRenderer panels, bool mayCopy, Log log)
         }
     }
 
+    // The game's lines are written here to be figured in; only the window's thread draws.
+    private static readonly char[] UnderLine = new char[128];
+
     /// <summary>
     /// A figure of how the scene under the panels looks, equal from frame to frame only while
     /// nothing of it moves or changes: its clock and point between physics steps, each object's
-    /// placement, showing, text and caption, the board's clock and banner, the overlays.
+    /// placement, showing, text and caption, the game's texts and cards over it, the overlays.
     /// </summary>
     public static int UnderLook(GameRuntime shown, DrawStyle style, FocusRouter input)
     {
@@ -190,16 +194,26 @@ internal sealed class PanelPainting(PanelRenderer panels, bool mayCopy, Log log)
                 hash.Add(button.Dimmed);
             }
         }
-        var clock = shown.Clock;
-        hash.Add(clock.Visible);
-        hash.Add(clock.Seconds);
-        hash.Add(clock.BestSeconds);
-        hash.Add(clock.TargetLabel);
-        hash.Add(clock.TargetSeconds);
-        var banner = shown.Banner;
-        hash.Add(banner.Heading);
-        hash.Add(banner.Line);
-        hash.Add(banner.Opacity);
+        var screen = shown.Screen;
+        var line = UnderLine.AsSpan();
+        for (int i = 0; i < screen.Texts.Count; i++)
+        {
+            var text = screen.Texts[i];
+            hash.Add(text.Shown);
+            if (text.Shown)
+            {
+                int n = Math.Clamp(text.Write(line), 0, line.Length);
+                hash.AddBytes(MemoryMarshal.AsBytes(line[..n]));
+                hash.Add(text.At);
+            }
+        }
+        for (int i = 0; i < screen.Cards.Count; i++)
+        {
+            var card = screen.Cards[i];
+            hash.Add(card.Heading);
+            hash.Add(card.Line);
+            hash.Add(card.Opacity);
+        }
         hash.Add(shown.Overlays.Open.Count);
         // The scene's own buttons are drawn as the player is on them; a panel's items are not the scene's.
         hash.Add(input.Hovered is Button ? input.Hovered : null);

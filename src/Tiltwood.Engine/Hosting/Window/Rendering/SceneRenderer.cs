@@ -22,14 +22,13 @@ namespace Tiltwood.Engine.Hosting.Window.Rendering;
 /// repainted when its value changes, a button when its caption or dimming does, and the button the
 /// player is on is left out of the painting and drawn over it every frame. Moving bodies are drawn where they are
 /// between the last two physics steps. Each layer's shadows go down before its shapes, so no
-/// shadow falls on something of its own height. A ghost (<see cref="GameRuntime.Ghost"/>) is drawn
-/// translucent just before the object it lies under.
+/// shadow falls on something of its own height. An echo of a second runtime's object (<see cref="ScreenLayer.Echoes"/>)
+/// is drawn translucent just before the object it lies under.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const int MaxRuns = 6;
     private const int MovesBeforeLive = 3;
-    private const float GhostOpacity = 0.4f;
 
     /// <summary>Board units of text a larger text size grows a scene's texts up to, beyond which they stay as the scene has them.</summary>
     private const float LargeText = 0.6f;
@@ -53,10 +52,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Dictionary<string, Texture2D?> _images = new(StringComparer.Ordinal);
     private readonly bool _mayCopyBottom;
     private bool? _copiesBottom;
-    private DrawItem? _ghost;
     private DrawStyle _style = DrawStyle.Normal;
-    private DrawItem? _secondGhost;
-    private readonly TextBuffer _ghostLabel = new();
+    // What each echo was last drawn as, readied when it first shows another object.
+    private readonly List<(ScreenEcho Echo, DrawItem Item)> _echoes = [];
+    private readonly TextBuffer _echoLabel = new();
     private GameObject[] _seen = [];
     private int _seenCount = -1;
     private bool _rebuild;
@@ -90,7 +89,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         _style = style;
         _sprites.Still = style.ReducedMotion;
-        _ghost = null;
+        _echoes.Clear();
         _rebuild = true;
     }
 
@@ -423,13 +422,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>Where the board's clock is drawn: the scene's spot for it, moved right as the tilt level is.</summary>
-    public Vector2 Clock(GameRuntime runtime, ScreenMapping m) =>
-        runtime.ActiveScene?.Interface is { } spots ? spots.ClockAt + Grown(spots, m) : SceneMigration.ClockOf(null);
+    /// <summary>How far right what sits in the scene's label row moves (<see cref="ScreenText.InLabelRow"/>), in board units.</summary>
+    public Vector2 LabelRowGrowth(GameRuntime runtime, ScreenMapping m) =>
+        runtime.ActiveScene?.Interface is { } spots ? Grown(spots, m) : Vector2.Zero;
 
     /// <summary>
-    /// How far right the tilt level and the clock beside it move: as much as the level's name has
-    /// grown with the player's text size, so the three never meet.
+    /// How far right the tilt level and the text beside it move: as much as the level's name has
+    /// grown with the player's text size, so they never meet.
     /// </summary>
     private Vector2 Grown(SceneInterface spots, ScreenMapping m)
     {
@@ -502,15 +501,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     DrawEntry(_entries[k], m, alpha, time, ui, shadow: true, baking);
                 }
             }
+            var echoes = runtime.Screen.Echoes;
             for (int k = i; k < end; k++)
             {
-                if (!baking && ReferenceEquals(_entries[k].Object, runtime.Ghost.Beneath))
+                for (int g = 0; !baking && g < echoes.Count; g++)
                 {
-                    DrawGhost(runtime.Ghost, ref _ghost, m, time);
-                }
-                if (!baking && ReferenceEquals(_entries[k].Object, runtime.SecondGhost.Beneath))
-                {
-                    DrawGhost(runtime.SecondGhost, ref _secondGhost, m, time);
+                    if (ReferenceEquals(_entries[k].Object, echoes[g].Beneath))
+                    {
+                        DrawEcho(echoes[g], m, time);
+                    }
                 }
                 if (Visible(_entries[k], baking))
                 {
@@ -553,15 +552,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawGhost(Ghost ghost, ref DrawItem? cache, ScreenMapping m, float time)
+    private void DrawEcho(ScreenEcho echo, ScreenMapping m, float time)
     {
-        if (ghost.Object is not { IsDestroyed: false, ActiveInHierarchy: true } go || ghost.Runtime is not { } runtime)
+        if (echo.Object is not { IsDestroyed: false, ActiveInHierarchy: true } go || echo.Runtime is not { } runtime)
         {
             return;
         }
+        int at = _echoes.Count - 1;
+        while (at >= 0 && !ReferenceEquals(_echoes[at].Echo, echo))
+        {
+            at--;
+        }
+        var cache = at >= 0 ? _echoes[at].Item : null;
         if (!ReferenceEquals(cache?.Object, go))
         {
-            cache = null;
+            if (at >= 0)
+            {
+                _echoes.RemoveAt(at);
+            }
             if (go.GetComponent<Sprite>() is not { } sprite)
             {
                 return;
@@ -569,17 +577,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var rb = go.GetComponent<Rigidbody2D>();
             cache = new DrawItem(go, 0, DrawItemKind.Sprite) { Sprite = sprite, Body = rb is { Kind: not BodyKind.Static } ? rb : null, Animator = go.GetComponent<Animator>(), Seed = Seed(go.Name) };
             PrepareLook(cache, runtime);
+            _echoes.Add((echo, cache));
         }
-        // The ghost's runtime steps with this one's frame times, but its own point between steps is the one to draw at.
+        // The echo's runtime steps with this one's frame times, but its own point between steps is the one to draw at.
         float alpha = Math.Clamp(runtime.InterpolationAlpha, 0f, 1f);
-        DrawEntry(cache, m, alpha, time, null, shadow: false, baking: false, GhostOpacity);
-        if (ghost.Label is { } label && cache.Body is { } body)
+        DrawEntry(cache, m, alpha, time, null, shadow: false, baking: false, echo.Opacity);
+        if (echo.Label is { } label && cache.Body is { } body)
         {
-            // The label rides above the ghost's ball, so two ghosts are told apart.
-            _ghostLabel.Set(label);
+            // The label rides above the echo's body, so two echoes are told apart.
+            _echoLabel.Set(label);
             float size = m.ToPixels(0.32f);
-            var at = m.ToPixels(body.Interpolated(alpha) + new Vector2(0f, 0.62f));
-            _text.Draw(_text.Regular, _ghostLabel, at, size, TextAlign.Center, new Color((byte)255, (byte)244, (byte)216, (byte)200), MathF.Max(1f, size * 0.06f));
+            var p = m.ToPixels(body.Interpolated(alpha) + new Vector2(0f, 0.62f));
+            _text.Draw(_text.Regular, _echoLabel, p, size, TextAlign.Center, new Color((byte)255, (byte)244, (byte)216, (byte)200), MathF.Max(1f, size * 0.06f));
         }
     }
 
