@@ -230,6 +230,22 @@ public sealed class AdsTests
     }
 
     [Fact]
+    public void A_service_object_that_was_destroyed_is_no_longer_the_service()
+    {
+        using var game = new TestGame();
+        game.Scene("MainMenu", Menu);
+        game.Start("MainMenu");
+        game.Step();
+        var service = game.AdsService();
+        Assert.NotNull(service);
+
+        game.Runtime.Destroy(service.GameObject);
+        game.Step();
+
+        Assert.Null(game.AdsService());
+    }
+
+    [Fact]
     public void Without_a_service_object_the_level_flow_loads_its_scene_and_asks_for_no_ad()
     {
         using var game = new TestGame();

@@ -63,7 +63,8 @@ namespace Tiltwood.Engine;
 /// component, and the frame carries on.
 /// While the runtime loads a scene, runs a frame or changes an object's activity it is
 /// <see cref="Current"/> on the calling thread, so state the game keeps class-wide can live in the
-/// runtime that runs it and two runtimes in one process never share it.
+/// game's context of the runtime that runs it (<see cref="CurrentGameContext"/>) and two runtimes in
+/// one process never share it.
 /// </summary>
 public sealed class GameRuntime : IDisposable
 {
@@ -243,6 +244,19 @@ public sealed class GameRuntime : IDisposable
 
     /// <summary>Errors reported by components since the start.</summary>
     public int Faults => _faults.Count;
+
+    /// <summary>
+    /// What the game that plays in this runtime keeps for it (its services and class-wide state),
+    /// set once by the game as it binds to the runtime, or null. The engine never looks inside.
+    /// </summary>
+    public object? GameContext { get; set; }
+
+    /// <summary>
+    /// The <see cref="GameContext"/> of the runtime loading a scene, running a frame or changing an
+    /// object's activity on this thread (or made current by <see cref="Enter"/>), or null: where a
+    /// game's class-wide members, which have no object to start from, find their runtime's state.
+    /// </summary>
+    public static object? CurrentGameContext => RuntimeScope.Current?.GameContext;
 
     /// <summary>
     /// The runtime loading a scene, running a frame or changing an object's activity on this

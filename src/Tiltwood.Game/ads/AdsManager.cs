@@ -40,10 +40,11 @@ public sealed class AdsManager : Behaviour
     {
         get
         {
-            var shared = GamePlatform.Current.ClassWide.Of<Shared>();
+            var services = GamePlatform.Current;
+            var shared = services.ClassWide.Of<Shared>();
             if (shared.instance is null || !shared.instance.IsAlive)
             {
-                shared.instance = FindLoaded<AdsManager>();
+                shared.instance = services.Find<AdsManager>();
             }
             return shared.instance;
         }

@@ -35,13 +35,13 @@ public abstract class Behaviour : Component
     /// <summary>Seconds since the previous frame.</summary>
     protected float DeltaTime => Runtime.Time.DeltaTime;
 
-    /// <summary>True while the component's object is loaded in the runtime running now.</summary>
-    public bool IsAlive => !GameObject.IsDestroyed && ReferenceEquals(Runtime, GameRuntime.Current);
+    /// <summary>True while the component's object is loaded (not destroyed).</summary>
+    public bool IsAlive => !GameObject.IsDestroyed;
 
     protected void DontDestroyOnLoad(GameObject target) => Runtime.DontDestroyOnLoad(target);
 
     protected void Destroy(GameObject target) => Runtime.Destroy(target);
 
-    /// <summary>The first component of a class on an active loaded object of the runtime running now.</summary>
-    protected static T? FindLoaded<T>() where T : class => GamePlatform.Current.Find<T>();
+    /// <summary>The first component of a class on an active loaded object of this component's runtime.</summary>
+    protected T? FindLoaded<T>() where T : class => Platform.Find<T>();
 }

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Tiltwood.Engine;
 using Tiltwood.Engine.Core;
 using Tiltwood.Engine.Input;
@@ -19,8 +18,6 @@ namespace Tiltwood.Game.Platform;
 /// </summary>
 public static class GamePlatform
 {
-    private static readonly ConditionalWeakTable<GameRuntime, GameServices> Bound = new();
-
     /// <summary>Every component class of the game, by class name, and how its oldest scene files read.</summary>
     public static ComponentRegistry CreateRegistry() => new ComponentRegistry().AddAssembly(typeof(GamePlatform).Assembly).ReadsVersion1With(OlderScenes.Version1);
 
@@ -57,7 +54,7 @@ public static class GamePlatform
         runtime.FrameStarting += services.Workshop.FrameStarting;
         services.Replays = new Replays.ReplayControl(services);
         runtime.FrameEnded += services.Replays.FrameEnded;
-        Bound.AddOrUpdate(runtime, services);
+        runtime.GameContext = services;
     }
 
     /// <summary>The stand-in ad networks bound to a runtime, for hosts and tests that watch them.</summary>
@@ -86,7 +83,7 @@ public static class GamePlatform
         });
         var scenes = new GhostScenes(runtime.Scenes);
         var services = new GameServices(runtime, player.Config, new ProgressStore(null, log), scenes, SilentAdNetworks.Instance, SilentAdNetworks.Instance);
-        Bound.AddOrUpdate(runtime, services);
+        runtime.GameContext = services;
         try
         {
             runtime.LoadFirstScene(scene);
@@ -107,16 +104,15 @@ public static class GamePlatform
     public static ProgressStore ProgressOf(GameRuntime runtime) => ServicesOf(runtime).ProgressStore;
 
     internal static GameServices ServicesOf(GameRuntime runtime) =>
-        Bound.TryGetValue(runtime, out var services)
-            ? services
-            : throw new InvalidOperationException("the game is not bound to this runtime: call GamePlatform.Bind(runtime, options) before loading the first scene");
+        runtime.GameContext as GameServices
+            ?? throw new InvalidOperationException("the game is not bound to this runtime: call GamePlatform.Bind(runtime, options) before loading the first scene");
 
     /// <summary>
     /// The services of the runtime running on this thread, where the game's class-wide members
-    /// (which have no object to start from) find their state.
+    /// (which have no object to start from) find their state: the game's own context of that
+    /// runtime, which the engine makes current while it runs the game.
     /// </summary>
     internal static GameServices Current =>
-        GameRuntime.Current is { } runtime
-            ? ServicesOf(runtime)
-            : throw new InvalidOperationException("the game's class-wide state was reached outside its runtime: only while a runtime loads a scene or runs a frame, or inside runtime.Enter()");
+        GameRuntime.CurrentGameContext as GameServices
+            ?? throw new InvalidOperationException("the game's class-wide state was reached outside its runtime: only while a runtime loads a scene or runs a frame, or inside runtime.Enter()");
 }
