@@ -5,7 +5,8 @@ namespace Tiltwood.Window.Tests;
 /// <summary>
 /// The painting under everything is copied straight onto the window where it can be, and drawn
 /// over a cleared window where it cannot (a drawing surface of another size than the window's);
-/// both ways show the same frame. The first frame's painting is a quick one, refined on the next.
+/// both ways show the same frame. The first frame draws the board straight onto the window, at the
+/// shown size; the next paints it at twice that.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class PaintingCopyWindowTests(XServer x) : IDisposable
@@ -45,11 +46,11 @@ public sealed class PaintingCopyWindowTests(XServer x) : IDisposable
     }
 
     /// <summary>
-    /// The first frame's painting is at the shown size, so the window shows sooner; the next frame
-    /// paints it again at twice the size: smoother at the edges, otherwise the same picture.
+    /// The first frame draws the board straight onto the window, so the window shows sooner; the
+    /// next paints it at twice the size: smoother at the edges, otherwise the same picture.
     /// </summary>
     [WindowFact]
-    public void The_first_frame_is_a_quick_painting_that_the_next_refines()
+    public void The_first_frame_is_drawn_straight_and_the_next_paints_it_at_twice_the_size()
     {
         using var first = new Picture(FrameShot(1));
         using var later = new Picture(FrameShot(4));
@@ -64,7 +65,7 @@ public sealed class PaintingCopyWindowTests(XServer x) : IDisposable
             }
         }
         int all = first.Width * first.Height;
-        Assert.True(apart > 1000, $"only {apart} pixels changed from the first frame to the fourth: the painting was not refined");
+        Assert.True(apart > 1000, $"only {apart} pixels changed from the first frame to the fourth: the board was not painted at twice the size");
         Assert.True(apart < all / 10, $"{apart} of {all} pixels changed from the first frame to the fourth: not the same picture");
     }
 

@@ -20,7 +20,10 @@ namespace Tiltwood.Engine.Hosting.Window.Rendering;
 /// moving is taken out of its run. Still buttons and texts just above the run under everything are
 /// painted with it (never into a run of their own, whose drawing would cost more than theirs): a text is
 /// repainted when its value changes, a button when its caption or dimming does, and the button the
-/// player is on is left out of the painting and drawn over it every frame. Moving bodies are drawn where they are
+/// player is on is left out of the painting and drawn over it every frame. A renderer's first frame
+/// draws its runs straight onto the window, as they would be painted, and paints them from the next
+/// on: readying the painting surfaces costs software GL more than drawing the runs once, and the
+/// first frame is the one a player waits for. Moving bodies are drawn where they are
 /// between the last two physics steps. Each layer's shadows go down before its shapes, so no
 /// shadow falls on something of its own height. An echo of a second runtime's object (<see cref="ScreenLayer.Echoes"/>)
 /// is drawn translucent just before the object it lies under.
@@ -59,6 +62,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private GameObject[] _seen = [];
     private int _seenCount = -1;
     private bool _rebuild;
+    private bool _drawnBefore;
+    private bool _straight;
     private int _width;
     private int _height;
 
@@ -264,8 +269,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <param name="ui">Where the player is on the buttons this frame, or null when nobody is.</param>
     public void Prepare(GameRuntime runtime, int width, int height, FocusRouter? ui)
     {
-        // The first frame paints at the shown size, to be seen sooner; the second paints again at twice it.
-        if (_baker.Resize(width, height, CopiesBottom(width, height)) || _baker.Refine())
+        if (_baker.Resize(width, height, CopiesBottom(width, height)))
         {
             _width = width;
             _height = height;
@@ -319,6 +323,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             return;
         }
+        _straight = !_drawnBefore;
+        if (_straight)
+        {
+            // Drawn straight this frame, painted whole on the next.
+            SlabJoints.Find(_entries);
+            for (int r = 0; r < _runs.Count; r++)
+            {
+                _runs[r].Untouch();
+                _runs[r].Shown = AnyActive(_runs[r]);
+            }
+            return;
+        }
         for (int r = 0; r < _runs.Count; r++)
         {
             // A part is repainted only in the copied painting under everything; any other is repainted whole.
@@ -354,11 +370,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 continue;
             }
-            run.Shown = false;
-            for (int i = run.First; i <= run.Last && !run.Shown; i++)
-            {
-                run.Shown = _entries[i].Active;
-            }
+            run.Shown = AnyActive(run);
             if (run.Shown)
             {
                 var board = runtime.BoardSize;
@@ -375,6 +387,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
             run.Valid = true;
         }
         _baker.ReleaseSurfaces();
+    }
+
+    private bool AnyActive(StaticRun run)
+    {
+        for (int i = run.First; i <= run.Last; i++)
+        {
+            if (_entries[i].Active)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>
@@ -400,10 +424,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draws the frame: the board and its objects, the level, the overlays.</summary>
     public void Draw(GameRuntime runtime, ScreenMapping mapping, FocusRouter? ui, Vector2 tilt)
     {
-        if (!_baker.CopyBottom())
+        if (_straight || !_baker.CopyBottom())
         {
             Raylib.ClearBackground(Letterbox);
         }
+        _drawnBefore = true;
         var board = runtime.BoardSize;
         BeginBoardClip(mapping, board);
         if (_entries.Count > 0)
@@ -485,7 +510,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var e = _entries[i];
             if (!baking && e.Run >= 0)
             {
-                DrawRun(e.Run, m, alpha, time, ui);
+                DrawRun(e.Run, m, runtime, alpha, time, ui);
                 i = _runs[e.Run].Last + 1;
                 continue;
             }
@@ -522,14 +547,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static bool Visible(DrawItem e, bool baking) => baking ? e.Active && !e.Lifted : e.Object.ActiveInHierarchy && !e.Object.IsDestroyed;
 
-    private void DrawRun(int index, ScreenMapping m, float alpha, float time, FocusRouter? ui)
+    private void DrawRun(int index, ScreenMapping m, GameRuntime runtime, float alpha, float time, FocusRouter? ui)
     {
         var run = _runs[index];
         if (!run.Shown)
         {
             return;
         }
-        _baker.Draw(index);
+        if (_straight)
+        {
+            // Over the window the same blending gives what the painting drawn over it would.
+            DrawRange(run.First, run.Last, m, runtime, null, baking: true);
+        }
+        else
+        {
+            _baker.Draw(index);
+        }
         for (int i = run.First; i <= run.Last; i++)
         {
             var e = _entries[i];

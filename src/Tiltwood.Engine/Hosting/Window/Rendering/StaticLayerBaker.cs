@@ -29,7 +29,6 @@ internal sealed unsafe class StaticLayerBaker : IDisposable
     private int _width;
     private int _height;
     private int _supersample = 1;
-    private bool _first = true;
     private RenderTexture2D _fine;
     private RenderTexture2D _shown;
     private RenderTexture2D _bottom;
@@ -52,32 +51,7 @@ internal sealed unsafe class StaticLayerBaker : IDisposable
         _width = width;
         _height = height;
         _copiesBottom = copyBottom;
-        // The window's first picture is wanted soon: painted at the shown size, it is refined on the next frame (see Refine).
-        _supersample = _first ? 1 : Supersample(width, height);
-        UnloadTarget(ref _bottom);
-        for (int i = 0; i < _painted.Count; i++)
-        {
-            Forget(i);
-        }
-        return true;
-    }
-
-    /// <summary>
-    /// From the second frame on, once: the paintings of the first, painted at the shown size to show
-    /// the window sooner, are forgotten, to be painted again at twice the size. True when they were.
-    /// </summary>
-    public bool Refine()
-    {
-        if (!_first || _width == 0)
-        {
-            return false;
-        }
-        _first = false;
-        if (Supersample(_width, _height) == _supersample)
-        {
-            return false;
-        }
-        _supersample = Supersample(_width, _height);
+        _supersample = Supersample(width, height);
         UnloadTarget(ref _bottom);
         for (int i = 0; i < _painted.Count; i++)
         {
