@@ -11,6 +11,7 @@ namespace Tiltwood.Engine.Hosting.Window;
 public sealed class GameWindow : IDisposable
 {
     private Task<Prepared>? _prepared;
+    private bool _opening = true;
 
     private GameWindow(Task<Prepared> prepared) => _prepared = prepared;
 
@@ -55,15 +56,13 @@ public sealed class GameWindow : IDisposable
         bool noCompose = ComposeTable.SkipForWindow();
         Raylib.InitWindow(Math.Max(options.Width, 1), Math.Max(options.Height, 1), options.Title);
         ComposeTable.Restore(noCompose);
-        DisplayProbe.Release();
         if (!Raylib.IsWindowReady())
         {
+            DisplayProbe.Release();
             problem = $"cannot open a window (display \"{Environment.GetEnvironmentVariable("DISPLAY")}\").";
             prepared.GetAwaiter().GetResult().Unload();
             return null;
         }
-        // raylib compiled the only shaders the game uses as the window opened.
-        GlCalls.ReleaseShaderCompiler();
         return new GameWindow(prepared);
     }
 
@@ -78,6 +77,22 @@ public sealed class GameWindow : IDisposable
         {
             return null;
         }
+    }
+
+    /// <summary>
+    /// Lets go of what only the window's opening needed, the X connection that found the display
+    /// and the shader compiler (raylib compiled the only shaders the game uses as the window opened);
+    /// call once the first frame is shown, so that neither keeps it waiting. Does nothing after the first call.
+    /// </summary>
+    public void LetGoOfOpening()
+    {
+        if (!_opening)
+        {
+            return;
+        }
+        _opening = false;
+        DisplayProbe.Release();
+        GlCalls.ReleaseShaderCompiler();
     }
 
     /// <summary>Shows a window opened unseen.</summary>
@@ -101,6 +116,7 @@ public sealed class GameWindow : IDisposable
         }
         if (Raylib.IsWindowReady())
         {
+            LetGoOfOpening();
             Raylib.CloseWindow();
         }
     }

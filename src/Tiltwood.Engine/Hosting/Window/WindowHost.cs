@@ -47,6 +47,7 @@ public sealed class WindowHost : Host
     private bool _focused;
     private bool _fullscreen;
     private bool _ran;
+    private GameWindow? _window;
     private SceneRenderer _renderer = null!;
     private TextDrawer _text = null!;
     private KeyBindings _bindings = null!;
@@ -59,7 +60,7 @@ public sealed class WindowHost : Host
     private System.Numerics.Vector2 _tiltNow;
     private bool _draws;
     private float? _fixedStep;
-    private FramePacer _pacer = null!;
+    private FramePacer? _pacer;
     private long _previous;
     private long _frameStart;
     private long _frameAllocated;
@@ -113,6 +114,7 @@ public sealed class WindowHost : Host
             throw new InvalidOperationException("A window host runs once.");
         }
         _ran = true;
+        _window = window;
         return Loop(window.TakePrepared());
     }
 
@@ -160,11 +162,8 @@ public sealed class WindowHost : Host
         // Gamepads start once the first frame is shown: finding them is no part of showing it.
         using var gamepad = new GamepadInput(Runtime.PlayerOptions, log, start: false);
         _gamepad = gamepad;
-        using var quickClicks = QuickClicks.TryOpen();
-        _quickClicks = quickClicks;
         // A script or a recording plays at its fixed frame time, and so at that rate, whatever the display's.
         _fixedStep = Options.FixedFrameTime ?? Script?.FrameTime ?? (Options.RecordPath is null ? null : 1f / 60f);
-        _pacer = new FramePacer(_fixedStep is { } step ? (int)MathF.Round(1f / step) : Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
         _previous = Stopwatch.GetTimestamp();
         // Pictures, sounds and the drawing lists are readied as the objects arrive, not as they are first drawn.
         ReadyObjects();
@@ -186,6 +185,7 @@ public sealed class WindowHost : Host
         {
             Runtime.ObjectsChanged -= ReadyObjects;
             Runtime.Texts.Changed -= UseLanguage;
+            _quickClicks?.Dispose();
         }
     }
 
@@ -229,7 +229,7 @@ public sealed class WindowHost : Host
         if (!_draws)
         {
             Raylib.PollInputEvents();
-            _pacer.Wait(always: true);
+            Pacer().Wait(always: true);
         }
         else
         {
@@ -241,12 +241,16 @@ public sealed class WindowHost : Host
             shownEnd = Stopwatch.GetTimestamp();
             if (StartupSeconds is null)
             {
+                // Raw clicks are listened to once the first frame is shown (before the game says it
+                // is, so none sent from then on is missed): opening their connection is no part of showing it.
+                _quickClicks = QuickClicks.TryOpen();
+                _window?.LetGoOfOpening();
                 using var process = Process.GetCurrentProcess();
                 StartupSeconds = (DateTime.Now - process.StartTime).TotalSeconds;
                 Runtime.Log.Debug($"first frame shown {StartupSeconds:0.000} s after the process started.");
             }
             CollectAfterLoading();
-            _pacer.Wait();
+            Pacer().Wait();
         }
         // From the second frame on (does nothing once started).
         _gamepad.Start();
@@ -255,6 +259,9 @@ public sealed class WindowHost : Host
         FrameDone?.Invoke(new FrameReport(frame, Runtime.Time.DeltaTime, UpdateSeconds, (workEnd - _frameStart) * tick, hostAllocated, (shownEnd - _frameStart) * tick));
         return saved;
     }
+
+    // Made after the first frame is shown: asking the display for its rate is no part of showing it.
+    private FramePacer Pacer() => _pacer ??= new FramePacer(_fixedStep is { } step ? (int)MathF.Round(1f / step) : Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
 
     /// <summary>
     /// Loading a scene leaves its garbage behind, and play allocates nothing a frame, so no
