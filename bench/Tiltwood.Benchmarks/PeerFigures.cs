@@ -19,7 +19,11 @@ namespace Tiltwood.Benchmarks;
 /// also with the focus moving every tenth of a second, by xdotool's Tab, where it is installed; the
 /// replay bar over a board's kept run, won first by its solution in a headless game) and a board,
 /// and on a 1920x1080 screen the board again filling the screen beside the empty window at that
-/// size, with where the board's private memory lies (the largest kinds of mapping). <c>--baseline SRC</c>
+/// size, with where the board's private memory lies (the largest kinds of mapping). The steady
+/// figures are taken with a sound device open, where PulseAudio is installed: every program plays
+/// into a null sink of a private server (Neverball at its default volumes), as a player's desktop
+/// has one; starts are timed without one, as before. <c>--only starts</c> or <c>--only steady</c>
+/// measures one of the two halves. <c>--baseline SRC</c>
 /// publishes an older game from the source tree SRC (a clone at another commit, outside the
 /// repository), whose main menu and board take their turns beside the others, so that a change is
 /// measured old and new side by side. Needs a display: under Xvfb run
@@ -37,8 +41,13 @@ internal static class PeerFigures
     /// <summary>A program as one of the runs starts it; <paramref name="Moves"/> presses Tab through xdotool all the while it is measured.</summary>
     private sealed record Peer(string Name, string Program, string[] Args, string? Home = null, bool Moves = false);
 
-    public static async Task<int> Run(string? baseline)
+    public static async Task<int> Run(string? baseline, string? only)
     {
+        if (only is not (null or "starts" or "steady"))
+        {
+            Console.Error.WriteLine($"peers: --only {only}: say starts or steady");
+            return 2;
+        }
         if (baseline is not null && !Directory.Exists(Path.Combine(baseline, "src", "Tiltwood")))
         {
             Console.Error.WriteLine($"peers: --baseline {baseline}: not a source tree of the game (no src/Tiltwood)");
@@ -59,6 +68,7 @@ internal static class PeerFigures
             string? old = baseline is null ? null : Path.Combine(await Publish(Path.GetFullPath(baseline), "src/Tiltwood", Path.Combine(work, "old")), "tiltwood");
             string data = Path.Combine(work, "data");
             string won = await WinFirstBoard(game, repo, Path.Combine(work, "won"));
+            using var sink = only == "starts" ? null : SoundSink.TryStart(Path.Combine(work, "sound"));
             string[] Play(string scene) => ["play", "--scene", scene, "--no-ads", "--data-dir", data];
             string[] Open(string folder, string scene, params string[] events) => ["play", "--no-ads", "--data-dir", folder, "--input", Script(work, scene, events)];
 
@@ -89,34 +99,37 @@ internal static class PeerFigures
             // The game fills the screen with --fullscreen; the empty window is opened at the screen's size.
             var emptyLarge = new Peer($"empty window {LargeSize}", empty, [long.MaxValue.ToString(CultureInfo.InvariantCulture), LargeSize]);
             var boardLarge = new Peer($"game, Scene32 {LargeSize}", game, [.. Play("Scene32"), "--fullscreen"]);
-            Peer? neverball = File.Exists(Neverball) ? new Peer("Neverball, a level", Neverball, ["--level", "map-easy/easy.sol"], NeverballHome(work)) : null;
+            Peer? neverball = File.Exists(Neverball) ? new Peer("Neverball, a level", Neverball, ["--level", "map-easy/easy.sol"], NeverballHome(work, sink is not null)) : null;
             using var screen = new ScreenProbe();
             bool large = $"{screen.Size.Width}x{screen.Size.Height}" == LargeSize;
             Peer? oldMenu = old is null ? null : new Peer("old game, main menu", old, Play("MainMenu"));
             Peer? oldBoard = old is null ? null : new Peer("old game, Scene32", old, Play("Scene32"));
-            Peer[] steadyPeers = [emptyWindow, menu, .. panels, board, .. large ? [emptyLarge, boardLarge] : Array.Empty<Peer>(), .. Present(oldBoard, neverball)];
-            Peer[] startPeers = [emptyWindow, menu, .. Present(oldMenu, neverball)];
+            Peer[] allSteady = [emptyWindow, menu, .. panels, board, .. large ? [emptyLarge, boardLarge] : Array.Empty<Peer>(), .. Present(oldBoard, neverball)];
+            Peer[] allStarts = [emptyWindow, menu, .. Present(oldMenu, neverball)];
+            // The half not measured keeps empty figures, printed as "-".
+            Peer[] steadyPeers = only == "starts" ? [] : allSteady;
+            Peer[] startPeers = only == "steady" ? [] : allStarts;
 
             string loadAtStart = LoadAverage();
-            var starts = startPeers.ToDictionary(p => p, _ => new List<double>());
-            for (int round = 0; round <= StartRounds; round++)
+            var starts = allStarts.ToDictionary(p => p, _ => new List<double>());
+            for (int round = 0; startPeers.Length > 0 && round <= StartRounds; round++)
             {
                 foreach (var peer in startPeers)
                 {
-                    double seconds = await FirstPaint(peer, screen);
+                    double seconds = await FirstPaint(peer, screen, null);
                     if (round > 0)
                     {
                         starts[peer].Add(seconds);
                     }
                 }
             }
-            var steady = steadyPeers.ToDictionary(p => p, _ => new List<SteadyFigures>());
+            var steady = allSteady.ToDictionary(p => p, _ => new List<SteadyFigures>());
             var boardMemory = new List<(string Kind, long Kilobytes)>();
             for (int round = 0; round < SteadyRounds; round++)
             {
                 foreach (var peer in steadyPeers)
                 {
-                    steady[peer].Add(await Steady(peer, screen, peer == board ? boardMemory : null));
+                    steady[peer].Add(await Steady(peer, screen, sink, peer == board ? boardMemory : null));
                 }
             }
             string loadAtEnd = LoadAverage();
@@ -124,6 +137,8 @@ internal static class PeerFigures
             Console.WriteLine();
             Console.WriteLine($"load average (1, 5, 15 min) at the start: {loadAtStart}, at the end: {loadAtEnd}");
             Console.WriteLine($"min/median/max over {SteadyRounds} interleaved rounds ({StartRounds} for exec to first paint)");
+            Console.WriteLine(sink is not null ? "CPU and RssAnon with a sound device open (a PulseAudio null sink); starts without one"
+                : only == "starts" ? "starts without a sound device" : "no sound device (PulseAudio is not installed): CPU and RssAnon without one");
             Console.WriteLine($"{"",-30}{"CPU at 60 Hz, %",-24}{"RssAnon, MB",-24}exec to first paint, ms");
             foreach (var peer in steadyPeers.Union(startPeers))
             {
@@ -230,12 +245,12 @@ internal static class PeerFigures
     private static bool XServerTool(string name) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(dir => File.Exists(Path.Combine(dir, name)));
 
-    /// <summary>A fresh HOME for Neverball, its settings asking for a 1280x720 window and no sound.</summary>
-    private static string NeverballHome(string work)
+    /// <summary>A fresh HOME for Neverball, its settings asking for a 1280x720 window; with a sound device at its default volumes, else silent.</summary>
+    private static string NeverballHome(string work, bool sound)
     {
         string home = Directory.CreateDirectory(Path.Combine(work, "home")).FullName;
         string config = Directory.CreateDirectory(Path.Combine(home, ".neverball")).FullName;
-        File.WriteAllText(Path.Combine(config, "neverballrc"), "fullscreen 0\nwidth 1280\nheight 720\naudio_buff 2048\nsound_volume 0\nmusic_volume 0\n");
+        File.WriteAllText(Path.Combine(config, "neverballrc"), "fullscreen 0\nwidth 1280\nheight 720\n" + (sound ? "" : "audio_buff 2048\nsound_volume 0\nmusic_volume 0\n"));
         return home;
     }
 
@@ -253,13 +268,21 @@ internal static class PeerFigures
         return output;
     }
 
-    private static Process Launch(Peer peer)
+    /// <summary>Starts a peer, playing into <paramref name="sink"/> when given, else with no sound device of the run's.</summary>
+    private static Process Launch(Peer peer, SoundSink? sink)
     {
         var info = new ProcessStartInfo(peer.Program, peer.Args) { RedirectStandardOutput = true, RedirectStandardError = true };
         if (peer.Home is not null)
         {
             info.Environment["HOME"] = peer.Home;
-            info.Environment["SDL_AUDIODRIVER"] = "dummy";
+            if (sink is null)
+            {
+                info.Environment["SDL_AUDIODRIVER"] = "dummy";
+            }
+        }
+        foreach (var (name, value) in sink?.Environment ?? new Dictionary<string, string>())
+        {
+            info.Environment[name] = value;
         }
         var process = Process.Start(info) ?? throw new InvalidOperationException($"{peer.Program} did not start");
         process.OutputDataReceived += (_, _) => { };
@@ -291,11 +314,11 @@ internal static class PeerFigures
         await Task.Delay(300);
     }
 
-    private static async Task<double> FirstPaint(Peer peer, ScreenProbe screen)
+    private static async Task<double> FirstPaint(Peer peer, ScreenProbe screen, SoundSink? sink)
     {
         screen.Remember();
         var clock = Stopwatch.StartNew();
-        using var process = Launch(peer);
+        using var process = Launch(peer, sink);
         try
         {
             return await WaitForPaint(peer, process, screen, clock);
@@ -309,11 +332,11 @@ internal static class PeerFigures
     /// <summary>A running program's CPU share and private memory over a stretch of steady frames.</summary>
     private readonly record struct SteadyFigures(double CpuShare, double RssAnonMegabytes);
 
-    private static async Task<SteadyFigures> Steady(Peer peer, ScreenProbe screen, List<(string Kind, long Kilobytes)>? memory)
+    private static async Task<SteadyFigures> Steady(Peer peer, ScreenProbe screen, SoundSink? sink, List<(string Kind, long Kilobytes)>? memory)
     {
         screen.Remember();
         var clock = Stopwatch.StartNew();
-        using var process = Launch(peer);
+        using var process = Launch(peer, sink);
         try
         {
             await WaitForPaint(peer, process, screen, clock);

@@ -6,10 +6,27 @@ using Tiltwood.Benchmarks;
 //                                                  every benchmark's set-up and one operation, in seconds: does each still start?
 // dotnet run -c Release --project bench/Tiltwood.Benchmarks -- window [SceneNN] [frames]
 // bench/count-instructions.sh [frames]      headless frames by instruction count (bench/Tiltwood.CountedFrames)
-// xvfb-run -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Tiltwood.Benchmarks -- peers [--baseline SRC]
-if (args is ["peers"] or ["peers", "--baseline", _])
+// xvfb-run -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Tiltwood.Benchmarks -- peers [--baseline SRC] [--only starts|steady]
+if (args.Length > 0 && args[0] == "peers")
 {
-    return await PeerFigures.Run(args.Length == 3 ? args[2] : null);
+    string? baseline = null;
+    string? only = null;
+    for (int i = 1; i < args.Length; i += 2)
+    {
+        switch (args[i])
+        {
+            case "--baseline" when i + 1 < args.Length:
+                baseline = args[i + 1];
+                break;
+            case "--only" when i + 1 < args.Length:
+                only = args[i + 1];
+                break;
+            default:
+                Console.Error.WriteLine($"peers: {args[i]}: expected --baseline SRC or --only starts|steady");
+                return 2;
+        }
+    }
+    return await PeerFigures.Run(baseline, only);
 }
 if (args.Length > 0 && args[0] == "window")
 {
