@@ -120,11 +120,49 @@ public sealed class AudioClipTests : IDisposable
         if (expected is null)
         {
             Assert.Equal(Click, clip.Read().ToArray());
+            using var reader = clip.OpenSamples();
+            var samples = new short[clip.Frames];
+            Assert.Equal(samples.Length, reader.Read(samples));
+            Assert.Equal(System.Runtime.InteropServices.MemoryMarshal.Cast<byte, short>(Click.AsSpan(Chunk(Click, "data"u8) + 8)).ToArray(), samples);
             return;
         }
-        var error = Assert.Throws<FileReadException>(() => clip.Read());
-        Assert.StartsWith($"{path}: {expected}", error.Message, StringComparison.Ordinal);
-        Assert.DoesNotContain('\n', error.Message);
+        // Read whole for the device, or opened to be read as it plays: refused alike.
+        foreach (var read in (Action[])[() => clip.Read(), () => clip.OpenSamples().Dispose()])
+        {
+            var error = Assert.Throws<FileReadException>(read);
+            Assert.StartsWith($"{path}: {expected}", error.Message, StringComparison.Ordinal);
+            Assert.DoesNotContain('\n', error.Message);
+        }
+    }
+
+    public static TheoryData<string, int, int, int, byte[], short[]> Encodings() => new()
+    {
+        // name, encoding, channels, bits, the data chunk's bytes, the 16-bit mono samples read from it
+        { "8-bit, unsigned", 1, 1, 8, [0x80, 0xFF, 0x00, 0xC0], [0, 32512, -32768, 16384] },
+        { "16-bit stereo, averaged", 1, 2, 16, [0x00, 0x40, 0x00, 0x20, 0x00, 0x80, 0x00, 0x80], [12288, -32768] },
+        { "24-bit", 1, 1, 24, [0x00, 0x00, 0x40, 0xFF, 0xFF, 0xFF], [16384, 0] },
+        { "32-bit", 1, 1, 32, [0x00, 0x00, 0x00, 0xC0, 0xFF, 0xFF, 0xFF, 0x7F], [-16384, 32767] },
+        { "32-bit floating point, clipped", 3, 1, 32, [.. BitConverter.GetBytes(0.5f), .. BitConverter.GetBytes(-2f)], [16384, -32768] },
+    };
+
+    // Every plain PCM the check lets through is played as it is read, as 16-bit mono.
+    [Theory]
+    [MemberData(nameof(Encodings))]
+    public void Samples_of_every_plain_encoding_read_as_16_bit_mono(string name, int encoding, int channels, int bits, byte[] data, short[] expected)
+    {
+        string path = Path.Combine(_dir, name + ".wav");
+        int block = channels * bits / 8;
+        byte[] wav = [.. "RIFF"u8, .. new byte[4], .. "WAVEfmt "u8, 16, 0, 0, 0, (byte)encoding, 0, (byte)channels, 0,
+            .. BitConverter.GetBytes(8000), .. BitConverter.GetBytes(8000 * block), (byte)block, 0, (byte)bits, 0, .. "data"u8, .. BitConverter.GetBytes(data.Length), .. data];
+        BinaryPrimitives.WriteUInt32LittleEndian(wav.AsSpan(4), (uint)(wav.Length - 8));
+        File.WriteAllBytes(path, wav);
+        var clip = AudioClip.Load(name, path);
+
+        using var reader = clip.OpenSamples();
+        var samples = new short[expected.Length + 1];
+        Assert.Equal(expected.Length, reader.Read(samples));
+        Assert.Equal(expected, samples[..expected.Length]);
+        Assert.Equal(0, reader.Read(samples));
     }
 
     private static int Chunk(byte[] wav, ReadOnlySpan<byte> id)

@@ -1,5 +1,6 @@
 using Tiltwood.Engine.Audio;
 using Tiltwood.Engine.Hosting.Window.Audio;
+using Tiltwood.Engine.Logging;
 
 namespace Tiltwood.Engine.Tests;
 
@@ -11,7 +12,10 @@ public sealed class LoopMixerTests : IDisposable
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     /// <summary>A clip of <paramref name="count"/> samples all at <paramref name="level"/>, at <paramref name="rate"/>.</summary>
-    private AudioClip Clip(string name, int rate, int count, float level)
+    private AudioClip Clip(string name, int rate, int count, float level) => Clip(name, rate, count, _ => (short)(level * 32767));
+
+    /// <summary>A clip of <paramref name="count"/> samples, sample n at <paramref name="sample"/>(n).</summary>
+    private AudioClip Clip(string name, int rate, int count, Func<int, short> sample)
     {
         string path = Path.Combine(_folder, name + ".wav");
         using (var writer = new BinaryWriter(File.Create(path)))
@@ -30,7 +34,7 @@ public sealed class LoopMixerTests : IDisposable
             writer.Write(2 * count);
             for (int i = 0; i < count; i++)
             {
-                writer.Write((short)(level * 32767));
+                writer.Write(sample(i));
             }
         }
         return AudioClip.Load(name, path);
@@ -58,6 +62,106 @@ public sealed class LoopMixerTests : IDisposable
                 Assert.True(MathF.Abs(output[i] - level) < 0.01f, $"sample {i} is {output[i]:0.000}, expected {level} ({from} to {to})");
             }
         }
+    }
+
+    // Two pieces too long to hold whole (the music), at the device's rate so that output sample n
+    // is frame n of the loop: each frame holds where it lies, so a skip, a repeat or a stale part of
+    // the ring shows as a wrong value.
+    private (AudioClip First, AudioClip Second, Func<long, float> Expected) LongChain()
+    {
+        const int firstFrames = 50_000;
+        const int secondFrames = 30_000;
+        var first = Clip("long1", 44100, firstFrames, n => (short)(n % 16_000));
+        var second = Clip("long2", 44100, secondFrames, n => (short)(-1 - (n % 16_000)));
+        Assert.True(firstFrames + secondFrames > LoopMixer.RingFrames, "the chain must be longer than the ring to be read as it plays");
+        return (first, second, frame =>
+        {
+            long n = frame % (firstFrames + secondFrames);
+            return (n < firstFrames ? n % 16_000 : -1 - ((n - firstFrames) % 16_000)) / 32768f;
+        }
+        );
+    }
+
+    [Fact]
+    public void A_chain_too_long_to_hold_is_read_as_it_plays_frame_for_frame_round_after_round()
+    {
+        var (first, second, expected) = LongChain();
+        var mixer = LoopMixer.Detached();
+        mixer.SetBuses(effects: 0f, music: 1f);
+        Assert.True(mixer.Start([first, second], 1f, AudioBus.Music));
+
+        // Pulled a frame's worth at a time, the game's thread topping the ring up in between, for two rounds and more.
+        var output = new float[735];
+        for (long at = 0; at < 200_000; at += output.Length)
+        {
+            mixer.Commit();
+            Array.Clear(output);
+            mixer.Mix(output);
+            for (int i = 0; i < output.Length; i++)
+            {
+                // Past the fade-in, the gain is within a thousandth of 1.
+                if (at + i > 5000)
+                {
+                    Assert.True(MathF.Abs(output[i] - expected(at + i)) < 1e-3f, $"output sample {at + i} is {output[i]:0.0000}, frame {at + i} of the loop is {expected(at + i):0.0000}");
+                }
+            }
+        }
+    }
+
+    [Fact]
+    public void A_chain_read_as_it_plays_falls_silent_past_what_was_read_and_goes_on_from_there_once_topped_up()
+    {
+        var (first, second, expected) = LongChain();
+        var mixer = LoopMixer.Detached();
+        mixer.SetBuses(effects: 0f, music: 1f);
+        mixer.Start([first, second], 1f, AudioBus.Music);
+        mixer.Commit();
+
+        // Pulled for longer than the ring holds with no top-up (the game's thread stalled): what was
+        // read is played, then silence, not the ring's old samples again.
+        var stalled = new float[LoopMixer.RingFrames + 10_000];
+        mixer.Mix(stalled);
+        int heard = Array.FindLastIndex(stalled, static s => s != 0f) + 1;
+        Assert.InRange(heard, LoopMixer.RingFrames - 16, LoopMixer.RingFrames);
+        Assert.True(MathF.Abs(stalled[heard - 1] - expected(heard - 1)) < 1e-3f);
+
+        mixer.Commit();
+        var after = new float[2000];
+        mixer.Mix(after);
+        for (int i = 0; i < after.Length; i++)
+        {
+            Assert.True(MathF.Abs(after[i] - expected(heard + i)) < 1e-3f, $"after the stall, output sample {i} is {after[i]:0.0000}, frame {heard + i} of the loop is {expected(heard + i):0.0000}");
+        }
+    }
+
+    [Fact]
+    public void A_piece_removed_while_the_chain_plays_is_named_once_in_the_log_and_plays_as_silence_as_long_as_it_lasted()
+    {
+        var (first, second, expected) = LongChain();
+        var lines = new List<string>();
+        using var log = new Log(quiet: true);
+        log.LineWritten += (_, line) => lines.Add(line);
+        var mixer = LoopMixer.Detached(log);
+        mixer.SetBuses(effects: 0f, music: 1f);
+        mixer.Start([first, second], 1f, AudioBus.Music);
+        File.Delete(second.Path);
+
+        var output = new float[735];
+        var heard = new List<float>();
+        for (long at = 0; at < 175_000; at += output.Length)
+        {
+            mixer.Commit();
+            Array.Clear(output);
+            mixer.Mix(output);
+            heard.AddRange(output);
+        }
+        // The file open as it was removed plays to its end; the next round, its 30,000 frames are
+        // silence, and the first piece comes round again on time.
+        Assert.Equal(expected(60_000), heard[60_000], 1e-3f);
+        Assert.Equal(expected(90_000), heard[90_000], 1e-3f);
+        Assert.All(heard.GetRange(130_010, 29_980), static s => Assert.Equal(0f, s));
+        Assert.Equal(expected(165_000), heard[165_000], 1e-3f);
+        Assert.Single(lines, static l => l.Contains("long2.wav", StringComparison.Ordinal) && l.Contains("no such file", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -8,19 +8,23 @@ namespace Tiltwood.Engine.Audio;
 /// A sound file of the content folder, read through <see cref="BoundedFile"/> and checked against
 /// its own length: every chunk must lie inside the file, so a header that claims more than the
 /// file holds is refused before anything is allocated for it. The clip keeps only what the check
-/// found; the bytes are read again, and checked again, when the sound device decodes them, so a
-/// game without sound (or with the sound decoded) holds no file in memory.
+/// found; the bytes are read again, and checked again, when the sound device decodes them (or
+/// plays them as they are read, <see cref="OpenSamples"/>), so a game without sound (or with the
+/// sound decoded) holds no file in memory.
 /// </summary>
 public sealed class AudioClip
 {
     /// <summary>The largest sound file accepted (the music is about a megabyte).</summary>
     public const long MaxBytes = 32L * 1024 * 1024;
 
-    private AudioClip(string name, string path, double seconds)
+    private readonly PcmLayout _layout;
+
+    private AudioClip(string name, string path, PcmLayout layout)
     {
         Name = name;
         Path = path;
-        Seconds = seconds;
+        _layout = layout;
+        Seconds = (double)layout.DataBytes / (layout.Rate * layout.BlockBytes);
     }
 
     /// <summary>The clip's name as scenes give it, e.g. "death".</summary>
@@ -32,12 +36,18 @@ public sealed class AudioClip
     /// <summary>Length in seconds.</summary>
     public double Seconds { get; }
 
+    /// <summary>Sample frames (one sample of every channel) the file holds.</summary>
+    public long Frames => _layout.DataBytes / _layout.BlockBytes;
+
+    /// <summary>Sample frames a second.</summary>
+    public int Rate => _layout.Rate;
+
     /// <summary>Reads and checks a PCM WAV file.</summary>
     /// <exception cref="FileReadException">The file is missing, not a regular file, unreadable, too large, or not a WAV file this game can play.</exception>
     public static AudioClip Load(string name, string path)
     {
         var data = BoundedFile.Read(path, "sound file", MaxBytes);
-        return new AudioClip(name, path, Check(path, data.Span));
+        return new AudioClip(name, path, Check(path, data.Span, data.Length));
     }
 
     /// <summary>
@@ -48,17 +58,52 @@ public sealed class AudioClip
     public ReadOnlyMemory<byte> Read()
     {
         var data = BoundedFile.Read(Path, "sound file", MaxBytes);
-        if (Check(Path, data.Span) != Seconds)
+        if (Check(Path, data.Span, data.Length) != _layout)
         {
             throw Bad(Path, "the file changed while the game ran");
         }
         return data;
     }
 
-    /// <summary>The length in seconds of the WAV file <paramref name="file"/>.</summary>
-    private static double Check(string path, ReadOnlySpan<byte> file)
+    /// <summary>
+    /// The file opened again to be read as it plays, its header read and checked again (its samples
+    /// are not read here): a file whose format or length changed since is refused, and one cut
+    /// short since reads as silence where its samples are missing.
+    /// </summary>
+    /// <exception cref="FileReadException">The file is no longer there, no longer a WAV file this game plays, or not the length it had.</exception>
+    public PcmReader OpenSamples()
     {
-        if (file.Length == 0)
+        var file = BoundedFile.Open(Path, "sound file", MaxBytes);
+        try
+        {
+            var head = new byte[_layout.DataOffset];
+            int read = 0;
+            int got;
+            while (read < head.Length && (got = file.Read(head, read, head.Length - read)) > 0)
+            {
+                read += got;
+            }
+            if (read < head.Length || Check(Path, head, file.Length) != _layout)
+            {
+                throw Bad(Path, "the file changed while the game ran");
+            }
+            return new PcmReader(file, _layout);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            file.Dispose();
+            throw ex as FileReadException ?? new FileReadException(Path, JsonFileProblem.Unreadable, "", "cannot be read: " + ex.Message.ReplaceLineEndings(" "), ex);
+        }
+    }
+
+    /// <summary>
+    /// Where the samples of the WAV file lie and how they are stored. <paramref name="file"/> is the
+    /// file's start, all of it or at least its header up to the samples; <paramref name="length"/>
+    /// is the whole file's length, which every chunk must lie inside.
+    /// </summary>
+    private static PcmLayout Check(string path, ReadOnlySpan<byte> file, long length)
+    {
+        if (length == 0)
         {
             throw Bad(path, "the file is empty");
         }
@@ -66,44 +111,54 @@ public sealed class AudioClip
         {
             throw Bad(path, "not a WAV file");
         }
-        int byteRate = 0;
-        int at = 12;
-        while (file.Length - at >= 8)
+        PcmLayout? format = null;
+        long at = 12;
+        while (length - at >= 8)
         {
-            var id = file.Slice(at, 4);
-            uint size = BinaryPrimitives.ReadUInt32LittleEndian(file[(at + 4)..]);
+            if (at + 8 > file.Length)
+            {
+                // Only the header was read, and it ends before the samples it held before.
+                throw Bad(path, "the file changed while the game ran");
+            }
+            var id = file.Slice((int)at, 4);
+            uint size = BinaryPrimitives.ReadUInt32LittleEndian(file[((int)at + 4)..]);
             at += 8;
-            if (size > file.Length - at)
+            if (size > length - at)
             {
                 throw Bad(path, string.Create(CultureInfo.InvariantCulture,
-                    $"the '{System.Text.Encoding.ASCII.GetString(id).TrimEnd()}' chunk claims {size} bytes, but only {file.Length - at} follow it"));
+                    $"the '{System.Text.Encoding.ASCII.GetString(id).TrimEnd()}' chunk claims {size} bytes, but only {length - at} follow it"));
             }
-            var body = file.Slice(at, (int)size);
             if (id.SequenceEqual("fmt "u8))
             {
-                byteRate = Format(path, body);
+                if (at + Math.Min(size, 16) > file.Length)
+                {
+                    throw Bad(path, "the file changed while the game ran");
+                }
+                format = Format(path, file.Slice((int)at, (int)Math.Min(size, 16)), size);
             }
             else if (id.SequenceEqual("data"u8))
             {
-                if (byteRate == 0)
+                if (format is not { } found)
                 {
                     throw Bad(path, "the data chunk comes before a valid format chunk");
                 }
-                if (size == 0)
+                // A last frame that is not whole is not played.
+                uint whole = size - (size % (uint)found.BlockBytes);
+                if (whole == 0)
                 {
                     throw Bad(path, "no audio data");
                 }
-                return (double)size / byteRate;
+                return found with { DataOffset = (int)at, DataBytes = whole };
             }
-            at += (int)size + (int)(size & 1);
+            at += size + (size & 1);
         }
         throw Bad(path, "no audio data");
     }
 
-    /// <summary>The byte rate of a format chunk that describes plain PCM the device plays.</summary>
-    private static int Format(string path, ReadOnlySpan<byte> fmt)
+    /// <summary>The layout of a format chunk that describes plain PCM the device plays (its samples not yet placed).</summary>
+    private static PcmLayout Format(string path, ReadOnlySpan<byte> fmt, uint size)
     {
-        if (fmt.Length < 16)
+        if (size < 16)
         {
             throw Bad(path, "the format chunk is too short");
         }
@@ -113,13 +168,13 @@ public sealed class AudioClip
         uint byteRate = BinaryPrimitives.ReadUInt32LittleEndian(fmt[8..]);
         int block = BinaryPrimitives.ReadUInt16LittleEndian(fmt[12..]);
         int bits = BinaryPrimitives.ReadUInt16LittleEndian(fmt[14..]);
-        if (encoding is not (1 or 3) || channels is < 1 or > 8 || rate is < 1000 or > 384_000 || bits is not (8 or 16 or 24 or 32)
+        if (encoding is not (1 or 3) || channels is < 1 or > 8 || rate is < 1000 or > 384_000 || bits is not (8 or 16 or 24 or 32) || (encoding == 3 && bits != 32)
             || block != channels * bits / 8 || byteRate != rate * (uint)block)
         {
             throw Bad(path, string.Create(CultureInfo.InvariantCulture,
                 $"the format chunk is not plain PCM (encoding {encoding}, {channels} channels, {rate} Hz, {bits} bits)"));
         }
-        return (int)byteRate;
+        return new PcmLayout(channels, (int)rate, bits, encoding == 3, 0, 0);
     }
 
     private static FileReadException Bad(string path, string detail) => new(path, JsonFileProblem.Invalid, "", detail);

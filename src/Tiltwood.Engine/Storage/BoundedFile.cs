@@ -18,27 +18,10 @@ public static class BoundedFile
     /// <exception cref="FileReadException">The file is missing, not a regular file, unreadable or too large.</exception>
     public static ReadOnlyMemory<byte> Read(string path, string what, long maxBytes)
     {
-        if (path.Length == 0)
-        {
-            throw new FileReadException("\"\"", JsonFileProblem.Missing, "", "no file name given");
-        }
-        if (LeadsNowhere(path))
-        {
-            throw new FileReadException(path, JsonFileProblem.Unreadable, "", "is a link that leads to no file (a loop, or its target is gone)");
-        }
-        switch (FileKinds.Of(path))
-        {
-            case FileKind.Missing:
-                throw new FileReadException(path, JsonFileProblem.Missing, "", "no such file");
-            case FileKind.Folder:
-                throw new FileReadException(path, JsonFileProblem.NotAFile, "", "is a folder, not a file");
-            case FileKind.Other:
-                throw new FileReadException(path, JsonFileProblem.NotAFile, "", "is not a regular file (a device, a pipe or a socket)");
-        }
         long limit = Math.Min(maxBytes, Array.MaxLength - 1);
         try
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1);
+            using var stream = Open(path, what, maxBytes);
             if (stream.Length > limit)
             {
                 throw TooLarge(path, what, maxBytes);
@@ -63,9 +46,58 @@ public static class BoundedFile
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException && ex is not FileReadException)
         {
-            string reason = ex is UnauthorizedAccessException ? "permission denied" : ex.Message.ReplaceLineEndings(" ");
-            throw new FileReadException(path, JsonFileProblem.Unreadable, "", "cannot be read: " + reason, ex);
+            throw Unreadable(path, ex);
         }
+    }
+
+    /// <summary>
+    /// Opens <paramref name="path"/> for reading in parts (a sound played as it is read), refused as
+    /// <see cref="Read"/> refuses it; whoever reads it stops at what its own header claims.
+    /// </summary>
+    /// <param name="path">The file.</param>
+    /// <param name="what">What the file is, for messages.</param>
+    /// <param name="maxBytes">The largest file accepted.</param>
+    /// <exception cref="FileReadException">The file is missing, not a regular file, unreadable or too large.</exception>
+    public static FileStream Open(string path, string what, long maxBytes)
+    {
+        if (path.Length == 0)
+        {
+            throw new FileReadException("\"\"", JsonFileProblem.Missing, "", "no file name given");
+        }
+        if (LeadsNowhere(path))
+        {
+            throw new FileReadException(path, JsonFileProblem.Unreadable, "", "is a link that leads to no file (a loop, or its target is gone)");
+        }
+        switch (FileKinds.Of(path))
+        {
+            case FileKind.Missing:
+                throw new FileReadException(path, JsonFileProblem.Missing, "", "no such file");
+            case FileKind.Folder:
+                throw new FileReadException(path, JsonFileProblem.NotAFile, "", "is a folder, not a file");
+            case FileKind.Other:
+                throw new FileReadException(path, JsonFileProblem.NotAFile, "", "is not a regular file (a device, a pipe or a socket)");
+        }
+        FileStream stream;
+        try
+        {
+            stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw Unreadable(path, ex);
+        }
+        if (stream.Length > maxBytes)
+        {
+            stream.Dispose();
+            throw TooLarge(path, what, maxBytes);
+        }
+        return stream;
+    }
+
+    private static FileReadException Unreadable(string path, Exception ex)
+    {
+        string reason = ex is UnauthorizedAccessException ? "permission denied" : ex.Message.ReplaceLineEndings(" ");
+        return new FileReadException(path, JsonFileProblem.Unreadable, "", "cannot be read: " + reason, ex);
     }
 
     private static bool LeadsNowhere(string path)

@@ -13,11 +13,23 @@ namespace Tiltwood.Engine.Hosting.Window.Audio;
 /// steps, and a loop starts and stops by fading over a few milliseconds, so neither clicks. A
 /// chain of pieces is one loop whose clips follow each other: the last sample of one is followed
 /// by the first of the next, at the next's rate. Samples are held as 16 bits, as they came in the
-/// files, and each clip at its own rate: two and a half minutes of music at 11025 Hz are 3 MB.
+/// files, and each clip at its own rate. A short loop (the rolling ball) is held whole; a long one
+/// (the music: two and a half minutes, 3 MB) is read from its files as it plays, into a ring of a
+/// few seconds that the game's thread tops up at each <see cref="Commit"/>.
 /// </summary>
 internal sealed unsafe class LoopMixer : IDisposable
 {
     private const int SampleRate = 44100;
+
+    /// <summary>
+    /// A loop whose pieces hold at most this many frames together is held whole; a longer one is
+    /// read through a ring of this many (128 KB; 6 s of music at 11025 Hz, 1.5 s at 44100).
+    /// </summary>
+    internal const int RingFrames = 1 << 16;
+
+    // A ring is topped up once this much of it has been played: a read of 16 KB of music about
+    // every 0.7 s, and a second of music or more always ahead of what is heard.
+    private const int RefillFrames = 1 << 13;
 
     // Per-sample glide towards a new volume or pitch: a time constant of 10 ms.
     private static readonly float Glide = 1f - MathF.Exp(-1f / (0.010f * SampleRate));
@@ -27,7 +39,7 @@ internal sealed unsafe class LoopMixer : IDisposable
 
     private readonly object _gate = new();
     private readonly List<Voice> _voices = [];
-    private readonly Dictionary<AudioClip, Piece> _clips = [];
+    private readonly Dictionary<AudioClip, short[]> _whole = [];
     private readonly AudioStream _stream;
     private float _effects = 1f;
     private float _music = 1f;
@@ -41,7 +53,7 @@ internal sealed unsafe class LoopMixer : IDisposable
     }
 
     /// <summary>A mixer that nothing pulls from: <see cref="Mix"/> is called by hand (tests).</summary>
-    internal static LoopMixer Detached() => new(default, null);
+    internal static LoopMixer Detached(Log? log = null) => new(default, log);
 
     /// <summary>Opens the stream on the open audio device and starts pulling from it; why a clip cannot be read goes to <paramref name="log"/>.</summary>
     public static LoopMixer Open(Log log)
@@ -71,20 +83,35 @@ internal sealed unsafe class LoopMixer : IDisposable
             playing.Stopping = false;
             return true;
         }
-        var loaded = new Piece[pieces.Count];
+        long total = 0;
+        var frames = new int[pieces.Count];
+        var rates = new double[pieces.Count];
         for (int i = 0; i < pieces.Count; i++)
         {
-            if (!_clips.TryGetValue(pieces[i], out var piece))
-            {
-                if (Load(pieces[i]) is not { } read)
-                {
-                    return false;
-                }
-                _clips[pieces[i]] = piece = read;
-            }
-            loaded[i] = piece;
+            frames[i] = (int)pieces[i].Frames;
+            rates[i] = (double)pieces[i].Rate / SampleRate;
+            total += frames[i];
         }
-        var voice = new Voice(pieces[0], loaded, bus) { Volume = volume };
+        Voice voice;
+        if (total <= RingFrames)
+        {
+            if (Whole(pieces) is not { } samples)
+            {
+                return false;
+            }
+            voice = new Voice(pieces[0], frames, rates, samples, null, bus) { Volume = volume, Written = long.MaxValue };
+        }
+        else
+        {
+            var stream = new PieceStream(pieces, _log);
+            if (!stream.Open())
+            {
+                stream.Dispose();
+                return false;
+            }
+            voice = new Voice(pieces[0], frames, rates, new short[RingFrames], stream, bus) { Volume = volume };
+            TopUp(voice);
+        }
         lock (_gate)
         {
             _voices.Add(voice);
@@ -134,6 +161,7 @@ internal sealed unsafe class LoopMixer : IDisposable
                     if (voice.Stopping)
                     {
                         _voices.RemoveAt(i);
+                        voice.Stream?.Dispose();
                         continue;
                     }
                     // Started again while it faded out.
@@ -143,6 +171,42 @@ internal sealed unsafe class LoopMixer : IDisposable
                 voice.TargetPitch = voice.Pitch;
                 voice.Ending = voice.Stopping;
             }
+        }
+        for (int i = 0; i < _voices.Count; i++)
+        {
+            if (_voices[i].Stream is not null)
+            {
+                TopUp(_voices[i]);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Reads a streamed loop's next frames into the part of its ring already played, outside the
+    /// lock (the audio thread reads only what lies between what it has played and what is written),
+    /// and hands them over under it.
+    /// </summary>
+    private void TopUp(Voice voice)
+    {
+        long played;
+        lock (_gate)
+        {
+            played = voice.Base + (long)voice.Position;
+        }
+        var ring = voice.Ring;
+        // Two frames short of a whole ring: the frame being played and the one after it stay.
+        long room = played + ring.Length - 2 - voice.Written;
+        if (room < RefillFrames && voice.Written > 0)
+        {
+            return;
+        }
+        int at = (int)(voice.Written % ring.Length);
+        int first = (int)Math.Min(room, ring.Length - at);
+        voice.Stream!.Read(ring.AsSpan(at, first));
+        voice.Stream.Read(ring.AsSpan(0, (int)(room - first)));
+        lock (_gate)
+        {
+            voice.Written += room;
         }
     }
 
@@ -158,35 +222,39 @@ internal sealed unsafe class LoopMixer : IDisposable
         return null;
     }
 
-    private Piece? Load(AudioClip clip)
+    /// <summary>The pieces' samples one after another, read whole; a single clip's are kept for its next start (the rolling ball starts often).</summary>
+    private short[]? Whole(IReadOnlyList<AudioClip> pieces)
     {
-        var wave = RaylibAudio.LoadWave(clip, out string? problem);
-        if (problem is not null)
+        if (pieces.Count == 1 && _whole.TryGetValue(pieces[0], out var kept))
         {
-            _log?.Warning(problem);
+            return kept;
         }
-        if (!Raylib.IsWaveValid(wave))
+        long total = 0;
+        foreach (var piece in pieces)
         {
-            return null;
+            total += piece.Frames;
         }
-        float* interleaved = Raylib.LoadWaveSamples(wave);
-        // The binding calls it a sample count; raylib fills it with frames (samples per channel).
-        int frames = (int)wave.SampleCount;
-        int channels = Math.Max(1, (int)wave.Channels);
-        var samples = new short[frames];
-        for (int f = 0; f < frames; f++)
+        var samples = new short[total];
+        int at = 0;
+        foreach (var piece in pieces)
         {
-            float sum = 0f;
-            for (int c = 0; c < channels; c++)
+            try
             {
-                sum += interleaved[f * channels + c];
+                using var reader = piece.OpenSamples();
+                reader.Read(samples.AsSpan(at, (int)piece.Frames));
             }
-            samples[f] = (short)Math.Clamp(MathF.Round(sum / channels * 32768f), short.MinValue, short.MaxValue);
+            catch (IOException ex)
+            {
+                _log?.Warning(ex.Message);
+                return null;
+            }
+            at += (int)piece.Frames;
         }
-        Raylib.UnloadWaveSamples(interleaved);
-        int rate = (int)wave.SampleRate;
-        Raylib.UnloadWave(wave);
-        return frames == 0 ? null : new Piece(samples, (double)rate / SampleRate);
+        if (pieces.Count == 1)
+        {
+            _whole[pieces[0]] = samples;
+        }
+        return samples;
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
@@ -214,41 +282,50 @@ internal sealed unsafe class LoopMixer : IDisposable
                     voice.Done = voice.Ending;
                     continue;
                 }
-                var pieces = voice.Pieces;
+                // The ring holds the pieces one after another: frame n of the loop (counted from its
+                // start, round after round) is at n modulo its length.
+                short[] ring = voice.Ring;
+                long written = voice.Written;
+                long start = voice.Base;
                 int index = voice.Index;
-                short[] samples = pieces[index].Samples;
-                short[] following = pieces[(index + 1) % pieces.Length].Samples;
-                int length = samples.Length;
-                double rate = pieces[index].Rate;
+                int length = voice.Frames[index];
+                double rate = voice.Rates[index];
                 float gain = voice.Gain;
                 float pitch = voice.CurrentPitch;
                 float targetPitch = voice.TargetPitch;
                 double position = voice.Position;
                 for (int i = 0; i < output.Length; i++)
                 {
+                    int at = (int)position;
+                    long frame = start + at;
+                    if (frame + 1 >= written)
+                    {
+                        // Played up to what was read (the game's thread stalled for seconds): silent until it catches up.
+                        break;
+                    }
                     gain += (target - gain) * Glide;
                     pitch += (targetPitch - pitch) * Glide;
-                    int at = (int)position;
-                    int next = at + 1 == length ? following[0] : samples[at + 1];
+                    int now = ring[(int)(frame % ring.Length)];
+                    int next = ring[(int)((frame + 1) % ring.Length)];
                     float fraction = (float)(position - at);
-                    output[i] += (samples[at] + (next - samples[at]) * fraction) * scale * gain;
+                    output[i] += (now + (next - now) * fraction) * scale * gain;
                     position += rate * pitch;
                     while (position >= length)
                     {
                         // On into the next piece (the same one again for a plain loop), whose
                         // samples may come at another rate.
                         double over = (position - length) / rate;
-                        index = (index + 1) % pieces.Length;
-                        samples = following;
-                        following = pieces[(index + 1) % pieces.Length].Samples;
-                        length = samples.Length;
-                        rate = pieces[index].Rate;
+                        start += length;
+                        index = (index + 1) % voice.Frames.Length;
+                        length = voice.Frames[index];
+                        rate = voice.Rates[index];
                         position = over * rate;
                     }
                 }
                 voice.Gain = gain;
                 voice.CurrentPitch = pitch;
                 voice.Position = position;
+                voice.Base = start;
                 voice.Index = index;
             }
         }
@@ -268,22 +345,38 @@ internal sealed unsafe class LoopMixer : IDisposable
         Volatile.Write(ref _current, null);
         lock (_gate)
         {
+            foreach (var voice in _voices)
+            {
+                voice.Stream?.Dispose();
+            }
             _voices.Clear();
         }
         Raylib.UnloadAudioStream(_stream);
     }
 
-    /// <summary>A clip's samples and how many of them go by for each output sample at pitch 1.</summary>
-    private sealed record Piece(short[] Samples, double Rate);
-
-    private sealed class Voice(AudioClip clip, Piece[] pieces, AudioBus bus)
+    /// <summary>A loop of pieces: their lengths, rates and samples, whole or read as they play.</summary>
+    /// <param name="clip">The first piece's clip, by which the game names the loop.</param>
+    /// <param name="frames">Each piece's frames.</param>
+    /// <param name="rates">How many of each piece's frames go by for each output sample at pitch 1.</param>
+    /// <param name="ring">All the pieces' samples one after another, or a ring that <paramref name="stream"/> fills.</param>
+    /// <param name="stream">The files being read, for a loop too long to hold whole.</param>
+    /// <param name="bus">The volume it plays on.</param>
+    private sealed class Voice(AudioClip clip, int[] frames, double[] rates, short[] ring, PieceStream? stream, AudioBus bus)
     {
-        /// <summary>The first piece's clip, by which the game names the loop.</summary>
         public AudioClip Clip { get; } = clip;
 
-        public Piece[] Pieces { get; } = pieces;
+        public int[] Frames { get; } = frames;
+
+        public double[] Rates { get; } = rates;
+
+        public short[] Ring { get; } = ring;
+
+        public PieceStream? Stream { get; } = stream;
 
         public AudioBus Bus { get; } = bus;
+
+        /// <summary>Frames of the loop in the ring, from its start (round after round); all of them for one held whole.</summary>
+        public long Written { get; set; }
 
         // What the game asks for, written on its thread between commits.
         public float Volume { get; set; }
@@ -304,9 +397,13 @@ internal sealed unsafe class LoopMixer : IDisposable
 
         public float CurrentPitch { get; set; } = 1f;
 
+        /// <summary>Where in the piece playing, in its frames.</summary>
         public double Position { get; set; }
 
-        /// <summary>The piece playing, of <see cref="Pieces"/>.</summary>
+        /// <summary>The frame of the loop, from its start, at which the piece playing began.</summary>
+        public long Base { get; set; }
+
+        /// <summary>The piece playing.</summary>
         public int Index { get; set; }
 
         public bool Done { get; set; }
