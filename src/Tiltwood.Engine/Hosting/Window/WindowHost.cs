@@ -426,8 +426,7 @@ public sealed class WindowHost : Host
         _pictures.PaintOne(Runtime.Panels.Top, _mapping.PixelsPerUnit);
         _renderer.Prepare(shown, _width, _height, _ui);
         var panels = Runtime.Panels;
-        int under = panels.Top is null ? 0 : PanelPainting.UnderLook(shown, style, _ui);
-        _painting.Prepare(panels, _mapping, _ui, _width, _height, _text.Scale, under, _drawUnderPanels);
+        _painting.Prepare(panels, _mapping, _ui, _width, _height, _text.Scale, shown, style, _drawUnderPanels);
         Raylib.BeginDrawing();
         switch (_painting.View)
         {

@@ -1,6 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tiltwood.Engine.Hosting.Window.Input;
 using Tiltwood.Engine.Logging;
@@ -31,6 +29,9 @@ internal sealed class PanelPainting(PanelRenderer panels, bool mayCopy, Log log)
     // More changed places than this in one frame are painted as a whole.
     private const int MaxParts = 8;
 
+    // Frames after a painting that ask software GL to let go of its surfaces.
+    private const int FramesToLetGo = 3;
+
     // GL blend factors: the source alone, as a copy.
     private const int GlOne = 1;
     private const int GlZero = 0;
@@ -39,26 +40,25 @@ internal sealed class PanelPainting(PanelRenderer panels, bool mayCopy, Log log)
     private readonly Rectangle[] _parts = new Rectangle[MaxParts];
     private readonly PanelLook _look = new(panels);
     private readonly PanelOverlay _overlay = new(panels, log);
+    private readonly SceneLook _underLook = new();
     private RenderTexture2D _target;
     private bool _copiedBefore;
     private bool _valid;
     private int _width;
     private int _height;
-    private int _under;
-    private int _lastUnder;
+    private int _framesToLetGo;
 
     /// <summary>How this frame shows the panels.</summary>
     public PanelView View { get; private set; }
 
     /// <summary>
     /// Readies the painting for this frame, painting what changed; call outside of drawing.
-    /// <paramref name="under"/> draws everything under the panels; <paramref name="underLook"/>
-    /// stands for how it looks (<see cref="UnderLook"/>), equal from frame to frame while it stands still.
+    /// <paramref name="under"/> draws everything under the panels: <paramref name="shown"/>'s scene
+    /// in <paramref name="style"/>, painted only while it stands still from frame to frame.
     /// </summary>
-    public void Prepare(PanelStack stack, ScreenMapping m, FocusRouter input, int width, int height, float textScale, int underLook, Action under)
+    public void Prepare(PanelStack stack, ScreenMapping m, FocusRouter input, int width, int height, float textScale, GameRuntime shown, DrawStyle style, Action under)
     {
-        bool steady = underLook == _lastUnder;
-        _lastUnder = underLook;
+        LetGo();
         if (stack.Open.Count == 0 || !mayCopy || width < 1 || height < 1)
         {
             View = PanelView.Drawn;
@@ -66,6 +66,7 @@ internal sealed class PanelPainting(PanelRenderer panels, bool mayCopy, Log log)
             _overlay.Release();
             return;
         }
+        bool steady = _underLook.Take(shown, style, input);
         bool copies = Framebuffers.CanCopyToWindow && Raylib.GetRenderWidth() == width && Raylib.GetRenderHeight() == height;
         if (!steady || !copies)
         {
@@ -93,7 +94,8 @@ internal sealed class PanelPainting(PanelRenderer panels, bool mayCopy, Log log)
         }
         var top = stack.Top!;
         bool opened = !_look.Holds(stack, m, textScale);
-        bool whole = opened || !_valid || underLook != _under;
+        // What lies under the panels changed since they were painted only on a frame that was not steady, which let go of the painting.
+        bool whole = opened || !_valid;
         int parts = 0;
         if (!whole)
         {
@@ -111,7 +113,6 @@ internal sealed class PanelPainting(PanelRenderer panels, bool mayCopy, Log log)
             Framebuffers.LetGoOfUnloaded();
             _look.Take(stack, m, textScale, input);
             _valid = true;
-            _under = underLook;
             log.Debug("panels painted whole.");
             if (opened)
             {
@@ -161,67 +162,6 @@ internal sealed class PanelPainting(PanelRenderer panels, bool mayCopy, Log log)
         }
     }
 
-    // The game's lines are written here to be figured in; only the window's thread draws.
-    private static readonly char[] UnderLine = new char[128];
-
-    /// <summary>
-    /// A figure of how the scene under the panels looks, equal from frame to frame only while
-    /// nothing of it moves or changes: its clock and point between physics steps, each object's
-    /// placement, showing, text and caption, the game's texts and cards over it, the overlays.
-    /// </summary>
-    public static int UnderLook(GameRuntime shown, DrawStyle style, FocusRouter input)
-    {
-        var hash = default(HashCode);
-        hash.Add(RuntimeHelpers.GetHashCode(shown));
-        hash.Add(shown.Time.Now);
-        hash.Add(shown.InterpolationAlpha);
-        hash.Add(style);
-        var objects = shown.Objects;
-        hash.Add(objects.Count);
-        for (int i = 0; i < objects.Count; i++)
-        {
-            var go = objects[i];
-            hash.Add(RuntimeHelpers.GetHashCode(go));
-            hash.Add(go.ActiveInHierarchy);
-            hash.Add(go.Transform.Version);
-            if (go.GetComponent<TextLabel>() is { } label)
-            {
-                hash.Add(label.Value);
-            }
-            if (go.GetComponent<Button>() is { } button)
-            {
-                hash.Add(button.Label);
-                hash.Add(button.Dimmed);
-            }
-        }
-        var screen = shown.Screen;
-        var line = UnderLine.AsSpan();
-        for (int i = 0; i < screen.Texts.Count; i++)
-        {
-            var text = screen.Texts[i];
-            hash.Add(text.Shown);
-            if (text.Shown)
-            {
-                int n = Math.Clamp(text.Write(line), 0, line.Length);
-                hash.AddBytes(MemoryMarshal.AsBytes(line[..n]));
-                hash.Add(text.At);
-            }
-        }
-        for (int i = 0; i < screen.Cards.Count; i++)
-        {
-            var card = screen.Cards[i];
-            hash.Add(card.Heading);
-            hash.Add(card.Line);
-            hash.Add(card.Opacity);
-        }
-        hash.Add(shown.Overlays.Open.Count);
-        // The scene's own buttons are drawn as the player is on them; a panel's items are not the scene's.
-        hash.Add(input.Hovered is Button ? input.Hovered : null);
-        hash.Add(input.Pushed is Button ? input.Pushed : null);
-        hash.Add(input.Focused is Button ? input.Focused : null);
-        return hash.ToHashCode();
-    }
-
     /// <summary>
     /// Copies a surface painted the usual way up into the kept painting at whole pixels
     /// <paramref name="x"/>, <paramref name="y"/> and lets go of it. The painting is kept upside
@@ -232,6 +172,26 @@ internal sealed class PanelPainting(PanelRenderer panels, bool mayCopy, Log log)
     {
         Framebuffers.CopyTurned(surface, _target, x, y);
         Raylib.UnloadRenderTexture(surface);
+        _framesToLetGo = FramesToLetGo;
+    }
+
+    /// <summary>
+    /// Software GL lets go of a surface unloaded after a copy from it only a frame or two later,
+    /// and only once a few drawings have taken its place (see <see cref="Framebuffers.LetGoOfUnloaded"/>):
+    /// a window-sized surface (3.5 MB at 1280x720) stayed resident after each whole painting.
+    /// The frames after a painting ask for it, and the last hands the heap's free room back.
+    /// </summary>
+    private void LetGo()
+    {
+        if (_framesToLetGo == 0)
+        {
+            return;
+        }
+        Framebuffers.LetGoOfUnloaded();
+        if (--_framesToLetGo == 0)
+        {
+            NativeHeap.GiveBack();
+        }
     }
 
     /// <summary>Lets go of the painting: no panel is open, or it is not painted.</summary>
