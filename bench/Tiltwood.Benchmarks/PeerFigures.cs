@@ -205,13 +205,13 @@ internal static class PeerFigures
     private static void Ratio(string name, List<SteadyFigures> of, List<SteadyFigures> over, Func<SteadyFigures, double> figure) =>
         Console.WriteLine($"{name,-36}{Spread(of.Zip(over, (a, b) => figure(a) / figure(b)))}");
 
-    private static string Spread(IEnumerable<double> values)
+    internal static string Spread(IEnumerable<double> values)
     {
         var sorted = values.Order().ToList();
         return sorted.Count == 0 ? "-" : string.Create(CultureInfo.InvariantCulture, $"{sorted[0]:0.00}/{sorted[sorted.Count / 2]:0.00}/{sorted[^1]:0.00}");
     }
 
-    private static string LoadAverage() => string.Join(", ", File.ReadAllText("/proc/loadavg").Split(' ').Take(3));
+    internal static string LoadAverage() => string.Join(", ", File.ReadAllText("/proc/loadavg").Split(' ').Take(3));
 
     /// <summary>
     /// An input script that starts on <paramref name="scene"/> and presses each of <paramref name="presses"/>
@@ -254,7 +254,7 @@ internal static class PeerFigures
         return home;
     }
 
-    private static async Task<string> Publish(string repo, string project, string output)
+    internal static async Task<string> Publish(string repo, string project, string output)
     {
         var result = await Cli.Wrap("dotnet")
             .WithArguments(["publish", project, "-c", "Release", "-r", "linux-x64", "-p:PublishAot=true", "-o", output])

@@ -7,6 +7,8 @@ using Tiltwood.Benchmarks;
 // dotnet run -c Release --project bench/Tiltwood.Benchmarks -- window [SceneNN] [frames]
 // bench/count-instructions.sh [frames]      headless frames by instruction count (bench/Tiltwood.CountedFrames)
 // xvfb-run -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Tiltwood.Benchmarks -- peers [--baseline SRC] [--only starts|steady]
+// dotnet run -c Release --project bench/Tiltwood.Benchmarks -- verify [--baseline SRC] [--rounds N]
+//                                                  verify of every board published ahead of time, wall, CPU and peak memory
 if (args.Length > 0 && args[0] == "peers")
 {
     string? baseline = null;
@@ -27,6 +29,26 @@ if (args.Length > 0 && args[0] == "peers")
         }
     }
     return await PeerFigures.Run(baseline, only);
+}
+if (args.Length > 0 && args[0] == "verify")
+{
+    string? baseline = null;
+    int rounds = 9;
+    for (int i = 1; i < args.Length; i += 2)
+    {
+        switch (args[i])
+        {
+            case "--baseline" when i + 1 < args.Length:
+                baseline = args[i + 1];
+                break;
+            case "--rounds" when i + 1 < args.Length && int.TryParse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture, out rounds) && rounds > 0:
+                break;
+            default:
+                Console.Error.WriteLine($"verify: {args[i]}: expected --baseline SRC or --rounds N (a whole number above 0)");
+                return 2;
+        }
+    }
+    return await VerifyFigures.Run(baseline, rounds);
 }
 if (args.Length > 0 && args[0] == "window")
 {

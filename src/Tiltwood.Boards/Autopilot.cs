@@ -265,9 +265,20 @@ public sealed class Autopilot
 
     private Grid MakeGrid(long frame)
     {
-        _forecast = new Forecast(_tracks, frame, (int)(ForecastSeconds / _frameTime), _frameTime);
+        _forecast = NewForecast(frame);
         (float[], int[])? presence = _tracks.Count > 0 ? _forecast.Presence(_board.BallRadius, TimingPlanner.FramesPerLayer) : null;
         return new Grid(_board, _profile, presence, _tracks);
+    }
+
+    /// <summary>The obstacles forecast from the end of <paramref name="frame"/>, in the arrays of the forecast before, which nothing reads any more.</summary>
+    private Forecast NewForecast(long frame)
+    {
+        if (_forecast is null)
+        {
+            return new Forecast(_tracks, frame, (int)(ForecastSeconds / _frameTime), _frameTime);
+        }
+        _forecast.Renew(frame);
+        return _forecast;
     }
 
     private void NewRoute()
@@ -286,7 +297,7 @@ public sealed class Autopilot
         Replans++;
         _lastReplan = frame;
         // A fresh forecast each time: the plan must never run past the end of the forecast.
-        _forecast = new Forecast(_tracks, frame, (int)(ForecastSeconds / _frameTime), _frameTime);
+        _forecast = NewForecast(frame);
         var route = _route!;
         float from = _plan?.PlaceAt(clock) ?? 0f;
         float s0 = _plan is null ? route.Project(Position, 0f, 1f) : route.Project(Position, from - 1.5f, from + 1.5f);

@@ -2,40 +2,59 @@ using System.Numerics;
 
 namespace Tiltwood.Boards;
 
-/// <summary>Where every moving obstacle will be, frame by frame, from the frame the forecast was made at.</summary>
+/// <summary>
+/// Where every moving obstacle will be, frame by frame, from the frame the forecast was made at.
+/// An autopilot forecasts again and again as it sees more of the board, each time in the same
+/// arrays (<see cref="Renew"/>): a forecast's arrays are each too large to come out of a thread's
+/// own share of the heap, and every thread playing a board asking for new ones at once waited
+/// on the others.
+/// </summary>
 public sealed class Forecast
 {
     private readonly IReadOnlyList<MoverTrack> _tracks;
+    private readonly float _frameTime;
     private readonly Vector2[][] _positions;
     private readonly float[][] _angles;
 
     public Forecast(IReadOnlyList<MoverTrack> tracks, long fromFrame, int frames, float frameTime)
     {
         _tracks = tracks;
-        FromFrame = fromFrame;
+        _frameTime = frameTime;
         Frames = frames;
         _positions = new Vector2[tracks.Count][];
         _angles = new float[tracks.Count][];
         for (int m = 0; m < tracks.Count; m++)
         {
-            var track = tracks[m];
-            var positions = _positions[m] = new Vector2[frames + 1];
-            var angles = _angles[m] = new float[frames + 1];
-            track.StartForecast();
-            positions[0] = track.Position;
-            angles[0] = track.Angle;
-            for (int f = 1; f <= frames; f++)
-            {
-                (positions[f], angles[f]) = track.Advance(frameTime);
-            }
+            _positions[m] = new Vector2[frames + 1];
+            _angles[m] = new float[frames + 1];
         }
+        Renew(fromFrame);
     }
 
     /// <summary>The frame whose end the forecast starts from.</summary>
-    public long FromFrame { get; }
+    public long FromFrame { get; private set; }
 
     /// <summary>How many frames ahead it reaches.</summary>
     public int Frames { get; }
+
+    /// <summary>Forecasts again from the newest sightings of the obstacles, as of the end of <paramref name="fromFrame"/>.</summary>
+    public void Renew(long fromFrame)
+    {
+        FromFrame = fromFrame;
+        for (int m = 0; m < _tracks.Count; m++)
+        {
+            var track = _tracks[m];
+            var positions = _positions[m];
+            var angles = _angles[m];
+            track.StartForecast();
+            positions[0] = track.Position;
+            angles[0] = track.Angle;
+            for (int f = 1; f <= Frames; f++)
+            {
+                (positions[f], angles[f]) = track.Advance(_frameTime);
+            }
+        }
+    }
 
     public IReadOnlyList<MoverTrack> Tracks => _tracks;
 
