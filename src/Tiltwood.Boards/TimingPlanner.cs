@@ -20,6 +20,9 @@ public sealed class TimingPlanner
     private const float ClearanceCap = 0.6f;
     private const int MaxStatesPerLayer = 20000;
 
+    /// <summary>Speed steps a layer tells apart: one state per place bucket (a sample of the route, and one past it) and speed step.</summary>
+    private const int SpeedSteps = 20;
+
     /// <summary>Room to a hole that a touching obstacle must leave, beyond how deep it would press in.</summary>
     private const float PushRoom = 0.7f;
 
@@ -29,6 +32,8 @@ public sealed class TimingPlanner
     private readonly float _frameTime;
     private readonly float[] _allowance;
     private readonly Workspace _workspace;
+    private readonly int _buckets;
+    private readonly int _slots;
 
     /// <param name="workspace">Room for the searches; one kept from planner to planner saves making it anew.</param>
     public TimingPlanner(Route route, Forecast forecast, float ballRadius, float frameTime, Workspace? workspace = null)
@@ -38,6 +43,8 @@ public sealed class TimingPlanner
         _forecast = forecast;
         _ballRadius = ballRadius;
         _frameTime = frameTime;
+        _buckets = route.Count + 1;
+        _slots = _buckets * SpeedSteps;
         // States are checked at the end of each layer; between two checks an obstacle moves on by
         // up to half a layer's travel towards the ball.
         float half = 0.5f * FramesPerLayer * frameTime;
@@ -54,31 +61,35 @@ public sealed class TimingPlanner
     /// blocks that are never moved nor copied, a layer always within one block; a state's
     /// position is its block's number times <see cref="BlockSize"/> plus its place there.
     /// </summary>
-    public sealed class Workspace
+    /// <param name="crew">Threads that may grow pieces of wide layers; none, and every layer is grown here.</param>
+    public sealed class Workspace(SearchCrew? crew = null)
     {
         internal const int BlockShift = 16;
         internal const int BlockSize = 1 << BlockShift;
 
         private readonly List<int[]> _blocks = [];
+        private readonly List<SearchLayer> _pieces = [];
+
+        internal SearchCrew? Crew { get; } = crew;
 
         internal List<int> Starts { get; } = [];
 
         internal List<int> Sizes { get; } = [];
 
-        /// <summary>The layer before, and the layer being grown: place, speed and clearance of each state.</summary>
-        internal Layer Current { get; set; } = new();
+        /// <summary>The layer grown from, and the layer being grown.</summary>
+        internal SearchLayer Current { get; set; } = new();
 
-        internal Layer Next { get; set; } = new();
+        internal SearchLayer Next { get; set; } = new();
 
-        internal int[] Slot { get; private set; } = [];
-
-        internal int[] SlotStamp { get; private set; } = [];
-
-        internal float[] Clear { get; private set; } = [];
-
-        internal int[] ClearStamp { get; private set; } = [];
-
-        internal int Stamp { get; set; }
+        /// <summary>The layers the pieces of a layer are grown into, one per piece.</summary>
+        internal SearchLayer Piece(int piece)
+        {
+            while (_pieces.Count <= piece)
+            {
+                _pieces.Add(new SearchLayer());
+            }
+            return _pieces[piece];
+        }
 
         internal int[] Block(int position) => _blocks[position >> BlockShift];
 
@@ -97,42 +108,19 @@ public sealed class TimingPlanner
             }
             return position;
         }
-
-        /// <summary>Makes room for the slots and buckets of a route; stamps already given stay valid.</summary>
-        internal void Size(int slots, int buckets)
-        {
-            if (slots > Slot.Length)
-            {
-                Slot = new int[slots];
-                SlotStamp = new int[slots];
-            }
-            if (buckets > Clear.Length)
-            {
-                Clear = new float[buckets];
-                ClearStamp = new int[buckets];
-            }
-        }
     }
 
-    /// <summary>One layer's states in full: place, speed and the narrowest clearance on the way there.</summary>
-    internal sealed class Layer
+    /// <summary>What every piece of one layer is grown from and against.</summary>
+    private sealed class Growth(TimingPlanner planner, SearchLayer from, Solid[][] placed, float margin, float tau, int pieces)
     {
-        public float[] S { get; private set; } = new float[64];
-
-        public float[] V { get; private set; } = new float[64];
-
-        public float[] Clearance { get; private set; } = new float[64];
-
-        public void Room(int count)
+        public void Grow(int piece)
         {
-            if (count > S.Length)
-            {
-                // Never past a layer's most, which keeps the arrays out of the large object heap.
-                int size = Math.Min(MaxStatesPerLayer, Math.Max(count, 2 * S.Length));
-                S = new float[size];
-                V = new float[size];
-                Clearance = new float[size];
-            }
+            int count = from.Count;
+            int lo = (int)((long)count * piece / pieces);
+            int hi = (int)((long)count * (piece + 1) / pieces);
+            var into = planner._workspace.Piece(piece);
+            into.Begin(3 * (hi - lo), int.MaxValue, planner._slots, planner._buckets);
+            planner.Grow(from, lo, hi, into, placed, margin, tau);
         }
     }
 
@@ -151,8 +139,21 @@ public sealed class TimingPlanner
         {
             return Unhindered(s0, v0, frame0, layers, tau);
         }
-        // Every layer's links in the workspace, layer i from position starts[i], sizes[i] of
-        // them; a link holds the index of the state's parent in the layer before and its action.
+        var crew = _workspace.Crew;
+        crew?.Searching();
+        try
+        {
+            return Search(s0, v0, frame0, layers, margin, tau, crew);
+        }
+        finally
+        {
+            crew?.Searched();
+        }
+    }
+
+    private Plan Search(float s0, float v0, double frame0, int layers, float margin, float tau, SearchCrew? crew)
+    {
+        // Every layer's links in the workspace, layer i from position starts[i], sizes[i] of them.
         var ws = _workspace;
         var starts = ws.Starts;
         var sizes = ws.Sizes;
@@ -162,35 +163,17 @@ public sealed class TimingPlanner
         sizes.Add(1);
         float start = Math.Clamp(v0, -BackSpeed, _route.SpeedAt(s0));
         var current = ws.Current;
-        current.S[0] = s0;
-        current.V[0] = start;
-        current.Clearance[0] = ClearanceCap;
+        current.Begin(1, 1, _slots, _buckets);
+        current.Start(s0, start, ClearanceCap);
         int currentStart = 0;
-        int currentCount = 1;
         int goalLayer = -1;
         int goalIndex = -1;
         var tracks = _forecast.Tracks;
         var placed = tracks.Select(static t => t.Mover.Shapes.Select(static s => s.Placed(Vector2.Zero, 0f)).ToArray()).ToArray();
         float goal = _route.Length - Route.Step;
-        float length = _route.Length;
-        var speedLimits = _route.Speeds;
-        var holeSlack = _route.Slack;
-        int last = speedLimits.Length - 1;
 
-        // One state per place bucket and speed step in each layer; obstacles are checked once per
-        // place bucket and layer, at the bucket's centre. Slots and clearances are stamped with
-        // the layer they were filled in (stamps keep counting up across searches).
-        int buckets = _route.Count + 1;
-        const int speedSteps = 20;
-        ws.Size(buckets * speedSteps, buckets);
-        var slot = ws.Slot;
-        var slotStamp = ws.SlotStamp;
-        var clear = ws.Clear;
-        var clearStamp = ws.ClearStamp;
-
-        for (int layer = 1; layer <= layers && currentCount > 0; layer++)
+        for (int layer = 1; layer <= layers && current.Count > 0; layer++)
         {
-            int stamp = ++ws.Stamp;
             long frame = (long)Math.Round(frame0 + (layer * FramesPerLayer));
             for (int m = 0; m < tracks.Count; m++)
             {
@@ -200,74 +183,29 @@ public sealed class TimingPlanner
                     placed[m][k].PlaceFrom(tracks[m].Mover.Shapes[k], p, a);
                 }
             }
-            int room = Math.Min(MaxStatesPerLayer, 3 * currentCount);
-            int nextStart = ws.After(currentStart + currentCount, room);
-            var links = ws.Block(nextStart);
-            int linksAt = nextStart & (Workspace.BlockSize - 1);
+            int room = Math.Min(MaxStatesPerLayer, 3 * current.Count);
             var next = ws.Next;
-            next.Room(room);
-            var curS = current.S;
-            var curV = current.V;
-            var curC = current.Clearance;
-            var nextS = next.S;
-            var nextV = next.V;
-            var nextC = next.Clearance;
-            int count = 0;
-            for (int i = 0; i < currentCount; i++)
+            next.Begin(room, MaxStatesPerLayer, _slots, _buckets);
+            int pieces = crew?.PiecesFor(current.Count) ?? 1;
+            if (pieces == 1)
             {
-                float stS = curS[i];
-                float stV = curV[i];
-                float stC = curC[i];
-                float limit = speedLimits[Math.Min(last, Floor(stS))];
-                for (int action = 1; action >= -1; action--)
+                Grow(current, 0, current.Count, next, placed, margin, tau);
+            }
+            else
+            {
+                crew!.Run(new Growth(this, current, placed, margin, tau, pieces).Grow, pieces);
+                for (int piece = 0; piece < pieces; piece++)
                 {
-                    var (s, v) = Move(stS, stV, action, limit, tau, length, speedLimits);
-                    int nearest = Nearest(s);
-                    int bucket = Math.Min(buckets - 1, nearest);
-                    if (clearStamp[bucket] != stamp)
-                    {
-                        clearStamp[bucket] = stamp;
-                        clear[bucket] = Clearance(_route.PointAt(bucket * Route.Step), placed);
-                    }
-                    float clearance = clear[bucket];
-                    if (clearance < margin + (0.015f * MathF.Abs(v)))
-                    {
-                        continue;
-                    }
-                    if (clearance < 0f && holeSlack[Math.Min(last, nearest)] < PushRoom - clearance)
-                    {
-                        // A bump here could push the ball into a hole.
-                        continue;
-                    }
-                    float bottleneck = MathF.Min(stC, MathF.Min(ClearanceCap, clearance));
-                    int key = (bucket * speedSteps) + Math.Clamp(RoundAny(v / SpeedStep) + 2, 0, speedSteps - 1);
-                    int link = (i << 2) | (action + 1);
-                    if (slotStamp[key] == stamp)
-                    {
-                        int kept = slot[key];
-                        if (nextC[kept] < bottleneck)
-                        {
-                            nextS[kept] = s;
-                            nextV[kept] = v;
-                            nextC[kept] = bottleneck;
-                            links[linksAt + kept] = link;
-                        }
-                        continue;
-                    }
-                    if (count >= MaxStatesPerLayer)
-                    {
-                        continue;
-                    }
-                    slotStamp[key] = stamp;
-                    slot[key] = count;
-                    nextS[count] = s;
-                    nextV[count] = v;
-                    nextC[count] = bottleneck;
-                    links[linksAt + count++] = link;
+                    next.OfferAll(ws.Piece(piece));
                 }
             }
+            int count = next.Count;
+            int nextStart = ws.After(currentStart + current.Count, count);
+            Array.Copy(next.Link, 0, ws.Block(nextStart), nextStart & (Workspace.BlockSize - 1), count);
             starts.Add(nextStart);
             sizes.Add(count);
+            var nextS = next.S;
+            var nextC = next.Clearance;
             for (int i = 0; i < count; i++)
             {
                 if (nextS[i] >= goal && (goalIndex < 0 || nextC[i] > nextC[goalIndex]))
@@ -285,7 +223,6 @@ public sealed class TimingPlanner
             (ws.Current, ws.Next) = (next, current);
             current = next;
             currentStart = nextStart;
-            currentCount = count;
             if (goalLayer >= 0)
             {
                 break;
@@ -302,14 +239,12 @@ public sealed class TimingPlanner
             {
                 goalLayer--;
             }
-            var deepest = ws.Current;
-            int layerCount = sizes[goalLayer];
             goalIndex = 0;
-            for (int i = 1; i < layerCount; i++)
+            for (int i = 1; i < current.Count; i++)
             {
-                float a = deepest.S[i];
-                float b = deepest.S[goalIndex];
-                if (a > b + 1e-4f || (MathF.Abs(a - b) <= 1e-4f && deepest.Clearance[i] > deepest.Clearance[goalIndex]))
+                float a = current.S[i];
+                float b = current.S[goalIndex];
+                if (a > b + 1e-4f || (MathF.Abs(a - b) <= 1e-4f && current.Clearance[i] > current.Clearance[goalIndex]))
                 {
                     goalIndex = i;
                 }
@@ -324,16 +259,73 @@ public sealed class TimingPlanner
             actions[layer] = (link & 3) - 1;
             i = link >> 2;
         }
+        var speedLimits = _route.Speeds;
         var places = new float[goalLayer + 1];
         var speeds = new float[goalLayer + 1];
         places[0] = s0;
         speeds[0] = start;
         for (int layer = 1; layer <= goalLayer; layer++)
         {
-            float limit = speedLimits[Math.Min(last, Floor(places[layer - 1]))];
-            (places[layer], speeds[layer]) = Move(places[layer - 1], speeds[layer - 1], actions[layer], limit, tau, length, speedLimits);
+            float limit = speedLimits[Math.Min(speedLimits.Length - 1, Floor(places[layer - 1]))];
+            (places[layer], speeds[layer]) = Move(places[layer - 1], speeds[layer - 1], actions[layer], limit, tau, _route.Length, speedLimits);
         }
         return new Plan(frame0, places, speeds, complete, layers);
+    }
+
+    /// <summary>
+    /// Offers <paramref name="into"/> every move from the states <paramref name="lo"/> to
+    /// <paramref name="hi"/> (not included) of <paramref name="from"/> that keeps clear of the
+    /// obstacles where they are placed, in order: state by state, speeding up, keeping the
+    /// speed, slowing down. Obstacles are checked once per place bucket and layer, at the
+    /// bucket's centre.
+    /// </summary>
+    private void Grow(SearchLayer from, int lo, int hi, SearchLayer into, Solid[][] placed, float margin, float tau)
+    {
+        const int speedSteps = SpeedSteps;
+        float length = _route.Length;
+        var speedLimits = _route.Speeds;
+        var holeSlack = _route.Slack;
+        int last = speedLimits.Length - 1;
+        int buckets = _buckets;
+        var curS = from.S;
+        var curV = from.V;
+        var curC = from.Clearance;
+        var clear = into.Clear;
+        var clearStamp = into.ClearStamp;
+        int stamp = into.Stamp;
+        for (int i = lo; i < hi; i++)
+        {
+            float stS = curS[i];
+            float stV = curV[i];
+            float stC = curC[i];
+            float limit = speedLimits[Math.Min(last, Floor(stS))];
+            for (int action = 1; action >= -1; action--)
+            {
+                var (s, v) = Move(stS, stV, action, limit, tau, length, speedLimits);
+                int nearest = Nearest(s);
+                int bucket = Math.Min(buckets - 1, nearest);
+                if (clearStamp[bucket] != stamp)
+                {
+                    clearStamp[bucket] = stamp;
+                    clear[bucket] = Clearance(_route.PointAt(bucket * Route.Step), placed);
+                }
+                float clearance = clear[bucket];
+                if (clearance < margin + (0.015f * MathF.Abs(v)))
+                {
+                    continue;
+                }
+                if (clearance < 0f && holeSlack[Math.Min(last, nearest)] < PushRoom - clearance)
+                {
+                    // A bump here could push the ball into a hole.
+                    continue;
+                }
+                // Clearances are never NaN nor -0 (a difference of equals is +0).
+                float capped = clearance < ClearanceCap ? clearance : ClearanceCap;
+                float bottleneck = stC < capped ? stC : capped;
+                int key = (bucket * speedSteps) + Math.Min(speedSteps - 1, Math.Max(0, RoundAny(v / SpeedStep) + 2));
+                into.Offer(key, s, v, bottleneck, (i << 2) | (action + 1));
+            }
+        }
     }
 
     /// <summary>
@@ -345,14 +337,18 @@ public sealed class TimingPlanner
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static (float S, float V) Move(float s0, float v0, int action, float limit, float tau, float length, float[] speedLimits)
     {
-        float v = Math.Clamp(v0 + (action * SpeedStep), -MathF.Min(BackSpeed, limit), limit);
+        // Plain comparisons where Math.Clamp and MathF.Min would also weigh NaNs and the sign of
+        // zeros, of which the search has none: its limits are positive, its places at least +0.
+        float v = v0 + (action * SpeedStep);
+        float back = limit < BackSpeed ? -limit : -BackSpeed;
+        v = v < back ? back : (v > limit ? limit : v);
         float s = s0 + (0.5f * (v0 + v) * tau);
         if (s <= 0f)
         {
             s = 0f;
             v = MathF.Max(0f, v);
         }
-        s = MathF.Min(s, length);
+        s = s < length ? s : length;
         float cap = speedLimits[Math.Min(speedLimits.Length - 1, Floor(s))];
         if (v > cap)
         {

@@ -228,7 +228,9 @@ internal static class VerifyCommand
 
     /// <summary>
     /// Verifies the scenes on as many threads as there are cores, each board in games of its own
-    /// (a game's state is its runtime's), the longest first, so that no long board starts last.
+    /// (a game's state is its runtime's), the longest first, so that no long board starts last;
+    /// a thread that finds no board left lends itself to the autopilots' searches of the others
+    /// (<see cref="SearchCrew"/>), so the last boards end sooner.
     /// Each thread reads the scene of the board it takes. Each row is printed as soon as the rows
     /// above it are; returns which boards were won, in board order (scenes that are no board have
     /// no row).
@@ -240,10 +242,12 @@ internal static class VerifyCommand
         int printed = 0;
         var longest = Enumerable.Range(0, names.Count).OrderByDescending(i => ExpectedLength(library, names[i])).ThenByDescending(static i => i);
         var waiting = new ConcurrentQueue<int>(longest);
+        int threadCount = Math.Min(Environment.ProcessorCount, names.Count);
+        var crew = new SearchCrew();
         void Work()
         {
             // The autopilot's search room, made once for this thread's boards.
-            var planning = new TimingPlanner.Workspace();
+            var planning = new TimingPlanner.Workspace(crew);
             while (waiting.TryDequeue(out int i))
             {
                 string name = names[i];
@@ -270,8 +274,10 @@ internal static class VerifyCommand
                     }
                 }
             }
+            // Out of boards: this thread's core grows pieces of the searches of the boards still being played.
+            crew.Lend(threadCount);
         }
-        var threads = Enumerable.Range(0, Math.Min(Environment.ProcessorCount, names.Count))
+        var threads = Enumerable.Range(0, threadCount)
             .Select(n => new Thread(Work) { Name = $"verify {n + 1}" })
             .ToList();
         threads.ForEach(static t => t.Start());

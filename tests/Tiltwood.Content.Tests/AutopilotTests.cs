@@ -17,27 +17,44 @@ public sealed class AutopilotTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    [Fact]
-    public void Boards_played_one_after_another_in_one_search_room_give_their_kept_runs_input_for_input()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void Boards_played_one_after_another_in_one_search_room_give_their_kept_runs_input_for_input(int lentThreads)
     {
         // Board 31 has the most obstacles and needs every rung of the ladder of closer shaves and
         // bumps; 27 has four patrols; 32 three spinners. One room for the searches, as a verify
-        // thread keeps it from board to board, so nothing of one board's searches leaks into the next.
-        var library = Session.OpenLibrary(Repository.Content);
-        var planning = new TimingPlanner.Workspace();
-        foreach (string scene in new[] { "Scene31", "Scene27", "Scene32" })
+        // thread keeps it from board to board, so nothing of one board's searches leaks into the
+        // next; with threads lent to it, as verify's are once they run out of boards, the wide
+        // layers are grown in pieces on them and put together as if grown whole.
+        var crew = new SearchCrew();
+        var lent = Enumerable.Range(0, lentThreads).Select(_ => new Thread(() => crew.Lend(lentThreads + 1))).ToList();
+        lent.ForEach(static t => t.Start());
+        try
         {
-            var board = Board.From(library.Get(scene))!;
-            using var session = Session.Start(library, scene, Path.Combine(_dir, scene), new RecordingApplicationServices(), quiet: true, adOverlays: false);
-            var attempt = BoardRun.Play(session.Runtime, board, Profile.All[0], planning: planning);
-            Assert.Equal(Outcome.Won, attempt.Outcome);
-            string played = Path.Combine(_dir, scene + ".json");
-            attempt.Solution.Save(played);
-            string kept = Path.Combine(Repository.Solutions, scene + ".json");
-            Assert.True(
-                File.ReadAllText(kept) == File.ReadAllText(played),
-                $"{scene}: the autopilot no longer plays its kept run (first different event: {FirstDifference(InputScript.Load(kept), attempt.Solution)}); " +
-                "if the change of play is meant, run tiltwood verify --content content");
+            var library = Session.OpenLibrary(Repository.Content);
+            var planning = new TimingPlanner.Workspace(crew);
+            foreach (string scene in new[] { "Scene31", "Scene27", "Scene32" })
+            {
+                var board = Board.From(library.Get(scene))!;
+                using var session = Session.Start(library, scene, Path.Combine(_dir, scene), new RecordingApplicationServices(), quiet: true, adOverlays: false);
+                var attempt = BoardRun.Play(session.Runtime, board, Profile.All[0], planning: planning);
+                Assert.Equal(Outcome.Won, attempt.Outcome);
+                string played = Path.Combine(_dir, scene + ".json");
+                attempt.Solution.Save(played);
+                string kept = Path.Combine(Repository.Solutions, scene + ".json");
+                Assert.True(
+                    File.ReadAllText(kept) == File.ReadAllText(played),
+                    $"{scene}: the autopilot no longer plays its kept run (first different event: {FirstDifference(InputScript.Load(kept), attempt.Solution)}); " +
+                    "if the change of play is meant, run tiltwood verify --content content");
+            }
+            Assert.Equal(lentThreads > 0, crew.LayersShared > 0);
+        }
+        finally
+        {
+            // The last thread lent lets them all go.
+            crew.Lend(lentThreads + 1);
+            lent.ForEach(static t => t.Join());
         }
     }
 
