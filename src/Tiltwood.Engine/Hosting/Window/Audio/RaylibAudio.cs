@@ -8,9 +8,9 @@ using Tiltwood.Engine.Storage;
 namespace Tiltwood.Engine.Hosting.Window.Audio;
 
 /// <summary>
-/// Sounds through raylib's audio device. Each clip is loaded once; playing a clip starts it from
-/// the beginning (the sources decide whether a request while playing gets that far). Loops go to
-/// the <see cref="LoopMixer"/>, which loops them without a seam and reshapes them smoothly.
+/// Sounds through raylib's audio device, all mixed by the <see cref="SoundMixer"/>, which loops
+/// without a seam and reshapes loops smoothly. Each clip is read once; playing an effect starts it
+/// from the beginning (the sources decide whether a request while playing gets that far).
 /// </summary>
 public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 {
@@ -25,19 +25,18 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     private const int DeviceChannels = 2;
     private static MixLimiter? _limiter;
 
-    private readonly Dictionary<AudioClip, Sound> _sounds = [];
     private readonly HashSet<AudioClip> _failed = [];
-    private readonly LoopMixer _loops;
+    private readonly SoundMixer _mixer;
     private readonly Log _log;
     private float _effects = 1f;
     private float _music = 1f;
-    private List<Sound>? _held;
+    private bool _held;
     private bool _disposed;
 
     private RaylibAudio(Log log)
     {
         _log = log;
-        _loops = LoopMixer.Open(log);
+        _mixer = SoundMixer.Open(log);
     }
 
     /// <summary>
@@ -64,8 +63,14 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     private static void Limit(void* buffer, uint frames) =>
         Volatile.Read(ref _limiter)?.Process(new Span<float>(buffer, (int)frames * DeviceChannels), DeviceChannels);
 
-    /// <summary>Loads a clip now, so its first play does not stall a frame.</summary>
-    public void Preload(AudioClip clip) => Get(clip);
+    /// <summary>Reads a clip now, so its first play does not stall a frame.</summary>
+    public void Preload(AudioClip clip)
+    {
+        if (!_disposed && !_failed.Contains(clip) && !_mixer.Preload(clip))
+        {
+            Failed(clip);
+        }
+    }
 
     /// <inheritdoc />
     public void Play(AudioClip clip, float volume, bool loop, AudioBus bus = AudioBus.Effects)
@@ -76,19 +81,22 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         }
         if (loop)
         {
-            if (!_loops.Start(clip, Math.Clamp(volume, 0f, 1f), bus))
+            if (!_mixer.Start(clip, Math.Clamp(volume, 0f, 1f), bus))
             {
-                _failed.Add(clip);
-                _log.Warning($"sound {clip.Path} cannot be loaded; it stays silent.");
+                Failed(clip);
             }
             return;
         }
-        if (Get(clip) is not { } sound)
+        if (!_mixer.Play(clip, Math.Clamp(volume, 0f, 1f) * (bus == AudioBus.Music ? _music : _effects)))
         {
-            return;
+            Failed(clip);
         }
-        Raylib.SetSoundVolume(sound, Math.Clamp(volume, 0f, 1f) * (bus == AudioBus.Music ? _music : _effects));
-        Raylib.PlaySound(sound);
+    }
+
+    private void Failed(AudioClip clip)
+    {
+        _failed.Add(clip);
+        _log.Warning($"sound {clip.Path} cannot be loaded; it stays silent.");
     }
 
     /// <inheritdoc />
@@ -98,7 +106,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         {
             return;
         }
-        if (!_loops.Start(pieces, Math.Clamp(volume, 0f, 1f), bus))
+        if (!_mixer.Start(pieces, Math.Clamp(volume, 0f, 1f), bus))
         {
             _failed.UnionWith(pieces);
             _log.Warning($"the music ({string.Join(", ", pieces.Select(static p => p.Path))}) cannot be loaded; it stays silent.");
@@ -106,17 +114,10 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     }
 
     /// <inheritdoc />
-    public void Stop(AudioClip clip)
-    {
-        _loops.Stop(clip);
-        if (_sounds.TryGetValue(clip, out var sound))
-        {
-            Raylib.StopSound(sound);
-        }
-    }
+    public void Stop(AudioClip clip) => _mixer.Stop(clip);
 
     /// <inheritdoc />
-    public void Shape(AudioClip clip, float volume, float pitch) => _loops.Shape(clip, Math.Clamp(volume, 0f, 1f), pitch);
+    public void Shape(AudioClip clip, float volume, float pitch) => _mixer.Shape(clip, Math.Clamp(volume, 0f, 1f), pitch);
 
     /// <inheritdoc />
     public void Apply(AudioMix mix)
@@ -126,105 +127,28 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         Raylib.SetMasterVolume(mix.MasterGain);
         _effects = mix.Effects;
         _music = mix.Music;
-        _loops.SetBuses(_held is null ? _effects : 0f, _music);
+        _mixer.SetBuses(_held ? 0f : _effects, _music);
     }
 
     /// <inheritdoc />
     public void SetPaused(bool paused)
     {
-        if (paused && _held is null)
+        if (paused == _held)
         {
-            // Effects stop where they are; the rolling ball falls silent and comes back gliding; the
-            // music plays on under the pause panel.
-            _held = [];
-            foreach (var sound in _sounds.Values)
-            {
-                if (Raylib.IsSoundPlaying(sound))
-                {
-                    Raylib.PauseSound(sound);
-                    _held.Add(sound);
-                }
-            }
-            _loops.SetBuses(0f, _music);
+            return;
         }
-        else if (!paused && _held is not null)
-        {
-            foreach (var sound in _held)
-            {
-                Raylib.ResumeSound(sound);
-            }
-            _held = null;
-            _loops.SetBuses(_effects, _music);
-        }
+        // Effects stop where they are; the rolling ball falls silent and comes back gliding; the
+        // music plays on under the pause panel.
+        _held = paused;
+        _mixer.HoldEffects(paused);
+        _mixer.SetBuses(paused ? 0f : _effects, _music);
     }
 
-    /// <summary>True while the clip is sounding.</summary>
-    public bool IsPlaying(AudioClip clip) => _sounds.TryGetValue(clip, out var sound) && Raylib.IsSoundPlaying(sound);
+    /// <summary>True while the effect is sounding.</summary>
+    public bool IsPlaying(AudioClip clip) => _mixer.IsPlaying(clip);
 
-    private Sound? Get(AudioClip clip)
-    {
-        if (_sounds.TryGetValue(clip, out var sound))
-        {
-            return sound;
-        }
-        if (_disposed || _failed.Contains(clip))
-        {
-            return null;
-        }
-        sound = LoadSound(clip);
-        if (!Raylib.IsSoundValid(sound))
-        {
-            _failed.Add(clip);
-            _log.Warning($"sound {clip.Path} cannot be loaded; it stays silent.");
-            return null;
-        }
-        _sounds[clip] = sound;
-        return sound;
-    }
-
-    /// <summary>
-    /// The clip's bytes, read and checked again, decoded into a wave (raylib never opens the file
-    /// itself); the bytes are let go once decoded. An invalid wave, with the reason, when the file
-    /// cannot be read now.
-    /// </summary>
-    internal static Wave LoadWave(AudioClip clip, out string? problem)
-    {
-        ReadOnlyMemory<byte> bytes;
-        try
-        {
-            bytes = clip.Read();
-        }
-        catch (FileReadException ex)
-        {
-            problem = ex.Message;
-            return default;
-        }
-        problem = null;
-        fixed (byte* type = ".wav\0"u8)
-        fixed (byte* data = bytes.Span)
-        {
-            return Raylib.LoadWaveFromMemory((sbyte*)type, data, bytes.Length);
-        }
-    }
-
-    private Sound LoadSound(AudioClip clip)
-    {
-        var wave = LoadWave(clip, out string? problem);
-        if (problem is not null)
-        {
-            _log.Warning(problem);
-        }
-        if (!Raylib.IsWaveValid(wave))
-        {
-            return default;
-        }
-        var sound = Raylib.LoadSoundFromWave(wave);
-        Raylib.UnloadWave(wave);
-        return sound;
-    }
-
-    /// <summary>Hands the frame's changes to the loops; the window host calls it once a frame.</summary>
-    public void Update() => _loops.Commit();
+    /// <summary>Hands the frame's changes to the mixer; the window host calls it once a frame.</summary>
+    public void Update() => _mixer.Commit();
 
     /// <summary>Unloads every sound and closes the device.</summary>
     public void Dispose()
@@ -234,14 +158,9 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
             return;
         }
         _disposed = true;
-        _loops.Dispose();
+        _mixer.Dispose();
         Raylib.DetachAudioMixedProcessor(&Limit);
         Volatile.Write(ref _limiter, null);
-        foreach (var sound in _sounds.Values)
-        {
-            Raylib.UnloadSound(sound);
-        }
-        _sounds.Clear();
         Raylib.CloseAudioDevice();
     }
 

@@ -7,17 +7,19 @@ using Tiltwood.Engine.Logging;
 namespace Tiltwood.Engine.Hosting.Window.Audio;
 
 /// <summary>
-/// The looping clips (the rolling ball, the music), mixed here into one raylib audio stream that
-/// the audio thread pulls from. A loop wraps inside the mix, sample by sample, so it has no seam;
+/// Every sound the game plays, mixed here into one raylib audio stream that the audio thread pulls
+/// from: the effects, each played once from its start, and the loops (the rolling ball, the music).
+/// A loop wraps inside the mix, sample by sample, so it has no seam;
 /// volume and pitch glide towards what the game asks for with every sample, so a change never
 /// steps, and a loop starts and stops by fading over a few milliseconds, so neither clicks. A
 /// chain of pieces is one loop whose clips follow each other: the last sample of one is followed
 /// by the first of the next, at the next's rate. Samples are held as 16 bits, as they came in the
-/// files, and each clip at its own rate. A short loop (the rolling ball) is held whole; a long one
+/// files, and each clip at its own rate (a quarter of what the device's own sounds would hold of
+/// them, as 32-bit stereo at 44100 Hz). An effect and a short loop (the rolling ball) are held whole; a long one
 /// (the music: two and a half minutes, 3 MB) is read from its files as it plays, into a ring of a
 /// few seconds that the game's thread tops up at each <see cref="Commit"/>.
 /// </summary>
-internal sealed unsafe class LoopMixer : IDisposable
+internal sealed unsafe class SoundMixer : IDisposable
 {
     private const int SampleRate = 44100;
 
@@ -35,7 +37,7 @@ internal sealed unsafe class LoopMixer : IDisposable
     private static readonly float Glide = 1f - MathF.Exp(-1f / (0.010f * SampleRate));
 
     // raylib's stream callback carries no state of its own; there is one audio device per process.
-    private static LoopMixer? _current;
+    private static SoundMixer? _current;
 
     private readonly object _gate = new();
     private readonly List<Voice> _voices = [];
@@ -46,20 +48,20 @@ internal sealed unsafe class LoopMixer : IDisposable
 
     private readonly Log? _log;
 
-    private LoopMixer(AudioStream stream, Log? log)
+    private SoundMixer(AudioStream stream, Log? log)
     {
         _stream = stream;
         _log = log;
     }
 
     /// <summary>A mixer that nothing pulls from: <see cref="Mix"/> is called by hand (tests).</summary>
-    internal static LoopMixer Detached(Log? log = null) => new(default, log);
+    internal static SoundMixer Detached(Log? log = null) => new(default, log);
 
     /// <summary>Opens the stream on the open audio device and starts pulling from it; why a clip cannot be read goes to <paramref name="log"/>.</summary>
-    public static LoopMixer Open(Log log)
+    public static SoundMixer Open(Log log)
     {
         var stream = Raylib.LoadAudioStream(SampleRate, 32, 1);
-        var mixer = new LoopMixer(stream, log);
+        var mixer = new SoundMixer(stream, log);
         Volatile.Write(ref _current, mixer);
         Raylib.SetAudioStreamCallback(stream, &Fill);
         Raylib.PlayAudioStream(stream);
@@ -119,6 +121,62 @@ internal sealed unsafe class LoopMixer : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Plays an effect once from its start at <paramref name="gain"/>, at once (no fade: the files
+    /// fade in and out themselves); one still sounding starts again.
+    /// </summary>
+    /// <returns>False if the clip cannot be read.</returns>
+    public bool Play(AudioClip clip, float gain)
+    {
+        if (Whole([clip]) is not { } samples)
+        {
+            return false;
+        }
+        lock (_gate)
+        {
+            var voice = Find(clip, once: true);
+            if (voice is null)
+            {
+                voice = new Voice(clip, [samples.Length], [(double)clip.Rate / SampleRate], samples, null, AudioBus.Effects) { Once = true, Written = long.MaxValue };
+                _voices.Add(voice);
+            }
+            voice.Position = 0;
+            voice.Base = 0;
+            voice.Done = false;
+            voice.Held = false;
+            voice.Gain = voice.Target = gain;
+        }
+        return true;
+    }
+
+    /// <summary>Reads an effect now, so its first play does not read it.</summary>
+    /// <returns>False if the clip cannot be read.</returns>
+    public bool Preload(AudioClip clip) => Whole([clip]) is not null;
+
+    /// <summary>True while the effect is sounding.</summary>
+    public bool IsPlaying(AudioClip clip)
+    {
+        lock (_gate)
+        {
+            return Find(clip, once: true) is { Done: false };
+        }
+    }
+
+    /// <summary>Holds the effects sounding where they are (the game paused), or lets them go on; effects played while held play.</summary>
+    public void HoldEffects(bool held)
+    {
+        lock (_gate)
+        {
+            foreach (var voice in _voices)
+            {
+                if (voice.Once)
+                {
+                    voice.Held = held && !voice.Done;
+                }
+            }
+        }
+    }
+
     /// <summary>Sets where a playing loop's volume and pitch glide to, from the next <see cref="Commit"/> on.</summary>
     public void Shape(AudioClip clip, float volume, float pitch)
     {
@@ -129,12 +187,19 @@ internal sealed unsafe class LoopMixer : IDisposable
         }
     }
 
-    /// <summary>Fades a loop out from the next <see cref="Commit"/> on; it is dropped once silent.</summary>
+    /// <summary>Fades a loop out from the next <see cref="Commit"/> on, dropped once silent; silences an effect at once.</summary>
     public void Stop(AudioClip clip)
     {
         if (Find(clip) is { } voice)
         {
             voice.Stopping = true;
+        }
+        lock (_gate)
+        {
+            if (Find(clip, once: true) is { } effect)
+            {
+                effect.Done = true;
+            }
         }
     }
 
@@ -156,6 +221,15 @@ internal sealed unsafe class LoopMixer : IDisposable
             for (int i = _voices.Count - 1; i >= 0; i--)
             {
                 var voice = _voices[i];
+                if (voice.Once)
+                {
+                    if (voice.Done)
+                    {
+                        // Played out; its samples stay kept for the next play.
+                        _voices.RemoveAt(i);
+                    }
+                    continue;
+                }
                 if (voice.Done)
                 {
                     if (voice.Stopping)
@@ -210,11 +284,11 @@ internal sealed unsafe class LoopMixer : IDisposable
         }
     }
 
-    private Voice? Find(AudioClip clip)
+    private Voice? Find(AudioClip clip, bool once = false)
     {
         for (int i = 0; i < _voices.Count; i++)
         {
-            if (_voices[i].Clip == clip)
+            if (_voices[i].Clip == clip && _voices[i].Once == once)
             {
                 return _voices[i];
             }
@@ -275,7 +349,11 @@ internal sealed unsafe class LoopMixer : IDisposable
             {
                 var voice = _voices[v];
                 float target = voice.Target;
-                if (voice.Done || (target == 0f && voice.Gain < 1e-5f))
+                if (voice.Held || (voice.Once && voice.Done))
+                {
+                    continue;
+                }
+                if (voice.Done || (target == 0f && voice.Gain < 1e-5f && !voice.Once))
                 {
                     // Silent and staying so: nothing to add, and a stopped loop is done.
                     voice.Gain = 0f;
@@ -310,6 +388,11 @@ internal sealed unsafe class LoopMixer : IDisposable
                     float fraction = (float)(position - at);
                     output[i] += (now + (next - now) * fraction) * scale * gain;
                     position += rate * pitch;
+                    if (position >= length && voice.Once)
+                    {
+                        voice.Done = true;
+                        break;
+                    }
                     while (position >= length)
                     {
                         // On into the next piece (the same one again for a plain loop), whose
@@ -407,5 +490,11 @@ internal sealed unsafe class LoopMixer : IDisposable
         public int Index { get; set; }
 
         public bool Done { get; set; }
+
+        /// <summary>An effect: played once, at its gain from the start, then dropped.</summary>
+        public bool Once { get; init; }
+
+        /// <summary>An effect held where it is while the game is paused.</summary>
+        public bool Held { get; set; }
     }
 }

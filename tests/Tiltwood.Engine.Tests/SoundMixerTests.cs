@@ -5,7 +5,7 @@ using Tiltwood.Engine.Logging;
 namespace Tiltwood.Engine.Tests;
 
 /// <summary>The window's loop mixer, pulled by hand instead of by the sound device: pieces that follow each other.</summary>
-public sealed class LoopMixerTests : IDisposable
+public sealed class SoundMixerTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("tiltwood-mixer-").FullName;
 
@@ -46,7 +46,7 @@ public sealed class LoopMixerTests : IDisposable
         // 1000 samples at a quarter of the device's rate last 4000 output samples; at half, 2000.
         var first = Clip("first", 11025, 1000, 0.5f);
         var second = Clip("second", 22050, 1000, -0.25f);
-        var mixer = LoopMixer.Detached();
+        var mixer = SoundMixer.Detached();
         mixer.SetBuses(effects: 0f, music: 1f);
         Assert.True(mixer.Start([first, second], 1f, AudioBus.Music));
         mixer.Commit();
@@ -73,7 +73,7 @@ public sealed class LoopMixerTests : IDisposable
         const int secondFrames = 30_000;
         var first = Clip("long1", 44100, firstFrames, n => (short)(n % 16_000));
         var second = Clip("long2", 44100, secondFrames, n => (short)(-1 - (n % 16_000)));
-        Assert.True(firstFrames + secondFrames > LoopMixer.RingFrames, "the chain must be longer than the ring to be read as it plays");
+        Assert.True(firstFrames + secondFrames > SoundMixer.RingFrames, "the chain must be longer than the ring to be read as it plays");
         return (first, second, frame =>
         {
             long n = frame % (firstFrames + secondFrames);
@@ -86,7 +86,7 @@ public sealed class LoopMixerTests : IDisposable
     public void A_chain_too_long_to_hold_is_read_as_it_plays_frame_for_frame_round_after_round()
     {
         var (first, second, expected) = LongChain();
-        var mixer = LoopMixer.Detached();
+        var mixer = SoundMixer.Detached();
         mixer.SetBuses(effects: 0f, music: 1f);
         Assert.True(mixer.Start([first, second], 1f, AudioBus.Music));
 
@@ -112,17 +112,17 @@ public sealed class LoopMixerTests : IDisposable
     public void A_chain_read_as_it_plays_falls_silent_past_what_was_read_and_goes_on_from_there_once_topped_up()
     {
         var (first, second, expected) = LongChain();
-        var mixer = LoopMixer.Detached();
+        var mixer = SoundMixer.Detached();
         mixer.SetBuses(effects: 0f, music: 1f);
         mixer.Start([first, second], 1f, AudioBus.Music);
         mixer.Commit();
 
         // Pulled for longer than the ring holds with no top-up (the game's thread stalled): what was
         // read is played, then silence, not the ring's old samples again.
-        var stalled = new float[LoopMixer.RingFrames + 10_000];
+        var stalled = new float[SoundMixer.RingFrames + 10_000];
         mixer.Mix(stalled);
         int heard = Array.FindLastIndex(stalled, static s => s != 0f) + 1;
-        Assert.InRange(heard, LoopMixer.RingFrames - 16, LoopMixer.RingFrames);
+        Assert.InRange(heard, SoundMixer.RingFrames - 16, SoundMixer.RingFrames);
         Assert.True(MathF.Abs(stalled[heard - 1] - expected(heard - 1)) < 1e-3f);
 
         mixer.Commit();
@@ -141,7 +141,7 @@ public sealed class LoopMixerTests : IDisposable
         var lines = new List<string>();
         using var log = new Log(quiet: true);
         log.LineWritten += (_, line) => lines.Add(line);
-        var mixer = LoopMixer.Detached(log);
+        var mixer = SoundMixer.Detached(log);
         mixer.SetBuses(effects: 0f, music: 1f);
         mixer.Start([first, second], 1f, AudioBus.Music);
         File.Delete(second.Path);
@@ -165,11 +165,66 @@ public sealed class LoopMixerTests : IDisposable
     }
 
     [Fact]
+    public void An_effect_plays_once_from_its_first_sample_at_its_gain_and_starts_again_when_played_while_sounding()
+    {
+        // Frame n of the effect holds n + 1, so where it is shows in every output sample.
+        var knock = Clip("knock", 44100, 3000, static n => (short)(n + 1));
+        float At(int frame) => (frame + 1) / 32768f * 0.5f;
+        var mixer = SoundMixer.Detached();
+        Assert.True(mixer.Play(knock, 0.5f));
+        var output = new float[4000];
+        mixer.Mix(output.AsSpan(0, 1000));
+        Assert.Equal(At(0), output[0], 1e-6f);
+        Assert.Equal(At(999), output[999], 1e-6f);
+        Assert.True(mixer.IsPlaying(knock));
+
+        // Played again, it starts over at once; it ends where the clip does and is not heard again.
+        mixer.Play(knock, 0.5f);
+        mixer.Mix(output.AsSpan(1000));
+        Assert.Equal(At(0), output[1000], 1e-6f);
+        Assert.Equal(At(2999), output[3999], 1e-6f);
+        var after = new float[1000];
+        mixer.Mix(after);
+        mixer.Commit();
+        Assert.All(after, static s => Assert.Equal(0f, s));
+        Assert.False(mixer.IsPlaying(knock));
+    }
+
+    [Fact]
+    public void Held_effects_wait_where_they_are_an_effect_played_meanwhile_sounds_and_a_stopped_one_is_silent_at_once()
+    {
+        var death = Clip("death", 44100, 3000, static n => (short)(n + 1));
+        var click = Clip("click", 44100, 500, static _ => 1000);
+        var mixer = SoundMixer.Detached();
+        mixer.Play(death, 1f);
+        var output = new float[1000];
+        mixer.Mix(output);
+
+        // Paused: the death sound holds at frame 1000; the panel's click is heard.
+        mixer.HoldEffects(true);
+        mixer.Play(click, 1f);
+        Array.Clear(output);
+        mixer.Mix(output);
+        Assert.Equal(1000 / 32768f, output[0], 1e-6f);
+        Assert.Equal(0f, output[600]);
+
+        // Resumed: it goes on from frame 1000; stopped, it is silent from the next sample on.
+        mixer.HoldEffects(false);
+        Array.Clear(output);
+        mixer.Mix(output.AsSpan(0, 10));
+        Assert.Equal(1001 / 32768f, output[0], 1e-6f);
+        mixer.Stop(death);
+        Array.Clear(output);
+        mixer.Mix(output);
+        Assert.All(output, static s => Assert.Equal(0f, s));
+    }
+
+    [Fact]
     public void A_chain_already_playing_takes_the_new_volume_instead_of_starting_twice()
     {
         var first = Clip("first", 44100, 500, 0.5f);
         var second = Clip("second", 44100, 500, 0.5f);
-        var mixer = LoopMixer.Detached();
+        var mixer = SoundMixer.Detached();
         mixer.SetBuses(effects: 0f, music: 1f);
         mixer.Start([first, second], 1f, AudioBus.Music);
         mixer.Start([first, second], 0.5f, AudioBus.Music);
