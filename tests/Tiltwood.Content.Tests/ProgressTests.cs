@@ -81,6 +81,25 @@ public sealed class ProgressTests : IDisposable
         Assert.False(GamePlatform.HudOf(runtime).Clock.Visible);
     }
 
+    // The clock's line as the window draws it: minutes, seconds and tenths in the language's way, the
+    // best time after it, the medal to beat last with its name cut to 24 letters.
+    [Theory]
+    [InlineData("en", 7.36, null, null, 0, "0:07.3")]
+    [InlineData("en", -2, null, null, 0, "0:00.0")]
+    [InlineData("en", 3725.99, 62.19, null, 0, "62:05.9    best 1:02.1")]
+    [InlineData("de", 7.36, 6.0, "Silber", 9, "0:07,3    Bestzeit 0:06,0    Silber 0:09,0")]
+    [InlineData("en", 1, null, "a medal with a very long name indeed", 20, "0:01.0    a medal with a very long 0:20.0")]
+    public void The_clock_reads_its_times_in_the_language_with_the_best_and_the_medal_to_beat(string language, double seconds, double? best, string? target, double targetSeconds, string line)
+    {
+        using var session = Session.Start(Session.OpenLibrary(Repository.Content), "Scene02", Path.Combine(_dir, "clock"), new RecordingApplicationServices(), quiet: true, adOverlays: false);
+        session.Runtime.Texts.Use(language);
+        var clock = GamePlatform.HudOf(session.Runtime).Clock;
+        (clock.Seconds, clock.BestSeconds, clock.TargetLabel, clock.TargetSeconds) = (seconds, best, target, targetSeconds);
+
+        var into = new char[128];
+        Assert.Equal(line, new string(into, 0, clock.Write(into)));
+    }
+
     [Fact]
     public void A_win_within_par_sets_its_medal_the_win_panel_sums_the_run_up_and_the_clock_names_the_next_medal()
     {

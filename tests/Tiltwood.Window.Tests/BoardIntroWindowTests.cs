@@ -59,12 +59,48 @@ public sealed class BoardIntroWindowTests(XServer x) : IDisposable
         Assert.True(start.Share(lines.Min, lines.Max, Words) < 0.005, "words under \"Well done!\" before any win");
     }
 
-    private string Shot(string content, string board, int frames, string name)
+    [WindowFact]
+    public void The_clock_moves_right_with_the_tilt_level_as_a_larger_text_size_widens_the_boards_name()
+    {
+        string content = Path.Combine(Repository.Root, "content");
+        // Where the clock's letters start: the first column of the label row that the clock changes.
+        int ClockStarts(float textSize)
+        {
+            string options = string.Create(CultureInfo.InvariantCulture, $"{{ \"format\": 1, \"howToPlaySeen\": true, \"textSize\": {textSize}, \"showTimer\": ");
+            using var on = new Picture(Shot(content, "Scene05", 20, $"clock-{textSize}.png", options + "true }"));
+            using var off = new Picture(Shot(content, "Scene05", 20, $"no-clock-{textSize}.png", options + "false }"));
+            var min = Screen.ToPixels(new Vector2(-7f, 5f));
+            var max = Screen.ToPixels(new Vector2(0f, 4.45f));
+            for (int px = (int)min.X; px < (int)max.X; px++)
+            {
+                for (int py = (int)min.Y; py < (int)max.Y; py++)
+                {
+                    var (p, q) = (on[px, py], off[px, py]);
+                    if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 60)
+                    {
+                        return px;
+                    }
+                }
+            }
+            Assert.Fail($"no clock drawn at text size {textSize}");
+            return 0;
+        }
+        int normal = ClockStarts(1f);
+        int large = ClockStarts(1.5f);
+        // "Board 5" is a third wider at 1.5 than the scene's spot for it allows: about 40 pixels here.
+        Assert.True(large - normal > 20, $"the clock starts at x {normal} at text size 1 and at x {large} at 1.5");
+    }
+
+    private string Shot(string content, string board, int frames, string name, string? options = null)
     {
         string shot = Path.Combine(_dir, name);
         string data = Path.Combine(_dir, "data-" + name);
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, "progress.json"), """{ "format": 2, "boards": { "Scene03": { "won": true, "bestSeconds": 20, "attempts": 2 } } }""");
+        if (options is not null)
+        {
+            File.WriteAllText(Path.Combine(data, "options.json"), options);
+        }
         using var game = GameProcess.StartOn(x, content, board, "--data", data, "--fixed-step", (1f / 60f).ToString("R", CultureInfo.InvariantCulture),
             "--frames", frames.ToString(CultureInfo.InvariantCulture), "--screenshot", shot, "--title", "Intro test");
         Assert.Equal(0, game.WaitForExit());
