@@ -59,6 +59,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // What each echo was last drawn as, readied when it first shows another object.
     private readonly List<(ScreenEcho Echo, DrawItem Item)> _echoes = [];
     private readonly TextBuffer _echoLabel = new();
+    private ScreenEcho[] _echoesShown = new ScreenEcho[2];
+    private int _shownEchoes;
     private GameObject[] _seen = [];
     private int _seenCount = -1;
     private bool _rebuild;
@@ -502,6 +504,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawRange(int first, int last, ScreenMapping m, GameRuntime runtime, FocusRouter? ui, bool baking)
     {
+        // The echoes shown this frame, so a frame without one walks its objects as if there were none.
+        var echoes = runtime.Screen.Echoes;
+        _shownEchoes = 0;
+        for (int g = 0; g < echoes.Count; g++)
+        {
+            if (echoes[g].Beneath is not null)
+            {
+                if (_shownEchoes == _echoesShown.Length)
+                {
+                    Array.Resize(ref _echoesShown, _echoesShown.Length * 2);
+                }
+                _echoesShown[_shownEchoes++] = echoes[g];
+            }
+        }
         float alpha = Math.Clamp(runtime.InterpolationAlpha, 0f, 1f);
         float time = (float)runtime.Time.Now;
         int i = first;
@@ -526,14 +542,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     DrawEntry(_entries[k], m, alpha, time, ui, shadow: true, baking);
                 }
             }
-            var echoes = runtime.Screen.Echoes;
             for (int k = i; k < end; k++)
             {
-                for (int g = 0; !baking && g < echoes.Count; g++)
+                for (int g = 0; !baking && g < _shownEchoes; g++)
                 {
-                    if (ReferenceEquals(_entries[k].Object, echoes[g].Beneath))
+                    if (ReferenceEquals(_entries[k].Object, _echoesShown[g].Beneath))
                     {
-                        DrawEcho(echoes[g], m, time);
+                        DrawEcho(_echoesShown[g], m, time);
                     }
                 }
                 if (Visible(_entries[k], baking))
