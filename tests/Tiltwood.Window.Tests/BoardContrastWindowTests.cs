@@ -25,6 +25,39 @@ public sealed class BoardContrastWindowTests(XServer x) : IDisposable
 
     public void Dispose() => Directory.Delete(_out, recursive: true);
 
+    [WindowFact]
+    public void High_contrast_chosen_during_play_draws_the_board_as_when_chosen_before_the_game()
+    {
+        string content = Path.Combine(Repository.Root, "content");
+        const string Still = """ "format": 1, "howToPlaySeen": true, "showTimer": false, "reducedMotion": true """;
+        // Paused on board 1, through the options to the accessibility panel, high contrast on, back to the board.
+        string chosen = Shot(content, "chosen", $"{{{Still}}}",
+            """{ "frame": 3, "key": "pause", "held": true }, { "frame": 4, "key": "pause", "held": false }, { "frame": 10, "press": "Options" }, { "frame": 20, "press": "Accessibility" }, { "frame": 30, "press": "HighContrast" }, { "frame": 40, "press": "Back" }, { "frame": 50, "press": "Back" }, { "frame": 60, "press": "Resume" }""");
+        string before = Shot(content, "before", $"{{{Still}, \"highContrast\": true }}", "");
+        string never = Shot(content, "never", $"{{{Still}}}", "");
+
+        using var a = new Picture(chosen);
+        using var b = new Picture(before);
+        using var c = new Picture(never);
+        var (apart, worst) = Picture.Difference(a, b, step: 2);
+        Assert.True(apart == 0, $"{apart} pixels differ by more than 2 (worst {worst}) from the board started in high contrast: see {chosen} and {before}");
+        Assert.True(Picture.Difference(b, c, step: 2).Apart > 1000, "high contrast draws the board as the normal looks do");
+    }
+
+    /// <summary>Frame 150 of board 1 with <paramref name="options"/>, the script's <paramref name="events"/> played, the ball untouched.</summary>
+    private string Shot(string content, string name, string options, string events)
+    {
+        string data = Path.Combine(_out, "data-" + name);
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "options.json"), options);
+        string script = Path.Combine(_out, name + ".input.json");
+        File.WriteAllText(script, $$"""{ "format": 1, "scene": "Scene01", "frameTime": 0.016666668, "events": [ {{events}} ] }""");
+        string shot = Path.Combine(_out, name + ".png");
+        using var game = GameProcess.StartOn(x, content, "Scene01", "--data", data, "--input", script, "--frames", "150", "--screenshot", shot, "--title", "Contrast " + name);
+        Assert.True(game.WaitForExit() == 0, game.Stderr);
+        return shot;
+    }
+
     [WindowTheory]
     [InlineData(false)]
     [InlineData(true)]

@@ -20,8 +20,8 @@ public sealed class PanelPaintingWindowTests(XServer x) : IDisposable
 
     private static readonly ScreenMapping Screen = ScreenMapping.Fit(1280, 720, SceneDefinition.DefaultSize);
 
-    /// <summary>A panel, the script that opens it (and changes a value on it), the log line that says it is ready, where the pointer then rests and how often Tab moves the focus.</summary>
-    public sealed record PanelCase(string Name, string Scene, string Events, string Ready, float PointerX, float PointerY, int Tabs)
+    /// <summary>A panel, the script that opens it (and changes a value on it), the log line that says it is ready, where the pointer then rests, how often Tab moves the focus and how often the panels are painted whole (once for each panel opened and each change of the scene under them).</summary>
+    public sealed record PanelCase(string Name, string Scene, string Events, string Ready, float PointerX, float PointerY, int Tabs, int Wholes = 1)
     {
         public override string ToString() => Name;
     }
@@ -32,6 +32,8 @@ public sealed class PanelPaintingWindowTests(XServer x) : IDisposable
         new PanelCase("options", "MainMenu", """{ "frame": 3, "press": "OptionsButton" }, { "frame": 40, "press": "MasterVolumeDown" }""", "panels repainted in part.", 0.4f, 1.28f, 4),
         // The tiles' pictures arrive one a frame after the panel is painted.
         new PanelCase("boards", "MainMenu", """{ "frame": 3, "press": "BoardsButton" }""", "board picture of Scene32 painted.", -4.8f, 0.9f, 3),
+        // The board's clock switched off under the options: the pause and the options are painted, then the options again over the board without its clock.
+        new PanelCase("timer", "Scene01", """{ "frame": 3, "key": "pause", "held": true }, { "frame": 4, "key": "pause", "held": false }, { "frame": 10, "press": "Options" }, { "frame": 40, "press": "ShowTimer" }""", "panels repainted in part.", 0.4f, 1.28f, 4, Wholes: 3),
         new PanelCase("pause", "Scene01", """{ "frame": 3, "key": "pause", "held": true }, { "frame": 4, "key": "pause", "held": false }""", "panels painted whole.", 0f, 0.5f, 2),
     };
 
@@ -42,11 +44,11 @@ public sealed class PanelPaintingWindowTests(XServer x) : IDisposable
         var (painted, log, movedLog) = Play(c, copy: true);
         var (drawn, drawnLog, _) = Play(c, copy: false);
 
-        Assert.Equal(1, Count(log, "panels painted whole."));
+        Assert.Equal(c.Wholes, Count(log, "panels painted whole."));
         Assert.Equal(0, Count(drawnLog, "panels painted whole.") + Count(drawnLog, "panels repainted in part."));
         // Hovering and focusing other items repainted their places, never the whole.
         Assert.True(Count(movedLog, "panels repainted in part.") > Count(log, "panels repainted in part."), $"{c.Name}: moving over the items repainted no place");
-        Assert.Equal(1, Count(movedLog, "panels painted whole."));
+        Assert.Equal(c.Wholes, Count(movedLog, "panels painted whole."));
 
         using var a = new Picture(painted);
         using var b = new Picture(drawn);
@@ -70,17 +72,22 @@ public sealed class PanelPaintingWindowTests(XServer x) : IDisposable
         {
             Assert.Equal(0, headless.WaitForExit());
         }
+        // The exit's pulse stands still, so what moves on the board is the replay's ball.
+        string optionsFile = Path.Combine(won, "options.json");
+        var options = File.Exists(optionsFile) ? System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(optionsFile))!.AsObject() : new System.Text.Json.Nodes.JsonObject { ["format"] = 1 };
+        options["reducedMotion"] = true;
+        File.WriteAllText(optionsFile, options.ToJsonString());
         string script = Path.Combine(_dir, "replay.input.json");
         File.WriteAllText(script, """{ "format": 1, "scene": "MainMenu", "events": [ { "frame": 3, "press": "BoardsButton" }, { "frame": 6, "press": "Scene01" }, { "frame": 9, "press": "Watch" } ] }""");
-        (string Shot, string Log) Watch(bool copy)
+        (string Shot, string Log, string Later) Watch(bool copy)
         {
             string way = copy ? "painted" : "drawn";
             string title = $"Replay bar {way}";
             string data = Path.Combine(_dir, "won-" + way);
             CopyFolder(won, data);
-            string[] options = ["--data", data, "--input", script, "--title", title];
+            string[] arguments = ["--data", data, "--input", script, "--title", title];
             XDo.Run(x, "mousemove", "0", "0");
-            using var game = GameProcess.StartOn(x, content, "MainMenu", copy ? options : [.. options, "--no-copy"]);
+            using var game = GameProcess.StartOn(x, content, "MainMenu", copy ? arguments : [.. arguments, "--no-copy"]);
             string window = XDo.FindWindow(x, title);
             var waited = System.Diagnostics.Stopwatch.StartNew();
             while (!game.Stderr.Contains("watching the best run", StringComparison.Ordinal))
@@ -89,10 +96,12 @@ public sealed class PanelPaintingWindowTests(XServer x) : IDisposable
                 Thread.Sleep(20);
             }
             Thread.Sleep(700);
-            return (XDo.Screenshot(x, window, Path.Combine(_dir, $"replay-{way}.png")), game.Stderr);
+            string shot = XDo.Screenshot(x, window, Path.Combine(_dir, $"replay-{way}.png"));
+            Thread.Sleep(300);
+            return (shot, game.Stderr, XDo.Screenshot(x, window, Path.Combine(_dir, $"replay-{way}-later.png")));
         }
-        var (painted, log) = Watch(copy: true);
-        var (drawn, drawnLog) = Watch(copy: false);
+        var (painted, log, later) = Watch(copy: true);
+        var (drawn, drawnLog, _) = Watch(copy: false);
 
         // Painted once as the replay starts, and not again while it plays.
         Assert.Equal(1, Count(log, "panels painted to be drawn over the scene."));
@@ -102,6 +111,10 @@ public sealed class PanelPaintingWindowTests(XServer x) : IDisposable
         // The bar and its shadow, over the board's still frame; the ball rolls above it.
         var (apart, worst) = Picture.Difference(a, b, step: 2, top: (int)Screen.ToPixels(new Vector2(0f, -3.9f)).Y);
         Assert.True(apart == 0, $"{apart} pixels of the bar differ by more than 2 (worst {worst}): see {painted} and {drawn}");
+        // The replay's own board is drawn, its ball rolling: not the player's, which stands still under it.
+        using var then = new Picture(later);
+        var board = (Min: Screen.ToPixels(new Vector2(-8.8f, 4.2f)), Max: Screen.ToPixels(new Vector2(8.8f, -3.5f)));
+        Assert.True(a.Psnr(then, board.Min, board.Max) < 60, $"nothing moved on the board while the replay played: see {painted} and {later}");
     }
 
     private static void CopyFolder(string from, string to)

@@ -75,6 +75,7 @@ public sealed class GameRuntime : IDisposable
     private readonly PressQueue _presses;
     private readonly PauseState _pause;
     private readonly string _language;
+    private GameRuntime? _watched;
     private long _sequence;
 
     /// <summary>Every text shown takes the new language's: the scene's keyed texts and captions, and the open panels.</summary>
@@ -188,7 +189,21 @@ public sealed class GameRuntime : IDisposable
     /// A second runtime whose scene and screen layer the window shows in place of this one's, such
     /// as a replay the player watches, or null; this runtime's panels, toasts and input stay its own.
     /// </summary>
-    public GameRuntime? Watched { get; set; }
+    public GameRuntime? Watched
+    {
+        get => _watched;
+        set
+        {
+            if (!ReferenceEquals(value, _watched))
+            {
+                _watched = value;
+                WatchedChanged?.Invoke();
+            }
+        }
+    }
+
+    /// <summary>Raised when <see cref="Watched"/> changes, so a host can ready the new runtime's objects and follow their changes.</summary>
+    public event Action? WatchedChanged;
 
     /// <summary>What the game puts on screen beside the scene's objects: lines of text, cards, echoes of a second runtime's objects.</summary>
     public ScreenLayer Screen { get; } = new();

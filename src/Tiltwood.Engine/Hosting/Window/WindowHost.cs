@@ -7,6 +7,7 @@ using Tiltwood.Engine.Hosting.Window.Input;
 using Tiltwood.Engine.Hosting.Window.Rendering;
 using Tiltwood.Engine.Input;
 using Tiltwood.Engine.Input.Gamepads;
+using Tiltwood.Engine.Options;
 using Tiltwood.Engine.Physics;
 using Tiltwood.Engine.Scenes;
 using Tiltwood.Engine.Storage;
@@ -58,6 +59,8 @@ public sealed class WindowHost : Host
     private int _width;
     private int _height;
     private System.Numerics.Vector2 _tiltNow;
+    private DrawStyle _style;
+    private GameRuntime? _watched;
     private bool _draws;
     private float? _fixedStep;
     private FramePacer? _pacer;
@@ -165,9 +168,12 @@ public sealed class WindowHost : Host
         // A script or a recording plays at its fixed frame time, and so at that rate, whatever the display's.
         _fixedStep = Options.FixedFrameTime ?? Script?.FrameTime ?? (Options.RecordPath is null ? null : 1f / 60f);
         _previous = Stopwatch.GetTimestamp();
-        // Pictures, sounds and the drawing lists are readied as the objects arrive, not as they are first drawn.
-        ReadyObjects();
+        // Pictures, sounds and the drawing lists are readied as the objects arrive, not as they are first
+        // drawn, and again when the player's looks change or a replay is watched in the board's place.
+        Restyle(Runtime.PlayerOptions.Current);
+        Runtime.PlayerOptions.Changed += Restyle;
         Runtime.ObjectsChanged += ReadyObjects;
+        Runtime.WatchedChanged += Watch;
         // The faces hold the language's characters from the first frame, and another's once it is chosen.
         string fonts = Path.GetDirectoryName(Options.FontPath) ?? "";
         void UseLanguage()
@@ -184,6 +190,9 @@ public sealed class WindowHost : Host
         finally
         {
             Runtime.ObjectsChanged -= ReadyObjects;
+            Runtime.PlayerOptions.Changed -= Restyle;
+            Runtime.WatchedChanged -= Watch;
+            Follow(null);
             Runtime.Texts.Changed -= UseLanguage;
             _quickClicks?.Dispose();
         }
@@ -191,10 +200,39 @@ public sealed class WindowHost : Host
 
     private void ReadyObjects()
     {
-        // A replay being watched is readied here too: every frame's drawing readies what changed.
         if (_renderer.Sync(Runtime.Watched ?? Runtime))
         {
             _ui.Forget(Runtime);
+        }
+    }
+
+    /// <summary>Draws with the looks and text size of <paramref name="options"/>; a change of either redoes the drawing lists.</summary>
+    private void Restyle(PlayerOptions options)
+    {
+        _style = DrawStyle.Of(options);
+        _text.Scale = _style.TextSize;
+        _renderer.Restyle(_style);
+        _pictures.Restyle(_style);
+        ReadyObjects();
+    }
+
+    /// <summary>A replay watched in the board's place is readied as its own objects change.</summary>
+    private void Watch()
+    {
+        Follow(Runtime.Watched);
+        ReadyObjects();
+    }
+
+    private void Follow(GameRuntime? watched)
+    {
+        if (_watched is not null)
+        {
+            _watched.ObjectsChanged -= ReadyObjects;
+        }
+        _watched = watched;
+        if (watched is not null)
+        {
+            watched.ObjectsChanged += ReadyObjects;
         }
     }
 
@@ -411,12 +449,6 @@ public sealed class WindowHost : Host
     /// <summary>Draws the frame up to the last draw call; the loop shows it after taking its figures.</summary>
     protected override void Present()
     {
-        var style = DrawStyle.Of(Runtime.PlayerOptions.Current);
-        _text.Scale = style.TextSize;
-        _renderer.Restyle(style);
-        _pictures.Restyle(style);
-        // New objects were readied as they arrived; a new style redoes the drawing lists here.
-        ReadyObjects();
         // A replay being watched is drawn in place of this runtime's scene, under this runtime's panels.
         var shown = Runtime.Watched ?? Runtime;
         if (!_draws)
@@ -426,7 +458,7 @@ public sealed class WindowHost : Host
         _pictures.PaintOne(Runtime.Panels.Top, _mapping.PixelsPerUnit);
         _renderer.Prepare(shown, _width, _height, _ui);
         var panels = Runtime.Panels;
-        _painting.Prepare(panels, _mapping, _ui, _width, _height, _text.Scale, shown, style, _drawUnderPanels);
+        _painting.Prepare(panels, _mapping, _ui, _width, _height, _text.Scale, shown, _style, _drawUnderPanels);
         Raylib.BeginDrawing();
         switch (_painting.View)
         {
