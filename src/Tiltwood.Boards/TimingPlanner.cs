@@ -68,7 +68,7 @@ public sealed class TimingPlanner
         internal const int BlockSize = 1 << BlockShift;
 
         private readonly List<int[]> _blocks = [];
-        private readonly List<SearchLayer> _pieces = [];
+        private SearchLayer[] _pieces = [];
 
         internal SearchCrew? Crew { get; } = crew;
 
@@ -81,14 +81,18 @@ public sealed class TimingPlanner
 
         internal SearchLayer Next { get; set; } = new();
 
-        /// <summary>The layers the pieces of a layer are grown into, one per piece.</summary>
-        internal SearchLayer Piece(int piece)
+        /// <summary>
+        /// The layers the pieces of a layer are grown into, one per piece: made here, by the
+        /// searching thread, before the pieces are handed out, for the threads that grow them
+        /// only to fill.
+        /// </summary>
+        internal SearchLayer[] Pieces(int pieces)
         {
-            while (_pieces.Count <= piece)
+            if (_pieces.Length < pieces)
             {
-                _pieces.Add(new SearchLayer());
+                _pieces = [.. _pieces, .. Enumerable.Range(0, pieces - _pieces.Length).Select(static _ => new SearchLayer())];
             }
-            return _pieces[piece];
+            return _pieces;
         }
 
         internal int[] Block(int position) => _blocks[position >> BlockShift];
@@ -111,16 +115,16 @@ public sealed class TimingPlanner
     }
 
     /// <summary>What every piece of one layer is grown from and against.</summary>
-    private sealed class Growth(TimingPlanner planner, SearchLayer from, Solid[][] placed, float margin, float tau, int pieces)
+    private sealed class Growth(TimingPlanner planner, SearchLayer from, SearchLayer[] into, Solid[][] placed, float margin, float tau, int pieces)
     {
         public void Grow(int piece)
         {
             int count = from.Count;
             int lo = (int)((long)count * piece / pieces);
             int hi = (int)((long)count * (piece + 1) / pieces);
-            var into = planner._workspace.Piece(piece);
-            into.Begin(3 * (hi - lo), int.MaxValue, planner._slots, planner._buckets);
-            planner.Grow(from, lo, hi, into, placed, margin, tau);
+            var layer = into[piece];
+            layer.Begin(3 * (hi - lo), int.MaxValue, planner._slots, planner._buckets);
+            planner.Grow(from, lo, hi, layer, placed, margin, tau);
         }
     }
 
@@ -193,10 +197,11 @@ public sealed class TimingPlanner
             }
             else
             {
-                crew!.Run(new Growth(this, current, placed, margin, tau, pieces).Grow, pieces);
+                var into = ws.Pieces(pieces);
+                crew!.Run(new Growth(this, current, into, placed, margin, tau, pieces).Grow, pieces);
                 for (int piece = 0; piece < pieces; piece++)
                 {
-                    next.OfferAll(ws.Piece(piece));
+                    next.OfferAll(into[piece]);
                 }
             }
             int count = next.Count;
