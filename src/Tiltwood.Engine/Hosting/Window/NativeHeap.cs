@@ -8,7 +8,9 @@ namespace Tiltwood.Engine.Hosting.Window;
 /// serves large blocks from the heap, where a painting surface freed after a repaint stays
 /// resident. Two arenas, and large blocks always mapped and unmapped on their own, give that
 /// memory back; what a repaint leaves free in the middle of the heap is handed back after it.
-/// Other C libraries are left as they are.
+/// Large blocks are mapped apart only once the window shows its first frame: while the window
+/// opens, the GL driver's set-up makes and frees many, and unmapping each one stops every other
+/// running thread of the game (some milliseconds of the opening). Other C libraries are left as they are.
 /// </summary>
 public static unsafe class NativeHeap
 {
@@ -33,12 +35,20 @@ public static unsafe class NativeHeap
         }
     }
 
-    /// <summary>Sets the heap up (again, harmlessly); call at start, before the threads that draw are made. Does nothing where glibc is not the allocator.</summary>
+    /// <summary>Limits the heap's arenas (again, harmlessly); call at start, before the threads that draw are made. Does nothing where glibc is not the allocator.</summary>
     public static void KeepSmall()
     {
         if (Mallopt != null)
         {
             Mallopt(ArenaMax, 2);
+        }
+    }
+
+    /// <summary>From now on maps every large block apart, so that freeing it hands it back; call once the window's first frame is shown. Does nothing where glibc is not the allocator.</summary>
+    public static void MapLargeBlocksApart()
+    {
+        if (Mallopt != null)
+        {
             Mallopt(MmapThreshold, 128 * 1024);
         }
     }

@@ -283,6 +283,7 @@ public sealed class WindowHost : Host
                 // is, so none sent from then on is missed): opening their connection is no part of showing it.
                 _quickClicks = QuickClicks.TryOpen();
                 _window?.LetGoOfOpening();
+                NativeHeap.MapLargeBlocksApart();
                 using var process = Process.GetCurrentProcess();
                 StartupSeconds = (DateTime.Now - process.StartTime).TotalSeconds;
                 Runtime.Log.Debug($"first frame shown {StartupSeconds:0.000} s after the process started.");
