@@ -23,7 +23,7 @@ namespace Tiltwood.Benchmarks;
 /// figures are taken with a sound device open, where PulseAudio is installed: every program plays
 /// into a null sink of a private server (Neverball at its default volumes), as a player's desktop
 /// has one; starts are timed without one, as before. <c>--only starts</c> or <c>--only steady</c>
-/// measures one of the two halves. <c>--baseline SRC</c>
+/// measures one of the two halves, and <c>--start-rounds N</c> times N starts of each program instead of 5. <c>--baseline SRC</c>
 /// publishes an older game from the source tree SRC (a clone at another commit, outside the
 /// repository), whose main menu and board take their turns beside the others, so that a change is
 /// measured old and new side by side. Needs a display: under Xvfb run
@@ -33,7 +33,8 @@ internal static class PeerFigures
 {
     private const string Neverball = "/usr/games/neverball";
     private const string LargeSize = "1920x1080";
-    private const int StartRounds = 5;
+    /// <summary>How many starts of each program are timed unless told otherwise.</summary>
+    public const int StartRounds = 5;
     private const int SteadyRounds = 3;
     private static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(2);
     private static readonly TimeSpan Stretch = TimeSpan.FromSeconds(5);
@@ -41,7 +42,7 @@ internal static class PeerFigures
     /// <summary>A program as one of the runs starts it; <paramref name="Moves"/> presses Tab through xdotool all the while it is measured.</summary>
     private sealed record Peer(string Name, string Program, string[] Args, string? Home = null, bool Moves = false);
 
-    public static async Task<int> Run(string? baseline, string? only)
+    public static async Task<int> Run(string? baseline, string? only, int startRounds = StartRounds)
     {
         if (only is not (null or "starts" or "steady"))
         {
@@ -112,7 +113,7 @@ internal static class PeerFigures
 
             string loadAtStart = LoadAverage();
             var starts = allStarts.ToDictionary(p => p, _ => new List<double>());
-            for (int round = 0; startPeers.Length > 0 && round <= StartRounds; round++)
+            for (int round = 0; startPeers.Length > 0 && round <= startRounds; round++)
             {
                 foreach (var peer in startPeers)
                 {
@@ -136,7 +137,8 @@ internal static class PeerFigures
 
             Console.WriteLine();
             Console.WriteLine($"load average (1, 5, 15 min) at the start: {loadAtStart}, at the end: {loadAtEnd}");
-            Console.WriteLine($"min/median/max over {SteadyRounds} interleaved rounds ({StartRounds} for exec to first paint)");
+            Console.WriteLine(screen.Shared ? "the screen is polled for the first paint through shared memory (about every millisecond)" : "the screen is polled for the first paint through the X socket (no shared memory), so first paints are timed coarser");
+            Console.WriteLine($"min/median/max over {SteadyRounds} interleaved rounds ({startRounds} for exec to first paint)");
             Console.WriteLine(sink is not null ? "CPU and RssAnon with a sound device open (a PulseAudio null sink); starts without one"
                 : only == "starts" ? "starts without a sound device" : "no sound device (PulseAudio is not installed): CPU and RssAnon without one");
             Console.WriteLine($"{"",-30}{"CPU at 60 Hz, %",-24}{"RssAnon, MB",-24}exec to first paint, ms");

@@ -6,13 +6,14 @@ using Tiltwood.Benchmarks;
 //                                                  every benchmark's set-up and one operation, in seconds: does each still start?
 // dotnet run -c Release --project bench/Tiltwood.Benchmarks -- window [SceneNN] [frames]
 // bench/count-instructions.sh [frames]      headless frames by instruction count (bench/Tiltwood.CountedFrames)
-// xvfb-run -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Tiltwood.Benchmarks -- peers [--baseline SRC] [--only starts|steady]
+// xvfb-run -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Tiltwood.Benchmarks -- peers [--baseline SRC] [--only starts|steady] [--start-rounds N]
 // dotnet run -c Release --project bench/Tiltwood.Benchmarks -- verify [--baseline SRC] [--rounds N]
 //                                                  verify of every board published ahead of time, wall, CPU and peak memory
 if (args.Length > 0 && args[0] == "peers")
 {
     string? baseline = null;
     string? only = null;
+    int startRounds = PeerFigures.StartRounds;
     for (int i = 1; i < args.Length; i += 2)
     {
         switch (args[i])
@@ -23,12 +24,14 @@ if (args.Length > 0 && args[0] == "peers")
             case "--only" when i + 1 < args.Length:
                 only = args[i + 1];
                 break;
+            case "--start-rounds" when i + 1 < args.Length && int.TryParse(args[i + 1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out startRounds) && startRounds is >= 1 and <= 100:
+                break;
             default:
-                Console.Error.WriteLine($"peers: {args[i]}: expected --baseline SRC or --only starts|steady");
+                Console.Error.WriteLine($"peers: {args[i]}: expected --baseline SRC, --only starts|steady or --start-rounds N (1 to 100)");
                 return 2;
         }
     }
-    return await PeerFigures.Run(baseline, only);
+    return await PeerFigures.Run(baseline, only, startRounds);
 }
 if (args.Length > 0 && args[0] == "verify")
 {
