@@ -1,5 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Tiltwood.Boards;
 
@@ -362,20 +364,24 @@ public sealed class TimingPlanner
         return (s, v);
     }
 
-    // The search's places are never below 0 and never NaN, so the sample a place lies in is the
-    // truncation of place / step, and the nearest sample is found by adding and taking away
-    // 2^23, at which a float's step is 1: the addition rounds to the nearest whole number, a
-    // half to the even one, as MathF.Round does, without calling out of the loop. RoundAny does
-    // the same for a signed number (of size below 2^22) with 1.5 * 2^23.
+    // Every whole number the search takes from a float is in range: places are never below 0
+    // nor NaN, speeds are a few units. So the processor's own conversions serve, one instruction
+    // each: truncating, or rounding to the nearest with a half to the even one, as MathF.Round
+    // does and every float operation rounds, where the language's conversion also checks the
+    // range and MathF.Round is a call. Without them, adding and taking away 1.5 * 2^23, at
+    // which a float's step is 1, rounds the same way.
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static int Floor(float s) => (int)(s / Route.Step);
+    private static int Floor(float s) => Truncate(s / Route.Step);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static int Nearest(float s) => (int)((s / Route.Step) + 8388608f - 8388608f);
+    private static int Nearest(float s) => RoundAny(s / Route.Step);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static int RoundAny(float x) => (int)(x + 12582912f - 12582912f);
+    private static int RoundAny(float x) => Sse.IsSupported ? Sse.ConvertToInt32(Vector128.CreateScalarUnsafe(x)) : (int)(x + 12582912f - 12582912f);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Truncate(float x) => Sse.IsSupported ? Sse.ConvertToInt32WithTruncation(Vector128.CreateScalarUnsafe(x)) : (int)x;
 
     /// <summary>The quickest timing if nothing were in the way: as fast as the route allows.</summary>
     public Plan Unhindered(float s0, float v0, double frame0, int layers) => Unhindered(s0, v0, frame0, layers, FramesPerLayer * _frameTime);
