@@ -3,7 +3,7 @@ using Tiltwood.Engine.Tests.Support;
 
 namespace Tiltwood.Engine.Tests;
 
-/// <summary>Counts the callbacks it gets while its own runtime is not the current one.</summary>
+/// <summary>Counts the callbacks it gets while its own runtime's game context is not the current one.</summary>
 public sealed class CurrentWatcher : Core.Component
 {
     public int Calls { get; private set; }
@@ -27,7 +27,7 @@ public sealed class CurrentWatcher : Core.Component
     private void Check()
     {
         Calls++;
-        if (!ReferenceEquals(GameRuntime.Current, Runtime))
+        if (Runtime.GameContext is null || !ReferenceEquals(GameRuntime.CurrentGameContext, Runtime.GameContext))
         {
             Elsewhere++;
         }
@@ -56,10 +56,10 @@ public sealed class CurrentRuntimeTests : IDisposable
     [Fact]
     public void A_runtime_is_current_in_every_callback_and_the_one_before_comes_back()
     {
-        Assert.Null(GameRuntime.Current);
-        using var first = _content.Runtime("A");
-        using var second = _content.Runtime("A");
-        Assert.Null(GameRuntime.Current);
+        Assert.Null(GameRuntime.CurrentGameContext);
+        using var first = _content.Runtime("A", gameContext: "first");
+        using var second = _content.Runtime("A", gameContext: "second");
+        Assert.Null(GameRuntime.CurrentGameContext);
 
         for (int frame = 0; frame < 60; frame++)
         {
@@ -67,13 +67,13 @@ public sealed class CurrentRuntimeTests : IDisposable
             using (second.Enter())
             {
                 first.RunFrame(1f / 60f);
-                Assert.Same(second, GameRuntime.Current);
+                Assert.Same("second", GameRuntime.CurrentGameContext);
                 Watcher(first, "Gate").GameObject.SetActive(frame % 2 == 0);
-                Assert.Same(second, GameRuntime.Current);
+                Assert.Same("second", GameRuntime.CurrentGameContext);
             }
-            Assert.Null(GameRuntime.Current);
+            Assert.Null(GameRuntime.CurrentGameContext);
             second.RunFrame(1f / 60f);
-            Assert.Null(GameRuntime.Current);
+            Assert.Null(GameRuntime.CurrentGameContext);
         }
 
         foreach (var runtime in new[] { first, second })
@@ -91,8 +91,8 @@ public sealed class CurrentRuntimeTests : IDisposable
     [Fact]
     public void Each_thread_has_its_own_current_runtime()
     {
-        using var first = _content.Runtime("A");
-        using var second = _content.Runtime("A");
+        using var first = _content.Runtime("A", gameContext: "first");
+        using var second = _content.Runtime("A", gameContext: "second");
         using var together = new Barrier(2);
         var runtimes = new[] { first, second };
         var same = new bool[2];
@@ -102,7 +102,7 @@ public sealed class CurrentRuntimeTests : IDisposable
             {
                 // Both have entered before either looks.
                 together.SignalAndWait();
-                same[i] = ReferenceEquals(GameRuntime.Current, runtimes[i]);
+                same[i] = ReferenceEquals(GameRuntime.CurrentGameContext, runtimes[i].GameContext);
                 together.SignalAndWait();
             }
             for (int frame = 0; frame < 300; frame++)
@@ -121,7 +121,7 @@ public sealed class CurrentRuntimeTests : IDisposable
 
         Assert.Equal([true, true], same);
         Assert.All(runtimes, runtime => Assert.Equal(0, Watcher(runtime, "Ball").Elsewhere));
-        Assert.Null(GameRuntime.Current);
+        Assert.Null(GameRuntime.CurrentGameContext);
     }
 
     private static CurrentWatcher Watcher(GameRuntime runtime, string name) =>

@@ -73,49 +73,23 @@ public sealed class ArchitectureTests
     }
 
     [Fact]
-    public void No_code_of_the_game_fetches_the_running_runtime_from_the_engine()
+    public void The_engine_offers_no_static_way_to_fetch_a_runtime()
     {
-        // Its class-wide members find their state in the game's own context of the runtime instead.
-        var current = typeof(Engine.GameRuntime).GetProperty(nameof(Engine.GameRuntime.Current))!.GetMethod!;
-        const System.Reflection.BindingFlags All = System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic
-            | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.DeclaredOnly;
-        var offenders = new List<string>();
-        foreach (var type in typeof(GamePlatform).Assembly.GetTypes())
-        {
-            foreach (var method in type.GetMethods(All).Cast<System.Reflection.MethodBase>().Concat(type.GetConstructors(All)))
+        // A component has its own runtime and a host the one it runs; the game's class-wide members find the game's own context.
+        var runtime = typeof(Engine.GameRuntime);
+        const System.Reflection.BindingFlags Statics = System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.DeclaredOnly;
+        var offenders = runtime.Assembly.GetExportedTypes()
+            .SelectMany(static t => t.GetMembers(Statics))
+            .Where(m => m switch
             {
-                if (method.GetMethodBody()?.GetILAsByteArray() is { } il && Calls(method.Module, il, current))
-                {
-                    offenders.Add($"{type.FullName}.{method.Name}");
-                }
-            }
-        }
+                System.Reflection.PropertyInfo p => p.PropertyType == runtime,
+                System.Reflection.FieldInfo f => f.FieldType == runtime,
+                System.Reflection.MethodInfo method => method.ReturnType == runtime && method.GetParameters().Length == 0,
+                _ => false,
+            })
+            .Select(static m => $"{m.DeclaringType!.FullName}.{m.Name}")
+            .ToList();
         Assert.Empty(offenders);
-    }
-
-    /// <summary>Whether a method body calls <paramref name="target"/>: a call opcode followed by its token.</summary>
-    private static bool Calls(System.Reflection.Module module, byte[] il, System.Reflection.MethodBase target)
-    {
-        for (int i = 0; i + 4 < il.Length; i++)
-        {
-            // call (0x28) and callvirt (0x6F) carry a method token; any other byte that looks like one resolves to something else.
-            if (il[i] is not (0x28 or 0x6F))
-            {
-                continue;
-            }
-            int token = BitConverter.ToInt32(il, i + 1);
-            try
-            {
-                if (module.ResolveMethod(token) == target)
-                {
-                    return true;
-                }
-            }
-            catch (Exception ex) when (ex is ArgumentException or BadImageFormatException)
-            {
-            }
-        }
-        return false;
     }
 
     [Fact]

@@ -61,10 +61,10 @@ namespace Tiltwood.Engine;
 /// A flag raised in a trigger callback is thus first seen by the same frame's per-frame step, never
 /// inside the physics step. An exception from a component is logged with its scene, object and
 /// component, and the frame carries on.
-/// While the runtime loads a scene, runs a frame or changes an object's activity it is
-/// <see cref="Current"/> on the calling thread, so state the game keeps class-wide can live in the
-/// game's context of the runtime that runs it (<see cref="CurrentGameContext"/>) and two runtimes in
-/// one process never share it.
+/// While the runtime loads a scene, runs a frame or changes an object's activity, its game's context
+/// is <see cref="CurrentGameContext"/> on the calling thread, so state the game keeps class-wide can
+/// live in the context of the runtime that runs it and two runtimes in one process never share it.
+/// No runtime is ever fetched statically: a component has its own, a host the one it runs.
 /// </summary>
 public sealed class GameRuntime : IDisposable
 {
@@ -274,15 +274,9 @@ public sealed class GameRuntime : IDisposable
     public static object? CurrentGameContext => RuntimeScope.Current?.GameContext;
 
     /// <summary>
-    /// The runtime loading a scene, running a frame or changing an object's activity on this
-    /// thread, or the one a <see cref="RuntimeScope"/> made current; null elsewhere.
-    /// </summary>
-    public static GameRuntime? Current => RuntimeScope.Current;
-
-    /// <summary>
-    /// Makes this runtime <see cref="Current"/> on this thread until the scope is disposed: for hosts
-    /// and tests that reach the game's class-wide state between frames. The runtime does it itself
-    /// around everything it calls components from.
+    /// Makes this runtime's <see cref="GameContext"/> the <see cref="CurrentGameContext"/> on this
+    /// thread until the scope is disposed: for hosts and tests that reach the game's class-wide state
+    /// between frames. The runtime does it itself around everything it calls components from.
     /// </summary>
     public RuntimeScope Enter() => new(this);
 

@@ -1,9 +1,10 @@
 namespace Tiltwood.Engine.Runtime;
 
 /// <summary>
-/// Makes a runtime the current one on this thread (<see cref="GameRuntime.Current"/>) until it is
-/// disposed, then puts back the one that was current before, so scopes nest and runtimes on other
-/// threads, or taking turns on this one, each see only themselves.
+/// Makes a runtime the current one on this thread (its game's context is then
+/// <see cref="GameRuntime.CurrentGameContext"/>) until it is disposed, then puts back the one that was
+/// current before, so scopes nest and runtimes on other threads, or taking turns on this one, each
+/// see only themselves.
 /// </summary>
 public readonly struct RuntimeScope : IDisposable
 {

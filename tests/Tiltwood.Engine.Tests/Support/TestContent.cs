@@ -41,7 +41,7 @@ public sealed class TestContent : IDisposable
 
     public ComponentRegistry Registry { get; } = new ComponentRegistry().AddAssembly(typeof(TestContent).Assembly);
 
-    public GameRuntime Runtime(string firstScene, Audio.IAudioBackend? audio = null)
+    public GameRuntime Runtime(string firstScene, Audio.IAudioBackend? audio = null, object? gameContext = null)
     {
         var log = new Log(quiet: true, minimum: LogLevel.Debug);
         log.LineWritten += (_, line) => LogLines.Add(line);
@@ -53,7 +53,10 @@ public sealed class TestContent : IDisposable
             Application = new RecordingApplicationServices(),
             TraceStream = TraceStream,
             Audio = audio,
-        });
+        })
+        {
+            GameContext = gameContext,
+        };
         runtime.LoadFirstScene(firstScene);
         return runtime;
     }
