@@ -69,6 +69,42 @@ public sealed class PaintingCopyWindowTests(XServer x) : IDisposable
         Assert.True(apart < all / 10, $"{apart} of {all} pixels changed from the first frame to the fourth: not the same picture");
     }
 
+    /// <summary>
+    /// Drawing is gathered in a batch far smaller than raylib's own, sent off to GL whenever it is
+    /// full: batches of 16 quads, which split every text and every shape of a board's painting, show
+    /// the same frames as raylib's batch of 8192, and raylib's own buffers are let go of.
+    /// </summary>
+    [WindowTheory]
+    [InlineData("Scene32")]
+    [InlineData("MainMenu")]
+    public void Drawing_sent_off_in_small_batches_shows_the_same_frame_as_in_raylibs_own(string scene)
+    {
+        using var small = new Picture(BatchShot(scene, 16));
+        using var raylibs = new Picture(BatchShot(scene, 0));
+        int apart = 0;
+        for (int y = 0; y < small.Height; y++)
+        {
+            for (int px = 0; px < small.Width; px++)
+            {
+                var p = small[px, y];
+                var q = raylibs[px, y];
+                apart += p.R != q.R || p.G != q.G || p.B != q.B ? 1 : 0;
+            }
+        }
+        Assert.True(apart == 0, $"{apart} pixels of {scene} differ between batches of 16 quads and raylib's own");
+    }
+
+    private string BatchShot(string scene, int quads)
+    {
+        string shot = Path.Combine(_dir, $"{scene}-batch{quads}.png");
+        using var game = GameProcess.StartOn(x, Path.Combine(Repository.Root, "content"), scene,
+            "--data", Path.Combine(_dir, $"data-{quads}"), "--frames", "8", "--fixed-step", "0.0166667", "--screenshot", shot, "--size", "1280x720", "--title", "Batch test",
+            "--batch-quads", quads.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(0, game.WaitForExit());
+        Assert.True(quads > 0 == game.Stderr.Contains($"drawing is gathered in batches of {quads} quads; raylib's own batch's buffers are let go of.", StringComparison.Ordinal), game.Stderr);
+        return shot;
+    }
+
     private string FrameShot(int frame)
     {
         string shot = Path.Combine(_dir, $"scene01-frame{frame}.png");

@@ -14,7 +14,7 @@ namespace Tiltwood.Window.Tests.Runner;
 /// The game in a window on fixture content, started by the window tests as a child process:
 /// <c>run --content DIR --scene NAME [--frames N] [--screenshot FILE] [--trace FILE]
 /// [--title T] [--size WxH] [--bindings FILE] [--record FILE] [--fixed-step S] [--report FILE]
-/// [--data DIR] [--pad PLAY] [--input FILE] [--no-copy] [--no-compress]</c> (the data folder defaults to <c>DIR/data</c>; a pad play plugs in a
+/// [--data DIR] [--pad PLAY] [--input FILE] [--no-copy] [--no-compress] [--batch-quads N]</c> (the data folder defaults to <c>DIR/data</c>; a pad play plugs in a
 /// virtual gamepad and plays it frame by frame);
 /// <c>fixture</c> writes the fixture content to a new folder and prints its path;
 /// <c>hear --content DIR --data DIR --input FILE --trace FILE --clock FILE [--tail FRAMES]</c>
@@ -49,8 +49,9 @@ public static class Program
         var script = new Option<string?>("--input") { Description = "An input script to play frame for frame." };
         var noCopy = new Option<bool>("--no-copy") { Description = "Draw the bottom painting onto the window, never copy it." };
         var noCompress = new Option<bool>("--no-compress") { Description = "Keep the wood grain as plain colour, never compressed." };
+        var batchQuads = new Option<int?>("--batch-quads") { Description = "Gather drawing in batches of N quads (0: raylib's own)." };
         var panels = new Option<string?>("--panels") { Description = "Write each panel that comes on top, with its items, as a JSON line to FILE ({} for none)." };
-        var run = new Command("run", "The game in a window on fixture content.") { content, scene, frames, screenshot, trace, title, size, bindings, record, fixedStep, report, data, pad, font, noCopy, noCompress, script, panels };
+        var run = new Command("run", "The game in a window on fixture content.") { content, scene, frames, screenshot, trace, title, size, bindings, record, fixedStep, report, data, pad, font, noCopy, noCompress, batchQuads, script, panels };
         run.SetAction(r => Run(r.GetValue(content)!, r.GetValue(scene)!, r.GetValue(data), r.GetValue(trace), new WindowOptions
         {
             Width = Size(r.GetValue(size)).Width,
@@ -63,6 +64,7 @@ public static class Program
             RecordPath = r.GetValue(record),
             FixedFrameTime = r.GetValue(fixedStep),
             CopyBottomPainting = !r.GetValue(noCopy),
+            DrawBatchQuads = r.GetValue(batchQuads) ?? new WindowOptions().DrawBatchQuads,
             CompressPictures = !r.GetValue(noCompress),
         }, r.GetValue(pad), r.GetValue(report), r.GetValue(script), r.GetValue(panels)));
 

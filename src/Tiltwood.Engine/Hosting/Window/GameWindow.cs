@@ -13,7 +13,13 @@ public sealed class GameWindow : IDisposable
     private Task<Prepared>? _prepared;
     private bool _opening = true;
 
-    private GameWindow(Task<Prepared> prepared) => _prepared = prepared;
+    private readonly DrawBatch? _batch;
+
+    private GameWindow(Task<Prepared> prepared, DrawBatch? batch)
+    {
+        _prepared = prepared;
+        _batch = batch;
+    }
 
     /// <summary>Opens the window on this thread, which then draws in it.</summary>
     /// <param name="options">The window's size, title, vertical sync and fonts.</param>
@@ -63,7 +69,7 @@ public sealed class GameWindow : IDisposable
             prepared.GetAwaiter().GetResult().Unload();
             return null;
         }
-        return new GameWindow(prepared);
+        return new GameWindow(prepared, options.DrawBatchQuads > 0 ? DrawBatch.Use(options.DrawBatchQuads) : null);
     }
 
     // The language's texts, once the game that knows them has loaded; none when it could not (its caller reports why).
@@ -95,6 +101,9 @@ public sealed class GameWindow : IDisposable
         GlCalls.ReleaseShaderCompiler();
     }
 
+    /// <summary>Quads the window's drawing is gathered in, and whether raylib's own batch's buffers were let go of; null for raylib's own batch.</summary>
+    internal (int Quads, bool EmptiedDefault)? Batch => _batch is { } batch ? (batch.Quads, batch.EmptiedDefault) : null;
+
     /// <summary>Shows a window opened unseen.</summary>
     public void Show() => Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
 
@@ -117,6 +126,7 @@ public sealed class GameWindow : IDisposable
         if (Raylib.IsWindowReady())
         {
             LetGoOfOpening();
+            _batch?.Dispose();
             Raylib.CloseWindow();
         }
     }

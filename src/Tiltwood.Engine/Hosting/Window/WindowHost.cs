@@ -118,6 +118,10 @@ public sealed class WindowHost : Host
         }
         _ran = true;
         _window = window;
+        if (window.Batch is { } batch)
+        {
+            Runtime.Log.Debug($"drawing is gathered in batches of {batch.Quads} quads{(batch.EmptiedDefault ? "; raylib's own batch's buffers are let go of" : "")}.");
+        }
         return Loop(window.TakePrepared());
     }
 

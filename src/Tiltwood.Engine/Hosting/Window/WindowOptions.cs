@@ -62,6 +62,12 @@ public sealed record WindowOptions
     /// </summary>
     public bool CompressPictures { get; init; } = true;
 
+    /// <summary>
+    /// Quads drawing is gathered in before it goes to GL (a full batch is sent off and another
+    /// begun); 0 keeps raylib's own batch of 8192, which software GL holds twice in memory.
+    /// </summary>
+    public int DrawBatchQuads { get; init; } = 1024;
+
     /// <summary>Longest frame time handed to the game; a stall (window dragged, debugger) is cut to this.</summary>
     public float MaxFrameTime { get; init; } = 0.25f;
 }

@@ -22,12 +22,19 @@ internal static unsafe class GlCalls
     private const int Rgba = 0x1908;
     private const uint Bgra = 0x80E1;
     private const uint UnsignedByte = 0x1401;
+    private const uint ArrayBuffer = 0x8892;
+    private const uint BufferSize = 0x8764;
+    private const uint DynamicDraw = 0x88E8;
 
     private static readonly delegate* unmanaged<uint, uint, void> BindTexture;
     private static readonly delegate* unmanaged<uint, uint, int*, void> TexParameteriv;
     private static readonly delegate* unmanaged<uint, uint, int*, void> GetTexParameteriv;
     private static readonly delegate* unmanaged<void> ReleaseCompiler;
     private static readonly delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> TexImage2D;
+    private static readonly delegate* unmanaged<uint, byte> IsBuffer;
+    private static readonly delegate* unmanaged<uint, uint, void> BindBuffer;
+    private static readonly delegate* unmanaged<uint, nint, void*, uint, void> BufferData;
+    private static readonly delegate* unmanaged<uint, uint, int*, void> GetBufferParameteriv;
 
     static GlCalls()
     {
@@ -51,6 +58,15 @@ internal static unsafe class GlCalls
         {
             ReleaseCompiler = (delegate* unmanaged<void>)release;
         }
+        // Buffer calls are newer than what every GL library exports (Windows' has none of them).
+        if (gl != 0 && NativeLibrary.TryGetExport(gl, "glIsBuffer", out nint isBuffer) && NativeLibrary.TryGetExport(gl, "glBindBuffer", out nint bindBuffer)
+            && NativeLibrary.TryGetExport(gl, "glBufferData", out nint bufferData) && NativeLibrary.TryGetExport(gl, "glGetBufferParameteriv", out nint bufferParameter))
+        {
+            IsBuffer = (delegate* unmanaged<uint, byte>)isBuffer;
+            BindBuffer = (delegate* unmanaged<uint, uint, void>)bindBuffer;
+            BufferData = (delegate* unmanaged<uint, nint, void*, uint, void>)bufferData;
+            GetBufferParameteriv = (delegate* unmanaged<uint, uint, int*, void>)bufferParameter;
+        }
     }
 
     /// <summary>True when the texture calls were found.</summary>
@@ -67,6 +83,39 @@ internal static unsafe class GlCalls
         {
             ReleaseCompiler();
         }
+    }
+
+    /// <summary>
+    /// Empties the context's first buffers (names 1, 2, ...) of their storage, if they are exactly
+    /// as large as <paramref name="bytes"/> says, one by one; otherwise, or where GL lacks the calls,
+    /// touches none. The buffers stay, empty, to be deleted by whoever made them.
+    /// </summary>
+    /// <returns>True when they were emptied.</returns>
+    public static bool EmptyBuffers(ReadOnlySpan<int> bytes)
+    {
+        if (BufferData == null)
+        {
+            return false;
+        }
+        bool all = true;
+        for (int i = 0; i < bytes.Length && all; i++)
+        {
+            uint name = (uint)i + 1;
+            int size = 0;
+            if (IsBuffer(name) != 0)
+            {
+                BindBuffer(ArrayBuffer, name);
+                GetBufferParameteriv(ArrayBuffer, BufferSize, &size);
+            }
+            all = size == bytes[i];
+        }
+        for (int i = 0; i < bytes.Length && all; i++)
+        {
+            BindBuffer(ArrayBuffer, (uint)i + 1);
+            BufferData(ArrayBuffer, 0, null, DynamicDraw);
+        }
+        BindBuffer(ArrayBuffer, 0);
+        return all;
     }
 
     /// <summary>
