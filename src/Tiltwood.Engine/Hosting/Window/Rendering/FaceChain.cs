@@ -13,12 +13,13 @@ namespace Tiltwood.Engine.Hosting.Window.Rendering;
 /// letters take other forms as they join. Its id tells the faces' glyph keys apart: 0 for the
 /// body face, 1 for the bold one.
 /// </summary>
-internal sealed unsafe class FaceChain(int id, string path, Font font, bool own) : IDisposable
+/// <remarks>The characters of its own file are given when they were read already (<paramref name="characters"/>), else read when first asked.</remarks>
+internal sealed unsafe class FaceChain(int id, string path, Font font, bool own, FontCharacters? characters = null) : IDisposable
 {
     /// <summary>The first glyph key: every key is above any character.</summary>
     public const int KeyBase = 0x110000;
 
-    private readonly List<(string Path, FontCharacters? Characters)> _files = [(path, null)];
+    private readonly List<(string Path, FontCharacters? Characters)> _files = [(path, characters)];
 
     /// <summary>0 for the body face, 1 for the bold one.</summary>
     public int Id => id;

@@ -215,7 +215,7 @@ internal sealed unsafe class TextDrawer : IDisposable
         _log = log;
         _loaded = [.. regular?.Codepoints ?? Codepoints()];
         var (font, own) = Upload(regular, log);
-        _regular = new FaceChain(0, regular?.Path ?? "", font, own);
+        _regular = new FaceChain(0, regular?.Path ?? "", font, own, regular?.Characters);
         if (bold is null && own)
         {
             _bold = _regular;
@@ -223,7 +223,7 @@ internal sealed unsafe class TextDrawer : IDisposable
         else
         {
             var (boldFont, ownBold) = Upload(bold, log);
-            _bold = new FaceChain(1, bold?.Path ?? "", boldFont, ownBold);
+            _bold = new FaceChain(1, bold?.Path ?? "", boldFont, ownBold, bold?.Characters);
         }
     }
 
@@ -405,9 +405,12 @@ internal sealed unsafe class TextDrawer : IDisposable
     }
 
     /// <summary>A face's glyphs and atlas in memory, before there is a window to upload them to.</summary>
-    internal sealed class Glyphs(string path, GlyphInfo* glyphs, Rectangle* recs, int count, Image atlas, string? problem, int[]? codepoints = null)
+    internal sealed class Glyphs(string path, GlyphInfo* glyphs, Rectangle* recs, int count, Image atlas, string? problem, int[]? codepoints = null, FontCharacters? characters = null)
     {
         public string Path { get; } = path;
+
+        /// <summary>The characters the font file holds, as read while rasterizing; null when not read.</summary>
+        public FontCharacters? Characters { get; } = characters;
 
         /// <summary>The characters rasterized, in the order of <see cref="Info"/>; null for a face that could not be read.</summary>
         public int[]? Codepoints { get; } = codepoints;
@@ -454,9 +457,10 @@ internal sealed unsafe class TextDrawer : IDisposable
             return new Glyphs(path, null, null, 0, default, ex.Problem == JsonFileProblem.Missing ? "not found" : ex.Place.Length == 0 ? ex.Detail : $"{ex.Place}: {ex.Detail}");
         }
         int[] codepoints = Codepoints();
+        // Read here, off the window's thread, once: the face asks it again for every character a text brings.
+        var held = FontCharacters.Of(data.Span);
         if (texts is not null)
         {
-            var held = FontCharacters.Of(data.Span);
             var wanted = new HashSet<int>(codepoints);
             foreach (string text in texts)
             {
@@ -480,11 +484,11 @@ internal sealed unsafe class TextDrawer : IDisposable
         {
             return new Glyphs(path, null, null, 0, default, "not a font raylib can read");
         }
-        return Pack(path, glyphs, codepoints.Length, codepoints);
+        return Pack(path, glyphs, codepoints.Length, codepoints, held);
     }
 
     /// <summary>Packs rasterized glyphs into their atlas, which takes their pictures.</summary>
-    internal static Glyphs Pack(string path, GlyphInfo* glyphs, int count, int[]? codepoints = null)
+    internal static Glyphs Pack(string path, GlyphInfo* glyphs, int count, int[]? codepoints = null, FontCharacters? characters = null)
     {
         // The atlas is white with the glyphs in its alpha, so one byte a pixel holds it.
         var atlas = FontAtlas.Pack(glyphs, count, Padding, out var recs);
@@ -496,7 +500,7 @@ internal sealed unsafe class TextDrawer : IDisposable
         }
         // Mipmaps keep small captions smooth, as the atlas is drawn far below its loaded size.
         Raylib.ImageMipmaps(ref atlas);
-        return new Glyphs(path, glyphs, recs, count, atlas, null, codepoints);
+        return new Glyphs(path, glyphs, recs, count, atlas, null, codepoints, characters);
     }
 
     /// <summary>Uploads packed glyphs as a font; needs the window.</summary>
