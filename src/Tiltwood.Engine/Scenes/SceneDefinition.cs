@@ -35,7 +35,7 @@ public sealed record SceneDefinition(
 
 /// <summary>The spots on a board that its interface takes and the board keeps clear, in board units; null where there is none.</summary>
 /// <param name="LevelLabel">Where the level's name starts (it runs to the right).</param>
-/// <param name="TiltIndicator">The centre of the tilt indicator, which the window draws with the board's clock right of it.</param>
+/// <param name="TiltIndicator">The centre of the tilt indicator, which the window draws.</param>
 /// <param name="MenuButton">The centre of the button back to the menu.</param>
 public sealed record SceneInterface(Vector2? LevelLabel, Vector2? TiltIndicator, Vector2? MenuButton)
 {
@@ -45,7 +45,7 @@ public sealed record SceneInterface(Vector2? LevelLabel, Vector2? TiltIndicator,
     /// <summary>The tilt indicator's radius; files that do not give it drew it at <see cref="SceneMigration.TiltIndicatorRadius"/>.</summary>
     public float TiltIndicatorRadius { get; init; } = SceneMigration.TiltIndicatorRadius;
 
-    /// <summary>Where the board's clock starts (it runs to the right, its line's middle here), as the file gives it, or null.</summary>
+    /// <summary>Where the scene keeps room for a game's line beside its label row (a board's clock) to start (it runs to the right, its line's middle here), as the file gives it, or null.</summary>
     public Vector2? Clock { get; init; }
 
     /// <summary>Where the clock is drawn: <see cref="Clock"/>, or where files that did not give it drew it (beside the indicator, or at the top left).</summary>
