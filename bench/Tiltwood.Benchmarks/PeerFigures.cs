@@ -25,8 +25,9 @@ namespace Tiltwood.Benchmarks;
 /// has one; starts are timed without one, as before. <c>--only starts</c> or <c>--only steady</c>
 /// measures one of the two halves, and <c>--start-rounds N</c> times N starts of each program instead of 5. <c>--baseline SRC</c>
 /// publishes an older game from the source tree SRC (a clone at another commit, outside the
-/// repository), whose main menu and board take their turns beside the others, so that a change is
-/// measured old and new side by side. Needs a display: under Xvfb run
+/// repository), whose main menu, panels and board take their turns beside the others (each old
+/// panel right after the same panel of the game), so that a change is measured old and new side by
+/// side; <c>--only panels</c> measures only the main menus and the panels. Needs a display: under Xvfb run
 /// <c>xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Tiltwood.Benchmarks -- peers</c>.
 /// </summary>
 internal static class PeerFigures
@@ -44,9 +45,9 @@ internal static class PeerFigures
 
     public static async Task<int> Run(string? baseline, string? only, int startRounds = StartRounds)
     {
-        if (only is not (null or "starts" or "steady"))
+        if (only is not (null or "starts" or "steady" or "panels"))
         {
-            Console.Error.WriteLine($"peers: --only {only}: say starts or steady");
+            Console.Error.WriteLine($"peers: --only {only}: say starts, steady or panels");
             return 2;
         }
         if (baseline is not null && !Directory.Exists(Path.Combine(baseline, "src", "Tiltwood")))
@@ -105,11 +106,14 @@ internal static class PeerFigures
             bool large = $"{screen.Size.Width}x{screen.Size.Height}" == LargeSize;
             Peer? oldMenu = old is null ? null : new Peer("old game, main menu", old, Play("MainMenu"));
             Peer? oldBoard = old is null ? null : new Peer("old game, Scene32", old, Play("Scene32"));
-            Peer[] allSteady = [emptyWindow, menu, .. panels, board, .. large ? [emptyLarge, boardLarge] : Array.Empty<Peer>(), .. Present(oldBoard, neverball)];
+            // Each of the old game's panels takes its turn right after the same panel of this one.
+            var oldPanels = old is null ? [] : panels.ToDictionary(p => p, p => p with { Name = "old " + p.Name, Program = old });
+            Peer[] panelPeers = [menu, .. Present(oldMenu), .. panels.SelectMany(p => Present(p, oldPanels.GetValueOrDefault(p)))];
+            Peer[] allSteady = [emptyWindow, .. panelPeers, board, .. large ? [emptyLarge, boardLarge] : Array.Empty<Peer>(), .. Present(oldBoard, neverball)];
             Peer[] allStarts = [emptyWindow, menu, .. Present(oldMenu, neverball)];
             // The half not measured keeps empty figures, printed as "-".
-            Peer[] steadyPeers = only == "starts" ? [] : allSteady;
-            Peer[] startPeers = only == "steady" ? [] : allStarts;
+            Peer[] steadyPeers = only switch { "starts" => [], "panels" => panelPeers, _ => allSteady };
+            Peer[] startPeers = only is "steady" or "panels" ? [] : allStarts;
 
             string loadAtStart = LoadAverage();
             var starts = allStarts.ToDictionary(p => p, _ => new List<double>());
@@ -180,13 +184,16 @@ internal static class PeerFigures
                 }
             }
             Console.WriteLine();
-            Console.WriteLine($"each panel beside the main menu, round by round (min/median/max):");
-            Console.WriteLine($"{"",-30}{"CPU / main menu",-24}RssAnon - main menu, MB");
+            Console.WriteLine($"each panel beside the main menu (the old game's beside its own), round by round (min/median/max):");
+            Console.WriteLine($"{"",-30}{"CPU / main menu",-24}{"RssAnon - main menu, MB",-26}{(oldMenu is null ? "" : "old: CPU / main menu    old: RssAnon - main menu, MB")}");
             foreach (var panel in panels)
             {
-                string cpu = Spread(steady[panel].Zip(steady[menu], (a, b) => a.CpuShare / b.CpuShare));
-                string memory = Spread(steady[panel].Zip(steady[menu], (a, b) => a.RssAnonMegabytes - b.RssAnonMegabytes));
-                Console.WriteLine($"{panel.Name[6..],-30}{cpu,-24}{memory}");
+                string figures = Beside(panel, menu);
+                if (oldMenu is not null)
+                {
+                    figures += Beside(oldPanels[panel], oldMenu);
+                }
+                Console.WriteLine($"{panel.Name[6..],-30}{figures}");
             }
             Console.WriteLine();
             Console.WriteLine("where the game's RssAnon lies in Scene32, the largest kinds of mapping (median over the rounds, MB):");
@@ -195,6 +202,13 @@ internal static class PeerFigures
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {kind.Megabytes,6:0.00}  {kind.Key}"));
             }
             return 0;
+
+            string Beside(Peer panel, Peer itsMenu)
+            {
+                string cpu = Spread(steady[panel].Zip(steady[itsMenu], (a, b) => a.CpuShare / b.CpuShare));
+                string memory = Spread(steady[panel].Zip(steady[itsMenu], (a, b) => a.RssAnonMegabytes - b.RssAnonMegabytes));
+                return $"{cpu,-24}{memory,-26}";
+            }
         }
         finally
         {

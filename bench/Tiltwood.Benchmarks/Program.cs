@@ -6,7 +6,7 @@ using Tiltwood.Benchmarks;
 //                                                  every benchmark's set-up and one operation, in seconds: does each still start?
 // dotnet run -c Release --project bench/Tiltwood.Benchmarks -- window [SceneNN] [frames]
 // bench/count-instructions.sh [frames]      headless frames by instruction count (bench/Tiltwood.CountedFrames)
-// xvfb-run -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Tiltwood.Benchmarks -- peers [--baseline SRC] [--only starts|steady] [--start-rounds N]
+// xvfb-run -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Tiltwood.Benchmarks -- peers [--baseline SRC] [--only starts|steady|panels] [--start-rounds N]
 // dotnet run -c Release --project bench/Tiltwood.Benchmarks -- verify [--baseline SRC] [--rounds N]
 //                                                  verify of every board published ahead of time, wall, CPU and peak memory
 if (args.Length > 0 && args[0] == "peers")
@@ -27,7 +27,7 @@ if (args.Length > 0 && args[0] == "peers")
             case "--start-rounds" when i + 1 < args.Length && int.TryParse(args[i + 1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out startRounds) && startRounds is >= 1 and <= 100:
                 break;
             default:
-                Console.Error.WriteLine($"peers: {args[i]}: expected --baseline SRC, --only starts|steady or --start-rounds N (1 to 100)");
+                Console.Error.WriteLine($"peers: {args[i]}: expected --baseline SRC, --only starts|steady|panels or --start-rounds N (1 to 100)");
                 return 2;
         }
     }
