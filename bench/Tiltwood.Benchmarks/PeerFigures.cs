@@ -92,7 +92,8 @@ internal static class PeerFigures
                 new("game, board editor", game, Open(data, "MainMenu", "MakeBoardButton")),
                 new("game, typing a title", game, Open(data, "MainMenu", "MakeBoardButton", "Title")),
                 new("game, pause", game, Open(data, "Scene01", "pause")),
-                new("game, replay bar", game, Open(won, "MainMenu", "BoardsButton", "Scene01", "Watch")),
+                // The kept run lasts 5.6 s: started again before it ends, it plays all the while it is measured, never its win.
+                new("game, replay bar", game, Open(won, "MainMenu", "BoardsButton", "Scene01", "Watch", "Again@300")),
             ];
             if (XServerTool("xdotool"))
             {
@@ -231,14 +232,16 @@ internal static class PeerFigures
 
     /// <summary>
     /// An input script that starts on <paramref name="scene"/> and presses each of <paramref name="presses"/>
-    /// in turn from its 30th frame, ten frames apart; "pause" presses the pause key instead.
+    /// in turn from its 30th frame, ten frames apart, or at the frame a press names after an @; "pause"
+    /// presses the pause key instead.
     /// </summary>
     private static string Script(string work, string scene, string[] presses)
     {
-        var events = presses.Select((press, i) => press == "pause"
-            ? $$"""{ "frame": {{30 + (10 * i)}}, "key": "pause", "held": true }, { "frame": {{31 + (10 * i)}}, "key": "pause", "held": false }"""
-            : $$"""{ "frame": {{30 + (10 * i)}}, "press": "{{press}}" }""");
-        string path = Path.Combine(work, string.Join('-', presses.Prepend(scene)) + ".json");
+        var events = presses.Select((press, i) => press.Split('@') is [var name, var at] ? (Name: name, Frame: int.Parse(at, CultureInfo.InvariantCulture)) : (Name: press, Frame: 30 + (10 * i)))
+            .Select(p => p.Name == "pause"
+                ? $$"""{ "frame": {{p.Frame}}, "key": "pause", "held": true }, { "frame": {{p.Frame + 1}}, "key": "pause", "held": false }"""
+                : $$"""{ "frame": {{p.Frame}}, "press": "{{p.Name}}" }""");
+        string path = Path.Combine(work, string.Join('-', presses.Prepend(scene)).Replace('@', '_') + ".json");
         File.WriteAllText(path, $$"""{ "format": 1, "scene": "{{scene}}", "events": [ {{string.Join(", ", events)}} ] }""");
         return path;
     }

@@ -101,6 +101,9 @@ internal static unsafe class Framebuffers
     /// and a frame that only copies the bottom painting onto the window reuses none: the 2x
     /// painting surface (14 MB at 1280x720) stayed resident for as long as the board was shown.
     /// Two drawings onto a surface of one pixel, each sent off on its own, take those slots again.
+    /// It also holds the source of the last copy between two surfaces (<see cref="CopyTurned"/>):
+    /// now and then the panels' window-sized painting surface stayed resident after it was copied
+    /// and unloaded (3.6 MB at 1280x720). A copy between two surfaces of one pixel takes its place.
     /// </summary>
     public static void LetGoOfUnloaded()
     {
@@ -110,6 +113,12 @@ internal static unsafe class Framebuffers
             Raylib.BeginTextureMode(pixel);
             Raylib.DrawPixel(0, 0, Color.Blank);
             Raylib.EndTextureMode();
+        }
+        if (CanCopyToWindow)
+        {
+            var other = LoadColorOnly(1, 1);
+            CopyTurned(pixel, other, 0, 0);
+            Raylib.UnloadRenderTexture(other);
         }
         Raylib.UnloadRenderTexture(pixel);
     }

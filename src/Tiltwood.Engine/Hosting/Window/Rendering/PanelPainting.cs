@@ -32,11 +32,6 @@ internal sealed class PanelPainting(PanelRenderer panels, bool mayCopy, Log log)
     // Frames after a painting that ask software GL to let go of its surfaces.
     private const int FramesToLetGo = 3;
 
-    // GL blend factors: the source alone, as a copy.
-    private const int GlOne = 1;
-    private const int GlZero = 0;
-    private const int GlFuncAdd = 0x8006;
-
     private readonly Rectangle[] _parts = new Rectangle[MaxParts];
     private readonly PanelLook _look = new(panels);
     private readonly PanelOverlay _overlay = new(panels, log);
@@ -149,10 +144,10 @@ internal sealed class PanelPainting(PanelRenderer panels, bool mayCopy, Log log)
         if (!_copiedBefore)
         {
             // As with the board's painting: software GL readies its first copy slowly, so the first
-            // frame draws it, as it is kept (upside down) and without blending, as a copy would.
+            // frame draws it, as it is kept (upside down), over black as a copy would leave it.
             _copiedBefore = true;
-            Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
-            Raylib.BeginBlendMode(BlendMode.Custom);
+            Raylib.ClearBackground(Color.Black);
+            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
             Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, _width, _height), new Rectangle(0, 0, _width, _height), Vector2.Zero, 0f, Color.White);
             Raylib.EndBlendMode();
         }
