@@ -9,7 +9,8 @@ namespace Tiltwood.Window.Tests;
 /// Open panels are painted once and copied onto the window, a changed item (a value, the player
 /// moving onto it or off it) repainted where it lies: the window shows what panels drawn whole
 /// every frame show, and the player moving over the items repaints only their places. Panels that
-/// leave the screen undimmed over a scene that keeps moving are drawn from a picture of their own.
+/// dim the screen at most under the others, over a scene that keeps moving, are drawn from a picture
+/// of their own.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class PanelPaintingWindowTests(XServer x) : IDisposable
@@ -115,6 +116,38 @@ public sealed class PanelPaintingWindowTests(XServer x) : IDisposable
         using var then = new Picture(later);
         var board = (Min: Screen.ToPixels(new Vector2(-8.8f, 4.2f)), Max: Screen.ToPixels(new Vector2(8.8f, -3.5f)));
         Assert.True(a.Psnr(then, board.Min, board.Max) < 60, $"nothing moved on the board while the replay played: see {painted} and {later}");
+    }
+
+    /// <summary>
+    /// The board's banner fades under a panel that dims the screen (a first board's How to play, or
+    /// the pause panel): while it fades the panel is drawn from its own picture over the dim, and the
+    /// frame looks as the panel drawn whole over it does. The picture of a chosen frame is taken at a
+    /// fixed frame time, the same in both runs.
+    /// </summary>
+    [WindowFact]
+    public void A_dimming_panel_over_a_fading_banner_drawn_from_its_own_picture_looks_as_one_drawn_whole()
+    {
+        string content = Path.Combine(Repository.Root, "content");
+        string script = Path.Combine(_dir, "fading.input.json");
+        File.WriteAllText(script, """{ "format": 1, "scene": "Scene01", "events": [ { "frame": 3, "key": "pause", "held": true }, { "frame": 4, "key": "pause", "held": false } ] }""");
+        (string Shot, string Log) Shoot(bool copy)
+        {
+            string way = copy ? "painted" : "drawn";
+            string shot = Path.Combine(_dir, $"fading-{way}.png");
+            // Held 3.5 s, the banner fades over the next 0.6 s: frame 225 is half way.
+            string[] options = ["--data", Path.Combine(_dir, "fading-" + way), "--input", script, "--frames", "225", "--screenshot", shot, "--title", $"Fading {way}"];
+            using var game = GameProcess.StartOn(x, content, "Scene01", copy ? options : [.. options, "--no-copy"]);
+            Assert.Equal(0, game.WaitForExit());
+            return (shot, game.Stderr);
+        }
+        var (painted, log) = Shoot(copy: true);
+        var (drawn, _) = Shoot(copy: false);
+
+        Assert.True(Count(log, "panels painted to be drawn over the scene.") > 0, $"the panel was not drawn from its own picture:\n{log}");
+        using var a = new Picture(painted);
+        using var b = new Picture(drawn);
+        var (apart, worst) = Picture.Difference(a, b, step: 2);
+        Assert.True(apart == 0, $"{apart} pixels differ by more than 2 (worst {worst}): see {painted} and {drawn}");
     }
 
     private static void CopyFolder(string from, string to)

@@ -8,11 +8,12 @@ using Tiltwood.Engine.UI;
 namespace Tiltwood.Engine.Hosting.Window.Rendering;
 
 /// <summary>
-/// The open panels alone, painted into a picture of their own size, for panels that leave the
-/// screen undimmed over a scene that keeps changing (a replay playing under its bar): drawing the
-/// picture over the scene each frame costs a fraction of drawing the card, its shadow and its
-/// buttons. Any change to the panels, their items or the player's place on them (<see cref="PanelLook"/>)
-/// paints it again, whole: it is small.
+/// The open panels' cards alone, painted into a picture of their own size, for panels over a scene
+/// that keeps changing (a replay playing under its bar, a board's banner fading under the pause
+/// panel): drawing the picture over the scene each frame, after the dim of a panel that dims the
+/// screen, costs a fraction of drawing the cards, their shadows and their buttons. Any change to
+/// the panels, their items or the player's place on them (<see cref="PanelLook"/>) paints it again,
+/// whole: it is small.
 /// </summary>
 internal sealed unsafe class PanelOverlay(PanelRenderer panels, Log log) : IDisposable
 {
@@ -28,12 +29,15 @@ internal sealed unsafe class PanelOverlay(PanelRenderer panels, Log log) : IDisp
     private readonly PanelLook _look = new(panels);
     private Texture2D _picture;
     private Rectangle _place;
+    private bool _dims;
+    private int _width;
+    private int _height;
 
-    /// <summary>Whether the panels can be shown this way: none of them dims the screen, so they cover only their cards.</summary>
+    /// <summary>Whether the panels can be shown this way: none but the bottom one dims the screen, so the cards lie on one picture over one dim at most.</summary>
     public static bool Suits(PanelStack stack)
     {
         var open = stack.Open;
-        for (int i = 0; i < open.Count; i++)
+        for (int i = 1; i < open.Count; i++)
         {
             if (open[i].DimsScreen)
             {
@@ -46,6 +50,9 @@ internal sealed unsafe class PanelOverlay(PanelRenderer panels, Log log) : IDisp
     /// <summary>Paints the picture anew if the panels changed since it was painted; call outside of drawing.</summary>
     public void Prepare(PanelStack stack, ScreenMapping m, FocusRouter input, int width, int height, float textScale)
     {
+        _dims = stack.Open[0].DimsScreen;
+        _width = width;
+        _height = height;
         var place = PanelRenderer.Reach(stack, m, width, height);
         if (_picture.Id != 0 && Same(place, _place) && _look.Holds(stack, m, textScale) && _look.Changes(stack, m, input, NoParts) == 0)
         {
@@ -58,6 +65,7 @@ internal sealed unsafe class PanelOverlay(PanelRenderer panels, Log log) : IDisp
         Raylib.ClearBackground(Color.Blank);
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        // Of no size, the dim is left out: it is drawn over the scene (Show).
         panels.Draw(stack, m with { Origin = m.Origin - new Vector2(place.X, place.Y) }, input, 0, 0);
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
@@ -79,9 +87,13 @@ internal sealed unsafe class PanelOverlay(PanelRenderer panels, Log log) : IDisp
         log.Debug("panels painted to be drawn over the scene.");
     }
 
-    /// <summary>Draws the picture where the panels are.</summary>
+    /// <summary>Draws the dim, where the bottom panel dims the screen, and the picture where the panels are.</summary>
     public void Show()
     {
+        if (_dims)
+        {
+            PanelRenderer.Dim(_width, _height);
+        }
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         // Read back from a render target, the picture's rows are stored bottom first.
         Raylib.DrawTexturePro(_picture, new Rectangle(0, 0, _picture.Width, -_picture.Height), _place, Vector2.Zero, 0f, Color.White);

@@ -18,8 +18,8 @@ namespace Tiltwood.Engine.Hosting.Window.Rendering;
 /// panel, a new heading, the window's size, what lies under the panels changing) paints the whole
 /// picture again; what the panels show is compared value for value (<see cref="PanelLook"/>).
 /// While what lies under the panels keeps changing (a replay playing under its bar), or where the
-/// window cannot take a straight copy, panels that leave the screen undimmed are drawn over it
-/// from a picture of their own (<see cref="PanelOverlay"/>), and others whole every frame.
+/// window cannot take a straight copy, panels of which none but the bottom one dims the screen are
+/// drawn over it from a picture of their own (<see cref="PanelOverlay"/>), and others whole every frame.
 /// </summary>
 /// <param name="panels">The panels' painter.</param>
 /// <param name="mayCopy">Whether the painting may be copied onto the window at all (<see cref="WindowOptions.CopyBottomPainting"/>).</param>
@@ -42,6 +42,7 @@ internal sealed class PanelPainting(PanelRenderer panels, bool mayCopy, Log log)
     private int _width;
     private int _height;
     private int _framesToLetGo;
+    private int _changing;
 
     /// <summary>How this frame shows the panels.</summary>
     public PanelView View { get; private set; }
@@ -62,11 +63,14 @@ internal sealed class PanelPainting(PanelRenderer panels, bool mayCopy, Log log)
             return;
         }
         bool steady = _underLook.Take(shown, style, input);
+        _changing = steady ? 0 : Math.Min(_changing + 1, 2);
         bool copies = Framebuffers.CanCopyToWindow && Raylib.GetRenderWidth() == width && Raylib.GetRenderHeight() == height;
         if (!steady || !copies)
         {
             Release();
-            if (PanelOverlay.Suits(stack))
+            // What changed for one frame only (a button let go as a panel opens) is drawn whole that frame;
+            // the panels get a picture of their own over what keeps changing.
+            if (PanelOverlay.Suits(stack) && (!copies || _changing > 1))
             {
                 _overlay.Prepare(stack, m, input, width, height, textScale);
                 View = PanelView.Over;

@@ -37,12 +37,15 @@ internal sealed class PanelRenderer(ButtonPainter plates, TextDrawer text, Board
             var panel = open[i];
             if (panel.DimsScreen)
             {
-                Raylib.DrawRectangle(0, 0, width, height, new Color(0, 0, 0, 170));
+                Dim(width, height);
             }
             DrawCard(panel, m, shadow: true);
             DrawItems(panel, m, i == open.Count - 1 ? input : null, null);
         }
     }
+
+    /// <summary>Dims <paramref name="width"/> x <paramref name="height"/> pixels from the top left, as a panel that dims the screen does.</summary>
+    public static void Dim(int width, int height) => Raylib.DrawRectangle(0, 0, width, height, new Color(0, 0, 0, 170));
 
     /// <summary>Whole window pixels the open panels' cards and their shadows cover, within the window.</summary>
     public static Rectangle Reach(PanelStack panels, ScreenMapping m, int width, int height)
