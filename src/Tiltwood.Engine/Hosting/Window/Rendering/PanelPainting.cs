@@ -110,6 +110,7 @@ internal sealed class PanelPainting(PanelRenderer panels, bool mayCopy, Log log)
             Raylib.EndTextureMode();
             Keep(surface, 0, 0);
             Framebuffers.LetGoOfUnloaded();
+            _framesToLetGo = FramesToLetGo;
             _look.Take(stack, m, textScale, input);
             _valid = true;
             log.Debug("panels painted whole.");
@@ -135,7 +136,6 @@ internal sealed class PanelPainting(PanelRenderer panels, bool mayCopy, Log log)
             Raylib.EndTextureMode();
             Keep(surface, (int)p.X, (int)p.Y);
         }
-        Framebuffers.LetGoOfUnloaded();
         log.Debug("panels repainted in part.");
     }
 
@@ -171,14 +171,15 @@ internal sealed class PanelPainting(PanelRenderer panels, bool mayCopy, Log log)
     {
         Framebuffers.CopyTurned(surface, _target, x, y);
         Raylib.UnloadRenderTexture(surface);
-        _framesToLetGo = FramesToLetGo;
     }
 
     /// <summary>
     /// Software GL lets go of a surface unloaded after a copy from it only a frame or two later,
     /// and only once a few drawings have taken its place (see <see cref="Framebuffers.LetGoOfUnloaded"/>):
     /// a window-sized surface (3.5 MB at 1280x720) stayed resident after each whole painting.
-    /// The frames after a painting ask for it, and the last hands the heap's free room back.
+    /// The frames after a whole painting ask for it, and the last hands the heap's free room back;
+    /// a part's surface is small, and asking after each (a focus moving ten times a second) cost
+    /// more than the part's painting.
     /// </summary>
     private void LetGo()
     {
