@@ -20,12 +20,6 @@ internal sealed unsafe class PanelOverlay(PanelRenderer panels, Log log) : IDisp
     // Any changed item paints the whole picture, so no place is kept.
     private static readonly Rectangle[] NoParts = [];
 
-    // GL blend factors: colour over, alpha accumulated, so the picture holds premultiplied colour.
-    private const int GlOne = 1;
-    private const int GlSrcAlpha = 0x0302;
-    private const int GlOneMinusSrcAlpha = 0x0303;
-    private const int GlFuncAdd = 0x8006;
-
     private readonly PanelLook _look = new(panels);
     private Texture2D _picture;
     private Rectangle _place;
@@ -63,8 +57,7 @@ internal sealed unsafe class PanelOverlay(PanelRenderer panels, Log log) : IDisp
         var target = Framebuffers.LoadColorOnly(w, h);
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(Color.Blank);
-        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        PremultipliedBlend.Begin();
         // Of no size, the dim is left out: it is drawn over the scene (Show).
         panels.Draw(stack, m with { Origin = m.Origin - new Vector2(place.X, place.Y) }, input, 0, 0);
         Raylib.EndBlendMode();

@@ -15,12 +15,6 @@ namespace Tiltwood.Engine.Hosting.Window.Rendering;
 /// </summary>
 internal sealed unsafe class StaticLayerBaker : IDisposable
 {
-    // GL blend factors: colour over, alpha accumulated, so baked runs hold premultiplied colour.
-    private const int GlOne = 1;
-    private const int GlSrcAlpha = 0x0302;
-    private const int GlOneMinusSrcAlpha = 0x0303;
-    private const int GlFuncAdd = 0x8006;
-
     // A painting leaves free room in the middle of the C heap, resident until handed back; software
     // GL frees the last of it a frame or two after the surfaces are let go.
     private const int FramesBeforeGivingBack = 3;
@@ -94,8 +88,7 @@ internal sealed unsafe class StaticLayerBaker : IDisposable
         }
         Raylib.BeginTextureMode(_fine);
         Raylib.ClearBackground(letterbox ?? Color.Blank);
-        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        PremultipliedBlend.Begin();
         var whole = ScreenMapping.Fit(_width * _supersample, _height * _supersample, board);
         return _part is { } p ? whole with { Origin = whole.Origin - (new Vector2(p.X, p.Y) * _supersample) } : whole;
     }
